@@ -1,0 +1,522 @@
+using System.Numerics;
+using System.Reflection;
+
+namespace Tallowick.Platform;
+
+/// <summary>
+/// The engine: scenes of objects and components, stepped one frame at a time on game time.
+/// A frame runs pending scene loads, pending starts, every active component's frame hook (in a
+/// stable order), the timed routines and calls, the tweens, and hands changed settings to the
+/// writer. A backend (the desktop window or the headless host) reports the pointer before a frame
+/// and draws after it.
+/// </summary>
+public sealed class Engine : IDisposable
+{
+    [ThreadStatic] private static Engine? _current;
+
+    /// <summary>The engine that the running code belongs to (the last one created or stepped on this thread).</summary>
+    public static Engine? Current => _current;
+
+    private readonly List<GameObject> _persistentRoots = new();
+    private readonly List<Component?> _updatables = new(256);
+    private readonly List<Component> _pendingStarts = new(64);
+    private readonly List<PickShape?> _pickShapes = new(64);
+    private readonly Dictionary<int, SceneDefinition> _byIndex = new();
+    private readonly Dictionary<string, SceneDefinition> _byName = new(StringComparer.Ordinal);
+    private Scene? _building;
+    private SceneDefinition? _pendingLoad;
+    private long _pendingLoadFrame;
+    private bool _updatablesDirty, _picksDirty;
+
+    public Logger Log { get; }
+    public SettingsStore Settings { get; }
+    public Random Random { get; private set; }
+    public PointerState Pointer { get; } = new();
+    public Scheduler Scheduler { get; }
+    public TweenRunner Tweens { get; }
+    /// <summary>The audio device, or null when sound is not heard (sources still keep time).</summary>
+    public IAudioBackend? Audio { get; set; }
+
+    /// <summary>Game time in seconds: the sum of the frame steps so far.</summary>
+    public double Time { get; private set; }
+    public float DeltaTime { get; private set; }
+    public long FrameCount { get; private set; }
+
+    /// <summary>The size in pixels of the screen the cameras map to.</summary>
+    public int ScreenWidth { get; set; } = 540;
+    public int ScreenHeight { get; set; } = 960;
+
+    public Scene? ActiveScene { get; private set; }
+    public bool IsPaused { get; private set; }
+
+    /// <summary>Frames in which a background load finishes after it was asked for.</summary>
+    public int BackgroundLoadFrames { get; set; } = 2;
+
+    public Engine(SettingsStore? settings = null, Logger? log = null, int seed = 0)
+    {
+        Log = log ?? new Logger();
+        Settings = settings ?? new SettingsStore(null, Log);
+        Random = new Random(seed);
+        Scheduler = new Scheduler(this);
+        Tweens = new TweenRunner(this);
+        _current = this;
+    }
+
+    public void MakeCurrent() => _current = this;
+
+    public void Reseed(int seed) => Random = new Random(seed);
+
+    /// <summary>A random integer in [min, max).</summary>
+    public int Range(int min, int max) => max <= min ? min : Random.Next(min, max);
+
+    // ---- scenes -----------------------------------------------------------------
+
+    public void Register(SceneDefinition scene)
+    {
+        _byIndex[scene.BuildIndex] = scene;
+        _byName[scene.Name] = scene;
+    }
+
+    public void Register(int buildIndex, string name, Action<Scene> build) => Register(new SceneDefinition(buildIndex, name, build));
+
+    /// <summary>Replaces the scene before the next frame runs.</summary>
+    public void LoadScene(int buildIndex) => QueueLoad(_byIndex.TryGetValue(buildIndex, out var d) ? d : throw new ArgumentException($"no scene with build index {buildIndex}"), 0);
+
+    public void LoadScene(string name) => QueueLoad(Definition(name), 0);
+
+    /// <summary>Prepares the scene while the current one keeps running; it takes over on a later frame.</summary>
+    public void LoadSceneInBackground(string name) => QueueLoad(Definition(name), Math.Max(1, BackgroundLoadFrames));
+
+    private SceneDefinition Definition(string name) =>
+        _byName.TryGetValue(name, out var d) ? d : throw new ArgumentException($"no scene named \"{name}\"");
+
+    private void QueueLoad(SceneDefinition d, int frames)
+    {
+        _pendingLoad = d;
+        _pendingLoadFrame = FrameCount + frames;
+    }
+
+    public bool IsLoading => _pendingLoad is not null;
+
+    /// <summary>Loads a scene at once, outside any frame (hosts use it to open the first scene).</summary>
+    public void LoadSceneNow(string name) { _pendingLoad = Definition(name); _pendingLoadFrame = 0; ProcessPendingLoad(); }
+    public void LoadSceneNow(int buildIndex) { LoadScene(buildIndex); _pendingLoadFrame = 0; ProcessPendingLoad(); }
+
+    private void ProcessPendingLoad()
+    {
+        if (_pendingLoad is null || FrameCount < _pendingLoadFrame) return;
+        var def = _pendingLoad;
+        _pendingLoad = null;
+        _current = this;
+
+        if (ActiveScene is not null)
+        {
+            var old = ActiveScene.Roots.ToArray();
+            foreach (var go in old) DestroyObject(go);
+            ActiveScene = null;
+        }
+
+        var scene = new Scene(def.Name, def.BuildIndex);
+        _building = scene;
+        try { def.Build(scene); }
+        finally { _building = null; }
+        ActiveScene = scene;
+        foreach (var root in scene.Roots.ToArray()) RefreshTree(root);
+        Log.Info($"scene \"{def.Name}\" loaded");
+    }
+
+    internal Scene? SceneForNewObjects => _building ?? ActiveScene;
+
+    internal List<GameObject> RootsOf(Scene? scene) => scene is null ? _persistentRoots : scene.Roots;
+
+    /// <summary>Keeps a root object (and everything under it) alive across scene loads.</summary>
+    public void KeepAcrossLoads(GameObject go)
+    {
+        if (go.Parent is not null) go.SetParent(null);
+        if (go.Scene is null) return;
+        go.Scene.Roots.Remove(go);
+        SetScene(go, null);
+        _persistentRoots.Add(go);
+    }
+
+    private static void SetScene(GameObject go, Scene? s)
+    {
+        go.Scene = s;
+        foreach (var c in go.ChildList) SetScene(c, s);
+    }
+
+    public IReadOnlyList<GameObject> PersistentObjects => _persistentRoots;
+
+    public GameObject? Find(string name, bool includeInactive = false)
+    {
+        foreach (var r in _persistentRoots) { var f = FindIn(r, name, includeInactive); if (f is not null) return f; }
+        if (ActiveScene is not null)
+            foreach (var r in ActiveScene.Roots) { var f = FindIn(r, name, includeInactive); if (f is not null) return f; }
+        return null;
+    }
+
+    private static GameObject? FindIn(GameObject go, string name, bool includeInactive)
+    {
+        if (!includeInactive && !go.ActiveInHierarchy) return null;
+        if (go.Name == name) return go;
+        foreach (var c in go.ChildList) { var f = FindIn(c, name, includeInactive); if (f is not null) return f; }
+        return null;
+    }
+
+    /// <summary>Every root object of the loaded scenes: the surviving ones first.</summary>
+    public IEnumerable<GameObject> AllRoots()
+    {
+        foreach (var r in _persistentRoots) yield return r;
+        if (ActiveScene is not null) foreach (var r in ActiveScene.Roots) yield return r;
+    }
+
+    /// <summary>Calls <paramref name="visit"/> for every active object, parents before children; allocates nothing.</summary>
+    public void VisitActive(Action<GameObject> visit)
+    {
+        for (var i = 0; i < _persistentRoots.Count; i++) Visit(_persistentRoots[i], visit);
+        if (ActiveScene is null) return;
+        var roots = ActiveScene.Roots;
+        for (var i = 0; i < roots.Count; i++) Visit(roots[i], visit);
+    }
+
+    private static void Visit(GameObject go, Action<GameObject> visit)
+    {
+        if (!go.ActiveSelf || go.IsTemplate) return;
+        visit(go);
+        var ch = go.ChildList;
+        for (var i = 0; i < ch.Count; i++) Visit(ch[i], visit);
+    }
+
+    // ---- the frame ------------------------------------------------------------------
+
+    /// <summary>Runs one frame of <paramref name="dt"/> seconds.</summary>
+    public void Step(float dt)
+    {
+        _current = this;
+        DeltaTime = dt;
+        Time += dt;
+        FrameCount++;
+
+        ProcessPendingLoad();
+        RunPendingStarts();
+
+        var n = _updatables.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var c = _updatables[i];
+            if (c is null || !c.EnabledCalled) continue;
+            if (!c.Started) continue; // its start runs at the beginning of the next frame
+            c.Update();
+        }
+        if (_updatablesDirty) { Compact(_updatables); _updatablesDirty = false; }
+
+        Scheduler.Tick();
+        Tweens.Tick();
+        Settings.EndFrame();
+    }
+
+    private void RunPendingStarts()
+    {
+        // Starts may create objects whose own starts belong to this frame too.
+        for (var guard = 0; guard < 8 && _pendingStarts.Count > 0; guard++)
+        {
+            var batch = _pendingStarts.ToArray();
+            _pendingStarts.Clear();
+            foreach (var c in batch)
+            {
+                c.PendingStart = false;
+                if (c.Started || c.Destroyed) continue;
+                if (!c.IsActiveAndEnabled) continue; // starts when it is enabled again
+                c.Started = true;
+                c.Start();
+            }
+        }
+    }
+
+    /// <summary>Tells every running component that the app was paused (true) or resumed (false).</summary>
+    public void SetApplicationPaused(bool paused)
+    {
+        if (IsPaused == paused) return;
+        IsPaused = paused;
+        var all = new List<Component>();
+        VisitActive(go => { foreach (var c in go.ComponentList) if (c.IsActiveAndEnabled) all.Add(c); });
+        foreach (var c in all) if (c.IsActiveAndEnabled) c.OnApplicationPause(paused);
+    }
+
+    // ---- component life ----------------------------------------------------------------
+
+    internal void ComponentAdded(Component c)
+    {
+        if (_building is not null && ReferenceEquals(c.GameObject.Scene, _building)) return; // wakes when the scene is built
+        Refresh(c);
+    }
+
+    internal void RefreshComponent(Component c)
+    {
+        if (_building is not null && ReferenceEquals(c.GameObject.Scene, _building)) return;
+        Refresh(c);
+    }
+
+    internal void ActivationChanged(GameObject go, bool wasActive)
+    {
+        if (_building is not null && ReferenceEquals(go.Scene, _building)) return;
+        if (go.ActiveInHierarchy == wasActive) return;
+        RefreshTree(go);
+    }
+
+    private void RefreshTree(GameObject go)
+    {
+        var comps = go.ComponentList;
+        for (var i = 0; i < comps.Count; i++) Refresh(comps[i]);
+        var ch = go.ChildList;
+        for (var i = 0; i < ch.Count; i++) RefreshTree(ch[i]);
+    }
+
+    private void Refresh(Component c)
+    {
+        if (c.Destroyed) return;
+        var wanted = c.IsActiveAndEnabled;
+        if (wanted && !c.Awoken)
+        {
+            c.Awoken = true;
+            c.Awake();
+            wanted = c.IsActiveAndEnabled;
+        }
+        if (wanted && !c.EnabledCalled)
+        {
+            c.EnabledCalled = true;
+            if (c is PickShape ps) { _pickShapes.Add(ps); }
+            if (Overrides(c.GetType(), nameof(Component.Update)) && !c.InUpdateList) { c.InUpdateList = true; _updatables.Add(c); }
+            if (!c.Started && !c.PendingStart) { c.PendingStart = true; _pendingStarts.Add(c); }
+            c.OnEnable();
+        }
+        else if (!wanted && c.EnabledCalled)
+        {
+            c.EnabledCalled = false;
+            Scheduler.StopAll(c);
+            Scheduler.CancelAllInvokes(c);
+            Unregister(c);
+            c.OnDisable();
+        }
+    }
+
+    private void Unregister(Component c)
+    {
+        if (c.InUpdateList)
+        {
+            c.InUpdateList = false;
+            var i = _updatables.IndexOf(c);
+            if (i >= 0) { _updatables[i] = null; _updatablesDirty = true; }
+        }
+        if (c is PickShape ps)
+        {
+            var i = _pickShapes.IndexOf(ps);
+            if (i >= 0) { _pickShapes[i] = null; _picksDirty = true; }
+        }
+    }
+
+    private static readonly Dictionary<(Type, string), bool> OverrideCache = new();
+
+    private static bool Overrides(Type t, string method)
+    {
+        lock (OverrideCache)
+        {
+            if (OverrideCache.TryGetValue((t, method), out var b)) return b;
+            var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+            b = m is not null && m.DeclaringType != typeof(Component);
+            OverrideCache[(t, method)] = b;
+            return b;
+        }
+    }
+
+    private static void Compact<T>(List<T?> list) where T : class
+    {
+        var w = 0;
+        for (var i = 0; i < list.Count; i++) if (list[i] is not null) list[w++] = list[i];
+        if (w < list.Count) list.RemoveRange(w, list.Count - w);
+    }
+
+    internal void DestroyObject(GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        Tweens.StopAll(go);
+        TearDown(go);
+        go.MarkDestroyedAndDetach();
+    }
+
+    private void TearDown(GameObject go)
+    {
+        foreach (var child in go.ChildList.ToArray()) { Tweens.StopAll(child); TearDown(child); child.MarkDestroyedOnly(); }
+        foreach (var c in go.ComponentList.ToArray()) EndComponent(c);
+    }
+
+    internal void DestroyComponent(Component c)
+    {
+        if (c.Destroyed || c.GameObject is null) return;
+        EndComponent(c);
+        c.GameObject.ComponentList.Remove(c);
+    }
+
+    private void EndComponent(Component c)
+    {
+        if (c.Destroyed) return;
+        if (c.EnabledCalled)
+        {
+            c.EnabledCalled = false;
+            Unregister(c);
+            c.OnDisable();
+        }
+        Scheduler.StopAll(c);
+        Scheduler.CancelAllInvokes(c);
+        c.Destroyed = true;
+        if (c.Awoken) c.OnDestroy();
+    }
+
+    // ---- cloning -------------------------------------------------------------------------
+
+    internal GameObject Clone(GameObject template, GameObject? parent, string? name)
+    {
+        var objects = new Dictionary<GameObject, GameObject>(ReferenceEqualityComparer.Instance);
+        var comps = new Dictionary<Component, Component>(ReferenceEqualityComparer.Instance);
+        var scene = parent?.Scene ?? (template.Parent is null ? SceneForNewObjects : template.Scene);
+        var root = CopyTree(template, parent, scene, objects, comps);
+        if (name is not null) root.Name = name;
+        foreach (var copy in comps.Values) Remap(copy, objects, comps);
+        foreach (var copy in comps.Values) copy.OnCloned();
+        if (_building is null || !ReferenceEquals(scene, _building)) RefreshTree(root);
+        return root;
+    }
+
+    private static GameObject CopyTree(GameObject src, GameObject? parent, Scene? scene, Dictionary<GameObject, GameObject> objects, Dictionary<Component, Component> comps)
+    {
+        var copy = src.ShallowCopyInto(parent, scene);
+        objects[src] = copy;
+        foreach (var c in src.ComponentList)
+        {
+            var cc = c.CloneShallow();
+            cc.GameObject = copy;
+            copy.ComponentList.Add(cc);
+            comps[c] = cc;
+        }
+        foreach (var child in src.ChildList) CopyTree(child, copy, scene, objects, comps);
+        return copy;
+    }
+
+    private static readonly Dictionary<Type, FieldInfo[]> RefFields = new();
+
+    private static FieldInfo[] ReferenceFields(Type t)
+    {
+        lock (RefFields)
+        {
+            if (RefFields.TryGetValue(t, out var f)) return f;
+            var list = new List<FieldInfo>();
+            for (var ty = t; ty is not null && ty != typeof(Component); ty = ty.BaseType)
+                foreach (var fi in ty.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                    if (IsRefType(fi.FieldType)) list.Add(fi);
+            f = list.ToArray();
+            RefFields[t] = f;
+            return f;
+        }
+    }
+
+    private static bool IsRefType(Type ft)
+    {
+        if (typeof(GameObject).IsAssignableFrom(ft) || typeof(Component).IsAssignableFrom(ft)) return true;
+        if (ft.IsArray) return IsRefType(ft.GetElementType()!);
+        if (ft.IsGenericType && ft.GetGenericTypeDefinition() == typeof(List<>)) return IsRefType(ft.GetGenericArguments()[0]);
+        return false;
+    }
+
+    private static void Remap(Component copy, Dictionary<GameObject, GameObject> objects, Dictionary<Component, Component> comps)
+    {
+        foreach (var fi in ReferenceFields(copy.GetType()))
+        {
+            var v = fi.GetValue(copy);
+            if (v is null) continue;
+            switch (v)
+            {
+                case GameObject g when objects.TryGetValue(g, out var ng): fi.SetValue(copy, ng); break;
+                case Component c when comps.TryGetValue(c, out var nc): fi.SetValue(copy, nc); break;
+                case Array arr:
+                    {
+                        var na = (Array)arr.Clone();
+                        for (var i = 0; i < na.Length; i++) na.SetValue(MapOne(na.GetValue(i), objects, comps), i);
+                        fi.SetValue(copy, na);
+                        break;
+                    }
+                case System.Collections.IList list when v.GetType().IsGenericType:
+                    {
+                        var nl = (System.Collections.IList)Activator.CreateInstance(v.GetType())!;
+                        foreach (var item in list) nl.Add(MapOne(item, objects, comps));
+                        fi.SetValue(copy, nl);
+                        break;
+                    }
+            }
+        }
+    }
+
+    private static object? MapOne(object? o, Dictionary<GameObject, GameObject> objects, Dictionary<Component, Component> comps) => o switch
+    {
+        GameObject g when objects.TryGetValue(g, out var ng) => ng,
+        Component c when comps.TryGetValue(c, out var nc) => nc,
+        _ => o,
+    };
+
+    // ---- picking ----------------------------------------------------------------------------
+
+    internal bool Raycast(Ray ray, out RayHit hit, float maxDistance)
+    {
+        if (_picksDirty) { Compact(_pickShapes); _picksDirty = false; }
+        hit = default;
+        var best = float.PositiveInfinity;
+        for (var i = 0; i < _pickShapes.Count; i++)
+        {
+            var s = _pickShapes[i];
+            if (s is null || !s.EnabledCalled || !s.Enabled) continue;
+            var go = s.GameObject;
+            var scale = go.LossyScale;
+            var centre = go.Position + scale * s.Center;
+            var half = Vector3.Abs(scale * s.Size) * 0.5f;
+            if (!Slab(ray, centre - half, centre + half, out var dist)) continue;
+            if (dist > maxDistance || dist >= best) continue;
+            best = dist;
+            hit.GameObject = go;
+            hit.Distance = dist;
+            hit.Point = ray.Origin + ray.Direction * dist;
+        }
+        return hit.GameObject is not null;
+    }
+
+    private static bool Slab(Ray ray, Vector3 min, Vector3 max, out float dist)
+    {
+        var tmin = 0f;
+        var tmax = float.PositiveInfinity;
+        dist = 0f;
+        for (var a = 0; a < 3; a++)
+        {
+            var o = a == 0 ? ray.Origin.X : a == 1 ? ray.Origin.Y : ray.Origin.Z;
+            var d = a == 0 ? ray.Direction.X : a == 1 ? ray.Direction.Y : ray.Direction.Z;
+            var lo = a == 0 ? min.X : a == 1 ? min.Y : min.Z;
+            var hi = a == 0 ? max.X : a == 1 ? max.Y : max.Z;
+            if (MathF.Abs(d) < 1e-8f)
+            {
+                if (o < lo || o > hi) return false;
+                continue;
+            }
+            var t1 = (lo - o) / d;
+            var t2 = (hi - o) / d;
+            if (t1 > t2) (t1, t2) = (t2, t1);
+            tmin = MathF.Max(tmin, t1);
+            tmax = MathF.Min(tmax, t2);
+            if (tmin > tmax) return false;
+        }
+        dist = tmin;
+        return true;
+    }
+
+    public void Dispose()
+    {
+        Settings.Dispose();
+        if (ReferenceEquals(_current, this)) _current = null;
+    }
+}

@@ -1,0 +1,34 @@
+namespace Tallowick.Platform;
+
+/// <summary>Game time of the running engine.</summary>
+public static class GameClock
+{
+    private static Engine E => Engine.Current ?? throw new InvalidOperationException("no engine is running");
+    public static double Time => E.Time;
+    public static float DeltaTime => E.DeltaTime;
+    public static long FrameCount => E.FrameCount;
+}
+
+/// <summary>The running engine's one seedable source of chance.</summary>
+public static class Chance
+{
+    /// <summary>A random integer in [min, max).</summary>
+    public static int Range(int min, int max) => (Engine.Current ?? throw new InvalidOperationException("no engine is running")).Range(min, max);
+}
+
+/// <summary>Scene loading on the running engine.</summary>
+public static class Scenes
+{
+    private static Engine E => Engine.Current ?? throw new InvalidOperationException("no engine is running");
+    public static void Load(int buildIndex) => E.LoadScene(buildIndex);
+    public static void Load(string name) => E.LoadScene(name);
+    public static void LoadInBackground(string name) => E.LoadSceneInBackground(name);
+    public static void KeepAcrossLoads(GameObject go) => E.KeepAcrossLoads(go);
+    public static Scene? Active => E.ActiveScene;
+}
+
+/// <summary>Tweens on the running engine.</summary>
+public static class Tweening
+{
+    public static TweenRunner Runner => (Engine.Current ?? throw new InvalidOperationException("no engine is running")).Tweens;
+}

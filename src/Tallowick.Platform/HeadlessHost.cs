@@ -1,0 +1,139 @@
+using System.Numerics;
+
+namespace Tallowick.Platform;
+
+/// <summary>
+/// Runs scenes with no window and no audio device, on a fixed frame step, with a scripted
+/// pointer and fresh settings in a temporary folder unless given one. This is how the game is
+/// tested, soaked and benchmarked.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    private readonly string? _tempFolder;
+    private bool _down;
+    private Vector2 _screen;
+
+    public Engine Engine { get; }
+    public float FrameStep { get; }
+    public string SettingsFolder { get; }
+
+    /// <param name="settingsFolder">Where the settings file lives; a fresh temporary folder when null.</param>
+    /// <param name="seed">Seed of the one source of chance.</param>
+    /// <param name="frameStep">Seconds per frame.</param>
+    /// <param name="captureLog">Keep log lines for the test to read, and keep them off standard error.</param>
+    public HeadlessHost(string? settingsFolder = null, int seed = 1, float frameStep = 1f / 60f, bool captureLog = true)
+    {
+        if (settingsFolder is null)
+        {
+            _tempFolder = Path.Combine(Path.GetTempPath(), "tallowick-test-" + Guid.NewGuid().ToString("N"));
+            settingsFolder = _tempFolder;
+        }
+        SettingsFolder = settingsFolder;
+        var log = new Logger();
+        if (captureLog) { log.Capture(); log.Sink = null; }
+        Engine = new Engine(new SettingsStore(settingsFolder, log), log, seed);
+        FrameStep = frameStep;
+        _screen = new Vector2(Engine.ScreenWidth / 2f, Engine.ScreenHeight / 2f);
+    }
+
+    public Logger Log => Engine.Log;
+    public SettingsStore Settings => Engine.Settings;
+    public double Time => Engine.Time;
+
+    // ---- time -----------------------------------------------------------------------
+
+    /// <summary>Runs one frame with the pointer as scripted.</summary>
+    public void Step()
+    {
+        Engine.MakeCurrent();
+        Engine.Pointer.Report(_down, _screen);
+        Engine.Step(FrameStep);
+    }
+
+    public void StepFrames(int frames)
+    {
+        for (var i = 0; i < frames; i++) Step();
+    }
+
+    /// <summary>Runs frames until at least <paramref name="seconds"/> of game time have passed.</summary>
+    public void Advance(double seconds)
+    {
+        var end = Engine.Time + seconds - Scheduler.Epsilon;
+        while (Engine.Time < end) Step();
+    }
+
+    /// <summary>Steps until <paramref name="condition"/> holds; false if it did not within the time.</summary>
+    public bool RunUntil(Func<bool> condition, double maxSeconds = 30)
+    {
+        var end = Engine.Time + maxSeconds;
+        while (!condition())
+        {
+            if (Engine.Time >= end) return false;
+            Step();
+        }
+        return true;
+    }
+
+    // ---- the pointer ------------------------------------------------------------------
+
+    /// <summary>The camera that world points are mapped through: the named one, else the first found.</summary>
+    public Camera? Camera { get; set; }
+
+    private Camera ResolveCamera()
+    {
+        if (Camera is not null && !Camera.GameObject.IsDestroyed && Camera.IsActiveAndEnabled) return Camera;
+        Camera? found = null;
+        Engine.VisitActive(go => { if (found is null) { var c = go.GetComponent<Camera>(); if (c is not null && c.IsActiveAndEnabled) found = c; } });
+        return found ?? throw new InvalidOperationException("no active camera to map the pointer through");
+    }
+
+    public Vector2 WorldToScreen(Vector2 world) => ResolveCamera().WorldToScreen(new Vector3(world, 0));
+
+    public Vector2 ScreenOf(string objectName)
+    {
+        var go = Engine.Find(objectName) ?? throw new ArgumentException($"no active object named \"{objectName}\"");
+        var p = go.Position;
+        return WorldToScreen(new Vector2(p.X, p.Y));
+    }
+
+    /// <summary>Moves the pointer to a screen pixel (it stays up or down as it is).</summary>
+    public void PointAtScreen(Vector2 screen) => _screen = screen;
+    public void PointAt(Vector2 world) => _screen = WorldToScreen(world);
+    public void PointAt(string objectName) => _screen = ScreenOf(objectName);
+
+    /// <summary>Puts the pointer down where it is; the next frame sees the press.</summary>
+    public void Down() => _down = true;
+    public void Up() => _down = false;
+    public bool IsDown => _down;
+
+    /// <summary>Press on a named object and run the press frame.</summary>
+    public void PressOn(string objectName) { PointAt(objectName); Down(); Step(); }
+    public void PressAt(Vector2 world) { PointAt(world); Down(); Step(); }
+    /// <summary>Move while held and run a frame.</summary>
+    public void MoveTo(string objectName) { PointAt(objectName); Step(); }
+    public void MoveTo(Vector2 world) { PointAt(world); Step(); }
+    /// <summary>Release where the pointer is and run the release frame.</summary>
+    public void Release() { Up(); Step(); }
+
+    /// <summary>A press frame and a release frame on a named object.</summary>
+    public void Tap(string objectName) { PressOn(objectName); Release(); }
+    public void TapAt(Vector2 world) { PressAt(world); Release(); }
+
+    /// <summary>Press on the first object, pass over the others a frame each, release on the last.</summary>
+    public void Drag(params string[] objectNames)
+    {
+        if (objectNames.Length == 0) return;
+        PressOn(objectNames[0]);
+        for (var i = 1; i < objectNames.Length; i++) MoveTo(objectNames[i]);
+        Release();
+    }
+
+    public void Dispose()
+    {
+        Engine.Dispose();
+        if (_tempFolder is not null)
+        {
+            try { Directory.Delete(_tempFolder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+}

@@ -1,0 +1,216 @@
+using System.Numerics;
+
+namespace Tallowick.Platform;
+
+public enum LoopKind { Once, Loop, PingPong }
+
+/// <summary>What a tween drives; used to stop just the moves or just the scales of an object.</summary>
+[Flags]
+public enum TweenChannel { None = 0, Position = 1, Scale = 2, Value = 4, Fill = 8, All = 15 }
+
+/// <summary>A running tween. Keep the handle to cancel it; it is recycled once it has ended.</summary>
+public sealed class Tween
+{
+    internal enum Kind { WorldMove, LocalMove, WorldX, WorldY, WorldZ, Scale, Value, Fill }
+
+    internal Kind What;
+    internal GameObject Target = null!;
+    internal FillImage? Fill;
+    internal Vector3 From, To;
+    internal float FromF, ToF;
+    internal double StartTime;
+    internal float Delay, Duration;
+    internal Ease Curve;
+    internal LoopKind Loop;
+    internal Action<float>? OnUpdate;
+    internal Action? OnComplete;
+    internal bool Begun;
+    internal int Generation;
+
+    public bool IsAlive { get; internal set; }
+
+    internal TweenChannel Channel => What switch
+    {
+        Kind.Scale => TweenChannel.Scale,
+        Kind.Value => TweenChannel.Value,
+        Kind.Fill => TweenChannel.Fill,
+        _ => TweenChannel.Position,
+    };
+}
+
+/// <summary>
+/// Moves, scales, values and fills over time. A tween starts from the value its target has when
+/// its delay ends, lands exactly on its end value, and with duration 0 (and no delay) applies in
+/// the call itself.
+/// </summary>
+public sealed class TweenRunner
+{
+    private readonly Engine _engine;
+    private readonly List<Tween> _active = new(128);
+    private readonly Stack<Tween> _pool = new();
+
+    internal TweenRunner(Engine engine) { _engine = engine; }
+
+    public int ActiveCount { get { var n = 0; foreach (var t in _active) if (t.IsAlive) n++; return n; } }
+
+    public Tween MoveTo(GameObject go, Vector3 world, float duration, Ease ease = Ease.Linear, float delay = 0f, LoopKind loop = LoopKind.Once, Action? onComplete = null)
+        => Add(Tween.Kind.WorldMove, go, null, world, 0, duration, ease, delay, loop, null, onComplete);
+
+    public Tween MoveLocalTo(GameObject go, Vector3 local, float duration, Ease ease = Ease.Linear, float delay = 0f, LoopKind loop = LoopKind.Once, Action? onComplete = null)
+        => Add(Tween.Kind.LocalMove, go, null, local, 0, duration, ease, delay, loop, null, onComplete);
+
+    public Tween MoveXTo(GameObject go, float x, float duration, Ease ease = Ease.Linear, float delay = 0f, LoopKind loop = LoopKind.Once, Action? onComplete = null)
+        => Add(Tween.Kind.WorldX, go, null, default, x, duration, ease, delay, loop, null, onComplete);
+
+    public Tween MoveYTo(GameObject go, float y, float duration, Ease ease = Ease.Linear, float delay = 0f, LoopKind loop = LoopKind.Once, Action? onComplete = null)
+        => Add(Tween.Kind.WorldY, go, null, default, y, duration, ease, delay, loop, null, onComplete);
+
+    public Tween MoveZTo(GameObject go, float z, float duration, Ease ease = Ease.Linear, float delay = 0f, LoopKind loop = LoopKind.Once, Action? onComplete = null)
+        => Add(Tween.Kind.WorldZ, go, null, default, z, duration, ease, delay, loop, null, onComplete);
+
+    public Tween ScaleTo(GameObject go, Vector3 scale, float duration, Ease ease = Ease.Linear, float delay = 0f, LoopKind loop = LoopKind.Once, Action? onComplete = null)
+        => Add(Tween.Kind.Scale, go, null, scale, 0, duration, ease, delay, loop, null, onComplete);
+
+    /// <summary>A float from <paramref name="from"/> to <paramref name="to"/>, reported on every update, owned by <paramref name="owner"/>.</summary>
+    public Tween Value(GameObject owner, float from, float to, float duration, Action<float> onUpdate, Ease ease = Ease.Linear, float delay = 0f, LoopKind loop = LoopKind.Once, Action? onComplete = null)
+    {
+        var t = Rent(Tween.Kind.Value, owner, null, default, to, duration, ease, delay, loop, onUpdate, onComplete);
+        t.FromF = from;
+        return Launch(t);
+    }
+
+    public Tween FillTo(FillImage image, float amount, float duration, Ease ease = Ease.Linear, float delay = 0f, LoopKind loop = LoopKind.Once, Action? onComplete = null)
+        => Add(Tween.Kind.Fill, image.GameObject, image, default, amount, duration, ease, delay, loop, null, onComplete);
+
+    /// <summary>Stops the tweens of an object (all of them, or only some channels); no completion runs.</summary>
+    public void StopAll(GameObject go, TweenChannel channels = TweenChannel.All)
+    {
+        foreach (var t in _active)
+            if (t.IsAlive && ReferenceEquals(t.Target, go) && (t.Channel & channels) != 0) t.IsAlive = false;
+    }
+
+    public bool IsTweening(GameObject go, TweenChannel channels = TweenChannel.All)
+    {
+        foreach (var t in _active)
+            if (t.IsAlive && ReferenceEquals(t.Target, go) && (t.Channel & channels) != 0) return true;
+        return false;
+    }
+
+    public void Cancel(Tween tween) => tween.IsAlive = false;
+
+    private Tween Add(Tween.Kind kind, GameObject go, FillImage? fill, Vector3 to, float toF, float duration, Ease ease, float delay, LoopKind loop, Action<float>? onUpdate, Action? onComplete)
+        => Launch(Rent(kind, go, fill, to, toF, duration, ease, delay, loop, onUpdate, onComplete));
+
+    private Tween Rent(Tween.Kind kind, GameObject go, FillImage? fill, Vector3 to, float toF, float duration, Ease ease, float delay, LoopKind loop, Action<float>? onUpdate, Action? onComplete)
+    {
+        var t = _pool.Count > 0 ? _pool.Pop() : new Tween();
+        t.What = kind; t.Target = go; t.Fill = fill; t.To = to; t.ToF = toF;
+        t.Duration = Math.Max(0f, duration); t.Delay = Math.Max(0f, delay);
+        t.Curve = ease; t.Loop = loop; t.OnUpdate = onUpdate; t.OnComplete = onComplete;
+        t.StartTime = _engine.Time; t.Begun = false; t.IsAlive = true; t.Generation++;
+        return t;
+    }
+
+    private Tween Launch(Tween t)
+    {
+        _active.Add(t);
+        if (t.Delay <= 0f && t.Duration <= 0f) Advance(t, _engine.Time);
+        return t;
+    }
+
+    internal void Tick()
+    {
+        var now = _engine.Time;
+        var n = _active.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var t = _active[i];
+            if (!t.IsAlive) continue;
+            if (t.Target.IsDestroyed) { t.IsAlive = false; continue; }
+            Advance(t, now);
+        }
+        var w = 0;
+        for (var i = 0; i < _active.Count; i++)
+        {
+            var t = _active[i];
+            if (!t.IsAlive)
+            {
+                t.Target = null!; t.Fill = null; t.OnUpdate = null; t.OnComplete = null;
+                _pool.Push(t);
+                continue;
+            }
+            _active[w++] = t;
+        }
+        if (w < _active.Count) _active.RemoveRange(w, _active.Count - w);
+    }
+
+    private void Advance(Tween t, double now)
+    {
+        var elapsed = (float)(now - t.StartTime) - t.Delay;
+        if (elapsed < -Scheduler.Epsilon) return;
+        if (!t.Begun) { Capture(t); t.Begun = true; }
+
+        float p;
+        var done = false;
+        if (t.Duration <= 0f) { p = 1f; done = t.Loop == LoopKind.Once; }
+        else
+        {
+            var cycles = elapsed / t.Duration;
+            if (t.Loop == LoopKind.Once)
+            {
+                if (cycles >= 1f - 1e-4f) { p = 1f; done = true; }
+                else p = Math.Max(0f, cycles);
+            }
+            else if (t.Loop == LoopKind.Loop)
+            {
+                p = cycles - MathF.Floor(cycles);
+            }
+            else
+            {
+                var whole = MathF.Floor(cycles);
+                var frac = cycles - whole;
+                p = ((int)whole & 1) == 0 ? frac : 1f - frac;
+            }
+        }
+        Apply(t, Easing.Evaluate(t.Curve, p));
+        if (done)
+        {
+            t.IsAlive = false;
+            t.OnComplete?.Invoke();
+        }
+    }
+
+    private static void Capture(Tween t)
+    {
+        var go = t.Target;
+        switch (t.What)
+        {
+            case Tween.Kind.WorldMove: t.From = go.Position; break;
+            case Tween.Kind.LocalMove: t.From = go.LocalPosition; break;
+            case Tween.Kind.WorldX: t.FromF = go.Position.X; break;
+            case Tween.Kind.WorldY: t.FromF = go.Position.Y; break;
+            case Tween.Kind.WorldZ: t.FromF = go.Position.Z; break;
+            case Tween.Kind.Scale: t.From = go.LocalScale; break;
+            case Tween.Kind.Fill: t.FromF = t.Fill!.FillAmount; break;
+            case Tween.Kind.Value: break; // from was given
+        }
+    }
+
+    private static void Apply(Tween t, float e)
+    {
+        var go = t.Target;
+        switch (t.What)
+        {
+            case Tween.Kind.WorldMove: go.Position = Vector3.Lerp(t.From, t.To, e); break;
+            case Tween.Kind.LocalMove: go.LocalPosition = Vector3.Lerp(t.From, t.To, e); break;
+            case Tween.Kind.WorldX: { var p = go.Position; p.X = Lerp(t.FromF, t.ToF, e); go.Position = p; break; }
+            case Tween.Kind.WorldY: { var p = go.Position; p.Y = Lerp(t.FromF, t.ToF, e); go.Position = p; break; }
+            case Tween.Kind.WorldZ: { var p = go.Position; p.Z = Lerp(t.FromF, t.ToF, e); go.Position = p; break; }
+            case Tween.Kind.Scale: go.LocalScale = Vector3.Lerp(t.From, t.To, e); break;
+            case Tween.Kind.Fill: t.Fill!.FillAmount = Lerp(t.FromF, t.ToF, e); break;
+            case Tween.Kind.Value: t.OnUpdate?.Invoke(Lerp(t.FromF, t.ToF, e)); break;
+        }
+    }
+
+    private static float Lerp(float a, float b, float e) => a * (1f - e) + b * e;
+}
