@@ -1,2 +1,32 @@
-Console.Error.WriteLine("tallowick: the window is not built yet");
-return 1;
+using Tallowick.Desktop;
+
+// The desktop executable: parses the command line, then runs the game in a window.
+var startedAt = System.Diagnostics.Stopwatch.GetTimestamp();
+Options options;
+try
+{
+    options = CommandLine.Parse(args);
+}
+catch (UsageException e)
+{
+    Console.Error.WriteLine($"tallowick: {e.Message} ({CommandLine.UsageLine[7..]})");
+    return 2;
+}
+
+if (options.Help) { Console.Out.WriteLine(CommandLine.HelpText); return 0; }
+if (options.Version) { Console.Out.WriteLine($"tallowick {DesktopApp.VersionText}"); return 0; }
+
+try
+{
+    return new DesktopApp(options, startedAt).Run();
+}
+catch (UsageException e)
+{
+    Console.Error.WriteLine($"tallowick: {e.Message}");
+    return 2;
+}
+catch (NoDisplayException)
+{
+    Console.Error.WriteLine(NoDisplayException.Line);
+    return 1;
+}

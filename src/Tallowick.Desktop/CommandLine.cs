@@ -1,0 +1,128 @@
+using System.Globalization;
+
+namespace Tallowick.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+public sealed class Options
+{
+    public bool Help, Version, Tutorial, Demo;
+    public string? DataDir;
+    public int? Seed;
+    public int WindowWidth, WindowHeight; // 0: fit the monitor
+    public string? ScriptFile;
+    public string? ScreenshotFile;
+    public double? After;
+    public double? BenchmarkSeconds;
+
+    /// <summary>Game time runs in fixed 1/60 s steps, so a scripted run is the same every time.</summary>
+    public bool FixedStep => ScriptFile is not null || ScreenshotFile is not null;
+}
+
+public sealed class UsageException(string message) : Exception(message);
+
+public static class CommandLine
+{
+    public const string UsageLine = "usage: tallowick [--help] [--version] [--data-dir DIR] [--seed N] [--window WxH] [--script FILE] [--screenshot FILE --after SECONDS] [--benchmark SECONDS] [--tutorial]";
+
+    public static string HelpText => """
+        Tallowick: a number-merging puzzle.
+
+        usage: tallowick [options]
+
+          --help                  show this text and exit
+          --version               show the version and exit
+          --data-dir DIR          keep settings and progress in DIR
+                                  (default: $XDG_DATA_HOME/tallowick, else ~/.local/share/tallowick)
+          --seed N                seed the game's chance with the integer N (default: from the clock)
+          --window WIDTHxHEIGHT   open the window at this size in pixels (default: 540x960, or
+                                  smaller to fit the monitor)
+          --tutorial              start with the tutorial
+          --script FILE           replay timed pointer events from FILE on game time (see below)
+          --screenshot FILE       save a PNG of the window to FILE at the time given by --after,
+                                  then exit
+          --after SECONDS         game time of the screenshot; without --screenshot, quit then
+          --benchmark SECONDS     run uncapped for SECONDS, print frames per second, CPU time per
+                                  frame and managed bytes allocated per frame, then exit
+
+        With --script or --screenshot, game time advances in fixed steps of 1/60 s, so a run is the
+        same every time.
+
+        Script lines: TIME ACTION [PLACE], TIME in seconds of game time, in any order; an event
+        takes effect in the first frame that starts at or after its time, and every press and
+        release gets a frame of its own. '#' starts a comment.
+          ACTION  down | move | up
+          PLACE   screen X Y     pixels of the 540 x 960 game screen, from the top left
+                  world X Y      world units, through the active camera
+                  object NAME    the position of the active object NAME
+          (up may omit PLACE: it releases where the pointer is)
+        Example:
+          0.50 down world -2.25 4.75
+          0.55 move screen 270 480
+          0.60 up
+
+        Keys: F11 fullscreen, M sound on/off, Ctrl+Q quit.
+        """;
+
+    /// <summary>Parses the arguments; bad ones throw <see cref="UsageException"/> with a one-line reason.</summary>
+    public static Options Parse(IReadOnlyList<string> args)
+    {
+        var o = new Options();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count) throw new UsageException($"{a} needs a value");
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--help" or "-h": o.Help = true; break;
+                case "--version": o.Version = true; break;
+                case "--tutorial": o.Tutorial = true; break;
+                case "--demo": o.Demo = true; break; // a small scene of shapes for trying the window
+                case "--data-dir":
+                    o.DataDir = Value();
+                    if (o.DataDir.Length == 0) throw new UsageException("--data-dir needs a folder");
+                    break;
+                case "--seed":
+                    {
+                        var v = Value();
+                        if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
+                            throw new UsageException($"--seed wants an integer, not \"{v}\"");
+                        o.Seed = seed;
+                        break;
+                    }
+                case "--window":
+                    {
+                        var v = Value();
+                        var parts = v.Split('x', 'X');
+                        if (parts.Length != 2
+                            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+                            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+                            || w < 90 || h < 160 || w > 16384 || h > 16384)
+                            throw new UsageException($"--window wants WIDTHxHEIGHT in pixels, at least 90x160, not \"{v}\"");
+                        o.WindowWidth = w; o.WindowHeight = h;
+                        break;
+                    }
+                case "--script": o.ScriptFile = Value(); break;
+                case "--screenshot": o.ScreenshotFile = Value(); break;
+                case "--after": o.After = Seconds(a, Value()); break;
+                case "--benchmark": o.BenchmarkSeconds = Seconds(a, Value()); break;
+                default:
+                    throw new UsageException(a.StartsWith('-') ? $"unknown option {a}" : $"unexpected argument \"{a}\"");
+            }
+        }
+        if (o.ScreenshotFile is not null && o.After is null) throw new UsageException("--screenshot needs --after SECONDS");
+        if (o.BenchmarkSeconds is not null && (o.ScreenshotFile is not null || o.ScriptFile is not null))
+            throw new UsageException("--benchmark does not go with --script or --screenshot");
+        return o;
+    }
+
+    private static double Seconds(string option, string v)
+    {
+        if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !double.IsFinite(s) || s < 0 || s > 1e6)
+            throw new UsageException($"{option} wants a number of seconds, not \"{v}\"");
+        return s;
+    }
+}

@@ -1,0 +1,257 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Reflection;
+using Raylib_cs;
+using Tallowick.Platform;
+
+namespace Tallowick.Desktop;
+
+public sealed class NoDisplayException : Exception
+{
+    public const string Line = "tallowick: no display found; set DISPLAY or run under xvfb-run";
+}
+
+/// <summary>
+/// The window and its loop: sample the pointer, step the engine, keep loops sounding, draw.
+/// </summary>
+public sealed class DesktopApp
+{
+    private const int GameWidth = 540, GameHeight = 960;
+    private const float FixedStep = 1f / 60f;
+
+    private readonly Options _o;
+    private readonly long _startedAt;
+
+    public DesktopApp(Options options, long startedAt)
+    {
+        _o = options;
+        _startedAt = startedAt;
+    }
+
+    public static string VersionText =>
+        typeof(DesktopApp).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0]
+        ?? typeof(DesktopApp).Assembly.GetName().Version?.ToString() ?? "0";
+
+    public int Run()
+    {
+        var log = new Logger();
+        var script = _o.ScriptFile is null ? null : InputScript.Load(_o.ScriptFile);
+
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new NoDisplayException();
+
+        LaunchOptions.Tutorial = _o.Tutorial;
+        var folder = SettingsFolder(log);
+        var settings = new SettingsStore(folder, log);
+        var seed = _o.Seed ?? Environment.TickCount;
+        var engine = new Engine(settings, log, seed) { ScreenWidth = GameWidth, ScreenHeight = GameHeight };
+
+        if (_o.Demo) DemoScene.Register(engine);
+        else Tallowick.TallowickGame.RegisterScenes(engine);
+        try { engine.LoadScene(0); }
+        catch (ArgumentException)
+        {
+            Console.Error.WriteLine("tallowick: the game has no first scene to show");
+            engine.Dispose();
+            return 1;
+        }
+        SoundToggle.Connect(typeof(Tallowick.TallowickGame).Assembly, log);
+
+        if (!OpenWindow(log))
+        {
+            engine.Dispose();
+            throw new NoDisplayException();
+        }
+
+        var fontFile = FontCache.FindSystemFont(log);
+        if (fontFile is null) log.Warning("no TrueType font found (fc-match 'sans:bold'); using raylib's built-in font");
+        var fonts = new FontCache(fontFile, log);
+        var renderer = new Renderer(engine, fonts);
+        var audio = RaylibAudio.Open(log);
+        engine.Audio = audio;
+        var pointer = new PointerInput(engine, script);
+
+        var exitCode = 0;
+        try
+        {
+            exitCode = Loop(engine, renderer, audio, pointer, log);
+        }
+        finally
+        {
+            // Settings first: whatever happens to the window, progress reaches the disk.
+            engine.Audio = null;
+            engine.Dispose();
+            renderer.Dispose();
+            fonts.Dispose();
+            audio?.Dispose();
+            Raylib.CloseWindow();
+        }
+        return exitCode;
+    }
+
+    private string? SettingsFolder(Logger log)
+    {
+        var folder = _o.DataDir is null ? SettingsStore.DefaultFolder() : Path.GetFullPath(_o.DataDir);
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var probe = Path.Combine(folder, ".write-test-" + Environment.ProcessId);
+            File.WriteAllBytes(probe, Array.Empty<byte>());
+            File.Delete(probe);
+            return folder;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            log.Error($"cannot write settings to {folder} ({e.Message}); progress is kept in memory for this run only");
+            return null;
+        }
+    }
+
+    private bool OpenWindow(Logger log)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint;
+        if (_o.BenchmarkSeconds is null) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        var w = _o.WindowWidth > 0 ? _o.WindowWidth : GameWidth;
+        var h = _o.WindowHeight > 0 ? _o.WindowHeight : GameHeight;
+        Raylib.InitWindow(w, h, "Tallowick");
+        if (!Raylib.IsWindowReady()) return false;
+
+        if (_o.WindowWidth == 0)
+        {
+            // Smaller to fit the monitor, keeping the portrait shape.
+            var m = Raylib.GetCurrentMonitor();
+            var mh = Raylib.GetMonitorHeight(m);
+            var mw = Raylib.GetMonitorWidth(m);
+            if (mh > 0 && mw > 0 && (h > mh * 0.9f || w > mw * 0.9f))
+            {
+                var s = MathF.Min(mh * 0.9f / h, mw * 0.9f / w);
+                w = Math.Max(90, (int)(w * s)); h = Math.Max(160, (int)(h * s));
+                Raylib.SetWindowSize(w, h);
+                var mp = Raylib.GetMonitorPosition(m);
+                Raylib.SetWindowPosition((int)mp.X + (mw - w) / 2, (int)mp.Y + (mh - h) / 2);
+            }
+        }
+        Raylib.SetWindowMinSize(90, 160);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(_o.BenchmarkSeconds is null ? 60 : 0);
+        log.Info($"window {w}x{h}");
+        return true;
+    }
+
+    private int Loop(Engine engine, Renderer renderer, RaylibAudio? audio, PointerInput pointer, Logger log)
+    {
+        var benchmark = _o.BenchmarkSeconds;
+        var paused = false;
+        var wasFocused = Raylib.IsWindowFocused();
+        var focusLost = false;
+        var firstFrame = true;
+        var screenshotDone = false;
+
+        // Benchmark figures, after a second of warm-up.
+        const double Warmup = 1.0;
+        long benchFrames = 0, benchCpuTicks = 0, benchBytes = 0;
+        long benchStart = 0;
+        var benchWall = Stopwatch.StartNew();
+        var measuring = false;
+
+        while (true)
+        {
+            if (Raylib.WindowShouldClose()) break;
+            var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+            if (ctrl && Raylib.IsKeyPressed(KeyboardKey.Q)) break;
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            if (!ctrl && Raylib.IsKeyPressed(KeyboardKey.M)) SoundToggle.Invoke(log);
+
+            // Minimised, or focus lost after the window had it (under Xvfb nothing ever has it,
+            // and scripted or benchmark runs ignore focus altogether).
+            var focused = Raylib.IsWindowFocused();
+            if (focused) focusLost = false;
+            else if (wasFocused && !_o.FixedStep && benchmark is null) focusLost = true;
+            wasFocused = focused;
+            var wantPause = Raylib.IsWindowMinimized() || focusLost;
+            if (wantPause != paused) { paused = wantPause; engine.SetApplicationPaused(paused); }
+
+            var view = CurrentViewport();
+            var t0 = Stopwatch.GetTimestamp();
+            var bytes0 = GC.GetAllocatedBytesForCurrentThread();
+
+            pointer.Sample(view);
+            var dt = _o.FixedStep ? FixedStep : Math.Clamp(Raylib.GetFrameTime(), 1e-4f, 0.1f);
+            if (firstFrame) dt = FixedStep;
+            engine.Step(dt);
+            audio?.Update();
+
+            Raylib.BeginDrawing();
+            renderer.Draw(view);
+            var t1 = Stopwatch.GetTimestamp();
+            var bytes1 = GC.GetAllocatedBytesForCurrentThread();
+
+            var shotDue = _o.After is double after && engine.Time >= after - 1e-9;
+            if (shotDue && _o.ScreenshotFile is not null && !screenshotDone)
+            {
+                screenshotDone = true;
+                if (!SaveScreenshot(_o.ScreenshotFile, log)) { Raylib.EndDrawing(); return 1; }
+            }
+            Raylib.EndDrawing();
+
+            if (firstFrame)
+            {
+                firstFrame = false;
+                var ms = Stopwatch.GetElapsedTime(_startedAt).TotalMilliseconds;
+                log.Info($"first frame drawn {ms:0} ms after start");
+            }
+            if (shotDue) break;
+
+            if (benchmark is double seconds)
+            {
+                var wall = benchWall.Elapsed.TotalSeconds;
+                if (!measuring && wall >= Warmup) { measuring = true; benchStart = Stopwatch.GetTimestamp(); }
+                else if (measuring)
+                {
+                    benchFrames++;
+                    benchCpuTicks += t1 - t0;
+                    benchBytes += bytes1 - bytes0;
+                }
+                if (wall >= Warmup + seconds)
+                {
+                    var span = Stopwatch.GetElapsedTime(benchStart).TotalSeconds;
+                    var n = Math.Max(1, benchFrames);
+                    Console.Out.WriteLine(FormattableString.Invariant(
+                        $"benchmark: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, {benchFrames} frames in {span:0.00} s, {benchFrames / span:0.0} frames per second, {benchCpuTicks * 1000.0 / Stopwatch.Frequency / n:0.000} ms CPU per frame (update + draw submission), {(double)benchBytes / n:0.0} managed bytes allocated per frame"));
+                    break;
+                }
+            }
+        }
+        return 0;
+    }
+
+    private static Viewport CurrentViewport()
+    {
+        var dpi = Raylib.GetWindowScaleDPI();
+        var density = dpi.X > 0 ? dpi.X : 1f;
+        return Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), GameWidth, GameHeight, density);
+    }
+
+    private static bool SaveScreenshot(string path, Logger log)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var image = Raylib.LoadImageFromScreen();
+            var ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            if (!ok) { Console.Error.WriteLine($"tallowick: could not write the screenshot {full}"); return false; }
+            log.Info($"screenshot saved to {full}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"tallowick: could not write the screenshot {path} ({e.Message})");
+            return false;
+        }
+    }
+}

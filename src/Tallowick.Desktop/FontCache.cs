@@ -1,0 +1,131 @@
+using Raylib_cs;
+using Tallowick.Platform;
+
+namespace Tallowick.Desktop;
+
+/// <summary>
+/// The TrueType font rasterised at the pixel sizes the window needs. Sizes are rounded up to a
+/// short ladder so that animated text does not load a font every frame; a size unused for a
+/// while is released. Without a font file, raylib's built-in font is scaled instead.
+/// </summary>
+public sealed class FontCache : IDisposable
+{
+    private sealed class Entry
+    {
+        public int Size;
+        public Font Font;
+        public long LastUsedFrame;
+    }
+
+    private const int KeepAtLeast = 6;
+    private const int UnusedFramesBeforeRelease = 180;
+    private const int MaxPixelSize = 400;
+
+    private readonly string? _path;
+    private readonly List<Entry> _entries = new(16);
+    private readonly int[] _codepoints;
+    private readonly Logger _log;
+    private long _frame;
+    private Font _fallback;
+    private bool _fallbackLoaded;
+
+    public string? FontFile => _path;
+    public int LoadedSizes => _entries.Count;
+    public int LoadsDone { get; private set; }
+
+    public FontCache(string? path, Logger log)
+    {
+        _path = path;
+        _log = log;
+        var cps = new List<int>();
+        for (var c = 32; c < 127; c++) cps.Add(c);
+        for (var c = 160; c < 256; c++) cps.Add(c);
+        // A few symbols interface text may use.
+        cps.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x2714, 0x2715, 0x2716, 0x266A, 0x266B, 0x00D7, 0x2212, 0x221E });
+        _codepoints = cps.Distinct().ToArray();
+    }
+
+    /// <summary>Finds a bold sans font through fontconfig; null when there is none.</summary>
+    public static string? FindSystemFont(Logger log)
+    {
+        try
+        {
+            var psi = new System.Diagnostics.ProcessStartInfo("fc-match", new[] { "-f", "%{file}", "sans:bold" })
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            using var p = System.Diagnostics.Process.Start(psi);
+            if (p is null) return null;
+            var file = p.StandardOutput.ReadToEnd().Trim();
+            p.WaitForExit(5000);
+            if (file.Length > 0 && File.Exists(file)) return file;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or IOException or InvalidOperationException)
+        {
+            log.Warning($"fc-match could not be run ({e.Message})");
+        }
+        return null;
+    }
+
+    /// <summary>The size in pixels a font is loaded at for text of <paramref name="pixels"/> pixels.</summary>
+    public static int LadderSize(float pixels)
+    {
+        if (pixels <= 16f) return Math.Max(4, (int)MathF.Ceiling(pixels));
+        // Above 16 px, steps of about 8 % (each size at most 8 % bigger than needed).
+        var step = MathF.Log(pixels / 16f) / MathF.Log(1.08f);
+        var size = 16f * MathF.Pow(1.08f, MathF.Ceiling(step - 1e-4f));
+        return Math.Min(MaxPixelSize, (int)MathF.Ceiling(size));
+    }
+
+    public void BeginFrame()
+    {
+        _frame++;
+        if (_entries.Count <= KeepAtLeast) return;
+        // Safe here: nothing of this frame is batched yet.
+        for (var i = _entries.Count - 1; i >= 0 && _entries.Count > KeepAtLeast; i--)
+        {
+            var e = _entries[i];
+            if (_frame - e.LastUsedFrame < UnusedFramesBeforeRelease) continue;
+            Raylib.UnloadFont(e.Font);
+            _entries.RemoveAt(i);
+        }
+    }
+
+    /// <summary>The font to draw text of <paramref name="pixels"/> framebuffer pixels.</summary>
+    public Font Get(float pixels)
+    {
+        if (_path is null) return Fallback();
+        var size = LadderSize(pixels);
+        for (var i = 0; i < _entries.Count; i++)
+        {
+            var e = _entries[i];
+            if (e.Size != size) continue;
+            e.LastUsedFrame = _frame;
+            return e.Font;
+        }
+        var font = Raylib.LoadFontEx(_path, size, _codepoints, _codepoints.Length);
+        if (!Raylib.IsFontValid(font) || font.GlyphCount == 0)
+        {
+            _log.Warning($"font {_path} could not be loaded at {size} px; using the built-in font");
+            return Fallback();
+        }
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        LoadsDone++;
+        _entries.Add(new Entry { Size = size, Font = font, LastUsedFrame = _frame });
+        return font;
+    }
+
+    private Font Fallback()
+    {
+        if (!_fallbackLoaded) { _fallback = Raylib.GetFontDefault(); _fallbackLoaded = true; }
+        return _fallback;
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in _entries) Raylib.UnloadFont(e.Font);
+        _entries.Clear();
+    }
+}

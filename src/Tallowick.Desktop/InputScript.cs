@@ -1,0 +1,86 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Tallowick.Desktop;
+
+public enum ScriptAction { Down, Move, Up }
+public enum ScriptPlace { Here, Screen, World, Object }
+
+/// <summary>One timed pointer event of a replay script.</summary>
+public readonly record struct ScriptEvent(double Time, ScriptAction Action, ScriptPlace Place, Vector2 Point, string? ObjectName, int Line);
+
+/// <summary>
+/// Timed pointer events read from a small text file, one a line:
+/// <c>TIME down|move|up [screen X Y | world X Y | object NAME]</c>.
+/// </summary>
+public sealed class InputScript
+{
+    public IReadOnlyList<ScriptEvent> Events { get; }
+
+    private InputScript(List<ScriptEvent> events) => Events = events;
+
+    public static InputScript Load(string path)
+    {
+        string[] lines;
+        try { lines = File.ReadAllLines(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new UsageException($"cannot read the script {path} ({e.Message})");
+        }
+        return Parse(lines, path);
+    }
+
+    public static InputScript Parse(IReadOnlyList<string> lines, string name = "script")
+    {
+        var events = new List<ScriptEvent>();
+        for (var n = 0; n < lines.Count; n++)
+        {
+            var text = lines[n];
+            var hash = text.IndexOf('#');
+            if (hash >= 0) text = text[..hash];
+            var f = text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            if (f.Length == 0) continue;
+            var where = $"{name} line {n + 1}";
+            if (!double.TryParse(f[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var t) || !double.IsFinite(t) || t < 0)
+                throw new UsageException($"{where}: \"{f[0]}\" is not a time in seconds");
+            if (f.Length < 2) throw new UsageException($"{where}: an action (down, move or up) is missing");
+            var action = f[1].ToLowerInvariant() switch
+            {
+                "down" => ScriptAction.Down,
+                "move" => ScriptAction.Move,
+                "up" => ScriptAction.Up,
+                _ => throw new UsageException($"{where}: \"{f[1]}\" is not down, move or up"),
+            };
+            var place = ScriptPlace.Here;
+            var point = Vector2.Zero;
+            string? obj = null;
+            if (f.Length == 2)
+            {
+                if (action != ScriptAction.Up) throw new UsageException($"{where}: {f[1]} needs a place (screen X Y, world X Y or object NAME)");
+            }
+            else
+            {
+                switch (f[2].ToLowerInvariant())
+                {
+                    case "screen" or "world" when f.Length == 5:
+                        if (!float.TryParse(f[3], NumberStyles.Float, CultureInfo.InvariantCulture, out var x) || !float.TryParse(f[4], NumberStyles.Float, CultureInfo.InvariantCulture, out var y)
+                            || !float.IsFinite(x) || !float.IsFinite(y))
+                            throw new UsageException($"{where}: \"{f[3]} {f[4]}\" is not a pair of numbers");
+                        place = f[2].Equals("screen", StringComparison.OrdinalIgnoreCase) ? ScriptPlace.Screen : ScriptPlace.World;
+                        point = new Vector2(x, y);
+                        break;
+                    case "object" when f.Length == 4:
+                        place = ScriptPlace.Object;
+                        obj = f[3];
+                        break;
+                    default:
+                        throw new UsageException($"{where}: the place must be screen X Y, world X Y or object NAME");
+                }
+            }
+            events.Add(new ScriptEvent(t, action, place, point, obj, n + 1));
+        }
+        // Stable by time: events at the same time keep their order in the file.
+        var ordered = events.Select((e, i) => (e, i)).OrderBy(p => p.e.Time).ThenBy(p => p.i).Select(p => p.e).ToList();
+        return new InputScript(ordered);
+    }
+}

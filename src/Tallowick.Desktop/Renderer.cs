@@ -1,0 +1,498 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using Tallowick.Platform;
+using PColor = Tallowick.Platform.Color;
+using RColor = Raylib_cs.Color;
+
+namespace Tallowick.Desktop;
+
+/// <summary>
+/// Draws the active scene through the first active camera into the letterboxed view: surfaces,
+/// labels, fill bars, lines and particles sorted far to near by world depth, then screen texts on
+/// top. Lists, encoded texts and textures are kept between frames, so a steady frame allocates
+/// nothing on the managed heap.
+/// </summary>
+public sealed unsafe class Renderer : IDisposable
+{
+    private enum Kind : byte { Surface, Label, Fill, Line, Particles }
+
+    private struct DrawItem : IComparable<DrawItem>
+    {
+        public float Z;
+        public int Order;
+        public Component Component;
+        public Kind Kind;
+
+        // Farther (larger z) first; equal depths keep the scene's order.
+        public readonly int CompareTo(DrawItem other)
+        {
+            var c = other.Z.CompareTo(Z);
+            return c != 0 ? c : Order.CompareTo(other.Order);
+        }
+    }
+
+    /// <summary>A text as null-terminated UTF-8 lines, encoded once per distinct text.</summary>
+    private sealed class EncodedText
+    {
+        public byte[] Bytes = Array.Empty<byte>();
+        public int[] LineStarts = Array.Empty<int>();
+        public int LineCount;
+        public long LastUsedFrame;
+    }
+
+    private sealed class TextureEntry
+    {
+        public Texture2D Texture;
+        public int Version;
+    }
+
+    private readonly Engine _engine;
+    private readonly FontCache _fonts;
+    private readonly List<DrawItem> _world = new(512);
+    private readonly List<DrawItem> _screen = new(64);
+    private readonly Dictionary<string, EncodedText> _texts = new(256, StringComparer.Ordinal);
+    private readonly List<string> _staleTexts = new(64);
+    private readonly List<TextureEntry> _textures = new(64);
+    private readonly Action<GameObject> _collect;
+    private Camera? _camera;
+    private int _order;
+    private long _frame;
+
+    // The mapping of this frame: window = origin + (world - camera) * (ppu, -ppu).
+    private Vector2 _origin;
+    private Vector2 _cameraCentre;
+    private float _ppu;
+    private float _density = 1f;
+
+    public int LastDrawCount { get; private set; }
+
+    public Renderer(Engine engine, FontCache fonts)
+    {
+        _engine = engine;
+        _fonts = fonts;
+        _collect = Collect;
+    }
+
+    // ---- the camera --------------------------------------------------------------------
+
+    [ThreadStatic] private static Camera? _found;
+    private static readonly Action<GameObject> FindVisit = static go =>
+    {
+        if (_found is not null) return;
+        var comps = go.Components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is Camera c && c.Enabled) { _found = c; return; }
+    };
+
+    /// <summary>The first active, enabled camera in scene order, or null.</summary>
+    public static Camera? FindCamera(Engine engine)
+    {
+        _found = null;
+        engine.VisitActive(FindVisit);
+        var c = _found;
+        _found = null;
+        return c;
+    }
+
+    public PColor Background => _camera?.Background ?? PColor.Black;
+
+    // ---- a frame -------------------------------------------------------------------------
+
+    /// <summary>Draws the scene; call between BeginDrawing and EndDrawing.</summary>
+    public void Draw(in Viewport view)
+    {
+        _frame++;
+        _fonts.BeginFrame();
+        _camera = FindCamera(_engine);
+        Raylib.ClearBackground(ToRaylib(Background));
+        if (_camera is null) { LastDrawCount = 0; return; }
+
+        _world.Clear();
+        _screen.Clear();
+        _order = 0;
+        _engine.VisitActive(_collect);
+        _world.Sort();
+        _screen.Sort();
+
+        var half = MathF.Max(1e-4f, _camera.HalfHeight);
+        _ppu = view.Height / (2f * half);
+        _origin = new Vector2(view.X + view.Width * 0.5f, view.Y + view.Height * 0.5f);
+        var cp = _camera.Position;
+        _cameraCentre = new Vector2(cp.X, cp.Y);
+        _density = view.PixelDensity;
+
+        Raylib.BeginScissorMode((int)view.X, (int)view.Y, (int)MathF.Ceiling(view.Width), (int)MathF.Ceiling(view.Height));
+        for (var i = 0; i < _world.Count; i++) DrawOne(_world[i]);
+        for (var i = 0; i < _screen.Count; i++) DrawOne(_screen[i]);
+        Raylib.EndScissorMode();
+        LastDrawCount = _world.Count + _screen.Count;
+
+        if ((_frame & 255) == 0) PruneTexts();
+    }
+
+    private void Collect(GameObject go)
+    {
+        var comps = go.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.Enabled) continue;
+            Kind kind;
+            var z = 0f;
+            switch (c)
+            {
+                case Surface s:
+                    if (!s.Drawing) continue;
+                    kind = Kind.Surface;
+                    break;
+                case ScreenText st:
+                    if (st.Text.Length == 0) continue;
+                    _screen.Add(new DrawItem { Z = go.Position.Z, Order = _order++, Component = st, Kind = Kind.Label });
+                    continue;
+                case TextLabel t:
+                    if (t.Text.Length == 0) continue;
+                    kind = Kind.Label;
+                    break;
+                case FillImage:
+                    kind = Kind.Fill;
+                    break;
+                case Tallowick.Platform.Line l:
+                    if (!l.Drawing) continue;
+                    kind = Kind.Line;
+                    z = (l.Point0.Z + l.Point1.Z) * 0.5f; // a line lives at its own world points
+                    _world.Add(new DrawItem { Z = z, Order = _order++, Component = c, Kind = kind });
+                    continue;
+                case ParticleEmitter p:
+                    if (!p.IsPlaying) continue;
+                    kind = Kind.Particles;
+                    break;
+                default:
+                    continue;
+            }
+            _world.Add(new DrawItem { Z = go.Position.Z, Order = _order++, Component = c, Kind = kind });
+        }
+    }
+
+    private void DrawOne(in DrawItem item)
+    {
+        switch (item.Kind)
+        {
+            case Kind.Surface: DrawSurface((Surface)item.Component); break;
+            case Kind.Label: DrawLabel((TextLabel)item.Component); break;
+            case Kind.Fill: DrawFill((FillImage)item.Component); break;
+            case Kind.Line: DrawLine((Tallowick.Platform.Line)item.Component); break;
+            case Kind.Particles: DrawParticles((ParticleEmitter)item.Component); break;
+        }
+    }
+
+    private Vector2 ToWindow(Vector3 world) =>
+        new(_origin.X + (world.X - _cameraCentre.X) * _ppu, _origin.Y - (world.Y - _cameraCentre.Y) * _ppu);
+
+    // ---- surfaces ------------------------------------------------------------------------
+
+    private void DrawSurface(Surface s)
+    {
+        var go = s.GameObject;
+        var sc = go.LossyScale;
+        var w = s.Width * MathF.Abs(sc.X) * _ppu;
+        var h = s.Height * MathF.Abs(sc.Y) * _ppu;
+        if (!(w > 0.05f) || !(h > 0.05f)) return;
+        var c = ToWindow(go.Position);
+        var rect = new Rectangle(c.X - w * 0.5f, c.Y - h * 0.5f, w, h);
+        var mat = s.Material;
+        var color = ToRaylib(mat?.Color ?? PColor.White);
+        if (color.A == 0) return;
+
+        var pic = mat?.MainPicture;
+        if (pic is not null)
+        {
+            var tex = TextureOf(pic);
+            var src = new Rectangle(0, 0, sc.X < 0 ? -pic.Width : pic.Width, sc.Y < 0 ? -pic.Height : pic.Height);
+            Raylib.DrawTexturePro(tex, src, rect, Vector2.Zero, 0f, color);
+            return;
+        }
+
+        var outline = s.Outline > 0f ? MathF.Max(1f, s.Outline * MathF.Min(MathF.Abs(sc.X), MathF.Abs(sc.Y)) * _ppu) : 0f;
+        var shorter = MathF.Min(w, h);
+        if (outline * 2f >= shorter) outline = 0f; // thicker than the shape: it is filled
+
+        switch (s.Shape)
+        {
+            case SurfaceShape.Rectangle:
+                if (outline > 0f) Raylib.DrawRectangleLinesEx(rect, outline, color);
+                else Raylib.DrawRectangleRec(rect, color);
+                break;
+            case SurfaceShape.RoundedRectangle:
+                {
+                    var radius = Math.Clamp(s.Roundness, 0f, 0.5f) * shorter;
+                    if (outline > 0f)
+                    {
+                        // Raylib strokes outside the rectangle; step in so the outline stays within the surface.
+                        var inner = new Rectangle(rect.X + outline, rect.Y + outline, rect.Width - 2f * outline, rect.Height - 2f * outline);
+                        var innerRadius = MathF.Max(0f, radius - outline);
+                        var r = MathF.Min(1f, 2f * innerRadius / MathF.Min(inner.Width, inner.Height));
+                        Raylib.DrawRectangleRoundedLinesEx(inner, r, 0, outline, color);
+                    }
+                    else
+                    {
+                        Raylib.DrawRectangleRounded(rect, MathF.Min(1f, 2f * radius / shorter), 0, color);
+                    }
+                    break;
+                }
+            case SurfaceShape.Ellipse:
+                DrawEllipse(c, w * 0.5f, h * 0.5f, outline, color);
+                break;
+        }
+    }
+
+    private static int Segments(float radius)
+    {
+        if (radius < 1f) return 8;
+        // Segments so that the chord strays at most half a pixel from the curve.
+        var t = 1f - 0.5f / radius;
+        var th = MathF.Acos(2f * t * t - 1f);
+        return Math.Clamp((int)MathF.Ceiling(2f * MathF.PI / th), 12, 180);
+    }
+
+    private static void DrawEllipse(Vector2 centre, float rx, float ry, float outline, RColor color)
+    {
+        var segs = Segments(MathF.Max(rx, ry));
+        if (MathF.Abs(rx - ry) < 0.01f)
+        {
+            if (outline > 0f) Raylib.DrawRing(centre, rx - outline, rx, 0f, 360f, segs, color);
+            else Raylib.DrawCircleSector(centre, rx, 0f, 360f, segs, color);
+            return;
+        }
+        // A unit circle stretched by the transform: float centre, any aspect.
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(centre.X, centre.Y, 0f);
+        Rlgl.Scalef(rx, ry, 1f);
+        if (outline > 0f) Raylib.DrawRing(Vector2.Zero, 1f - outline / MathF.Min(rx, ry), 1f, 0f, 360f, segs, color);
+        else Raylib.DrawCircleSector(Vector2.Zero, 1f, 0f, 360f, segs, color);
+        Rlgl.PopMatrix();
+    }
+
+    // ---- text ------------------------------------------------------------------------------
+
+    private void DrawLabel(TextLabel t)
+    {
+        var go = t.GameObject;
+        var sc = go.LossyScale;
+        var lineHeight = t.LineHeight * MathF.Abs(sc.Y) * _ppu; // window units
+        if (!(lineHeight >= 1f)) return;
+        var color = ToRaylib(t.Color);
+        if (color.A == 0) return;
+
+        var enc = Encode(t.Text);
+        var font = _fonts.Get(lineHeight * _density);
+        var c = ToWindow(go.Position);
+        var top = c.Y - enc.LineCount * lineHeight * 0.5f;
+        // A flattened label (x scale) squeezes the glyphs across, as a tween may do.
+        var squeeze = MathF.Abs(sc.Y) > 1e-6f ? MathF.Abs(sc.X) / MathF.Abs(sc.Y) : 1f;
+
+        fixed (byte* bytes = enc.Bytes)
+        {
+            for (var i = 0; i < enc.LineCount; i++)
+            {
+                var line = (sbyte*)(bytes + enc.LineStarts[i]);
+                if (*line == 0) continue;
+                var width = Raylib.MeasureTextEx(font, line, lineHeight, 0f).X;
+                var x = t.Align switch
+                {
+                    TextAlign.Left => c.X,
+                    TextAlign.Right => c.X - width * squeeze,
+                    _ => c.X - width * squeeze * 0.5f,
+                };
+                var y = top + i * lineHeight;
+                // Whole framebuffer pixels keep the glyphs sharp.
+                var pos = new Vector2(MathF.Round(x * _density) / _density, MathF.Round(y * _density) / _density);
+                if (MathF.Abs(squeeze - 1f) < 0.01f)
+                {
+                    Raylib.DrawTextEx(font, line, pos, lineHeight, 0f, color);
+                }
+                else
+                {
+                    Rlgl.PushMatrix();
+                    Rlgl.Translatef(pos.X, pos.Y, 0f);
+                    Rlgl.Scalef(squeeze, 1f, 1f);
+                    Raylib.DrawTextEx(font, line, Vector2.Zero, lineHeight, 0f, color);
+                    Rlgl.PopMatrix();
+                }
+            }
+        }
+    }
+
+    private EncodedText Encode(string text)
+    {
+        if (!_texts.TryGetValue(text, out var enc))
+        {
+            enc = new EncodedText();
+            var lines = text.Replace("\r\n", "\n").Split('\n');
+            var total = 0;
+            foreach (var l in lines) total += Encoding.UTF8.GetByteCount(l) + 1;
+            enc.Bytes = new byte[total];
+            enc.LineStarts = new int[lines.Length];
+            enc.LineCount = lines.Length;
+            var at = 0;
+            for (var i = 0; i < lines.Length; i++)
+            {
+                enc.LineStarts[i] = at;
+                at += Encoding.UTF8.GetBytes(lines[i], 0, lines[i].Length, enc.Bytes, at);
+                enc.Bytes[at++] = 0;
+            }
+            _texts[text] = enc;
+        }
+        enc.LastUsedFrame = _frame;
+        return enc;
+    }
+
+    private void PruneTexts()
+    {
+        if (_texts.Count < 128) return;
+        _staleTexts.Clear();
+        foreach (var kv in _texts)
+            if (_frame - kv.Value.LastUsedFrame > 600) _staleTexts.Add(kv.Key);
+        for (var i = 0; i < _staleTexts.Count; i++) _texts.Remove(_staleTexts[i]);
+        _staleTexts.Clear();
+    }
+
+    // ---- fill bars, lines, particles ------------------------------------------------------------
+
+    private void DrawFill(FillImage f)
+    {
+        var go = f.GameObject;
+        var sc = go.LossyScale;
+        var w = f.Width * MathF.Abs(sc.X) * _ppu;
+        var h = f.Height * MathF.Abs(sc.Y) * _ppu;
+        if (!(w > 0.05f) || !(h > 0.05f)) return;
+        var c = ToWindow(go.Position);
+        var rect = new Rectangle(c.X - w * 0.5f, c.Y - h * 0.5f, w, h);
+        var back = ToRaylib(f.BackColor);
+        if (back.A > 0) Raylib.DrawRectangleRec(rect, back);
+        var filled = w * f.FillAmount;
+        var front = ToRaylib(f.FillColor);
+        if (filled > 0.01f && front.A > 0) Raylib.DrawRectangleRec(new Rectangle(rect.X, rect.Y, filled, h), front);
+    }
+
+    private void DrawLine(Tallowick.Platform.Line l)
+    {
+        var width = l.Width * MathF.Abs(l.GameObject.LossyScale.X) * _ppu;
+        if (!(width > 0.05f)) return;
+        var color = ToRaylib(l.Material?.Color ?? PColor.White);
+        if (color.A == 0) return;
+        var a = ToWindow(l.Point0);
+        var b = ToWindow(l.Point1);
+        Raylib.DrawLineEx(a, b, width, color);
+        var r = width * 0.5f;
+        var segs = Segments(r);
+        Raylib.DrawCircleSector(a, r, 0f, 360f, segs, color);
+        Raylib.DrawCircleSector(b, r, 0f, 360f, segs, color);
+    }
+
+    private void DrawParticles(ParticleEmitter p)
+    {
+        var count = p.EmittedCount;
+        if (count <= 0 || p.Lifetime <= 0f) return;
+        var go = p.GameObject;
+        var sc = go.LossyScale;
+        var scale = (MathF.Abs(sc.X) + MathF.Abs(sc.Y)) * 0.5f;
+        var origin = go.Position;
+        var baseColor = p.Material?.Color ?? PColor.White;
+        var pic = p.Material?.MainPicture;
+        Texture2D tex = default;
+        if (pic is not null) tex = TextureOf(pic);
+        var now = _engine.Time;
+        var rate = MathF.Max(1e-3f, p.EmissionRate);
+        for (var i = 0; i < count; i++)
+        {
+            var age = (float)(now - (p.PlayTime + i / rate));
+            if (age < 0f || age >= p.Lifetime) continue;
+            var s = Particles.State(p.Seed, i, age, p.Lifetime, p.Speed, p.Size * scale);
+            var world = new Vector3(origin.X + s.Offset.X * scale, origin.Y + s.Offset.Y * scale, origin.Z);
+            var c = ToWindow(world);
+            var radius = s.Size * 0.5f * _ppu;
+            if (radius < 0.3f) continue;
+            var color = ToRaylib(baseColor.WithAlpha(baseColor.A * s.Alpha));
+            if (pic is not null)
+                Raylib.DrawTexturePro(tex, new Rectangle(0, 0, pic.Width, pic.Height), new Rectangle(c.X - radius, c.Y - radius, radius * 2f, radius * 2f), Vector2.Zero, 0f, color);
+            else
+                Raylib.DrawCircleSector(c, radius, 0f, 360f, Math.Min(24, Segments(radius)), color);
+        }
+    }
+
+    // ---- pictures ---------------------------------------------------------------------------------
+
+    private Texture2D TextureOf(Picture pic)
+    {
+        if (pic.BackendData is TextureEntry e)
+        {
+            if (e.Version != pic.Version)
+            {
+                fixed (byte* px = pic.Pixels) Raylib.UpdateTexture(e.Texture, px);
+                e.Version = pic.Version;
+            }
+            return e.Texture;
+        }
+        Texture2D tex;
+        fixed (byte* px = pic.Pixels)
+        {
+            var img = new Image { Data = px, Width = pic.Width, Height = pic.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = Raylib.LoadTextureFromImage(img);
+        }
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        e = new TextureEntry { Texture = tex, Version = pic.Version };
+        pic.BackendData = e;
+        _textures.Add(e);
+        return tex;
+    }
+
+    public static RColor ToRaylib(PColor c) => new(
+        (byte)Math.Clamp((int)MathF.Round(c.R * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.G * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.B * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.A * 255f), 0, 255));
+
+    public void Dispose()
+    {
+        foreach (var e in _textures) Raylib.UnloadTexture(e.Texture);
+        _textures.Clear();
+    }
+}
+
+/// <summary>Where a particle is: a pure function of the play's seed, its index and its age.</summary>
+public static class Particles
+{
+    public readonly struct Particle
+    {
+        public readonly Vector2 Offset;
+        public readonly float Size, Alpha;
+        public Particle(Vector2 offset, float size, float alpha) { Offset = offset; Size = size; Alpha = alpha; }
+    }
+
+    public static Particle State(int seed, int index, float age, float lifetime, float speed, float size)
+    {
+        var h1 = Hash01(seed, index, 0);
+        var h2 = Hash01(seed, index, 1);
+        var h3 = Hash01(seed, index, 2);
+        var angle = h1 * MathF.PI * 2f;
+        var v = speed * (0.45f + 0.55f * h2);
+        var life = age / lifetime;
+        // Slows down as it ages: distance = v * t * (1 - t / 2L).
+        var dist = v * age * (1f - 0.5f * life);
+        var offset = new Vector2(MathF.Cos(angle) * dist, MathF.Sin(angle) * dist);
+        var s = size * (0.6f + 0.4f * h3) * (1f - 0.5f * life);
+        var alpha = 1f - life;
+        return new Particle(offset, s, alpha * alpha);
+    }
+
+    private static float Hash01(int seed, int index, int salt)
+    {
+        unchecked
+        {
+            var x = (uint)seed * 0x9E3779B1u ^ (uint)index * 0x85EBCA77u ^ (uint)salt * 0xC2B2AE3Du;
+            x ^= x >> 16; x *= 0x7FEB352Du; x ^= x >> 15; x *= 0x846CA68Bu; x ^= x >> 16;
+            return (x >> 8) / 16777216f;
+        }
+    }
+}
