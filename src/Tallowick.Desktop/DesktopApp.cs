@@ -37,8 +37,7 @@ public sealed class DesktopApp
         var log = new Logger();
         var script = _o.ScriptFile is null ? null : InputScript.Load(_o.ScriptFile);
 
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            throw new NoDisplayException();
+        if (!DisplayProbe.CanOpenWindow()) throw new NoDisplayException();
 
         LaunchOptions.Tutorial = _o.Tutorial;
         var folder = SettingsFolder(log);
