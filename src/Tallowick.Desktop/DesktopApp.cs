@@ -68,7 +68,9 @@ public sealed class DesktopApp
         var renderer = new Renderer(engine, fonts);
         var audio = RaylibAudio.Open(log);
         engine.Audio = audio;
-        var pointer = new PointerInput(engine, script);
+        var tapWatch = script is null ? X11TapWatch.TryStart() : null;
+        if (script is null && tapWatch is null) log.Info("no XInput 2 raw events; taps quicker than a frame may be missed");
+        var pointer = new PointerInput(engine, script, tapWatch);
 
         var exitCode = 0;
         try
@@ -83,6 +85,7 @@ public sealed class DesktopApp
             renderer.Dispose();
             fonts.Dispose();
             audio?.Dispose();
+            tapWatch?.Dispose();
             Raylib.CloseWindow();
         }
         return exitCode;

@@ -7,8 +7,9 @@ namespace Tallowick.Desktop;
 /// <summary>
 /// Samples the pointer once per frame (the main mouse button or the first touch, or a replay
 /// script) and reports it to the engine in game-screen pixels. A tap whose press and release both
-/// fall between two frames reaches us only as a release; it becomes a press this frame and a
-/// release the next, so the game sees every tap.
+/// fall between two frames reaches us as a lone release (or, with raylib's per-frame sampling, not
+/// at all: <see cref="X11TapWatch"/> finds those); it becomes a press this frame and a release the
+/// next, so the game sees every tap.
 /// </summary>
 public sealed class PointerInput
 {
@@ -22,10 +23,13 @@ public sealed class PointerInput
     private bool _releaseNextFrame;
     private Vector2 _lastScreen;
 
-    public PointerInput(Engine engine, InputScript? script)
+    private readonly X11TapWatch? _tapWatch;
+
+    public PointerInput(Engine engine, InputScript? script, X11TapWatch? tapWatch)
     {
         _engine = engine;
         _script = script;
+        _tapWatch = tapWatch;
         _lastScreen = _scriptScreen = new Vector2(engine.ScreenWidth / 2f, engine.ScreenHeight / 2f);
     }
 
@@ -49,6 +53,14 @@ public sealed class PointerInput
             released = Raylib.IsMouseButtonReleased(MouseButton.Left);
             var window = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
             screen = view.WindowToGame(window, _engine.ScreenWidth, _engine.ScreenHeight);
+            if (_tapWatch is not null)
+            {
+                _tapWatch.Drain();
+                // A press and release both between two frames leave raylib's state untouched.
+                if (!down && !released && !Raylib.IsMouseButtonPressed(MouseButton.Left) && _tapWatch.Presses > 0 && _tapWatch.Releases > 0
+                    && Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen())
+                    released = true;
+            }
         }
 
         if (_releaseNextFrame)
