@@ -41,8 +41,9 @@ public static class CommandLine
           --screenshot FILE       save a PNG of the window to FILE at the time given by --after,
                                   then exit
           --after SECONDS         game time of the screenshot; without --screenshot, quit then
-          --benchmark SECONDS     run uncapped for SECONDS, print frames per second, CPU time per
-                                  frame and managed bytes allocated per frame, then exit
+          --benchmark SECONDS     run uncapped for SECONDS after a second of warm-up, print frames
+                                  per second, CPU time per frame and managed bytes allocated per
+                                  frame, then exit (with --script: measured while it plays)
 
         With --script or --screenshot, game time advances in fixed steps of 1/60 s, so a run is the
         same every time.
@@ -114,8 +115,8 @@ public static class CommandLine
             }
         }
         if (o.ScreenshotFile is not null && o.After is null) throw new UsageException("--screenshot needs --after SECONDS");
-        if (o.BenchmarkSeconds is not null && (o.ScreenshotFile is not null || o.ScriptFile is not null))
-            throw new UsageException("--benchmark does not go with --script or --screenshot");
+        if (o.BenchmarkSeconds is not null && (o.ScreenshotFile is not null || o.After is not null))
+            throw new UsageException("--benchmark does not go with --screenshot or --after");
         return o;
     }
 
