@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Reflection;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tallowick.Platform;
 
@@ -72,6 +73,9 @@ public sealed class DesktopApp
         if (script is null && tapWatch is null) log.Info("no XInput 2 raw events; taps quicker than a frame may be missed");
         var pointer = new PointerInput(engine, script, tapWatch);
 
+        // Ctrl+C in the terminal or a polite kill: leave the loop, so settings reach the disk.
+        using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, Quit);
+        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Quit);
         var exitCode = 0;
         try
         {
@@ -89,6 +93,14 @@ public sealed class DesktopApp
             Raylib.CloseWindow();
         }
         return exitCode;
+    }
+
+    private volatile bool _quit;
+
+    private void Quit(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        _quit = true;
     }
 
     private string? SettingsFolder(Logger log)
@@ -160,7 +172,7 @@ public sealed class DesktopApp
 
         while (true)
         {
-            if (Raylib.WindowShouldClose()) break;
+            if (_quit || Raylib.WindowShouldClose()) break;
             var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
             if (ctrl && Raylib.IsKeyPressed(KeyboardKey.Q)) break;
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();

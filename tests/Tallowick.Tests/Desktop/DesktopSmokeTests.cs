@@ -72,6 +72,23 @@ public sealed class DesktopSmokeTests
         finally { TryDelete(dataDir); }
     }
 
+    [Fact]
+    public void An_unwritable_data_folder_is_said_once_and_the_game_plays_on()
+    {
+        var dir = TempFolder();
+        try
+        {
+            // A folder inside a plain file can never be made, whoever runs the test.
+            var file = Path.Combine(dir, "a-file");
+            File.WriteAllText(file, "");
+            var run = Desktop.Run(new[] { "--demo", "--data-dir", Path.Combine(file, "settings"), "--after", "0.5" }, display: true);
+            Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.StdErr}");
+            var said = run.StdErr.Split('\n').Count(l => l.Contains("cannot write settings", StringComparison.Ordinal));
+            Assert.Equal(1, said);
+        }
+        finally { TryDelete(dir); }
+    }
+
     [Theory]
     [InlineData("--frobnicate")]
     [InlineData("--seed", "seven")]
