@@ -52,8 +52,8 @@ public static partial class SoundBank
     public static AudioClip Start()
     {
         var buf = new float[Samples(0.4)];
-        AddSweep(buf, 0, buf.Length, 330, 880, 1.0, 0.03, 0.15, harmonic2: 0.18, harmonic3: 0.05);
-        AddSweep(buf, 0, buf.Length, 660, 1760, 0.15, 0.08, 0.2);
+        AddSweep(buf, 0, buf.Length, 330, 880, 1.0, 0.03, 0.15, harmonic2: 0.18, harmonic3: 0.05, swell: 0.8);
+        AddSweep(buf, 0, buf.Length, 660, 1760, 0.15, 0.08, 0.2, swell: 1.5);
         return Effect("Start", buf);
     }
 
@@ -61,8 +61,8 @@ public static partial class SoundBank
     public static AudioClip Restart()
     {
         var buf = new float[Samples(0.4)];
-        AddSweep(buf, 0, buf.Length, 880, 300, 1.0, 0.015, 0.18, harmonic2: 0.18, harmonic3: 0.05);
-        AddSweep(buf, 0, buf.Length, 1760, 600, 0.12, 0.02, 0.2);
+        AddSweep(buf, 0, buf.Length, 880, 300, 1.0, 0.015, 0.18, harmonic2: 0.18, harmonic3: 0.05, swell: 0.6);
+        AddSweep(buf, 0, buf.Length, 1760, 600, 0.12, 0.02, 0.2, swell: 1.0);
         return Effect("Restart", buf);
     }
 

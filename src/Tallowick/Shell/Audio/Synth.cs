@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tallowick.Platform;
 
 namespace Tallowick.Shell.Audio;
@@ -23,58 +24,176 @@ internal static class Synth
     /// decay with time constant <paramref name="tau"/> (infinity: none) and a linear release over
     /// the last <paramref name="release"/> seconds. With <paramref name="wrap"/> the note runs on
     /// past the end of the buffer into its start, so a looped buffer stays periodic.
-    /// The sine runs as a rotating phasor, so the inner loop has no trigonometry.
+    /// The sine (and the attack's cosine) run as rotating phasors, so the inner loops have no
+    /// trigonometry and no branches; a partial that has decayed below hearing is cut short.
     /// </summary>
     public static void AddPartial(float[] buf, int start, int count, double freq, double amp,
         double attack, double tau, double release, bool wrap = false, double phase = 0)
     {
         if (count <= 0 || amp == 0 || freq <= 0 || freq >= Rate / 2.0) return;
         int n = buf.Length;
-        double w = 2 * Math.PI * freq / Rate;
-        double c = Math.Cos(w), s = Math.Sin(w);
-        double re = Math.Cos(phase), im = Math.Sin(phase);
-        double gain = amp;
-        double decay = double.IsPositiveInfinity(tau) ? 1.0 : Math.Exp(-1.0 / (tau * Rate));
-        int attackN = Math.Max(1, (int)(attack * Rate));
-        int releaseN = Math.Max(1, (int)(release * Rate));
+        double decay = 1.0;
+        if (!double.IsPositiveInfinity(tau))
+        {
+            decay = Math.Exp(-1.0 / (tau * Rate));
+            // far below one step of the 16-bit result: stop there
+            double audible = tau * Rate * Math.Log(Math.Abs(amp) / 1e-6);
+            if (audible < count) count = Math.Max(1, (int)audible);
+        }
+        int attackN = Math.Clamp((int)(attack * Rate), 1, Math.Max(1, count / 2));
+        int releaseN = Math.Clamp((int)(release * Rate), 1, Math.Max(1, count - attackN));
         int releaseFrom = count - releaseN;
-        double invAttack = Math.PI / attackN;
-        double invRelease = 1.0 / releaseN;
+
+        var osc = new Osc { Re = Math.Cos(phase), Im = Math.Sin(phase), W = 2 * Math.PI * freq / Rate, Gain = amp, Decay = decay };
 
         int idx = start;
         if (wrap) { idx %= n; if (idx < 0) idx += n; }
-        else if (start >= n) return;
+        int i = 0;
+        if (idx < 0) { i = -idx; idx = 0; osc.Advance(i); }   // an unwrapped note begun before the buffer
 
-        for (int i = 0; i < count; i++)
+        while (i < count)
         {
             if (idx >= n)
             {
-                if (!wrap) break;
+                if (!wrap) return;
                 idx = 0;
             }
-            double env = gain;
-            if (i < attackN) env *= 0.5 - 0.5 * Math.Cos(i * invAttack);
-            if (i > releaseFrom) env *= (count - i) * invRelease;
-            if (idx >= 0) buf[idx] += (float)(env * im);
+            int end = Math.Min(count, i + (n - idx));
+            end = Math.Min(end, i + 4096);                // rebuild the phasor every few thousand steps
+            int mode;
+            if (i < attackN) { end = Math.Min(end, attackN); mode = Osc.Rise; }
+            else if (i < releaseFrom) { end = Math.Min(end, releaseFrom); mode = Osc.Hold; }
+            else mode = Osc.Fall;
+            int len = end - i;
 
-            double nre = re * c - im * s;
-            im = re * s + im * c;
-            re = nre;
-            gain *= decay;
-            idx++;
+            osc.Render(buf.AsSpan(idx, len), mode, i, attackN, count - i, 1.0 / releaseN);
+            i = end;
+            idx += len;
+        }
+    }
 
-            if ((i & 1023) == 1023)
+    /// <summary>
+    /// A sine as a rotating phasor with an exponentially falling gain. The state is kept in
+    /// double; each run is rendered as a vector of phasors a sample apart, rotated together,
+    /// and the state is then moved on exactly by the run's length.
+    /// </summary>
+    private struct Osc
+    {
+        public const int Rise = 0, Hold = 1, Fall = 2;
+        public double Re, Im, W, Gain, Decay;
+
+        public void Advance(int steps)
+        {
+            double a = steps * W, c = Math.Cos(a), s = Math.Sin(a);
+            double re = Re * c - Im * s;
+            Im = Re * s + Im * c;
+            Re = re;
+            double m = 1.0 / Math.Sqrt(Re * Re + Im * Im);
+            Re *= m; Im *= m;
+            Gain *= Math.Pow(Decay, steps);
+        }
+
+        /// <summary>
+        /// Adds <paramref name="dst"/>.Length samples: rising with a raised cosine over
+        /// <paramref name="attackN"/> steps from step <paramref name="from"/>, holding, or falling
+        /// linearly with <paramref name="left"/> steps of the note to go.
+        /// </summary>
+        public void Render(Span<float> dst, int mode, int from, int attackN, int left, double step)
+        {
+            int lanes = Vector<float>.Count;
+            int blocks = Vector.IsHardwareAccelerated ? dst.Length / lanes : 0;
+            double aw = Math.PI / attackN;
+            int done = 0;
+            if (blocks > 0)
             {
-                // keep the phasor on the unit circle
-                double m = 1.0 / Math.Sqrt(re * re + im * im);
-                re *= m; im *= m;
+                Span<float> lre = stackalloc float[lanes], lim = stackalloc float[lanes], lg = stackalloc float[lanes];
+                Span<float> lar = stackalloc float[lanes], lai = stackalloc float[lanes], lramp = stackalloc float[lanes];
+                for (int l = 0; l < lanes; l++)
+                {
+                    double c0 = Math.Cos(l * W), s0 = Math.Sin(l * W);
+                    lre[l] = (float)(Re * c0 - Im * s0);
+                    lim[l] = (float)(Re * s0 + Im * c0);
+                    lg[l] = (float)(Gain * Math.Pow(Decay, l));
+                    lar[l] = (float)Math.Cos((from + l) * aw);
+                    lai[l] = (float)Math.Sin((from + l) * aw);
+                    lramp[l] = (float)((left - l) * step);
+                }
+                var re = new Vector<float>(lre);
+                var im = new Vector<float>(lim);
+                var g = new Vector<float>(lg);
+                var c = new Vector<float>((float)Math.Cos(lanes * W));
+                var s = new Vector<float>((float)Math.Sin(lanes * W));
+                var d = new Vector<float>((float)Math.Pow(Decay, lanes));
+
+                if (mode == Rise)
+                {
+                    var ar = new Vector<float>(lar);
+                    var ai = new Vector<float>(lai);
+                    var ac = new Vector<float>((float)Math.Cos(lanes * aw));
+                    var asn = new Vector<float>((float)Math.Sin(lanes * aw));
+                    var half = new Vector<float>(0.5f);
+                    for (int b = 0; b < blocks; b++)
+                    {
+                        var slot = dst.Slice(b * lanes, lanes);
+                        (new Vector<float>(slot) + g * (half - half * ar) * im).CopyTo(slot);
+                        var nre = re * c - im * s;
+                        im = re * s + im * c;
+                        re = nre;
+                        var nar = ar * ac - ai * asn;
+                        ai = ar * asn + ai * ac;
+                        ar = nar;
+                        g *= d;
+                    }
+                }
+                else if (mode == Hold)
+                {
+                    for (int b = 0; b < blocks; b++)
+                    {
+                        var slot = dst.Slice(b * lanes, lanes);
+                        (new Vector<float>(slot) + g * im).CopyTo(slot);
+                        var nre = re * c - im * s;
+                        im = re * s + im * c;
+                        re = nre;
+                        g *= d;
+                    }
+                }
+                else
+                {
+                    var ramp = new Vector<float>(lramp);
+                    var rstep = new Vector<float>((float)(lanes * step));
+                    for (int b = 0; b < blocks; b++)
+                    {
+                        var slot = dst.Slice(b * lanes, lanes);
+                        (new Vector<float>(slot) + g * ramp * im).CopyTo(slot);
+                        var nre = re * c - im * s;
+                        im = re * s + im * c;
+                        re = nre;
+                        g *= d;
+                        ramp -= rstep;
+                    }
+                }
+                done = blocks * lanes;
+                Advance(done);
+            }
+
+            // the few samples left over, one at a time
+            for (int k = done; k < dst.Length; k++)
+            {
+                double env = Gain;
+                if (mode == Rise) env *= 0.5 - 0.5 * Math.Cos((from + k) * aw);
+                else if (mode == Fall) env *= (left - k) * step;
+                dst[k] += (float)(env * Im);
+                Advance(1);
             }
         }
     }
 
-    /// <summary>A sine sweeping exponentially from <paramref name="f0"/> to <paramref name="f1"/>.</summary>
+    /// <summary>
+    /// A sine sweeping exponentially from <paramref name="f0"/> to <paramref name="f1"/>;
+    /// <paramref name="swell"/> above zero shapes the level as a rise and fall over the sweep.
+    /// </summary>
     public static void AddSweep(float[] buf, int start, int count, double f0, double f1, double amp,
-        double attack, double release, double harmonic2 = 0, double harmonic3 = 0)
+        double attack, double release, double harmonic2 = 0, double harmonic3 = 0, double swell = 0)
     {
         int attackN = Math.Max(1, (int)(attack * Rate));
         int releaseN = Math.Max(1, (int)(release * Rate));
@@ -86,6 +205,7 @@ internal static class Synth
             double f = f0 * Math.Exp(ratio * t);
             phase += 2 * Math.PI * f / Rate;
             double env = amp;
+            if (swell > 0) env *= Math.Pow(Math.Sin(Math.PI * t), swell);
             if (i < attackN) env *= 0.5 - 0.5 * Math.Cos(Math.PI * i / attackN);
             int left = count - i;
             if (left < releaseN) env *= 0.5 - 0.5 * Math.Cos(Math.PI * left / releaseN);
