@@ -1,4 +1,5 @@
 using Tallowick.Platform;
+using Tallowick.Shell.Audio;
 
 namespace Tallowick.Scenes;
 
@@ -30,20 +31,8 @@ public static class GameAssets
             for (var i = 0; i < 20; i++) faces[i] = Blank("Face" + i);
             foreach (var n in new[] { "Rounded", "Ring", "Glow", "Hand", "DoubleTap", "Particle", "Icon", "Loading", "Pill" })
                 pictures[n] = Blank(n);
-            var clips = new Dictionary<string, AudioClip>(StringComparer.Ordinal)
-            {
-                ["Selection"] = AudioClip.Silence("Selection", 0.09f),
-                ["Button"] = AudioClip.Silence("Button", 0.04f),
-                ["Start"] = AudioClip.Silence("Start", 0.4f),
-                ["Restart"] = AudioClip.Silence("Restart", 0.4f),
-                ["BankTick"] = AudioClip.Silence("BankTick", 0.035f),
-                ["SoundBlaster"] = AudioClip.Silence("SoundBlaster", 0.5f),
-                ["CellMerger"] = AudioClip.Silence("CellMerger", 0.6f),
-                ["NoMoves"] = AudioClip.Silence("NoMoves", 1.2f),
-                ["LevelUp"] = AudioClip.Silence("LevelUp", 0.8f),
-                ["PlayMusic"] = AudioClip.Silence("PlayMusic", 32f),
-                ["GameOverMusic"] = AudioClip.Silence("GameOverMusic", 32f),
-            };
+            var clips = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
+            foreach (var (name, clip) in SoundBank.All()) clips[name] = clip;
             _pictures = pictures;
             _clips = clips;
             _faces = faces;
