@@ -43,6 +43,16 @@ public partial class Cells
         return i >= 0 && i < list.Count ? list[i] : null;
     }
 
+    /// <summary>Reusable routines and cached calls belong to one tile; a copy makes its own.</summary>
+    private void ForgetRoutines()
+    {
+        _bounce = null;
+        _blink = null;
+        _initiateBouncing = null;
+        _initiateBlink = null;
+        _sound = null;
+    }
+
     private void SetUpVisuals()
     {
         // The face shows a picture per value, so each tile needs a material of its own.
@@ -224,26 +234,39 @@ public partial class Cells
     public void StartBouncing()
     {
         StopBouncing();
-        InvokeRepeating(nameof(InitiateBouncing), 0f, 0.41f, InitiateBouncing);
+        InvokeRepeating(nameof(InitiateBouncing), 0f, 0.41f, _initiateBouncing ??= InitiateBouncing);
     }
 
-    public void InitiateBouncing() => StartRoutine(nameof(Bounce), Bounce());
+    public void InitiateBouncing() => StartRoutine(nameof(Bounce), _bounce ??= new StepRoutine(Bounce));
 
-    public IEnumerator<float> Bounce()
+    private StepRoutine? _bounce;
+    private Action? _initiateBouncing;
+    private Action? _initiateBlink;
+    private StepRoutine? _blink;
+
+    /// <summary>One bounce: swell with the glow on, then settle. Steps of a reusable routine.</summary>
+    public float Bounce(int step)
     {
-        if (_cellVal < TargetValue)
+        switch (step)
         {
-            StopBouncing();
-            StopAnimateForMoves();
-            HandleStopPairAnimationEvent();
-            HideInstantGlow();
-            yield break;
+            case 0:
+                if (_cellVal < TargetValue)
+                {
+                    StopBouncing();
+                    StopAnimateForMoves();
+                    HandleStopPairAnimationEvent();
+                    HideInstantGlow();
+                    return -1f;
+                }
+                SwellUp(true);
+                Glow?.SetActive(true);
+                return 0.2f;
+            case 1:
+                ScaleUp(true);
+                return 0.2f;
+            default:
+                return -1f;
         }
-        SwellUp(true);
-        Glow?.SetActive(true);
-        yield return 0.2f;
-        ScaleUp(true);
-        yield return 0.2f;
     }
 
     public void StopBouncing()
@@ -277,29 +300,37 @@ public partial class Cells
     public void StartAnimateForMoves()
     {
         StopAnimateForMoves();
-        InvokeRepeating(nameof(InitialteAnimateForMoves), 0f, 0.41f, InitialteAnimateForMoves);
+        InvokeRepeating(nameof(InitialteAnimateForMoves), 0f, 0.41f, _initiateBlink ??= InitialteAnimateForMoves);
     }
 
-    public void InitialteAnimateForMoves() => StartRoutine(nameof(_animateForMoves), _animateForMoves());
+    public void InitialteAnimateForMoves() => StartRoutine(nameof(_animateForMoves), _blink ??= new StepRoutine(_animateForMoves));
 
-    public IEnumerator<float> _animateForMoves()
+    /// <summary>One blink of the move hint. Steps of a reusable routine.</summary>
+    public float _animateForMoves(int step)
     {
-        if (_cellVal > TargetValue)
+        switch (step)
         {
-            StopAnimateForMoves();
-            yield break;
+            case 0:
+                if (_cellVal > TargetValue)
+                {
+                    StopAnimateForMoves();
+                    return -1f;
+                }
+                isGlowing = true;
+                if (Glow is not null)
+                {
+                    var s = Glow.GetComponent<Surface>();
+                    var m = ByMode(glowColor);
+                    if (s is not null && m is not null) s.Material = m;
+                    Glow.SetActive(true);
+                }
+                return 0.2f;
+            case 1:
+                Glow?.SetActive(false);
+                return 0.2f;
+            default:
+                return -1f;
         }
-        isGlowing = true;
-        if (Glow is not null)
-        {
-            var s = Glow.GetComponent<Surface>();
-            var m = ByMode(glowColor);
-            if (s is not null && m is not null) s.Material = m;
-            Glow.SetActive(true);
-        }
-        yield return 0.2f;
-        Glow?.SetActive(false);
-        yield return 0.2f;
     }
 
     public void StopAnimateForMoves()

@@ -90,6 +90,7 @@ public partial class Cells : Component
         chain = new List<Cells>();
         cellVals = new[] { 2, 4, 8, 16 };
         joinStatus = "";
+        ForgetRoutines();
     }
 
     protected override void Awake()

@@ -7,54 +7,71 @@ namespace Tallowick;
 // the challenge help panel, and the tutorial's double-tap hand.
 public partial class PlayGround
 {
+    private StepRoutine? _helpTimer;
+
     public void ResetHelpTimer()
     {
         if (GD.tutorialMode) return;
         StopRoutine(nameof(HelpTimer));
-        StartRoutine(nameof(HelpTimer), HelpTimer());
+        StartRoutine(nameof(HelpTimer), _helpTimer ??= new StepRoutine(HelpTimer));
     }
 
-    public IEnumerator<float> HelpTimer()
+    /// <summary>The idle hint: at once the very first time on this machine, else after 5 s. Steps of a reusable routine.</summary>
+    public float HelpTimer(int step)
     {
-        if (Prefs.GetInt(PrefKeys.FTUT, 0) == 0 && isAnyMoveAvailable && cellWithAvailableMoves is not null)
+        switch (step)
         {
-            cellWithAvailableMoves.AnimateAlongPair(true);
-            Prefs.SetInt(PrefKeys.FTUT, 1);
+            case 0:
+                if (Prefs.GetInt(PrefKeys.FTUT, 0) == 0 && isAnyMoveAvailable && cellWithAvailableMoves is not null)
+                {
+                    cellWithAvailableMoves.AnimateAlongPair(true);
+                    Prefs.SetInt(PrefKeys.FTUT, 1);
+                }
+                return 5f;
+            case 1:
+                if (isAnyMoveAvailable && cellWithAvailableMoves is not null) cellWithAvailableMoves.AnimateAlongPair(true);
+                return -1f;
+            default:
+                return -1f;
         }
-        yield return 5f;
-        if (isAnyMoveAvailable && cellWithAvailableMoves is not null) cellWithAvailableMoves.AnimateAlongPair(true);
     }
+
+    private StepRoutine? _doubleClickHelp;
+    private StepRoutine? _doubleClickHand;
 
     public void ShowDoubleClickHelp(GameObject t)
     {
         ext = t;
         StopRoutine(nameof(DoubleClickHelpForExt));
-        StartRoutine(nameof(DoubleClickHelpForExt), DoubleClickHelpForExt());
+        StartRoutine(nameof(DoubleClickHelpForExt), _doubleClickHelp ??= new StepRoutine(DoubleClickHelpForExt));
     }
 
-    public IEnumerator<float> DoubleClickHelpForExt()
+    /// <summary>
+    /// The double-tap hint, over and over: the sign beside the tile, the hand on it, two presses.
+    /// Each round starts the next at once, as a fresh start of the routine would.
+    /// </summary>
+    public float DoubleClickHelpForExt(int step)
     {
-        if (ttdGO is not null && ext is not null)
+        switch (step % 7)
         {
-            var x = ext.Position.X;
-            var side = x > 0 ? -0.5f : x < 0 ? 0.5f : 0f;
-            ttdGO.LocalPosition = new Vector3(side, -1.8f, -1.5f);
-            ttdGO.SetActive(true);
+            case 0:
+                if (ttdGO is not null && ext is not null)
+                {
+                    var x = ext.Position.X;
+                    var side = x > 0 ? -0.5f : x < 0 ? 0.5f : 0f;
+                    ttdGO.LocalPosition = new Vector3(side, -1.8f, -1.5f);
+                    ttdGO.SetActive(true);
+                }
+                JumpHandTo(ext);
+                return 0.7f;
+            // The hand presses twice: it swells just before each of its two settles back to size.
+            case 1: return 0.21f;
+            case 2: ScaleHand(1.2f, 0.1f); return 0.1f;
+            case 3: ScaleHand(1f, 0.1f); return 0.1f;
+            case 4: ScaleHand(1.2f, 0.1f); return 0.1f;
+            case 5: ScaleHand(1f, 0.1f); return 0.1f;
+            default: return 0.7f;
         }
-        JumpHandTo(ext);
-        yield return 0.7f;
-        // The hand presses twice: it swells just before each of its two settles back to size.
-        yield return 0.21f;
-        ScaleHand(1.2f, 0.1f);
-        yield return 0.1f;
-        ScaleHand(1f, 0.1f);
-        yield return 0.1f;
-        ScaleHand(1.2f, 0.1f);
-        yield return 0.1f;
-        ScaleHand(1f, 0.1f);
-        yield return 0.1f;
-        yield return 0.7f;
-        StartRoutine(nameof(DoubleClickHelpForExt), DoubleClickHelpForExt());
     }
 
     public void HideDoubleClickHelp()
@@ -66,26 +83,29 @@ public partial class PlayGround
         ResetHandPointer();
     }
 
-    public IEnumerator<float> AnimateDoubleClickHand()
+    /// <summary>Starts the tutorial's double-tap hand afresh.</summary>
+    public void StartDoubleClickHand()
     {
-        if (TutStep >= GlowPairs.Count || TutStep < 0)
+        StopRoutine(nameof(AnimateDoubleClickHand));
+        StartRoutine(nameof(AnimateDoubleClickHand), _doubleClickHand ??= new StepRoutine(AnimateDoubleClickHand));
+    }
+
+    /// <summary>The tutorial's double tap, over and over, on the first tile of the current step.</summary>
+    public float AnimateDoubleClickHand(int step)
+    {
+        switch (step % 6)
         {
-            StopRoutine(nameof(AnimateDoubleClickHand));
-            yield break;
+            case 0:
+                if (TutStep >= GlowPairs.Count || TutStep < 0) return -1f;
+                var first = GlowPairs[TutStep].Count > 0 ? GlowPairs[TutStep][0] : 0;
+                JumpHandTo(allCells[first].GameObject);
+                return 0.7f;
+            case 1: ScaleHand(1.2f, 0.3f); return 0.31f;
+            case 2: ScaleHand(1f, 0.1f); return 0.1f;
+            case 3: ScaleHand(1.2f, 0.1f); return 0.1f;
+            case 4: ScaleHand(1f, 0.1f); return 0.1f;
+            default: return 0.7f; // then the next round starts at once
         }
-        var first = GlowPairs[TutStep].Count > 0 ? GlowPairs[TutStep][0] : 0;
-        JumpHandTo(allCells[first].GameObject);
-        yield return 0.7f;
-        ScaleHand(1.2f, 0.3f);
-        yield return 0.31f;
-        ScaleHand(1f, 0.1f);
-        yield return 0.1f;
-        ScaleHand(1.2f, 0.1f);
-        yield return 0.1f;
-        ScaleHand(1f, 0.1f);
-        yield return 0.1f;
-        yield return 0.7f;
-        StartRoutine(nameof(AnimateDoubleClickHand), AnimateDoubleClickHand());
     }
 
     public IEnumerator<float> CloseChalangeHelp()

@@ -94,10 +94,9 @@ public partial class PlayGround
         StopRoutine(nameof(AnimateHand));
         if (TutStep >= GlowPairs.Count - 1)
         {
-            StopRoutine(nameof(AnimateDoubleClickHand));
-            StartRoutine(nameof(AnimateDoubleClickHand), AnimateDoubleClickHand());
+            StartDoubleClickHand();
         }
-        else StartRoutine(nameof(AnimateHand), AnimateHand());
+        else StartRoutine(nameof(AnimateHand), _hand ??= new StepRoutine(AnimateHand));
     }
 
     public int GetGlowPairCount()
@@ -107,24 +106,35 @@ public partial class PlayGround
         return TutStep == GlowPairs.Count - 1 ? n - 1 : n;
     }
 
-    public IEnumerator<float> AnimateHand()
+    private StepRoutine? _hand;
+    private int _handIndex;
+
+    /// <summary>
+    /// Walks the hand over the current step's tiles: on the first, then gliding to each next one,
+    /// a pause, and round again (reading the step afresh each round).
+    /// </summary>
+    public float AnimateHand(int step)
     {
-        if (TutStep < 0 || TutStep >= GlowPairs.Count || HandPointer is null) yield break;
+        if (TutStep < 0 || TutStep >= GlowPairs.Count || HandPointer is null) return -1f;
         var list = GlowPairs[TutStep];
         var n = list.Count;
-        if (n < 2) yield break;
-        JumpHandTo(allCells[list[0]].GameObject);
-        yield return 0.7f;
-        var i = 0;
-        do
+        if (n < 2) return -1f;
+        if (step == 0 || _handIndex < 0)
         {
-            i++;
-            var p = allCells[list[i]].Position;
+            JumpHandTo(allCells[list[0]].GameObject);
+            _handIndex = 0;
+            return 0.7f;
+        }
+        if (_handIndex < n - 1)
+        {
+            _handIndex++;
+            var p = allCells[list[_handIndex]].Position;
             Engine.Tweens.MoveTo(HandPointer, new Vector3(p.X, p.Y, HandPointer.Position.Z), 0.5f, Ease.OutExpo);
-            yield return 0.7f;
-        } while (i < n - 1);
-        yield return 0.7f;
-        StartRoutine(nameof(AnimateHand), AnimateHand());
+            if (_handIndex == n - 1) _handIndex = n; // the closing pause comes next
+            return 0.7f;
+        }
+        if (_handIndex == n) { _handIndex = -1; return 0.7f; }
+        return 0.7f;
     }
 
     public void ResetHandPointer()
