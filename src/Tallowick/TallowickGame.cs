@@ -9,6 +9,9 @@ public static class TallowickGame
     public const string ModeSelectionScene = "ModeSelection";
     public const string GamePlayScene = "GamePlay";
 
+    /// <summary>Set before launch to open the scripted tutorial instead of waiting on the mode screen.</summary>
+    public static bool TutorialRequested;
+
     public static void RegisterScenes(Engine engine)
     {
         engine.Register(0, "Startup", ShellScenes.Startup);
@@ -30,6 +33,7 @@ public static class TallowickGame
         AppTrackingTransparencyManager.Instance = null;
         OfflineAnalytics.Reset();
         OfflineSocial.Reset();
+        TutorialRequested = false;
     }
 
     /// <summary>The keyboard's sound key: the same path as the sound buttons.</summary>

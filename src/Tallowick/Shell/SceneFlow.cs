@@ -61,6 +61,21 @@ public class ModeSelection : Component
     public RayHit buttonHit;
     public string btnName = "";
 
+    protected override void Start()
+    {
+        // Launched with the tutorial asked for: straight on, as if "How to play" was chosen.
+        if (!TallowickGame.TutorialRequested) return;
+        TallowickGame.TutorialRequested = false;
+        OpenTutorial();
+    }
+
+    private void OpenTutorial()
+    {
+        GD.tutorialMode = true;
+        Cells.TargetValue = 20;
+        LoadGamePlay();
+    }
+
     protected override void Update()
     {
         if (!Engine.Pointer.Released || Cam is null) return;
@@ -75,9 +90,8 @@ public class ModeSelection : Component
             case "Mode40Btn": Cells.TargetValue = 40; break;
             case "TutorialBtn":
                 // "How to play": the scripted first game, on the Easy target.
-                GD.tutorialMode = true;
-                Cells.TargetValue = 20;
-                break;
+                OpenTutorial();
+                return;
             default: return;
         }
         LoadGamePlay();
