@@ -188,8 +188,9 @@ public static class GamePlayScene
             Button(twoNames[i], scoreText2.GameObject, -2.9f + i * 2.9f, -2.85f, 0, 2.6f, 0.78f, Mat(twoNames[i], Look.Modes[i].Button), modeCaptions[i], Look.Modes[i].ButtonText, 0.3f);
 
         // ---- hand, double-tap sign, help panel ------------------------------------------------------
-        var hand = Obj("HandPointer", null, -10f, -10f, -5f);
-        var handImg = Obj("HandImg", hand, 0.28f, -0.62f, 0);
+        // The hand's own depth changes as the game parks it; its picture stays in front of everything.
+        var hand = Obj("HandPointer", null, -10f, -10f, 0f);
+        var handImg = Obj("HandImg", hand, 0.28f, -0.62f, -5f);
         Panel(handImg, 1.05f, 1.3f, Mat("Hand", white, GameAssets.Picture("Hand")), SurfaceShape.Rectangle);
         var tap = Obj("ttdGO", hand, 0, -1.8f, -1.5f);
         Panel(tap, 1.0f, 1.0f, Mat("DoubleTap", white, GameAssets.Picture("DoubleTap")), SurfaceShape.Rectangle);

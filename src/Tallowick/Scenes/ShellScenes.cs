@@ -14,7 +14,8 @@ public static class ShellScenes
         services.AddComponent<CompositeManager>();
         BuildSoundManager(services);
         services.AddComponent<FacebookAnalyticsIntegration>();
-        services.AddComponent<AppTrackingTransparencyManager>();
+        var consent = services.AddComponent<AppTrackingTransparencyManager>();
+        consent.onGameReadyToInit = () => Log.Info("game ready");
 
         var boot = new GameObject("Startup");
         boot.AddComponent<DonotDestroy>();
