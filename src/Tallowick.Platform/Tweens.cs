@@ -8,7 +8,10 @@ public enum LoopKind { Once, Loop, PingPong }
 [Flags]
 public enum TweenChannel { None = 0, Position = 1, Scale = 2, Value = 4, Fill = 8, All = 15 }
 
-/// <summary>A running tween. Keep the handle to cancel it; it is recycled once it has ended.</summary>
+/// <summary>
+/// A running tween. Keep the handle to cancel it. Handles are never reused for another tween, so
+/// cancelling one that has already ended does nothing.
+/// </summary>
 public sealed class Tween
 {
     internal enum Kind { WorldMove, LocalMove, WorldX, WorldY, WorldZ, Scale, Value, Fill }
@@ -25,7 +28,6 @@ public sealed class Tween
     internal Action<float>? OnUpdate;
     internal Action? OnComplete;
     internal bool Begun;
-    internal int Generation;
 
     public bool IsAlive { get; internal set; }
 
@@ -47,7 +49,6 @@ public sealed class TweenRunner
 {
     private readonly Engine _engine;
     private readonly List<Tween> _active = new(128);
-    private readonly Stack<Tween> _pool = new();
 
     internal TweenRunner(Engine engine) { _engine = engine; }
 
@@ -103,11 +104,11 @@ public sealed class TweenRunner
 
     private Tween Rent(Tween.Kind kind, GameObject go, FillImage? fill, Vector3 to, float toF, float duration, Ease ease, float delay, LoopKind loop, Action<float>? onUpdate, Action? onComplete)
     {
-        var t = _pool.Count > 0 ? _pool.Pop() : new Tween();
+        var t = new Tween();
         t.What = kind; t.Target = go; t.Fill = fill; t.To = to; t.ToF = toF;
         t.Duration = Math.Max(0f, duration); t.Delay = Math.Max(0f, delay);
         t.Curve = ease; t.Loop = loop; t.OnUpdate = onUpdate; t.OnComplete = onComplete;
-        t.StartTime = _engine.Time; t.Begun = false; t.IsAlive = true; t.Generation++;
+        t.StartTime = _engine.Time; t.Begun = false; t.IsAlive = true;
         return t;
     }
 
@@ -135,8 +136,8 @@ public sealed class TweenRunner
             var t = _active[i];
             if (!t.IsAlive)
             {
+                // Let go of the target and callbacks; a handle someone keeps holds nothing alive.
                 t.Target = null!; t.Fill = null; t.OnUpdate = null; t.OnComplete = null;
-                _pool.Push(t);
                 continue;
             }
             _active[w++] = t;
