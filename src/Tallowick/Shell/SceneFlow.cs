@@ -1,5 +1,5 @@
 using Tallowick.Platform;
-using SceneLoader = Tallowick.Platform.Scenes;
+
 
 namespace Tallowick;
 

@@ -97,7 +97,7 @@ public class SceneTests
             var music = new GameObject("Music");
             fromBuilder = music.AddComponent<Probe>();
             new GameObject("Track", music).AddComponent<Probe>();
-            Scenes.KeepAcrossLoads(music);
+            SceneLoader.KeepAcrossLoads(music);
             new GameObject("Board").AddComponent<Probe>();
         });
         Assert.Equal(1, fromBuilder.Awakes);
