@@ -28,6 +28,7 @@ public class ArtSheets
         foreach (var p in pictures) PngWriter.Write(Path.Combine(dir, p.Name + ".png"), p);
 
         FaceSheet(Path.Combine(dir, "sheet-faces.png"));
+        PictureSheet(Path.Combine(dir, "sheet-pictures.png"));
         for (int m = 0; m < Palette.Modes.Count; m++) ModeSheet(Path.Combine(dir, $"sheet-mode{m}.png"), m);
 
         Assert.True(File.Exists(Path.Combine(dir, "sheet-faces.png")));
@@ -46,6 +47,24 @@ public class ArtSheets
             var value = ((i + 1) * 2).ToString();
             sheet.Digits(value, x + cell / 2, y + cell / 2 - 3, value.Length > 1 ? 5 : 6, Palette.NoteValuecolors[i]);
         }
+        sheet.Save(path);
+    }
+
+    // The white masks and hint pictures, each on a light and on a dark square, at their own size.
+    private static void PictureSheet(string path)
+    {
+        Picture[] pics = [Pictures.BorderRing(), Pictures.Glow(), Pictures.Bubble(), Pictures.Badge(), Pictures.Hand(),
+            Pictures.DoubleTapSign(), Pictures.ParticleSprite(), Pictures.WindowIcon(), Pictures.RoundedRectOutline(120, 80, 16, 6)];
+        const int box = 190;
+        var sheet = new Sheet(pics.Length * box, 2 * box, Color.FromHex(0xF4F1EA));
+        sheet.Fill(0, box, pics.Length * box, box, Color.FromHex(0x17202E));
+        for (int i = 0; i < pics.Length; i++)
+            for (int row = 0; row < 2; row++)
+            {
+                var p = pics[i];
+                var tint = p.Name is "Hand" or "WindowIcon" ? Color.White : row == 0 ? Color.FromHex(0x4DA4F0) : Color.White;
+                sheet.Draw(p, i * box + (box - p.Width) / 2, row * box + (box - p.Height) / 2, p.Width, p.Height, tint);
+            }
         sheet.Save(path);
     }
 
@@ -99,7 +118,6 @@ public class ArtSheets
 
         // bank and button
         int bankY = y0 + 4 * (cell + gap) + 10;
-        sheet.Draw(Pictures.TileFace(0), w / 2 - 110, bankY, 220, 90, m.BankBackdrop);
         sheet.Draw(panel, w / 2 - 110, bankY, 220, 90, m.BankBackdrop);
         sheet.Digits("1280", w / 2, bankY + 45, 6, Palette.BankText(mode));
         sheet.Draw(Pictures.Button(), w / 2 - 100, bankY + 110, 200, 70, m.Button);

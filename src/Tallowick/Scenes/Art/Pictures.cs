@@ -179,7 +179,7 @@ public static class Pictures
 
         // Parts from back to front; each is outlined, so fronts draw their edge over backs.
         Canvas.Shape palm = (x, y) => Sdf.RoundBox(x, y, 70f, 115f, 33f, 25f, 18f);
-        Canvas.Shape cuff = (x, y) => Sdf.RoundBox(x, y, 70f, 147f, 29f, 8f, 4f);
+        Canvas.Shape cuff = (x, y) => Sdf.RoundBox(x, y, 70f, 145f, 29f, 7f, 4f);
         Canvas.Shape finger = (x, y) => Sdf.Capsule(x, y, 52f, 24f, 52f, 96f, 14f);
         Canvas.Shape curled1 = (x, y) => Sdf.Capsule(x, y, 68f, 89f, 96f, 89f, 10f);
         Canvas.Shape curled2 = (x, y) => Sdf.Capsule(x, y, 68f, 108f, 98f, 108f, 10f);
