@@ -74,6 +74,14 @@ public abstract class Component
     /// </summary>
     public void StartRoutine(string name, IEnumerator<float> routine) => Engine.Scheduler.Start(this, name, routine);
 
+    /// <summary>Starts a reusable routine from its first step, after stopping the one of that name.</summary>
+    public void StartRoutine(string name, StepRoutine routine)
+    {
+        Engine.Scheduler.Stop(this, name);
+        routine.Reset();
+        Engine.Scheduler.Start(this, name, routine);
+    }
+
     /// <summary>Stops every routine of this component started under <paramref name="name"/>.</summary>
     public void StopRoutine(string name) => Engine.Scheduler.Stop(this, name);
 

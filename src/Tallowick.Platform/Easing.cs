@@ -31,16 +31,16 @@ public static class Easing
             case Ease.Linear: return t;
             case Ease.InQuad: return t * t;
             case Ease.OutQuad: return 1f - (1f - t) * (1f - t);
-            case Ease.InOutQuad: return t < 0.5f ? 2f * t * t : 1f - MathF.Pow(-2f * t + 2f, 2f) / 2f;
+            case Ease.InOutQuad: return t < 0.5f ? 2f * t * t : 1f - P2(-2f * t + 2f) / 2f;
             case Ease.InCubic: return t * t * t;
-            case Ease.OutCubic: return 1f - MathF.Pow(1f - t, 3f);
-            case Ease.InOutCubic: return t < 0.5f ? 4f * t * t * t : 1f - MathF.Pow(-2f * t + 2f, 3f) / 2f;
+            case Ease.OutCubic: return 1f - P3(1f - t);
+            case Ease.InOutCubic: return t < 0.5f ? 4f * t * t * t : 1f - P3(-2f * t + 2f) / 2f;
             case Ease.InQuart: return t * t * t * t;
-            case Ease.OutQuart: return 1f - MathF.Pow(1f - t, 4f);
-            case Ease.InOutQuart: return t < 0.5f ? 8f * t * t * t * t : 1f - MathF.Pow(-2f * t + 2f, 4f) / 2f;
+            case Ease.OutQuart: return 1f - P4(1f - t);
+            case Ease.InOutQuart: return t < 0.5f ? 8f * t * t * t * t : 1f - P4(-2f * t + 2f) / 2f;
             case Ease.InQuint: return t * t * t * t * t;
-            case Ease.OutQuint: return 1f - MathF.Pow(1f - t, 5f);
-            case Ease.InOutQuint: return t < 0.5f ? 16f * t * t * t * t * t : 1f - MathF.Pow(-2f * t + 2f, 5f) / 2f;
+            case Ease.OutQuint: return 1f - P5(1f - t);
+            case Ease.InOutQuint: return t < 0.5f ? 16f * t * t * t * t * t : 1f - P5(-2f * t + 2f) / 2f;
             case Ease.InSine: return 1f - MathF.Cos(t * MathF.PI / 2f);
             case Ease.OutSine: return MathF.Sin(t * MathF.PI / 2f);
             case Ease.InOutSine: return -(MathF.Cos(MathF.PI * t) - 1f) / 2f;
@@ -53,13 +53,13 @@ public static class Easing
             case Ease.InOutCirc:
                 return t < 0.5f
                     ? (1f - MathF.Sqrt(1f - 4f * t * t)) / 2f
-                    : (MathF.Sqrt(1f - MathF.Pow(-2f * t + 2f, 2f)) + 1f) / 2f;
+                    : (MathF.Sqrt(1f - P2(-2f * t + 2f)) + 1f) / 2f;
             case Ease.InBack: return (Back + 1f) * t * t * t - Back * t * t;
-            case Ease.OutBack: return 1f + (Back + 1f) * MathF.Pow(t - 1f, 3f) + Back * MathF.Pow(t - 1f, 2f);
+            case Ease.OutBack: return 1f + (Back + 1f) * P3(t - 1f) + Back * P2(t - 1f);
             case Ease.InOutBack:
                 return t < 0.5f
-                    ? MathF.Pow(2f * t, 2f) * ((BackInOut + 1f) * 2f * t - BackInOut) / 2f
-                    : (MathF.Pow(2f * t - 2f, 2f) * ((BackInOut + 1f) * (t * 2f - 2f) + BackInOut) + 2f) / 2f;
+                    ? P2(2f * t) * ((BackInOut + 1f) * 2f * t - BackInOut) / 2f
+                    : (P2(2f * t - 2f) * ((BackInOut + 1f) * (t * 2f - 2f) + BackInOut) + 2f) / 2f;
             case Ease.InElastic:
                 return -MathF.Pow(2f, 10f * t - 10f) * MathF.Sin((t * 10f - 10.75f) * (2f * MathF.PI / 3f));
             case Ease.OutElastic:
@@ -77,6 +77,11 @@ public static class Easing
             default: return t;
         }
     }
+
+    private static float P2(float x) => x * x;
+    private static float P3(float x) => x * x * x;
+    private static float P4(float x) { var x2 = x * x; return x2 * x2; }
+    private static float P5(float x) { var x2 = x * x; return x2 * x2 * x; }
 
     private static float OutBounce(float t)
     {

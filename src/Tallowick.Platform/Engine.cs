@@ -18,6 +18,7 @@ public sealed class Engine : IDisposable
     public static Engine? Current => _current;
 
     private readonly List<GameObject> _persistentRoots = new();
+    private readonly List<GameObject> _keptWhileBuilding = new();
     private readonly List<Component?> _updatables = new(256);
     private readonly List<Component> _pendingStarts = new(64);
     private readonly List<PickShape?> _pickShapes = new(64);
@@ -122,6 +123,13 @@ public sealed class Engine : IDisposable
         finally { _building = null; }
         ActiveScene = scene;
         foreach (var root in scene.Roots.ToArray()) RefreshTree(root);
+        // Objects the builder kept across loads left the scene's roots before they could wake.
+        if (_keptWhileBuilding.Count > 0)
+        {
+            var kept = _keptWhileBuilding.ToArray();
+            _keptWhileBuilding.Clear();
+            foreach (var go in kept) if (!go.IsDestroyed) RefreshTree(go);
+        }
         Log.Info($"scene \"{def.Name}\" loaded");
     }
 
@@ -134,6 +142,7 @@ public sealed class Engine : IDisposable
     {
         if (go.Parent is not null) go.SetParent(null);
         if (go.Scene is null) return;
+        if (_building is not null && ReferenceEquals(go.Scene, _building)) _keptWhileBuilding.Add(go);
         go.Scene.Roots.Remove(go);
         SetScene(go, null);
         _persistentRoots.Add(go);
@@ -419,13 +428,20 @@ public sealed class Engine : IDisposable
         }
     }
 
+    // Fields a clone must not share with its original: references into the hierarchy, and every
+    // array or list (the copy gets its own, so changing a copy's numbers leaves the original's alone).
     private static bool IsRefType(Type ft)
     {
         if (typeof(GameObject).IsAssignableFrom(ft) || typeof(Component).IsAssignableFrom(ft)) return true;
-        if (ft.IsArray) return IsRefType(ft.GetElementType()!);
-        if (ft.IsGenericType && ft.GetGenericTypeDefinition() == typeof(List<>)) return IsRefType(ft.GetGenericArguments()[0]);
+        if (ft.IsArray) return true;
+        if (ft.IsGenericType && ft.GetGenericTypeDefinition() == typeof(List<>)) return true;
         return false;
     }
+
+    private static bool MayHoldParts(Type element) =>
+        !element.IsValueType && element != typeof(string) &&
+        (element.IsAssignableFrom(typeof(GameObject)) || element.IsAssignableFrom(typeof(Component)) ||
+         typeof(GameObject).IsAssignableFrom(element) || typeof(Component).IsAssignableFrom(element));
 
     private static void Remap(Component copy, Dictionary<GameObject, GameObject> objects, Dictionary<Component, Component> comps)
     {
@@ -440,7 +456,8 @@ public sealed class Engine : IDisposable
                 case Array arr:
                     {
                         var na = (Array)arr.Clone();
-                        for (var i = 0; i < na.Length; i++) na.SetValue(MapOne(na.GetValue(i), objects, comps), i);
+                        if (na.Rank == 1 && MayHoldParts(na.GetType().GetElementType()!))
+                            for (var i = 0; i < na.Length; i++) na.SetValue(MapOne(na.GetValue(i), objects, comps), i);
                         fi.SetValue(copy, na);
                         break;
                     }

@@ -17,7 +17,7 @@ public static class Chance
 }
 
 /// <summary>Scene loading on the running engine.</summary>
-public static class Scenes
+public static class SceneLoader
 {
     private static Engine E => Engine.Current ?? throw new InvalidOperationException("no engine is running");
     public static void Load(int buildIndex) => E.LoadScene(buildIndex);

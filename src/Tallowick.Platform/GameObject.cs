@@ -216,7 +216,8 @@ public sealed class GameObject
 
     /// <summary>
     /// Copies this object, its children and their components. References between parts of the
-    /// copied hierarchy are pointed at the copies; everything else is shared (materials, clips).
+    /// copied hierarchy are pointed at the copies; arrays and lists are copied (one level deep);
+    /// everything else is shared (materials, clips).
     /// The copy is placed under <paramref name="parent"/> (or beside the original when null) and
     /// wakes at once when it is active.
     /// </summary>

@@ -114,7 +114,10 @@ public sealed class SettingsStore : IDisposable
 
     private void SetAside(string path, string why)
     {
-        var aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'");
+        var stamp = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'");
+        var aside = stamp;
+        // A copy set aside earlier in the same second keeps its name; this one takes the next free one.
+        for (var n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = stamp + "-" + n;
         try
         {
             File.Move(path, aside, overwrite: false);
@@ -203,7 +206,7 @@ public sealed class SettingsStore : IDisposable
             File.Move(tmp, path, overwrite: true);
             Interlocked.Increment(ref _writesDone);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
             if (!_unwritable)
             {

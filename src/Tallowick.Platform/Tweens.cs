@@ -8,9 +8,27 @@ public enum LoopKind { Once, Loop, PingPong }
 [Flags]
 public enum TweenChannel { None = 0, Position = 1, Scale = 2, Value = 4, Fill = 8, All = 15 }
 
-/// <summary>A running tween. Keep the handle to cancel it; it is recycled once it has ended.</summary>
-public sealed class Tween
+/// <summary>
+/// The handle of a tween. The tween behind it is recycled once it has ended, but a handle only
+/// ever speaks for its own tween: once that has ended, it reads as not alive and cancelling it
+/// does nothing.
+/// </summary>
+public readonly struct Tween
 {
+    private readonly TweenState? _state;
+    private readonly int _generation;
+
+    internal Tween(TweenState state) { _state = state; _generation = state.Generation; }
+
+    internal TweenState? State => _state is not null && _state.Generation == _generation ? _state : null;
+
+    public bool IsAlive => State?.IsAlive ?? false;
+}
+
+internal sealed class TweenState
+{
+    internal int Generation;
+
     internal enum Kind { WorldMove, LocalMove, WorldX, WorldY, WorldZ, Scale, Value, Fill }
 
     internal Kind What;
@@ -25,7 +43,6 @@ public sealed class Tween
     internal Action<float>? OnUpdate;
     internal Action? OnComplete;
     internal bool Begun;
-    internal int Generation;
 
     public bool IsAlive { get; internal set; }
 
@@ -46,41 +63,41 @@ public sealed class Tween
 public sealed class TweenRunner
 {
     private readonly Engine _engine;
-    private readonly List<Tween> _active = new(128);
-    private readonly Stack<Tween> _pool = new();
+    private readonly List<TweenState> _active = new(128);
+    private readonly Stack<TweenState> _pool = new();
 
     internal TweenRunner(Engine engine) { _engine = engine; }
 
     public int ActiveCount { get { var n = 0; foreach (var t in _active) if (t.IsAlive) n++; return n; } }
 
     public Tween MoveTo(GameObject go, Vector3 world, float duration, Ease ease = Ease.Linear, float delay = 0f, LoopKind loop = LoopKind.Once, Action? onComplete = null)
-        => Add(Tween.Kind.WorldMove, go, null, world, 0, duration, ease, delay, loop, null, onComplete);
+        => Add(TweenState.Kind.WorldMove, go, null, world, 0, duration, ease, delay, loop, null, onComplete);
 
     public Tween MoveLocalTo(GameObject go, Vector3 local, float duration, Ease ease = Ease.Linear, float delay = 0f, LoopKind loop = LoopKind.Once, Action? onComplete = null)
-        => Add(Tween.Kind.LocalMove, go, null, local, 0, duration, ease, delay, loop, null, onComplete);
+        => Add(TweenState.Kind.LocalMove, go, null, local, 0, duration, ease, delay, loop, null, onComplete);
 
     public Tween MoveXTo(GameObject go, float x, float duration, Ease ease = Ease.Linear, float delay = 0f, LoopKind loop = LoopKind.Once, Action? onComplete = null)
-        => Add(Tween.Kind.WorldX, go, null, default, x, duration, ease, delay, loop, null, onComplete);
+        => Add(TweenState.Kind.WorldX, go, null, default, x, duration, ease, delay, loop, null, onComplete);
 
     public Tween MoveYTo(GameObject go, float y, float duration, Ease ease = Ease.Linear, float delay = 0f, LoopKind loop = LoopKind.Once, Action? onComplete = null)
-        => Add(Tween.Kind.WorldY, go, null, default, y, duration, ease, delay, loop, null, onComplete);
+        => Add(TweenState.Kind.WorldY, go, null, default, y, duration, ease, delay, loop, null, onComplete);
 
     public Tween MoveZTo(GameObject go, float z, float duration, Ease ease = Ease.Linear, float delay = 0f, LoopKind loop = LoopKind.Once, Action? onComplete = null)
-        => Add(Tween.Kind.WorldZ, go, null, default, z, duration, ease, delay, loop, null, onComplete);
+        => Add(TweenState.Kind.WorldZ, go, null, default, z, duration, ease, delay, loop, null, onComplete);
 
     public Tween ScaleTo(GameObject go, Vector3 scale, float duration, Ease ease = Ease.Linear, float delay = 0f, LoopKind loop = LoopKind.Once, Action? onComplete = null)
-        => Add(Tween.Kind.Scale, go, null, scale, 0, duration, ease, delay, loop, null, onComplete);
+        => Add(TweenState.Kind.Scale, go, null, scale, 0, duration, ease, delay, loop, null, onComplete);
 
     /// <summary>A float from <paramref name="from"/> to <paramref name="to"/>, reported on every update, owned by <paramref name="owner"/>.</summary>
     public Tween Value(GameObject owner, float from, float to, float duration, Action<float> onUpdate, Ease ease = Ease.Linear, float delay = 0f, LoopKind loop = LoopKind.Once, Action? onComplete = null)
     {
-        var t = Rent(Tween.Kind.Value, owner, null, default, to, duration, ease, delay, loop, onUpdate, onComplete);
+        var t = Rent(TweenState.Kind.Value, owner, null, default, to, duration, ease, delay, loop, onUpdate, onComplete);
         t.FromF = from;
         return Launch(t);
     }
 
     public Tween FillTo(FillImage image, float amount, float duration, Ease ease = Ease.Linear, float delay = 0f, LoopKind loop = LoopKind.Once, Action? onComplete = null)
-        => Add(Tween.Kind.Fill, image.GameObject, image, default, amount, duration, ease, delay, loop, null, onComplete);
+        => Add(TweenState.Kind.Fill, image.GameObject, image, default, amount, duration, ease, delay, loop, null, onComplete);
 
     /// <summary>Stops the tweens of an object (all of them, or only some channels); no completion runs.</summary>
     public void StopAll(GameObject go, TweenChannel channels = TweenChannel.All)
@@ -96,26 +113,28 @@ public sealed class TweenRunner
         return false;
     }
 
-    public void Cancel(Tween tween) => tween.IsAlive = false;
+    public void Cancel(Tween tween) { if (tween.State is { } s) s.IsAlive = false; }
 
-    private Tween Add(Tween.Kind kind, GameObject go, FillImage? fill, Vector3 to, float toF, float duration, Ease ease, float delay, LoopKind loop, Action<float>? onUpdate, Action? onComplete)
+    private Tween Add(TweenState.Kind kind, GameObject go, FillImage? fill, Vector3 to, float toF, float duration, Ease ease, float delay, LoopKind loop, Action<float>? onUpdate, Action? onComplete)
         => Launch(Rent(kind, go, fill, to, toF, duration, ease, delay, loop, onUpdate, onComplete));
 
-    private Tween Rent(Tween.Kind kind, GameObject go, FillImage? fill, Vector3 to, float toF, float duration, Ease ease, float delay, LoopKind loop, Action<float>? onUpdate, Action? onComplete)
+    private TweenState Rent(TweenState.Kind kind, GameObject go, FillImage? fill, Vector3 to, float toF, float duration, Ease ease, float delay, LoopKind loop, Action<float>? onUpdate, Action? onComplete)
     {
-        var t = _pool.Count > 0 ? _pool.Pop() : new Tween();
+        var t = _pool.Count > 0 ? _pool.Pop() : new TweenState();
+        t.Generation++;
         t.What = kind; t.Target = go; t.Fill = fill; t.To = to; t.ToF = toF;
         t.Duration = Math.Max(0f, duration); t.Delay = Math.Max(0f, delay);
         t.Curve = ease; t.Loop = loop; t.OnUpdate = onUpdate; t.OnComplete = onComplete;
-        t.StartTime = _engine.Time; t.Begun = false; t.IsAlive = true; t.Generation++;
+        t.StartTime = _engine.Time; t.Begun = false; t.IsAlive = true;
         return t;
     }
 
-    private Tween Launch(Tween t)
+    private Tween Launch(TweenState t)
     {
+        var handle = new Tween(t);
         _active.Add(t);
         if (t.Delay <= 0f && t.Duration <= 0f) Advance(t, _engine.Time);
-        return t;
+        return handle;
     }
 
     internal void Tick()
@@ -135,6 +154,7 @@ public sealed class TweenRunner
             var t = _active[i];
             if (!t.IsAlive)
             {
+                // Let go of the target and callbacks; a handle someone keeps holds nothing alive.
                 t.Target = null!; t.Fill = null; t.OnUpdate = null; t.OnComplete = null;
                 _pool.Push(t);
                 continue;
@@ -144,7 +164,7 @@ public sealed class TweenRunner
         if (w < _active.Count) _active.RemoveRange(w, _active.Count - w);
     }
 
-    private void Advance(Tween t, double now)
+    private void Advance(TweenState t, double now)
     {
         var elapsed = (float)(now - t.StartTime) - t.Delay;
         if (elapsed < -Scheduler.Epsilon) return;
@@ -180,35 +200,35 @@ public sealed class TweenRunner
         }
     }
 
-    private static void Capture(Tween t)
+    private static void Capture(TweenState t)
     {
         var go = t.Target;
         switch (t.What)
         {
-            case Tween.Kind.WorldMove: t.From = go.Position; break;
-            case Tween.Kind.LocalMove: t.From = go.LocalPosition; break;
-            case Tween.Kind.WorldX: t.FromF = go.Position.X; break;
-            case Tween.Kind.WorldY: t.FromF = go.Position.Y; break;
-            case Tween.Kind.WorldZ: t.FromF = go.Position.Z; break;
-            case Tween.Kind.Scale: t.From = go.LocalScale; break;
-            case Tween.Kind.Fill: t.FromF = t.Fill!.FillAmount; break;
-            case Tween.Kind.Value: break; // from was given
+            case TweenState.Kind.WorldMove: t.From = go.Position; break;
+            case TweenState.Kind.LocalMove: t.From = go.LocalPosition; break;
+            case TweenState.Kind.WorldX: t.FromF = go.Position.X; break;
+            case TweenState.Kind.WorldY: t.FromF = go.Position.Y; break;
+            case TweenState.Kind.WorldZ: t.FromF = go.Position.Z; break;
+            case TweenState.Kind.Scale: t.From = go.LocalScale; break;
+            case TweenState.Kind.Fill: t.FromF = t.Fill!.FillAmount; break;
+            case TweenState.Kind.Value: break; // from was given
         }
     }
 
-    private static void Apply(Tween t, float e)
+    private static void Apply(TweenState t, float e)
     {
         var go = t.Target;
         switch (t.What)
         {
-            case Tween.Kind.WorldMove: go.Position = Vector3.Lerp(t.From, t.To, e); break;
-            case Tween.Kind.LocalMove: go.LocalPosition = Vector3.Lerp(t.From, t.To, e); break;
-            case Tween.Kind.WorldX: { var p = go.Position; p.X = Lerp(t.FromF, t.ToF, e); go.Position = p; break; }
-            case Tween.Kind.WorldY: { var p = go.Position; p.Y = Lerp(t.FromF, t.ToF, e); go.Position = p; break; }
-            case Tween.Kind.WorldZ: { var p = go.Position; p.Z = Lerp(t.FromF, t.ToF, e); go.Position = p; break; }
-            case Tween.Kind.Scale: go.LocalScale = Vector3.Lerp(t.From, t.To, e); break;
-            case Tween.Kind.Fill: t.Fill!.FillAmount = Lerp(t.FromF, t.ToF, e); break;
-            case Tween.Kind.Value: t.OnUpdate?.Invoke(Lerp(t.FromF, t.ToF, e)); break;
+            case TweenState.Kind.WorldMove: go.Position = Vector3.Lerp(t.From, t.To, e); break;
+            case TweenState.Kind.LocalMove: go.LocalPosition = Vector3.Lerp(t.From, t.To, e); break;
+            case TweenState.Kind.WorldX: { var p = go.Position; p.X = Lerp(t.FromF, t.ToF, e); go.Position = p; break; }
+            case TweenState.Kind.WorldY: { var p = go.Position; p.Y = Lerp(t.FromF, t.ToF, e); go.Position = p; break; }
+            case TweenState.Kind.WorldZ: { var p = go.Position; p.Z = Lerp(t.FromF, t.ToF, e); go.Position = p; break; }
+            case TweenState.Kind.Scale: go.LocalScale = Vector3.Lerp(t.From, t.To, e); break;
+            case TweenState.Kind.Fill: t.Fill!.FillAmount = Lerp(t.FromF, t.ToF, e); break;
+            case TweenState.Kind.Value: t.OnUpdate?.Invoke(Lerp(t.FromF, t.ToF, e)); break;
         }
     }
 

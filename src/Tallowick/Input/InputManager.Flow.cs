@@ -1,0 +1,121 @@
+using System.Numerics;
+using Tallowick.Platform;
+
+namespace Tallowick;
+
+// The two screens of the play scene (play and game over), the restart operation, mode changes,
+// and the two game-wide events.
+public partial class InputManager
+{
+    private static readonly GameEvent ToggleSoundHandlers = new();
+    private static readonly GameEvent StopPairHandlers = new();
+
+    /// <summary>Raised once each time a sound button is released. The sound manager's handler always runs first.</summary>
+    public static event UpdateType? ToggleGameSoundEvent
+    {
+        add => ToggleSoundHandlers.Add(value, first: value?.Target is SoundManager);
+        remove => ToggleSoundHandlers.Remove(value);
+    }
+
+    /// <summary>Raised on every frame in which the pointer is held and chains may be built.</summary>
+    public static event UpdateType? StopPairAnimationEvent
+    {
+        add => StopPairHandlers.Add(value);
+        remove => StopPairHandlers.Remove(value);
+    }
+
+    public static void RaiseToggleGameSound() => ToggleSoundHandlers.Raise();
+    public static void RaiseStopPairAnimation() => StopPairHandlers.Raise();
+
+    private const float ScreenMove = 0.5f;
+
+    private void MoveY(GameObject? go, float y)
+    {
+        if (go is not null) Engine.Tweens.MoveYTo(go, y, ScreenMove, Ease.InOutQuad);
+    }
+
+    public void BringCameraToGamePlay()
+    {
+        PlayGround.INST?.CurrentMode?.GameObject.SetActive(true);
+        UpdateGamePlayeBestScore(0);
+        if (Cam is not null) MoveY(Cam.GameObject, 0f);
+        MoveY(GOTitle?.GameObject, 12f);
+        MoveY(ScoreText2?.GameObject, -12f);
+        MoveY(Playground, 1.4f);
+        MoveY(BestScoreRef, 6f);
+        if (Playground is not null) Engine.Tweens.ScaleTo(Playground, Vector3.One, ScreenMove, Ease.InOutQuad);
+        if (!GD.tutorialMode) MoveY(HeaderRef, 0f);
+    }
+
+    public void BringCameraToGameOver()
+    {
+        MoveY(GOTitle?.GameObject, 6f);
+        MoveY(ScoreText2?.GameObject, -3.7f);
+        MoveY(BestScoreRef, 5f);
+        if (Playground is not null)
+            Engine.Tweens.ScaleTo(Playground, Vector3.One * 0.7f, ScreenMove, Ease.InOutQuad,
+                onComplete: () => { if (IsActiveAndEnabled) StartRoutine(nameof(OnCompleteGameOverAnim), OnCompleteGameOverAnim()); });
+        if (!GD.tutorialMode) MoveY(HeaderRef, 12f);
+    }
+
+    public IEnumerator<float> OnCompleteGameOverAnim()
+    {
+        yield return 0.25f;
+        PleaseWait = false;
+    }
+
+    public void ShowGameOverScreen()
+    {
+        PlayGround.INST?.CurrentMode?.GameObject.SetActive(false);
+        Prefs.SetInt(PrefKeys.GamePlayed, Prefs.GetInt(PrefKeys.GamePlayed, 0) + 1);
+        UpdateGamePlayeBestScore(0);
+        StartRoutine(nameof(_ShowGameOverScreen), _ShowGameOverScreen());
+    }
+
+    public IEnumerator<float> _ShowGameOverScreen()
+    {
+        BringCameraToGameOver();
+        yield return 0.6f;
+        AnimateScore(_score, 1);
+        ActivateButtons();
+    }
+
+    /// <summary>The restart operation: exactly what "Play again" does.</summary>
+    public void BtnRestartGame() => RestartGame(0.55f);
+
+    public void ModeChangeConfirmation(int mode)
+    {
+        MyDebug.Log("In ModeChangeconfirmation Code:" + mode);
+        ModeChangeClicked = true;
+        nxtMode = mode;
+        UpdateMode();
+    }
+
+    public void UpdateMode()
+    {
+        Log.Info("In Update mode::");
+        if (nxtMode == 0) return;
+        var board = PlayGround.INST;
+        board?.OffButton();
+        float delay;
+        if (noMovesLeft) delay = 0.5f;
+        else
+        {
+            board?.SaveBankData();
+            delay = 0f;
+        }
+        board?.HideDoubleClickHelp();
+        Cells.UpdateTargetValue(nxtMode);
+        board?.Restart(delay);
+        nxtMode = 0;
+        Invoke(nameof(ModeChangeOff), 2f, ModeChangeOff);
+    }
+
+    public void ModeChangeOff() => ModeChangeClicked = false;
+
+    public void SetButtonBgColor()
+    {
+        if (BankText is null) return;
+        foreach (var m in ButtonIcons) m.Color = BankText.Color;
+    }
+}

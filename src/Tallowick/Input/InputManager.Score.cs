@@ -1,0 +1,104 @@
+using System.Globalization;
+using Tallowick.Platform;
+
+namespace Tallowick;
+
+/// <summary>One deposit waiting for its tally on the bank.</summary>
+public class QueueScore
+{
+    public int oldVal;
+    public int val;
+    public int intesity;
+}
+
+// The score, the queue of bank tallies played one after another, and the best score.
+public partial class InputManager
+{
+    public int Score
+    {
+        get => _score;
+        set { _score = value; UpdateGamePlayeBestScore(0); }
+    }
+
+    public void RegisterAndAnimateScore(int oldval, int val, int intensity)
+    {
+        QueuedScore.Add(new QueueScore { oldVal = oldval, val = val, intesity = intensity });
+        _score = oldval + val;
+        UpdateGamePlayeBestScore(0);
+        AnimateQueuedBank();
+    }
+
+    private void AnimateQueuedBank()
+    {
+        if (IsAnimatingBank) return;
+        IsAnimatingBank = true;
+        var q = QueuedScore[0];
+        StartRoutine(nameof(AnimateBank), AnimateBank(q.oldVal, q.val, q.intesity));
+    }
+
+    public IEnumerator<float> AnimateBank(int oldval, int val, int intensity)
+    {
+        Engine.Tweens.Value(GameObject, 0f, oldval + val, 0.5f, v => animateBankScore((int)MathF.Round(v)), Ease.InOutQuad);
+        yield return 0.6f;
+
+        SoundManager.INST?.SoundBlasterSound?.Play();
+        if (BankText is not null) BankText.Text = "BANK " + Cells.TargetValue.ToString(CultureInfo.InvariantCulture);
+        AnimateScore(oldval + val, intensity);
+        yield return 0.5f;
+
+        if (QueuedScore.Count > 0) QueuedScore.RemoveAt(0);
+        if (QueuedScore.Count == 0)
+        {
+            IsAnimatingBank = false;
+            PlayGround.INST?.ProcessAfterBankAniFinishes();
+        }
+        else
+        {
+            var q = QueuedScore[0];
+            StartRoutine(nameof(AnimateBank), AnimateBank(q.oldVal, q.val, q.intesity));
+        }
+    }
+
+    public void animateBankScore(int val)
+    {
+        SoundManager.INST?.PlayBankTickSound();
+        if (BankText is not null) BankText.Text = val.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void AnimateScore(int val, int intensity)
+    {
+        animateScore(val);
+        if (ScoreBlaster is null) return;
+        var board = PlayGround.INST;
+        if (board is not null && board.allCells.Count > 0)
+        {
+            var lines = board.allCells[0].lineColor;
+            var mode = (int)GD.Mode;
+            if (mode < lines.Count) ScoreBlaster.Material = lines[mode];
+        }
+        ScoreBlaster.MaxParticles = intensity * 100;
+        ScoreBlaster.EmissionRate = intensity * 100;
+        if (!ModeChangeClicked) ScoreBlaster.Play();
+    }
+
+    public void animateScore(int val)
+    {
+        if (ScoreText is not null) ScoreText.Text = val.ToString(CultureInfo.InvariantCulture);
+        UpdateGamePlayeBestScore(val);
+    }
+
+    public void UpdateGamePlayeBestScore(int score)
+    {
+        var best = Prefs.GetInt(PrefKeys.BestScore, 0);
+        if (best < score)
+        {
+            best = score;
+            Prefs.SetInt(PrefKeys.BestScore, score);
+        }
+        var text = "Best : " + best.ToString(CultureInfo.InvariantCulture);
+        if (BestText is not null) BestText.Text = text;
+        if (BestScore is not null) BestScore.Text = text;
+    }
+
+    public void SubmitScore() => UpdateGamePlayeBestScore(0);
+}

@@ -1,0 +1,210 @@
+using Tallowick.Platform;
+
+namespace Tallowick;
+
+/// <summary>The parameterless event type of the input's two game-wide events.</summary>
+public delegate void UpdateType();
+
+/// <summary>
+/// The play scene's input object: turns the pointer into chains, moves and button presses, and
+/// keeps the score, the bank tally and the screen flow (see the other parts of this class).
+/// </summary>
+public partial class InputManager : Component
+{
+    public static InputManager? INST;
+    public static Camera? Cam;
+    /// <summary>The board is dealing or gathering tiles: no input at all.</summary>
+    public static bool IsResetting;
+    /// <summary>Tiles are sliding, or the game is ending: no input at all.</summary>
+    public static bool PleaseWait;
+    /// <summary>A bank tally is playing.</summary>
+    public static bool IsAnimatingBank;
+
+    public GameObject? SoundOnBtn;
+    public GameObject? SoundOffBtn;
+    public TextLabel? ScoreText;
+    public TextLabel? BankText;
+    public TextLabel? ScoreText2;
+    public TextLabel? BestScore;
+    public TextLabel? GOTitle;
+    public TextLabel? BestText;
+    public ParticleEmitter? ScoreBlaster;
+    public Color[] GOverWindowTxtColor = Array.Empty<Color>();
+    public GameObject? Playground;
+    public GameObject? HeaderRef;
+    public GameObject? BestScoreRef;
+    public bool buttonsAreActive;
+    public bool noMovesLeft;
+    public bool changeModeHelp;
+    public Material[] ButtonIcons = Array.Empty<Material>();
+    public int _score;
+    public RayHit buttonHit;
+    public Cells? cell;
+    public Cells? lineCell;
+    public string btnName = "";
+    public List<Cells> Chain = new();
+    public bool currentCCell;
+    public bool ModeChangeClicked;
+    public int ChainTotal;
+    public List<QueueScore> QueuedScore = new();
+    public int nxtMode;
+
+    /// <summary>Puts the game-wide flags and events back to their start (a new run of the game).</summary>
+    public static void ResetShared()
+    {
+        INST = null;
+        Cam = null;
+        IsResetting = false;
+        PleaseWait = false;
+        IsAnimatingBank = false;
+        ToggleSoundHandlers.Clear();
+        StopPairHandlers.Clear();
+    }
+
+    protected override void OnCloned()
+    {
+        Chain = new List<Cells>();
+        QueuedScore = new List<QueueScore>();
+    }
+
+    protected override void Awake()
+    {
+        INST = this;
+        Cam = GameObject.Find("GamePlayCam")?.GetComponent<Camera>();
+        if (Cam is null) Log.Error("the play scene has no camera named \"GamePlayCam\"; the pointer cannot pick anything");
+        buttonsAreActive = true;
+        Chain = new List<Cells>();
+        QueuedScore = new List<QueueScore>();
+        UpdateGamePlayeBestScore(0);
+    }
+
+    protected override void Start() => UpdateButtons();
+
+    protected override void OnEnable() => INST = this;
+
+    protected override void OnDisable()
+    {
+        if (ReferenceEquals(INST, this)) INST = null;
+    }
+
+    protected override void Update()
+    {
+        if (!IsResetting && !PleaseWait) SimpleButtonControl();
+    }
+
+    /// <summary>Casts the pick ray through the pointer into <see cref="buttonHit"/>.</summary>
+    private bool CastPickRay()
+    {
+        buttonHit = default;
+        if (Cam is null) return false;
+        var ray = Cam.ScreenPointToRay(Engine.Pointer.ScreenPosition);
+        return Physics.Raycast(ray, out buttonHit, Physics.DefaultRayLength);
+    }
+
+    public void SimpleButtonControl()
+    {
+        var pointer = Engine.Pointer;
+
+        if (pointer.Held && !noMovesLeft && !changeModeHelp)
+        {
+            RaiseStopPairAnimation();
+            if (CastPickRay())
+            {
+                PlayGround.INST?.ResetHelpTimer();
+                btnName = buttonHit.GameObject!.Name;
+                cell = buttonHit.GameObject.GetComponent<Cells>();
+                if (cell is not null) ProcessChain(cell);
+            }
+        }
+
+        if (pointer.Released && buttonsAreActive)
+        {
+            if (!changeModeHelp)
+            {
+                if (Chain.Count > 0)
+                {
+                    PlayGround.INST?.UpdateTargetProgress(Chain.Count);
+                    var first = Chain[0];
+                    first.chain = Chain;
+                    first.ProcessTarget(false);
+                    return;
+                }
+                cell = null;
+            }
+
+            if (!CastPickRay())
+            {
+                if (GD.tutorialMode) PlayGround.INST?.ShowNextTutStep(false);
+                return;
+            }
+
+            SoundManager.INST?.PlayButtonSound();
+            btnName = buttonHit.GameObject!.Name;
+
+            if (changeModeHelp)
+            {
+                if (btnName == "HelpOKbtn" && PlayGround.INST is { } board)
+                    board.StartRoutine(nameof(PlayGround.CloseChalangeHelp), board.CloseChalangeHelp());
+                return;
+            }
+
+            Dispatch(btnName);
+        }
+    }
+
+    private void Dispatch(string name)
+    {
+        switch (name)
+        {
+            case "RestartBtn": RestartGame(0f); break;
+            case "RestartBtn2": RestartGame(0.55f); break;
+            case "Mode20Btn": MyDebug.Log("Mode 20 Clicked!!"); ModeChangeConfirmation(20); break;
+            case "Mode30Btn": MyDebug.Log("Mode 30 Clicked!!"); ModeChangeConfirmation(30); break;
+            case "Mode40Btn": MyDebug.Log("Mode 40 Clicked!!"); ModeChangeConfirmation(40); break;
+            case "Mode20Btn_two": MyDebug.Log("Mode 20-2 Clicked!!"); ModeFromGameOver(20); break;
+            case "Mode30Btn_two": MyDebug.Log("Mode 30-2 Clicked!!"); ModeFromGameOver(30); break;
+            case "Mode40Btn_two": MyDebug.Log("Mode 40-2 Clicked!!"); ModeFromGameOver(40); break;
+            case "SoundOnBtn":
+            case "SoundOffBtn":
+                ToggleSound();
+                break;
+            // "ShareBtn", "GameCenterBtn", "HighScoreBtn" and anything else: the button sound only.
+        }
+    }
+
+    /// <summary>Drops the saved board of the current target, zeroes the score and deals a new game.</summary>
+    private void RestartGame(float delay)
+    {
+        Prefs.SetString(PrefKeys.SavedBoard(Cells.TargetValue), "");
+        noMovesLeft = false;
+        _score = 0;
+        UpdateGamePlayeBestScore(0);
+        PlayGround.INST?.Restart(delay);
+        Prefs.SetInt(PrefKeys.PlayCount, Prefs.GetInt(PrefKeys.PlayCount, 0) + 1);
+    }
+
+    private void ModeFromGameOver(int mode)
+    {
+        BringCameraToGamePlay();
+        Prefs.SetInt(PrefKeys.PlayCount, Prefs.GetInt(PrefKeys.PlayCount, 0) + 1);
+        ModeChangeConfirmation(mode);
+        noMovesLeft = false;
+    }
+
+    /// <summary>The sound buttons (and the keyboard's M): flip the mute choice for every source, then swap the visible button.</summary>
+    public void ToggleSound()
+    {
+        RaiseToggleGameSound();
+        UpdateButtons();
+    }
+
+    public void UpdateButtons()
+    {
+        var on = Prefs.GetInt(PrefKeys.IsMute, 0) == 0;
+        SoundOnBtn?.SetActive(on);
+        SoundOffBtn?.SetActive(!(SoundOnBtn?.ActiveSelf ?? on));
+    }
+
+    public void ActivateButtons() => buttonsAreActive = true;
+    public void DeactivateButtons() => buttonsAreActive = false;
+}

@@ -1,0 +1,372 @@
+using System.Numerics;
+using Tallowick.Platform;
+
+namespace Tallowick;
+
+// What a tile shows and how it moves: face, border, badge, glow, forecast, chain line, bounce,
+// move hint and selection sound.
+public partial class Cells
+{
+    public List<Material> eightandabovecellcolor = new();
+    public List<Material> borderColor = new();
+    public List<Material> multiplierColor = new();
+    public List<Material> lineColor = new();
+    public List<Material> glowColor = new();
+
+    public TextShrinker? Label;
+    public TextShrinker? Forecast;
+    public GameObject? Glow;
+    public GameObject? Bubble;
+    public GameObject? MultiplierBg;
+    public Surface? whiteBg;
+    public Surface? Border;
+    public AudioClip? selection;
+    public TextLabel? MultiplierTxt;
+
+    public Vector3 oscale;
+    public Vector3 rscale;
+    public Vector3 sscale;
+    public Vector3 lpos;
+    public bool isGlowing;
+    public bool drawn;
+    public Line? liner;
+
+    private AudioSource? _sound;
+
+    private const float MoveTime = 0.2f;
+
+    private static int ModeIndex => (int)GD.Mode;
+
+    private static Material? ByMode(List<Material> list)
+    {
+        var i = ModeIndex;
+        return i >= 0 && i < list.Count ? list[i] : null;
+    }
+
+    /// <summary>Reusable routines and cached calls belong to one tile; a copy makes its own.</summary>
+    private void ForgetRoutines()
+    {
+        _bounce = null;
+        _blink = null;
+        _initiateBouncing = null;
+        _initiateBlink = null;
+        _sound = null;
+    }
+
+    private void SetUpVisuals()
+    {
+        // The face shows a picture per value, so each tile needs a material of its own.
+        if (whiteBg?.Material is { } face) whiteBg.Material = new Material(face.Name, face.Color, face.MainPicture);
+        HideBubble();
+        oscale = GameObject.LocalScale;
+        rscale = oscale * 0.01f;
+        sscale = oscale * 1.1f;
+        _sound = GetComponent<AudioSource>();
+        HandleStopPairAnimationEvent();
+        liner = GetComponent<Line>();
+        if (liner is not null) liner.Drawing = false;
+        HandleToggleGameSound();
+    }
+
+    protected override void OnEnable()
+    {
+        InputManager.StopPairAnimationEvent += HandleStopPairAnimationEvent;
+        InputManager.ToggleGameSoundEvent += HandleToggleGameSound;
+    }
+
+    protected override void OnDisable()
+    {
+        InputManager.StopPairAnimationEvent -= HandleStopPairAnimationEvent;
+        InputManager.ToggleGameSoundEvent -= HandleToggleGameSound;
+    }
+
+    // ---- face ---------------------------------------------------------------------------
+
+    /// <summary>The face picture and number colour for the value; the bank also leaves picking and sinks to its own depth.</summary>
+    public void ChangeTexture()
+    {
+        var i = FaceIndex(_cellVal);
+        var board = PlayGround.INST;
+        if (board is not null)
+        {
+            if (whiteBg?.Material is { } m && i < board.Notes.Count) m.MainPicture = board.Notes[i];
+            if (Label is not null && i < board.NoteValuecolors.Count) Label.tColor = board.NoteValuecolors[i];
+        }
+        if (_type == CellTypes.BankCell)
+        {
+            var pick = GetComponent<PickShape>();
+            pick?.Destroy();
+            opos.Z = 50f;
+            ResetPos(false);
+        }
+    }
+
+    /// <summary>Which of the twenty faces a value wears: they repeat every 40.</summary>
+    public static int FaceIndex(int v) => Math.Abs((v / 2 - 1) % 20);
+
+    private void ShowBorder(bool show)
+    {
+        if (Border is null) return;
+        var m = ByMode(borderColor);
+        if (m is not null) Border.Material = m;
+        Border.GameObject.SetActive(show);
+    }
+
+    private void ShowMultiplier(int value, int t)
+    {
+        var text = BadgeFor(value, t);
+        if (MultiplierBg is not null)
+        {
+            var bg = MultiplierBg.GetComponent<Surface>();
+            var m = ByMode(multiplierColor);
+            if (bg is not null && m is not null) bg.Material = m;
+            MultiplierBg.SetActive(value >= 2 * t);
+        }
+        if (MultiplierTxt is not null)
+        {
+            MultiplierTxt.Text = text;
+            MultiplierTxt.CharacterSize = text == "x16" ? 0.024f : 0.03f;
+        }
+    }
+
+    // ---- glow, forecast, bubble ----------------------------------------------------------------
+
+    public void ShowInstantGlow()
+    {
+        if (Glow is not null)
+        {
+            var s = Glow.GetComponent<Surface>();
+            var m = ByMode(glowColor);
+            if (s is not null && m is not null) s.Material = m;
+            Glow.SetActive(true);
+        }
+        SwellUp(true);
+    }
+
+    public void HideInstantGlow()
+    {
+        Glow?.SetActive(false);
+        if (Forecast is not null) Forecast.text = "";
+        HideBubble();
+        RemoveLine();
+        ShowBorder(_cellVal >= TargetValue);
+    }
+
+    public void SetForecast(int fval)
+    {
+        if (Forecast is not null) Forecast.text = fval.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        ShowBubble();
+    }
+
+    public void HideForecast()
+    {
+        if (Forecast is not null && Forecast.text.Length > 0) Forecast.text = "";
+        HideBubble();
+    }
+
+    public void ShowBubble() => Bubble?.SetActive(true);
+    public void HideBubble() => Bubble?.SetActive(false);
+
+    // ---- chain line -------------------------------------------------------------------------------
+
+    public void DrawLine(Cells tocell)
+    {
+        if (drawn || liner is null) return;
+        var m = ByMode(lineColor);
+        if (m is not null) liner.Material = m;
+        liner.Drawing = true;
+        drawn = true;
+        var a = Position;
+        var b = tocell.Position;
+        liner.Point0 = new Vector3(a.X, a.Y, 1f);
+        liner.Point1 = new Vector3(b.X, b.Y, 1f);
+        lpos = liner.Point1;
+    }
+
+    public void RemoveLine()
+    {
+        drawn = false;
+        if (liner is null) return;
+        var p = Position;
+        p.Z += 0.1f;
+        liner.Point0 = p;
+        liner.Point1 = p;
+        liner.Drawing = false;
+    }
+
+    // ---- position and scale --------------------------------------------------------------------------
+
+    public void ResetPos(bool animate)
+    {
+        if (animate) Engine.Tweens.MoveTo(GameObject, opos, MoveTime, Ease.InOutQuad);
+        else
+        {
+            Engine.Tweens.StopAll(GameObject, TweenChannel.Position);
+            Position = opos;
+        }
+    }
+
+    public void ScaleUp(bool animate)
+    {
+        if (animate) Engine.Tweens.ScaleTo(GameObject, oscale, MoveTime, Ease.InOutQuad);
+        else
+        {
+            Engine.Tweens.StopAll(GameObject, TweenChannel.Scale);
+            GameObject.LocalScale = oscale;
+        }
+    }
+
+    public void SwellDown(bool animate) => ScaleUp(animate);
+
+    public void SwellUp(bool animate) => Engine.Tweens.ScaleTo(GameObject, sscale, animate ? MoveTime : 0f, Ease.InOutQuad);
+
+    public void MoveToHidePos(bool animate)
+    {
+        StopBouncing();
+        StopAnimateForMoves();
+        Engine.Tweens.MoveTo(GameObject, HidePos, animate ? MoveTime : 0f, Ease.InOutQuad);
+    }
+
+    public void RevertScale() => GameObject.LocalScale = rscale;
+
+    // ---- bounce of a bankable tile ------------------------------------------------------------------------
+
+    public void StartBouncing()
+    {
+        StopBouncing();
+        InvokeRepeating(nameof(InitiateBouncing), 0f, 0.41f, _initiateBouncing ??= InitiateBouncing);
+    }
+
+    public void InitiateBouncing() => StartRoutine(nameof(Bounce), _bounce ??= new StepRoutine(Bounce));
+
+    private StepRoutine? _bounce;
+    private Action? _initiateBouncing;
+    private Action? _initiateBlink;
+    private StepRoutine? _blink;
+
+    /// <summary>One bounce: swell with the glow on, then settle. Steps of a reusable routine.</summary>
+    public float Bounce(int step)
+    {
+        switch (step)
+        {
+            case 0:
+                if (_cellVal < TargetValue)
+                {
+                    StopBouncing();
+                    StopAnimateForMoves();
+                    HandleStopPairAnimationEvent();
+                    HideInstantGlow();
+                    return -1f;
+                }
+                SwellUp(true);
+                Glow?.SetActive(true);
+                return 0.2f;
+            case 1:
+                ScaleUp(true);
+                return 0.2f;
+            default:
+                return -1f;
+        }
+    }
+
+    public void StopBouncing()
+    {
+        CancelInvoke(nameof(InitiateBouncing));
+        StopRoutine(nameof(Bounce));
+    }
+
+    // ---- move hint ------------------------------------------------------------------------------------------
+
+    /// <summary>Blinks this tile and, with <paramref name="affectPair"/>, swings the hand between it and its partner.</summary>
+    public void AnimateAlongPair(bool affectPair)
+    {
+        StartAnimateForMoves();
+        if (!affectPair) return;
+        var board = PlayGround.INST;
+        board?.ttdGO?.SetActive(false);
+        var hand = board?.HandPointer;
+        if (hand is null) return;
+        var p = Position;
+        var hz = hand.Position.Z;
+        hand.Position = new Vector3(p.X, p.Y, hz);
+        if (Target2 is not null)
+        {
+            var q = Target2.Position;
+            Engine.Tweens.MoveTo(hand, new Vector3(q.X, q.Y, hz), 1.0f, Ease.Linear, loop: LoopKind.PingPong);
+            Target2.AnimateAlongPair(false);
+        }
+    }
+
+    public void StartAnimateForMoves()
+    {
+        StopAnimateForMoves();
+        InvokeRepeating(nameof(InitialteAnimateForMoves), 0f, 0.41f, _initiateBlink ??= InitialteAnimateForMoves);
+    }
+
+    public void InitialteAnimateForMoves() => StartRoutine(nameof(_animateForMoves), _blink ??= new StepRoutine(_animateForMoves));
+
+    /// <summary>One blink of the move hint. Steps of a reusable routine.</summary>
+    public float _animateForMoves(int step)
+    {
+        switch (step)
+        {
+            case 0:
+                if (_cellVal > TargetValue)
+                {
+                    StopAnimateForMoves();
+                    return -1f;
+                }
+                isGlowing = true;
+                if (Glow is not null)
+                {
+                    var s = Glow.GetComponent<Surface>();
+                    var m = ByMode(glowColor);
+                    if (s is not null && m is not null) s.Material = m;
+                    Glow.SetActive(true);
+                }
+                return 0.2f;
+            case 1:
+                Glow?.SetActive(false);
+                return 0.2f;
+            default:
+                return -1f;
+        }
+    }
+
+    public void StopAnimateForMoves()
+    {
+        CancelInvoke(nameof(InitialteAnimateForMoves));
+        StopRoutine(nameof(_animateForMoves));
+    }
+
+    public void HandleStopPairAnimationEvent()
+    {
+        StopAnimateForMoves();
+        if (isGlowing) Glow?.SetActive(false);
+        Target2 = null;
+        isGlowing = false;
+    }
+
+    public void StopAnimation() => HandleStopPairAnimationEvent();
+
+    // ---- sound -----------------------------------------------------------------------------------------------
+
+    public void PlaySelectionSound(int index)
+    {
+        _sound ??= GetComponent<AudioSource>();
+        if (_sound is null) return;
+        _sound.Stop();
+        _sound.Clip = selection;
+        _sound.Pitch = 1f + 0.1f * index;
+        _sound.Play();
+    }
+
+    public void HandleToggleGameSound()
+    {
+        _sound ??= GetComponent<AudioSource>();
+        if (_sound is not null) _sound.Mute = GD.IsMute;
+    }
+
+    /// <summary>The tile's own sound source (its selection sound).</summary>
+    public AudioSource? Sound => _sound ??= GetComponent<AudioSource>();
+}

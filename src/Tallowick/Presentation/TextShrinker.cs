@@ -1,0 +1,39 @@
+using Tallowick.Platform;
+
+namespace Tallowick;
+
+/// <summary>Wraps a label so that longer texts get a smaller character size, so 8 and 1024 both fit a tile.</summary>
+public class TextShrinker : Component
+{
+    /// <summary>Length thresholds: at limits[2] or more the long size, at limits[1] or more the medium size.</summary>
+    public int[] limits = { 0, 3, 4 };
+
+    /// <summary>Character sizes for short, medium and long texts.</summary>
+    public float[] sizes = { 0.1f, 0.08f, 0.06f };
+
+    public TextLabel? t;
+
+    public string text
+    {
+        get => t?.Text ?? "";
+        set
+        {
+            value ??= "";
+            if (t is not null) t.Text = value;
+            Validate(value.Length);
+        }
+    }
+
+    public Color tColor
+    {
+        set { if (t is not null) t.Color = value; }
+    }
+
+    public void Validate(int length)
+    {
+        if (t is null) return;
+        if (length >= limits[2]) t.CharacterSize = sizes[2];
+        else if (length >= limits[1]) t.CharacterSize = sizes[1];
+        else t.CharacterSize = sizes[0];
+    }
+}

@@ -1,0 +1,122 @@
+using System.Globalization;
+using System.Numerics;
+using Tallowick.Platform;
+
+namespace Tallowick;
+
+// After every deal and move: is a move left (else game over), how many tiles are bankable, and
+// the progress towards the next target value.
+public partial class PlayGround
+{
+    public void CheckIfMoveAvailable()
+    {
+        if (GD.tutorialMode) return;
+        cellWithAvailableMoves = null;
+        isAnyMoveAvailable = false;
+        var n = allCells.Count;
+        for (var i = 1; i <= 10; i++)
+        {
+            var cell = allCells[i - 1];
+            isAnyMoveAvailable = cell.CanMove();
+            if (!isAnyMoveAvailable)
+            {
+                cell = allCells[n - i];
+                isAnyMoveAvailable = cell.CanMove();
+            }
+            if (isAnyMoveAvailable)
+            {
+                cellWithAvailableMoves = cell;
+                SaveBankData();
+                return;
+            }
+        }
+
+        InputManager.PleaseWait = true;
+        var input = InputManager.INST;
+        if (input is not null)
+        {
+            input.buttonsAreActive = false;
+            input.noMovesLeft = true;
+        }
+        if (InputManager.IsAnimatingBank) isWaitingForBankAniToFinish = true;
+        else StartRoutine(nameof(ShowGameOverScreen), ShowGameOverScreen());
+    }
+
+    public void ProcessAfterBankAniFinishes()
+    {
+        if (!isWaitingForBankAniToFinish) return;
+        isWaitingForBankAniToFinish = false;
+        StartRoutine(nameof(ShowGameOverScreen), ShowGameOverScreen());
+    }
+
+    public IEnumerator<float> ShowGameOverScreen()
+    {
+        ClearBankData(0);
+        var input = InputManager.INST;
+        if (input is not null) input.noMovesLeft = true;
+        if (Cells.movesForGameOver == 5)
+            AchievementsManager.INST?.CheckAchievement(Cells.movesForGameOver, Cells.TargetValue, AchievementsType.GameOver);
+        if (input?.GOTitle is not null && (int)GD.Mode < input.GOverWindowTxtColor.Length)
+            input.GOTitle.Color = input.GOverWindowTxtColor[(int)GD.Mode];
+        SetNoMovesLabel();
+        SoundManager.INST?.PlayNoMovesSound();
+        yield return 2f;
+        InputManager.INST?.ShowGameOverScreen();
+    }
+
+    public void SetNoMovesLabel()
+    {
+        if (Label is not null)
+        {
+            Label.Text = "No Moves Left";
+            Label.CharacterSize = 0.035f;
+        }
+        if (BankCellBg is not null) BankCellBg.LocalScale = new Vector3(3f, 1.4f, 1f);
+    }
+
+    public void CountBankableTiles()
+    {
+        bankabletile = 0;
+        var n = allCells.Count;
+        for (var i = 9; i >= 0; i--)
+        {
+            if (allCells[i].CellVal >= Cells.TargetValue) bankabletile++;
+            if (allCells[n - 1 - i].CellVal >= Cells.TargetValue) bankabletile++;
+        }
+        if (bankabletile >= 5 && bankabletile <= 10)
+            AchievementsManager.INST?.CheckAchievement(bankabletile, Cells.TargetValue, AchievementsType.Bankable);
+    }
+
+    /// <summary>Joined tiles fill the target progress; enough of them raise the target by one.</summary>
+    public void UpdateTargetProgress(int count)
+    {
+        if (count < 2) return;
+        TotalCell += count;
+        var level = Prefs.GetInt(PrefKeys.LevelT, 0);
+        var need = Math.Clamp(level + 10, 10, 20);
+        if (ProgressTarget is not null) Engine.Tweens.FillTo(ProgressTarget, TotalCell / (float)need, 0.7f, Ease.OutQuad);
+        if (TotalCell < need) return;
+
+        if (BankT is not null)
+        {
+            Engine.Tweens.ScaleTo(BankT, Vector3.One * 0.8f, 1f, Ease.OutBack);
+            Engine.Tweens.ScaleTo(BankT, Vector3.One * 0.7f, 0.4f, Ease.InOutQuad, delay: 1f);
+        }
+        SoundManager.INST?.PlayLevelUP();
+        Prefs.SetInt(PrefKeys.LevelT, level + 1);
+        TargetValue += 1;
+        Cells.TargetValue = TargetValue;
+        Prefs.SetInt(PrefKeys.Target, TargetValue);
+        if (tTarget is not null) tTarget.Text = Prefs.GetInt(PrefKeys.Target, 20).ToString(CultureInfo.InvariantCulture);
+        TotalCell = 0;
+        if (ProgressTarget is not null) Engine.Tweens.FillTo(ProgressTarget, 0f, 0.3f, Ease.InOutQuad, delay: 1f);
+        if (LevelupT is not null)
+        {
+            Engine.Tweens.StopAll(LevelupT);
+            LevelupT.LocalPosition = Vector3.Zero;
+            Engine.Tweens.ScaleTo(LevelupT, Vector3.One * 0.01f, 0.5f, Ease.OutBack);
+            Engine.Tweens.MoveYTo(LevelupT, 3.5f, 2f, Ease.OutQuad);
+            Engine.Tweens.ScaleTo(LevelupT, Vector3.Zero, 0.4f, Ease.InQuad, delay: 1.7f);
+        }
+    }
+}

@@ -1,0 +1,158 @@
+using System.Globalization;
+using System.Text;
+using Tallowick.Platform;
+
+namespace Tallowick;
+
+// The board kept in the stored settings (one per target value), and the two routines that carry
+// a new game onto the screen: gathering the tiles into the bank and dealing them out again.
+public partial class PlayGround
+{
+    private readonly int[] _savedValues = new int[21];
+    private readonly StringBuilder _saveText = new(128);
+
+    /// <summary>Writes the board, in tile order with the bank at index 10, under "Mode" + target.</summary>
+    public void SaveBankData()
+    {
+        var key = PrefKeys.SavedBoard(Cells.TargetValue);
+        Prefs.SetString(key, BoardText());
+        Prefs.SetInt(key + "-GOMove", Cells.movesForGameOver);
+    }
+
+    /// <summary>The board as stored: 21 decimal values joined by commas.</summary>
+    public string BoardText()
+    {
+        _saveText.Clear();
+        foreach (var c in allCells) _saveText.Append(c.CellVal.ToString(CultureInfo.InvariantCulture)).Append(',');
+        while (_saveText.Length > 0 && _saveText[^1] == ',') _saveText.Length--;
+        return _saveText.ToString();
+    }
+
+    public void ClearBankData(int mode)
+    {
+        Prefs.SetString(PrefKeys.SavedBoard(mode != 0 ? mode : Cells.TargetValue), "");
+    }
+
+    /// <summary>
+    /// Reads a stored board into 21 slots. Missing pieces (a short or damaged text) and pieces that
+    /// are not decimal integers read as 0, which deals a fresh value there; pieces after the 21st
+    /// are ignored.
+    /// </summary>
+    public static void ParseBoard(string text, int[] slots)
+    {
+        Array.Clear(slots);
+        if (string.IsNullOrEmpty(text)) return;
+        var pieces = text.Split(',');
+        for (var i = 0; i < 10; i++)
+        {
+            slots[i] = Piece(pieces, i);
+            slots[20 - i] = Piece(pieces, 20 - i);
+        }
+        slots[10] = Piece(pieces, 10);
+    }
+
+    private static int Piece(string[] pieces, int i) =>
+        i < pieces.Length && int.TryParse(pieces[i], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) ? v : 0;
+
+    public IEnumerator<float> ShootIn(float delay)
+    {
+        InputManager.IsResetting = true;
+        if (CurrentMode is not null) CurrentMode.Text = "";
+        yield return delay;
+
+        ShowHeader();
+        SoundManager.INST?.PlayRestartSound();
+        InputManager.INST?.AnimateScore(0, 1);
+        for (var i = 9; i >= 0; i--)
+        {
+            Ready(allCells[i]);
+            Ready(allCells[20 - i]);
+        }
+        for (var i = 9; i >= 0; i--)
+        {
+            allCells[i].MoveToHidePos(true);
+            allCells[20 - i].MoveToHidePos(true);
+            yield return 0.05f;
+        }
+        yield return 0.2f;
+        StartRoutine(nameof(ShootOut), ShootOut());
+
+        static void Ready(Cells c)
+        {
+            c.HideInstantGlow();
+            c.IsForTutorial = false;
+            c.TutorialNeighbour = null;
+            var pick = c.GetComponent<PickShape>();
+            if (pick is not null) pick.Enabled = true;
+        }
+    }
+
+    public IEnumerator<float> ShootOut()
+    {
+        InputManager.IsResetting = true;
+        SoundManager.INST?.PlayStartSound();
+        var key = PrefKeys.SavedBoard(Cells.TargetValue);
+        var saved = Prefs.GetString(key, "");
+        Cells.movesForGameOver = Prefs.GetInt(key + "-GOMove", 0);
+        isModeData = saved.Length > 0;
+        ParseBoard(saved, _savedValues);
+
+        for (var i = 0; i < 10; i++)
+        {
+            var a = allCells[i];
+            var b = allCells[20 - i];
+            if (GD.tutorialMode && TUTORIAL.Length == 21)
+            {
+                a.GetNewValue(TUTORIAL[i]);
+                b.GetNewValue(TUTORIAL[20 - i]);
+            }
+            else if (isModeData)
+            {
+                a.GetNewValue(_savedValues[i]);
+                b.GetNewValue(_savedValues[20 - i]);
+            }
+            else
+            {
+                a.GetNewValue(0);
+                b.GetNewValue(0);
+            }
+            a.ScaleUp(false); b.ScaleUp(false);
+            a.ResetPos(true); b.ResetPos(true);
+            yield return 0.05f;
+        }
+
+        var bank = BankCell;
+        var input = InputManager.INST;
+        if (!GD.tutorialMode && isModeData && _savedValues[10] >= Cells.TargetValue)
+        {
+            bank.GetNewValue(_savedValues[10]);
+            input?.AnimateScore(bank.CellVal, 1);
+        }
+        else bank.CellVal = 0;
+
+        if (input is not null)
+        {
+            input._score = bank.CellVal;
+            input.UpdateGamePlayeBestScore(0);
+        }
+
+        var mode = (int)GD.Mode;
+        if (BankCellBg?.GetComponent<Surface>() is { } bg && mode < BankCellMat.Count) bg.Material = BankCellMat[mode];
+        var first = allCells[0];
+        if (input?.BankText is { } bankText && mode + 3 < first.eightandabovecellcolor.Count)
+            bankText.Color = first.eightandabovecellcolor[mode + 3].Color;
+        if (mainCam is not null && mode < BGColor.Count) mainCam.Background = BGColor[mode];
+        yield return 0.2f;
+
+        CheckIfMoveAvailable();
+        ResetHelpTimer();
+        InputManager.IsResetting = false;
+        if (GD.tutorialMode)
+        {
+            if (CurrentMode is not null) CurrentMode.Text = "";
+            ShowNextTutStep(true);
+        }
+        isModeData = false;
+        Cells.movesCount = 0;
+    }
+}

@@ -1,0 +1,164 @@
+using System.Globalization;
+using System.Numerics;
+using Tallowick.Platform;
+
+namespace Tallowick;
+
+/// <summary>
+/// The board: owns the 21 tiles, lays them out in 7 rows by 3 columns, links neighbours and starts
+/// every game. Evaluation, the saved board, hints and the tutorial are further parts of this class.
+/// </summary>
+public partial class PlayGround : Component
+{
+    public int bankabletile;
+    public static PlayGround? INST;
+    public const float InterSpaceY = 1.55f;
+    public const float InterSpaceX = 2.25f;
+    public int[] TUTORIAL = Array.Empty<int>();
+    public List<List<int>> GlowPairs = new();
+    public List<string> TutorialMsg = new();
+    public int TutStep;
+    public Camera? mainCam;
+    public List<Color> BGColor = new();
+    public TextLabel? TutorialMsgTxt;
+    public GameObject? Mode20;
+    public GameObject? Mode30;
+    public GameObject? Mode40;
+    public TextLabel? CurrentMode;
+    public GameObject? CellTemplate;
+    public GameObject? BankCellBg;
+    public GameObject? HandPointer;
+    public GameObject? HandImg;
+    public GameObject? ttdGO;
+    public GameObject? HeaderRef;
+    public GameObject? TutorialRef;
+    public GameObject? ScoreRef;
+    public GameObject? ChalangeModeHelp;
+    public List<Material> BankCellMat = new();
+    public TextLabel? Label;
+    public float topStartYPos = 4.75f;
+    public float topStartXPos = -2.25f;
+    public List<Cells> allCells = new();
+    public GameObject? cellT;
+    public bool isAnyMoveAvailable;
+    public Cells? cellWithAvailableMoves;
+    public GameObject? ChallengeHelpObj;
+    public List<Picture> Notes = new();
+    public List<Color> NoteValuecolors = new();
+    public bool isModeData;
+    public bool isWaitingForBankAniToFinish;
+    public GameObject? ext;
+    public FillImage? ProgressTarget;
+    public int TotalCell;
+    public ScreenText? tTarget;
+    public ParticleEmitter? MoneyPS;
+    public int TargetValue;
+    public GameObject? BankT;
+    public GameObject? LevelupT;
+
+    private const float PanelTime = 0.5f;
+
+    /// <summary>The bank tile, at list index 10.</summary>
+    public Cells BankCell => allCells[10];
+
+    protected override void OnCloned()
+    {
+        allCells = new List<Cells>();
+        GlowPairs = new List<List<int>>();
+        TutorialMsg = new List<string>();
+    }
+
+    protected override void Awake()
+    {
+        INST = this;
+        TutStep = GD.tutorialMode ? -1 : -2;
+        Cells.HidePos = new Vector3(topStartXPos + 2.25f, topStartYPos - 4.65f, 0f);
+        if (GD.tutorialMode) BuildTutorial();
+        else ShowHeader();
+        TargetValue = Prefs.GetInt(PrefKeys.Target, 20);
+        if (tTarget is not null) tTarget.Text = TargetValue.ToString(CultureInfo.InvariantCulture);
+        Cells.TargetValue = TargetValue;
+    }
+
+    protected override void Start()
+    {
+        Prefs.SetInt(PrefKeys.PlayCount, Prefs.GetInt(PrefKeys.PlayCount, 0) + 1);
+        Restart(0);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(INST, this)) INST = null;
+    }
+
+    /// <summary>The home position of a tile, in world units.</summary>
+    public Vector3 HomeOf(int row, int col) => new(topStartXPos + col * InterSpaceX, topStartYPos - row * InterSpaceY, 0f);
+
+    public void PlaceCells()
+    {
+        InputManager.IsResetting = true;
+        if (CellTemplate is null) { Log.Error("the board has no tile template"); InputManager.IsResetting = false; return; }
+        for (var r = 0; r < 7; r++)
+        {
+            for (var c = 0; c < 3; c++)
+            {
+                cellT = CellTemplate.Clone(GameObject);
+                cellT.Position = HomeOf(r, c);
+                var cell = cellT.GetComponent<Cells>()!;
+                cell.UpdateRowCol(r, c);
+                allCells.Add(cell);
+            }
+        }
+        for (var i = 0; i < allCells.Count; i++)
+        {
+            var cell = allCells[i];
+            int r = cell.row, c = cell.col;
+            cell.L = FindCell(Cells.CellName(r, c - 1));
+            cell.R = FindCell(Cells.CellName(r, c + 1));
+            cell.T = FindCell(Cells.CellName(r - 1, c));
+            cell.B = FindCell(Cells.CellName(r + 1, c));
+            cell.BCell = allCells[10];
+        }
+        InputManager.INST?.AnimateScore(0, 1);
+        StartRoutine(nameof(ShootOut), ShootOut());
+    }
+
+    public Cells? FindCell(string cellName) => GameObject.FindChild(cellName)?.GetComponent<Cells>();
+
+    public void SetStartLabel()
+    {
+        if (Label is not null)
+        {
+            Label.Text = "BANK " + Cells.TargetValue.ToString(CultureInfo.InvariantCulture);
+            Label.CharacterSize = 0.04f;
+        }
+        if (BankCellBg is not null) BankCellBg.LocalScale = new Vector3(2.3f, 1.4f, 1f);
+    }
+
+    public void ShowHeader()
+    {
+        if (HeaderRef is not null) Engine.Tweens.MoveYTo(HeaderRef, 0f, PanelTime, Ease.InOutQuad);
+        if (TutorialRef is not null) Engine.Tweens.MoveYTo(TutorialRef, 5f, PanelTime, Ease.InOutQuad);
+    }
+
+    public void OffButton()
+    {
+        Mode20?.SetActive(false);
+        Mode30?.SetActive(false);
+        Mode40?.SetActive(false);
+    }
+
+    public void Restart(float delay)
+    {
+        StopRoutine(nameof(AnimateHand));
+        StopRoutine(nameof(AnimateDoubleClickHand));
+        ResetHandPointer();
+        SetStartLabel();
+        OffButton();
+        if (delay <= 0.55f) InputManager.INST?.BringCameraToGamePlay();
+        if (allCells.Count == 0) PlaceCells();
+        else StartRoutine(nameof(ShootIn), ShootIn(delay));
+    }
+
+    public void RestartWithDelay() => Restart(2);
+}

@@ -1,0 +1,240 @@
+using System.Numerics;
+using Tallowick.Platform;
+using static Tallowick.Scenes.SceneKit;
+
+namespace Tallowick.Scenes;
+
+/// <summary>
+/// The play scene: camera, board and tile template, bank, header, game-over panels, hand and
+/// help panel. Everything here is what an editor would store: places, sizes, colours, texts.
+/// </summary>
+public static class GamePlayScene
+{
+    public const float TileWidth = 1.95f;
+    public const float TileHeight = 1.3f;
+
+    public static void Build(Scene scene)
+    {
+        var mode = Math.Clamp((int)GD.Mode, 0, 2);
+        var look = Look.Modes[mode];
+        var white = Color.White;
+
+        // ---- camera -------------------------------------------------------------------
+        var camGo = Obj("GamePlayCam", null, 0, 0, -10);
+        var cam = camGo.AddComponent<Camera>();
+        cam.HalfHeight = 8f;
+        cam.Background = look.Background;
+
+        // ---- per-mode materials ------------------------------------------------------------
+        List<Material> PerMode(string name, Func<Look.ModeColors, Color> pick, string? picture = null) =>
+            Enumerable.Range(0, 3).Select(i => Mat(name + i, pick(Look.Modes[i]), picture is null ? null : GameAssets.Picture(picture))).ToList();
+
+        var borderColor = PerMode("Border", m => m.Border, "Ring");
+        var multiplierColor = PerMode("Badge", m => m.Badge, "Pill");
+        var lineColor = PerMode("Line", m => m.ChainLine);
+        var glowColor = PerMode("Glow", m => m.Glow, "Glow");
+        var bankMats = PerMode("BankBg", m => m.BankBackdrop, "Rounded");
+        var eightAndAbove = Enumerable.Range(0, 6).Select(i => Mat("Text" + i, i >= 3 ? Look.Modes[i - 3].BankText : Look.Modes[i].Accent)).ToList();
+
+        // ---- the play field ---------------------------------------------------------------
+        var field = Obj("Playground", null, 0, 1.4f, 0);
+        var board = field.AddComponent<PlayGround>();
+        board.mainCam = cam;
+        board.BGColor = Look.Modes.Select(m => m.Background).ToList();
+        board.BankCellMat = bankMats;
+        board.Notes = GameAssets.Faces.ToList();
+        board.NoteValuecolors = Look.NumberColors.ToList();
+
+        // The tile template: face, border, glow, number, badge, forecast bubble, line, sound, pick.
+        var tpl = new GameObject("CellTemplate") { IsTemplate = true };
+        var cells = tpl.AddComponent<Cells>();
+        var pick = tpl.AddComponent<PickShape>();
+        pick.Size = new Vector3(TileWidth, TileHeight, 1f);
+        var tileSound = tpl.AddComponent<AudioSource>();
+        tileSound.Clip = GameAssets.Clip("Selection");
+        var line = tpl.AddComponent<Line>();
+        line.Width = 0.3f;
+        line.Material = lineColor[mode];
+
+        var glow = Obj("Glow", tpl, 0, 0, 1.5f);
+        Panel(glow, TileWidth + 0.55f, TileHeight + 0.55f, glowColor[mode], SurfaceShape.Rectangle);
+        glow.SetActive(false);
+
+        var face = Obj("Face", tpl, 0, 0, 0);
+        var faceSurface = Panel(face, TileWidth, TileHeight, Mat("Face", white, GameAssets.Faces[0]), SurfaceShape.Rectangle);
+
+        var border = Obj("Border", tpl, 0, 0, -0.02f);
+        var borderSurface = Panel(border, TileWidth + 0.12f, TileHeight + 0.12f, borderColor[mode], SurfaceShape.Rectangle);
+        border.SetActive(false);
+
+        var number = Obj("Label", tpl, 0, -0.02f, -0.05f);
+        var numberText = Text<TextLabel>(number, "", Color.Black, 0.15f);
+        var numberFit = number.AddComponent<TextShrinker>();
+        numberFit.t = numberText;
+        numberFit.limits = new[] { 0, 3, 4 };
+        numberFit.sizes = new[] { 0.16f, 0.13f, 0.1f };
+
+        var badge = Obj("MultiplierBg", tpl, 0.62f, 0.42f, -0.08f);
+        Panel(badge, 0.72f, 0.4f, multiplierColor[mode], SurfaceShape.Rectangle);
+        var badgeText = Text<TextLabel>(Obj("MultiplierTxt", badge, 0, 0, -0.01f), "", white, 0.03f);
+        badge.SetActive(false);
+
+        var bubble = Obj("Bubble", tpl, 0, 0.78f, -0.4f);
+        Panel(bubble, 1.2f, 0.62f, Mat("Bubble", Color.FromHex(0xFFFFFF, 0.96f), GameAssets.Picture("Pill")), SurfaceShape.Rectangle);
+        var forecast = Obj("Forecast", bubble, 0, 0, -0.01f);
+        var forecastText = Text<TextLabel>(forecast, "", Color.FromHex(0x1B2A41), 0.1f);
+        var forecastFit = forecast.AddComponent<TextShrinker>();
+        forecastFit.t = forecastText;
+        forecastFit.limits = new[] { 0, 3, 4 };
+        forecastFit.sizes = new[] { 0.11f, 0.095f, 0.08f };
+
+        cells.eightandabovecellcolor = eightAndAbove;
+        cells.borderColor = borderColor;
+        cells.multiplierColor = multiplierColor;
+        cells.lineColor = lineColor;
+        cells.glowColor = glowColor;
+        cells.Label = numberFit;
+        cells.Forecast = forecastFit;
+        cells.Glow = glow;
+        cells.Bubble = bubble;
+        cells.MultiplierBg = badge;
+        cells.whiteBg = faceSurface;
+        cells.Border = borderSurface;
+        cells.selection = GameAssets.Clip("Selection");
+        cells.MultiplierTxt = badgeText;
+        board.CellTemplate = tpl;
+
+        // The bank: the tile itself sinks behind this backdrop; the caption counts the tally.
+        var bankBg = Obj("BankCellBg", field, 0, 0.1f - 1.4f, 0.2f);
+        Panel(bankBg, 1f, 1f, bankMats[mode], SurfaceShape.Rectangle);
+        bankBg.LocalScale = new Vector3(2.3f, 1.4f, 1f);
+        board.BankCellBg = bankBg;
+
+        var bankT = Obj("BankT", field, 0, 0.1f - 1.4f, 0.1f);
+        bankT.LocalScale = Vector3.One * 0.7f;
+        var caption = Obj("BankCaption", bankT, 0, 0, 0);
+        var captionText = Text<TextLabel>(caption, "BANK 20", look.BankText, 0.04f, 100f);
+        board.Label = captionText;
+        board.BankT = bankT;
+
+        var levelHolder = Obj("LevelUpHolder", field, 0, 0.1f - 1.4f, -3f);
+        var levelUp = Obj("LevelupT", levelHolder, 0, 0, 0);
+        levelUp.LocalScale = Vector3.Zero;
+        Text<TextLabel>(Obj("LevelUpText", levelUp, 0, 0, 0), "LEVEL UP!  TARGET +1", look.Accent, 5f, 100f);
+        board.LevelupT = levelUp;
+
+        var money = Obj("MoneyPS", field, 0, 0, -1f);
+        var moneyPs = money.AddComponent<ParticleEmitter>();
+        moneyPs.Material = Mat("Money", look.ChainLine, GameAssets.Picture("Particle"));
+        moneyPs.MaxParticles = 40; moneyPs.EmissionRate = 200; moneyPs.EmitDuration = 0.2f; moneyPs.Lifetime = 0.6f; moneyPs.Speed = 2.5f;
+        board.MoneyPS = moneyPs;
+
+        var blaster = Obj("ScoreBlaster", field, 0, 0.1f - 1.4f, -1.2f);
+        var blasterPs = blaster.AddComponent<ParticleEmitter>();
+        blasterPs.Material = Mat("Blaster", look.ChainLine, GameAssets.Picture("Particle"));
+        blasterPs.EmitDuration = 0.5f; blasterPs.Lifetime = 0.9f; blasterPs.Speed = 4f; blasterPs.Size = 0.14f;
+        blaster.AddComponent<ScoreBlaster>();
+
+        board.Mode20 = Obj("Mode20", field, 0, 0, 0);
+        board.Mode30 = Obj("Mode30", field, 0, 0, 0);
+        board.Mode40 = Obj("Mode40", field, 0, 0, 0);
+
+        // ---- header ------------------------------------------------------------------------
+        var header = Obj("HeaderRef", null, 0, 0, -1f);
+        Panel(Obj("HeaderBg", header, 0, 6.85f, 0.5f), 9.4f, 2.5f, Mat("HeaderBg", look.Panel), SurfaceShape.Rectangle);
+        var buttonMats = new List<Material>();
+        Material ButtonMat(string n) { var m = Mat(n, look.Button); buttonMats.Add(m); return m; }
+        string[] modeNames = { "Mode20Btn", "Mode30Btn", "Mode40Btn" };
+        string[] modeCaptions = { "Easy", "Moderate", "Difficult" };
+        for (var i = 0; i < 3; i++)
+            Button(modeNames[i], header, -3.25f + i * 1.75f, 7.5f, 0, 1.62f, 0.68f, Mat(modeNames[i], i == mode ? look.Accent : look.Button), modeCaptions[i], i == mode ? look.Panel : look.ButtonText, 0.27f);
+        var soundOn = Button("SoundOnBtn", header, 2.35f, 7.5f, 0, 0.9f, 0.68f, ButtonMat("SoundOn"), "\u266A on", look.ButtonText, 0.24f);
+        var soundOff = Button("SoundOffBtn", header, 2.35f, 7.5f, 0, 0.9f, 0.68f, ButtonMat("SoundOff"), "\u266A off", look.ButtonText, 0.24f);
+        Button("RestartBtn", header, 3.65f, 7.5f, 0, 1.2f, 0.68f, ButtonMat("Restart"), "New", look.ButtonText, 0.26f);
+
+        Label(header, "ScoreCaption", "SCORE", -3.0f, 6.85f, 0, look.Accent, 0.24f);
+        var scoreText = Label(header, "ScoreText", "0", -3.0f, 6.35f, 0, white, 0.5f);
+        Label(header, "TargetCaption", "TARGET", 3.0f, 6.85f, 0, look.Accent, 0.24f);
+        var tTargetGo = Obj("tTarget", header, 3.0f, 6.4f, 0);
+        var tTarget = Text<ScreenText>(tTargetGo, "20", white, 0.42f / 4f);
+        var progress = Obj("ProgressTarget", header, 3.0f, 5.98f, 0);
+        var bar = progress.AddComponent<FillImage>();
+        bar.Width = 2.0f; bar.Height = 0.16f; bar.FillColor = look.Accent; bar.BackColor = new Color(1, 1, 1, 0.18f);
+        var current = Label(header, "CurrentMode", modeCaptions[mode].ToUpperInvariant(), 0, 6.8f, 0, look.Accent, 0.26f);
+        board.tTarget = tTarget;
+        board.ProgressTarget = bar;
+        board.CurrentMode = current;
+        board.HeaderRef = header;
+
+        var bestRef = Obj("BestScoreRef", null, 0, 6f, -1f);
+        var bestText = Label(bestRef, "BestText", "Best : 0", 0, 0.25f, 0, white, 0.34f);
+
+        // ---- tutorial panel ----------------------------------------------------------------------
+        var tutorial = Obj("TutorialRef", null, 0, 5f, -1.2f);
+        Panel(Obj("TutorialBg", tutorial, 0, 6.85f, 0.5f), 9.4f, 2.5f, Mat("TutorialBg", look.Panel), SurfaceShape.Rectangle);
+        var tutorialText = Label(tutorial, "TutorialMsgTxt", "", 0, 6.85f, 0, white, 0.34f);
+        board.TutorialRef = tutorial;
+        board.TutorialMsgTxt = tutorialText;
+
+        // ---- game over ---------------------------------------------------------------------------
+        var goTitle = Label(null!, "GOTitle", "GAME OVER", 0, 12f, -1f, look.GameOverTitle, 0.8f);
+        var scoreText2 = Label(null!, "ScoreText2", "FINAL SCORE", 0, -12f, -1f, look.Accent, 0.3f);
+        var finalScore = Label(scoreText2.GameObject, "FinalScore", "0", 0, -0.55f, 0, white, 0.6f);
+        var mirror = scoreText2.GameObject.AddComponent<TextMirror>();
+        mirror.Source = scoreText; mirror.Target = finalScore;
+        Button("RestartBtn2", scoreText2.GameObject, 0, -1.65f, 0, 4.2f, 0.9f, Mat("PlayAgain", look.Accent), "Play again", look.Panel, 0.38f);
+        string[] twoNames = { "Mode20Btn_two", "Mode30Btn_two", "Mode40Btn_two" };
+        for (var i = 0; i < 3; i++)
+            Button(twoNames[i], scoreText2.GameObject, -2.9f + i * 2.9f, -2.85f, 0, 2.6f, 0.78f, Mat(twoNames[i], Look.Modes[i].Button), modeCaptions[i], Look.Modes[i].ButtonText, 0.3f);
+
+        // ---- hand, double-tap sign, help panel ------------------------------------------------------
+        // The hand's own depth changes as the game parks it; its picture stays in front of everything.
+        var hand = Obj("HandPointer", null, -10f, -10f, 0f);
+        var handImg = Obj("HandImg", hand, 0.28f, -0.62f, -5f);
+        Panel(handImg, 1.05f, 1.3f, Mat("Hand", white, GameAssets.Picture("Hand")), SurfaceShape.Rectangle);
+        var tap = Obj("ttdGO", hand, 0, -1.8f, -1.5f);
+        Panel(tap, 1.0f, 1.0f, Mat("DoubleTap", white, GameAssets.Picture("DoubleTap")), SurfaceShape.Rectangle);
+        tap.SetActive(false);
+        board.HandPointer = hand;
+        board.HandImg = handImg;
+        board.ttdGO = tap;
+
+        var helpHolder = Obj("ChallengeHelpHolder", null, 0, 0, -6f);
+        var help = Obj("ChalangeModeHelp", helpHolder, 0, 11f, 0);
+        Panel(help, 7.5f, 4.5f, Mat("HelpBg", look.Panel), SurfaceShape.RoundedRectangle, 0.12f);
+        Label(help, "HelpText", "Bank tiles of the target value\nto score. Big tiles pay more!", 0, 0.8f, -0.01f, white, 0.34f);
+        Button("HelpOKbtn", help, 0, -1.3f, -0.01f, 2.2f, 0.8f, Mat("HelpOK", look.Accent), "OK", look.Panel, 0.36f);
+        board.ChalangeModeHelp = help;
+        board.ChallengeHelpObj = helpHolder;
+
+        // ---- input, achievements, music ------------------------------------------------------------
+        var inputGo = new GameObject("InputManager");
+        var input = inputGo.AddComponent<InputManager>();
+        input.SoundOnBtn = soundOn;
+        input.SoundOffBtn = soundOff;
+        input.ScoreText = scoreText;
+        input.BankText = captionText;
+        input.ScoreText2 = scoreText2;
+        input.BestScore = bestText;
+        input.GOTitle = goTitle;
+        input.BestText = bestText;
+        input.ScoreBlaster = blasterPs;
+        input.GOverWindowTxtColor = Look.Modes.Select(m => m.GameOverTitle).ToArray();
+        input.Playground = field;
+        input.HeaderRef = header;
+        input.BestScoreRef = bestRef;
+        input.changeModeHelp = false;
+        input.ButtonIcons = buttonMats.ToArray();
+
+        var achievements = Obj("AchievementsManager", null, 0, 5f, -4f);
+        achievements.AddComponent<AchievementsManager>();
+
+        new GameObject("Music").AddComponent<PlayMusicOnStart>();
+    }
+}
+
+/// <summary>Starts the play music when the play scene opens.</summary>
+public class PlayMusicOnStart : Component
+{
+    protected override void Start() => SoundManager.INST?.PlayBgSound();
+}

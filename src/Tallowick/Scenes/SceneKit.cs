@@ -1,0 +1,48 @@
+using System.Numerics;
+using Tallowick.Platform;
+
+namespace Tallowick.Scenes;
+
+/// <summary>Small helpers that keep the scene builders readable.</summary>
+internal static class SceneKit
+{
+    public static GameObject Obj(string name, GameObject? parent, float x, float y, float z = 0f)
+    {
+        var go = new GameObject(name, parent);
+        go.LocalPosition = new Vector3(x, y, z);
+        return go;
+    }
+
+    public static Surface Panel(GameObject go, float w, float h, Material m, SurfaceShape shape = SurfaceShape.RoundedRectangle, float roundness = 0.3f)
+    {
+        var s = go.AddComponent<Surface>();
+        s.Width = w; s.Height = h; s.Material = m; s.Shape = shape; s.Roundness = roundness;
+        return s;
+    }
+
+    public static T Text<T>(GameObject go, string text, Color color, float charSize, float fontSize = 40f) where T : TextLabel, new()
+    {
+        var t = go.AddComponent<T>();
+        t.Text = text; t.Color = color; t.CharacterSize = charSize; t.FontSize = fontSize;
+        return t;
+    }
+
+    public static TextLabel Label(GameObject parent, string name, string text, float x, float y, float z, Color color, float height)
+    {
+        var go = Obj(name, parent, x, y, z);
+        return Text<TextLabel>(go, text, color, height / 4f);
+    }
+
+    /// <summary>A button: a pickable rounded panel with a centred caption.</summary>
+    public static GameObject Button(string name, GameObject? parent, float x, float y, float z, float w, float h, Material face, string caption, Color textColor, float textHeight = 0.32f)
+    {
+        var go = Obj(name, parent, x, y, z);
+        Panel(go, w, h, face, SurfaceShape.RoundedRectangle, 0.45f);
+        var pick = go.AddComponent<PickShape>();
+        pick.Size = new Vector3(w, h, 1f);
+        if (caption.Length > 0) Label(go, name + "Caption", caption, 0f, 0f, -0.01f, textColor, textHeight);
+        return go;
+    }
+
+    public static Material Mat(string name, Color c, Picture? p = null) => new(name, c, p);
+}

@@ -1,0 +1,98 @@
+using System.Numerics;
+using Tallowick.Platform;
+using static Tallowick.Scenes.SceneKit;
+
+namespace Tallowick.Scenes;
+
+/// <summary>The scenes before play: start-up, loading and the mode screen.</summary>
+public static class ShellScenes
+{
+    /// <summary>Build index 0: the objects that live for the whole run, then on to the loading screen.</summary>
+    public static void Startup(Scene scene)
+    {
+        var services = new GameObject("Services");
+        services.AddComponent<CompositeManager>();
+        BuildSoundManager(services);
+        services.AddComponent<FacebookAnalyticsIntegration>();
+        var consent = services.AddComponent<AppTrackingTransparencyManager>();
+        consent.onGameReadyToInit = () => Log.Info("game ready");
+
+        var boot = new GameObject("Startup");
+        boot.AddComponent<DonotDestroy>();
+    }
+
+    /// <summary>The sound object with its nine sources and the two music clips.</summary>
+    public static SoundManager BuildSoundManager(GameObject parent)
+    {
+        var holder = new GameObject("SoundManager", parent);
+        var sm = holder.AddComponent<SoundManager>();
+        AudioSource Src(string name, string clip, bool loop = false)
+        {
+            var go = new GameObject(name, holder);
+            var s = go.AddComponent<AudioSource>();
+            s.Clip = GameAssets.Clip(clip);
+            s.Loop = loop;
+            return s;
+        }
+        sm.BgSound = Src("BgSound", "PlayMusic", loop: true);
+        sm.BgSound.Clip = null; // the play scene starts its music
+        sm.BgSound.Volume = 0.45f;
+        sm.ButtonSound = Src("ButtonSound", "Button");
+        sm.StartSound = Src("StartSound", "Start");
+        sm.RestartSound = Src("RestartSound", "Restart");
+        sm.BankTickSound = Src("BankTickSound", "BankTick");
+        sm.BankTickSound.GameObject.AddComponent<BankTickSound>();
+        sm.SoundBlasterSound = Src("SoundBlasterSound", "SoundBlaster");
+        sm.CellMergerSound = Src("CellMergerSound", "CellMerger");
+        sm.NoMovesSound = Src("NoMovesSound", "NoMoves");
+        sm.LevelUP = Src("LevelUP", "LevelUp");
+        sm.BgClip = GameAssets.Clip("PlayMusic");
+        sm.GameOverClip = GameAssets.Clip("GameOverMusic");
+        return sm;
+    }
+
+    /// <summary>Build index 1: the pulsing loading screen.</summary>
+    public static void Loading(Scene scene)
+    {
+        var look = Look.Modes[0];
+        var camGo = Obj("LoadingCam", null, 0, 0, -10);
+        var cam = camGo.AddComponent<Camera>();
+        cam.HalfHeight = 8f;
+        cam.Background = look.Background;
+
+        var root = new GameObject("Loading");
+        var loading = root.AddComponent<LoadingGameplay>();
+        var pic = Obj("LoadingPicture", root, 0, 1.2f, 0);
+        loading.re = Panel(pic, 3.2f, 3.2f, Mat("LoadingPicture", Color.White, GameAssets.Picture("Loading")), SurfaceShape.Rectangle);
+        loading.Tm = Label(root, "LoadingCaption", "Counting the coins...", 0, -1.4f, 0, Color.FromHex(0xFFE8A3), 0.42f);
+        Label(root, "Title", "TALLOWICK", 0, 4.2f, 0, Color.White, 0.9f);
+        loading.IsChnageScene = true;
+    }
+
+    /// <summary>Build index 2: the mode screen.</summary>
+    public static void ModeSelectionScreen(Scene scene)
+    {
+        var look = Look.Modes[0];
+        var camGo = Obj("ModeCam", null, 0, 0, -10);
+        var cam = camGo.AddComponent<Camera>();
+        cam.HalfHeight = 8f;
+        cam.Background = look.Background;
+
+        var root = new GameObject("ModeSelection");
+        var ms = root.AddComponent<ModeSelection>();
+        ms.Cam = cam;
+
+        Label(root, "Title", "TALLOWICK", 0, 5.0f, 0, Color.White, 1.0f);
+        Label(root, "Subtitle", "Merge equal tiles. Bank the big ones.", 0, 3.9f, 0, Color.FromHex(0xC9D6EA), 0.34f);
+        Label(root, "Choose", "Choose your mode", 0, 2.2f, 0, Color.FromHex(0xFFE8A3), 0.42f);
+
+        string[] names = { "Mode20Btn", "Mode30Btn", "Mode40Btn" };
+        string[] captions = { "Easy  \u00B7  bank 20", "Moderate  \u00B7  bank 30", "Difficult  \u00B7  bank 40" };
+        for (var i = 0; i < 3; i++)
+        {
+            var m = Look.Modes[i];
+            Button(names[i], root, 0, 0.8f - i * 1.6f, 0, 6.0f, 1.15f, Mat(names[i], m.Button), captions[i], m.ButtonText, 0.42f);
+        }
+        Button("TutorialBtn", root, 0, -4.4f, 0, 4.0f, 0.95f, Mat("TutorialBtn", Color.FromHex(0x2B3E5C)), "How to play", Color.White, 0.36f);
+    }
+}

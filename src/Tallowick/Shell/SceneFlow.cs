@@ -1,0 +1,105 @@
+using Tallowick.Platform;
+
+
+namespace Tallowick;
+
+/// <summary>The start-up object: starts analytics, survives every scene change, and opens the loading screen.</summary>
+public class DonotDestroy : Component
+{
+    protected override void Awake()
+    {
+        OfflineAnalytics.Initialize();
+        SceneLoader.KeepAcrossLoads(GameObject);
+        SceneLoader.Load(1);
+    }
+}
+
+/// <summary>Holds the components that live for the whole run (the sound object among them).</summary>
+public class CompositeManager : Component
+{
+    protected override void Awake() => SceneLoader.KeepAcrossLoads(GameObject);
+}
+
+/// <summary>The loading screen: a picture and caption that pulse, then the mode screen after 3 seconds.</summary>
+public class LoadingGameplay : Component
+{
+    public float dir = 1f;
+    public float alpha = 0f;
+    public Color white = new(1, 1, 1, 1);
+    public TextLabel? Tm;
+    public Surface? re;
+    public Color cl;
+    public bool IsChnageScene;
+
+    protected override void Start()
+    {
+        if (Tm is not null) cl = Tm.Color;
+        if (IsChnageScene) StartRoutine(nameof(LoadGamePlay), LoadGamePlay());
+    }
+
+    protected override void Update()
+    {
+        alpha += 2f * GameClock.DeltaTime * dir;
+        if (alpha > 1f || alpha < 0f) dir = -dir;
+        white.A = alpha;
+        cl.A = alpha;
+        if (re?.Material is { } m) m.Color = white;
+        if (Tm is not null) Tm.Color = cl;
+    }
+
+    public IEnumerator<float> LoadGamePlay()
+    {
+        yield return 3f;
+        SceneLoader.Load("ModeSelection");
+    }
+}
+
+/// <summary>The mode screen: a release on a mode button sets the target and opens play.</summary>
+public class ModeSelection : Component
+{
+    public Camera? Cam;
+    public RayHit buttonHit;
+    public string btnName = "";
+
+    protected override void Start()
+    {
+        // Launched with the tutorial asked for: straight on, as if "How to play" was chosen.
+        if (!TallowickGame.TutorialRequested) return;
+        TallowickGame.TutorialRequested = false;
+        OpenTutorial();
+    }
+
+    private void OpenTutorial()
+    {
+        GD.tutorialMode = true;
+        Cells.TargetValue = 20;
+        LoadGamePlay();
+    }
+
+    protected override void Update()
+    {
+        if (!Engine.Pointer.Released || Cam is null) return;
+        var ray = Cam.ScreenPointToRay(Engine.Pointer.ScreenPosition);
+        if (!Physics.Raycast(ray, out buttonHit, Physics.DefaultRayLength)) return;
+        SoundManager.INST?.ButtonSound?.Play();
+        btnName = buttonHit.GameObject!.Name;
+        switch (btnName)
+        {
+            case "Mode20Btn": Cells.TargetValue = 20; break;
+            case "Mode30Btn": Cells.TargetValue = 30; break;
+            case "Mode40Btn": Cells.TargetValue = 40; break;
+            case "TutorialBtn":
+                // "How to play": the scripted first game, on the Easy target.
+                OpenTutorial();
+                return;
+            default: return;
+        }
+        LoadGamePlay();
+    }
+
+    public void LoadGamePlay()
+    {
+        GD.Mode = (GameMode)(Cells.TargetValue / 10 - 2);
+        SceneLoader.LoadInBackground("GamePlay");
+    }
+}

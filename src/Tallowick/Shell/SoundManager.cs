@@ -1,0 +1,123 @@
+using Tallowick.Platform;
+
+namespace Tallowick;
+
+/// <summary>The game's sound object: every effect and the music, and the mute choice applied to all of them.</summary>
+public class SoundManager : Component
+{
+    public static SoundManager? INST;
+
+    public AudioSource? BgSound;
+    public AudioSource? ButtonSound;
+    public AudioSource? StartSound;
+    public AudioSource? RestartSound;
+    public AudioSource? BankTickSound;
+    public AudioSource? SoundBlasterSound;
+    public AudioSource? CellMergerSound;
+    public AudioSource? NoMovesSound;
+    public AudioSource? LevelUP;
+    public AudioClip? BgClip;
+    public AudioClip? GameOverClip;
+
+    /// <summary>How many bank tick copies were made so far (tests watch the live ones).</summary>
+    public int TickCopiesMade { get; private set; }
+
+    protected override void Awake()
+    {
+        INST = this;
+        var stored = Prefs.GetInt(PrefKeys.IsMute, 0);
+        if (stored != 0 && stored != 1) Prefs.SetInt(PrefKeys.IsMute, 0);
+        ApplyMute();
+    }
+
+    protected override void OnEnable() => InputManager.ToggleGameSoundEvent += HandleToggleGameSound;
+    protected override void OnDisable() => InputManager.ToggleGameSoundEvent -= HandleToggleGameSound;
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(INST, this)) INST = null;
+    }
+
+    /// <summary>The nine sources, in the order every mute walks them.</summary>
+    public IEnumerable<AudioSource?> Sources()
+    {
+        yield return BgSound; yield return ButtonSound; yield return StartSound; yield return RestartSound;
+        yield return BankTickSound; yield return SoundBlasterSound; yield return CellMergerSound;
+        yield return NoMovesSound; yield return LevelUP;
+    }
+
+    private void ApplyMute()
+    {
+        var mute = GD.IsMute;
+        foreach (var s in Sources()) if (s is not null) s.Mute = mute;
+    }
+
+    public void HandleToggleGameSound()
+    {
+        Prefs.SetInt(PrefKeys.IsMute, Prefs.GetInt(PrefKeys.IsMute, 0) == 0 ? 1 : 0);
+        ApplyMute();
+    }
+
+    public void PlayButtonSound() => ButtonSound?.Play();
+
+    public void PlayBgSound()
+    {
+        if (BgSound is null || ReferenceEquals(BgSound.Clip, BgClip)) return;
+        BgSound.Clip = BgClip;
+        BgSound.Play();
+    }
+
+    public void PlayGameOverBgSound()
+    {
+        if (BgSound is null || ReferenceEquals(BgSound.Clip, GameOverClip)) return;
+        BgSound.Clip = GameOverClip;
+        BgSound.Play();
+    }
+
+    public void PlayStartSound() => StartSound?.Play();
+    public void PlayRestartSound() => RestartSound?.Play();
+
+    /// <summary>Plays a fresh copy of the tick, which removes itself once it has finished, so ticks overlap.</summary>
+    public void PlayBankTickSound()
+    {
+        if (BankTickSound is null) return;
+        var copy = BankTickSound.GameObject.Clone();
+        TickCopiesMade++;
+        var source = copy.GetComponent<AudioSource>();
+        source?.Play();
+        var tick = copy.GetComponent<BankTickSound>();
+        if (tick is not null) tick.startChecking = true;
+    }
+
+    public void PlaySoundBlasterSound() => SoundBlasterSound?.Play();
+    public void PlayCellMergerSound() => CellMergerSound?.Play();
+    public void PlayNoMovesSound() => NoMovesSound?.Play();
+    public void PlayLevelUP() => LevelUP?.Play();
+}
+
+/// <summary>Sits on each bank tick copy and removes the copy once its sound has ended.</summary>
+public class BankTickSound : Component
+{
+    public bool startChecking = false;
+    private AudioSource? _source;
+
+    protected override void Awake() => _source = GetComponent<AudioSource>();
+
+    protected override void Update()
+    {
+        if (startChecking && (_source is null || !_source.IsPlaying)) GameObject.Destroy();
+    }
+}
+
+/// <summary>Marks the score burst's object in the scene.</summary>
+public class ScoreBlaster : Component
+{
+}
+
+/// <summary>A log wrapper for traces the game keeps in its code but does not write.</summary>
+public static class MyDebug
+{
+    public static void Log(object? data) { }
+    public static void LogError(object? data) { }
+    public static void LogWarning(object? data) { }
+}

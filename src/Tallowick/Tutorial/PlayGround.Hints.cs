@@ -1,0 +1,156 @@
+using System.Numerics;
+using Tallowick.Platform;
+
+namespace Tallowick;
+
+// Help for a player who hesitates: the idle move hint, the double-tap hint on a bankable tile,
+// the challenge help panel, and the tutorial's double-tap hand.
+public partial class PlayGround
+{
+    private StepRoutine? _helpTimer;
+
+    public void ResetHelpTimer()
+    {
+        if (GD.tutorialMode) return;
+        StopRoutine(nameof(HelpTimer));
+        StartRoutine(nameof(HelpTimer), _helpTimer ??= new StepRoutine(HelpTimer));
+    }
+
+    /// <summary>The idle hint: at once the very first time on this machine, else after 5 s. Steps of a reusable routine.</summary>
+    public float HelpTimer(int step)
+    {
+        switch (step)
+        {
+            case 0:
+                if (Prefs.GetInt(PrefKeys.FTUT, 0) == 0 && isAnyMoveAvailable && cellWithAvailableMoves is not null)
+                {
+                    cellWithAvailableMoves.AnimateAlongPair(true);
+                    Prefs.SetInt(PrefKeys.FTUT, 1);
+                }
+                return 5f;
+            case 1:
+                if (isAnyMoveAvailable && cellWithAvailableMoves is not null) cellWithAvailableMoves.AnimateAlongPair(true);
+                return -1f;
+            default:
+                return -1f;
+        }
+    }
+
+    private StepRoutine? _doubleClickHelp;
+    private StepRoutine? _doubleClickHand;
+
+    public void ShowDoubleClickHelp(GameObject t)
+    {
+        ext = t;
+        StopRoutine(nameof(DoubleClickHelpForExt));
+        StartRoutine(nameof(DoubleClickHelpForExt), _doubleClickHelp ??= new StepRoutine(DoubleClickHelpForExt));
+    }
+
+    /// <summary>
+    /// The double-tap hint, over and over: the sign beside the tile, the hand on it, two presses.
+    /// Each round starts the next at once, as a fresh start of the routine would.
+    /// </summary>
+    public float DoubleClickHelpForExt(int step)
+    {
+        switch (step % 7)
+        {
+            case 0:
+                if (ttdGO is not null && ext is not null)
+                {
+                    var x = ext.Position.X;
+                    var side = x > 0 ? -0.5f : x < 0 ? 0.5f : 0f;
+                    ttdGO.LocalPosition = new Vector3(side, -1.8f, -1.5f);
+                    ttdGO.SetActive(true);
+                }
+                JumpHandTo(ext);
+                return 0.7f;
+            // The hand presses twice: it swells just before each of its two settles back to size.
+            case 1: return 0.21f;
+            case 2: ScaleHand(1.2f, 0.1f); return 0.1f;
+            case 3: ScaleHand(1f, 0.1f); return 0.1f;
+            case 4: ScaleHand(1.2f, 0.1f); return 0.1f;
+            case 5: ScaleHand(1f, 0.1f); return 0.1f;
+            default: return 0.7f;
+        }
+    }
+
+    public void HideDoubleClickHelp()
+    {
+        ttdGO?.SetActive(false);
+        Prefs.SetInt(PrefKeys.DoubleClickHelper, Prefs.GetInt(PrefKeys.DoubleClickHelper, 0) + 1);
+        ext = null;
+        StopRoutine(nameof(DoubleClickHelpForExt));
+        ResetHandPointer();
+    }
+
+    /// <summary>Starts the tutorial's double-tap hand afresh.</summary>
+    public void StartDoubleClickHand()
+    {
+        StopRoutine(nameof(AnimateDoubleClickHand));
+        StartRoutine(nameof(AnimateDoubleClickHand), _doubleClickHand ??= new StepRoutine(AnimateDoubleClickHand));
+    }
+
+    /// <summary>The tutorial's double tap, over and over, on the first tile of the current step.</summary>
+    public float AnimateDoubleClickHand(int step)
+    {
+        switch (step % 6)
+        {
+            case 0:
+                if (TutStep >= GlowPairs.Count || TutStep < 0) return -1f;
+                var first = GlowPairs[TutStep].Count > 0 ? GlowPairs[TutStep][0] : 0;
+                JumpHandTo(allCells[first].GameObject);
+                return 0.7f;
+            case 1: ScaleHand(1.2f, 0.3f); return 0.31f;
+            case 2: ScaleHand(1f, 0.1f); return 0.1f;
+            case 3: ScaleHand(1.2f, 0.1f); return 0.1f;
+            case 4: ScaleHand(1f, 0.1f); return 0.1f;
+            default: return 0.7f; // then the next round starts at once
+        }
+    }
+
+    public IEnumerator<float> CloseChalangeHelp()
+    {
+        if (ChalangeModeHelp is not null)
+        {
+            var p = ChalangeModeHelp.LocalPosition;
+            Engine.Tweens.MoveLocalTo(ChalangeModeHelp, new Vector3(p.X, 11f, p.Z), 0.5f, Ease.OutExpo);
+        }
+        yield return 0.54f;
+        if (InputManager.INST is not null) InputManager.INST.changeModeHelp = false;
+    }
+
+    public IEnumerator<float> WaitForChallengeHelp()
+    {
+        ResetHandPointer();
+        if (ChalangeModeHelp is not null)
+        {
+            var p = ChalangeModeHelp.LocalPosition;
+            Engine.Tweens.MoveLocalTo(ChalangeModeHelp, new Vector3(p.X, -1f, p.Z), 0.5f, Ease.OutExpo);
+        }
+        JumpHandTo(new Vector2(-2.6f, 5f));
+        yield return 2f;
+        JumpHandTo(new Vector2(2.6f, 5f));
+        yield return 2f;
+        ResetHandPointer();
+    }
+
+    private void JumpHandTo(GameObject? target)
+    {
+        if (target is null) return;
+        var p = target.Position;
+        JumpHandTo(new Vector2(p.X, p.Y));
+    }
+
+    private void JumpHandTo(Vector2 xy)
+    {
+        if (HandPointer is null) return;
+        Engine.Tweens.StopAll(HandPointer, TweenChannel.Position);
+        var z = HandPointer.Position.Z;
+        HandPointer.Position = new Vector3(xy.X, xy.Y, z);
+    }
+
+    private void ScaleHand(float s, float time)
+    {
+        if (HandPointer is not null) Engine.Tweens.ScaleTo(HandPointer, Vector3.One * s, time, Ease.OutExpo);
+    }
+}
