@@ -43,7 +43,8 @@ public static class CommandLine
           --after SECONDS         game time of the screenshot; without --screenshot, quit then
           --benchmark SECONDS     run uncapped for SECONDS after a second of warm-up, print frames
                                   per second, CPU time per frame and managed bytes allocated per
-                                  frame, then exit (with --script: measured while it plays)
+                                  frame, then exit (with --script: measured from a second after
+                                  its last event)
 
         With --script or --screenshot, game time advances in fixed steps of 1/60 s, so a run is the
         same every time.

@@ -41,6 +41,7 @@ public sealed class DesktopApp
         if (!DisplayProbe.CanOpenWindow()) throw new NoDisplayException();
 
         LaunchOptions.Tutorial = _o.Tutorial;
+        Tallowick.TallowickGame.TutorialRequested = _o.Tutorial;
         var folder = SettingsFolder(log);
         var settings = new SettingsStore(folder, log);
         var seed = _o.Seed ?? Environment.TickCount;
@@ -55,7 +56,6 @@ public sealed class DesktopApp
             engine.Dispose();
             return 1;
         }
-        SoundToggle.Connect(typeof(Tallowick.TallowickGame).Assembly, log);
 
         if (!OpenWindow(log))
         {
@@ -165,10 +165,11 @@ public sealed class DesktopApp
 
         // Benchmark figures, after a second of warm-up.
         const double Warmup = 1.0;
-        long benchFrames = 0, benchCpuTicks = 0, benchBytes = 0;
+        long benchFrames = 0, benchCpuTicks = 0, benchBytes = 0, benchDrawBytes = 0;
         long benchStart = 0;
         var benchWall = Stopwatch.StartNew();
         var measuring = false;
+        double scriptDoneAt = 0, measureFrom = 0;
 
         while (true)
         {
@@ -196,6 +197,7 @@ public sealed class DesktopApp
             if (firstFrame) dt = FixedStep;
             engine.Step(dt);
             audio?.Update();
+            var bytesStepped = GC.GetAllocatedBytesForCurrentThread();
 
             Raylib.BeginDrawing();
             renderer.Draw(view);
@@ -221,19 +223,22 @@ public sealed class DesktopApp
             if (benchmark is double seconds)
             {
                 var wall = benchWall.Elapsed.TotalSeconds;
-                if (!measuring && wall >= Warmup) { measuring = true; benchStart = Stopwatch.GetTimestamp(); }
+                // Measuring starts after the warm-up and, with a script, a second after its last event.
+                if (!pointer.ScriptFinished) scriptDoneAt = wall;
+                if (!measuring && wall >= Warmup && wall >= scriptDoneAt + Warmup) { measuring = true; benchStart = Stopwatch.GetTimestamp(); measureFrom = wall; }
                 else if (measuring)
                 {
                     benchFrames++;
                     benchCpuTicks += t1 - t0;
                     benchBytes += bytes1 - bytes0;
+                    benchDrawBytes += bytes1 - bytesStepped;
                 }
-                if (wall >= Warmup + seconds)
+                if (measuring && wall >= measureFrom + seconds)
                 {
                     var span = Stopwatch.GetElapsedTime(benchStart).TotalSeconds;
                     var n = Math.Max(1, benchFrames);
                     Console.Out.WriteLine(FormattableString.Invariant(
-                        $"benchmark: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, {benchFrames} frames in {span:0.00} s, {benchFrames / span:0.0} frames per second, {benchCpuTicks * 1000.0 / Stopwatch.Frequency / n:0.000} ms CPU per frame (update + draw submission), {(double)benchBytes / n:0.0} managed bytes allocated per frame"));
+                        $"benchmark: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, {benchFrames} frames in {span:0.00} s, {benchFrames / span:0.0} frames per second, {benchCpuTicks * 1000.0 / Stopwatch.Frequency / n:0.000} ms CPU per frame (update + draw submission), {(double)benchBytes / n:0.0} managed bytes allocated per frame ({(double)benchDrawBytes / n:0.0} of them in drawing)"));
                     break;
                 }
             }
