@@ -177,7 +177,9 @@ public sealed class DesktopApp
             var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
             if (ctrl && Raylib.IsKeyPressed(KeyboardKey.Q)) break;
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-            if (!ctrl && Raylib.IsKeyPressed(KeyboardKey.M)) SoundToggle.Invoke(log);
+            // The sound key by the character it types, so it is M on any keyboard layout.
+            for (var ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
+                if (!ctrl && ch is 'm' or 'M') SoundToggle.Invoke(log);
 
             // Minimised, or focus lost after the window had it (under Xvfb nothing ever has it,
             // and scripted or benchmark runs ignore focus altogether).
