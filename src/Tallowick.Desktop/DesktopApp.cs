@@ -63,8 +63,8 @@ public sealed class DesktopApp
             throw new NoDisplayException();
         }
 
-        var fontFile = FontCache.FindSystemFont(log);
-        if (fontFile is null) log.Warning("no TrueType font found (fc-match 'sans:bold'); using raylib's built-in font");
+        var fontFile = FontCache.FindSystemFont(out var noFont);
+        if (fontFile is null) log.Warning($"no TrueType font found ({noFont}); using raylib's built-in font");
         var fonts = new FontCache(fontFile, log);
         var renderer = new Renderer(engine, fonts);
         var audio = RaylibAudio.Open(log);

@@ -45,9 +45,10 @@ public sealed class FontCache : IDisposable
         _codepoints = cps.Distinct().ToArray();
     }
 
-    /// <summary>Finds a bold sans font through fontconfig; null when there is none.</summary>
-    public static string? FindSystemFont(Logger log)
+    /// <summary>Finds a bold sans font through fontconfig; null (and why) when there is none.</summary>
+    public static string? FindSystemFont(out string why)
     {
+        why = "fc-match 'sans:bold' named no font file";
         try
         {
             var psi = new System.Diagnostics.ProcessStartInfo("fc-match", new[] { "-f", "%{file}", "sans:bold" })
@@ -64,7 +65,7 @@ public sealed class FontCache : IDisposable
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or IOException or InvalidOperationException)
         {
-            log.Warning($"fc-match could not be run ({e.Message})");
+            why = "fc-match could not be run: " + e.Message;
         }
         return null;
     }

@@ -290,6 +290,8 @@ public sealed unsafe class Renderer : IDisposable
         var top = c.Y - enc.LineCount * lineHeight * 0.5f;
         // A flattened label (x scale) squeezes the glyphs across, as a tween may do.
         var squeeze = MathF.Abs(sc.Y) > 1e-6f ? MathF.Abs(sc.X) / MathF.Abs(sc.Y) : 1f;
+        // Raylib's built-in font wants a little room between its glyphs.
+        var spacing = _fonts.FontFile is null ? lineHeight / 10f : 0f;
 
         fixed (byte* bytes = enc.Bytes)
         {
@@ -297,7 +299,7 @@ public sealed unsafe class Renderer : IDisposable
             {
                 var line = (sbyte*)(bytes + enc.LineStarts[i]);
                 if (*line == 0) continue;
-                var width = Raylib.MeasureTextEx(font, line, lineHeight, 0f).X;
+                var width = Raylib.MeasureTextEx(font, line, lineHeight, spacing).X;
                 var x = t.Align switch
                 {
                     TextAlign.Left => c.X,
@@ -309,14 +311,14 @@ public sealed unsafe class Renderer : IDisposable
                 var pos = new Vector2(MathF.Round(x * _density) / _density, MathF.Round(y * _density) / _density);
                 if (MathF.Abs(squeeze - 1f) < 0.01f)
                 {
-                    Raylib.DrawTextEx(font, line, pos, lineHeight, 0f, color);
+                    Raylib.DrawTextEx(font, line, pos, lineHeight, spacing, color);
                 }
                 else
                 {
                     Rlgl.PushMatrix();
                     Rlgl.Translatef(pos.X, pos.Y, 0f);
                     Rlgl.Scalef(squeeze, 1f, 1f);
-                    Raylib.DrawTextEx(font, line, Vector2.Zero, lineHeight, 0f, color);
+                    Raylib.DrawTextEx(font, line, Vector2.Zero, lineHeight, spacing, color);
                     Rlgl.PopMatrix();
                 }
             }
