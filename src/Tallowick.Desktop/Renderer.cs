@@ -147,11 +147,11 @@ public sealed unsafe class Renderer : IDisposable
                     kind = Kind.Surface;
                     break;
                 case ScreenText st:
-                    if (st.Text.Length == 0) continue;
+                    if (string.IsNullOrEmpty(st.Text)) continue;
                     _screen.Add(new DrawItem { Z = go.Position.Z, Order = _order++, Component = st, Kind = Kind.Label });
                     continue;
                 case TextLabel t:
-                    if (t.Text.Length == 0) continue;
+                    if (string.IsNullOrEmpty(t.Text)) continue;
                     kind = Kind.Label;
                     break;
                 case FillImage:
