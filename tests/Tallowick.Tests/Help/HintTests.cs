@@ -165,7 +165,7 @@ public class HintTests
         var parked = hand.Position;
         board.TutStep = board.GlowPairs.Count;
 
-        board.StartRoutine(nameof(PlayGround.AnimateDoubleClickHand), board.AnimateDoubleClickHand());
+        board.StartDoubleClickHand();
 
         Assert.False(board.IsRoutineRunning(nameof(PlayGround.AnimateDoubleClickHand)));
         game.Advance(2.5);
