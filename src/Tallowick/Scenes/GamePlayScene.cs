@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tallowick.Platform;
+using Tallowick.Scenes.Art;
 using static Tallowick.Scenes.SceneKit;
 
 namespace Tallowick.Scenes;
@@ -16,7 +17,7 @@ public static class GamePlayScene
     public static void Build(Scene scene)
     {
         var mode = Math.Clamp((int)GD.Mode, 0, 2);
-        var look = Look.Modes[mode];
+        var look = Palette.Modes[mode];
         var white = Color.White;
 
         // ---- camera -------------------------------------------------------------------
@@ -26,24 +27,24 @@ public static class GamePlayScene
         cam.Background = look.Background;
 
         // ---- per-mode materials ------------------------------------------------------------
-        List<Material> PerMode(string name, Func<Look.ModeColors, Color> pick, string? picture = null) =>
-            Enumerable.Range(0, 3).Select(i => Mat(name + i, pick(Look.Modes[i]), picture is null ? null : GameAssets.Picture(picture))).ToList();
+        List<Material> PerMode(string name, Func<ModeColors, Color> pick, string? picture = null) =>
+            Enumerable.Range(0, 3).Select(i => Mat(name + i, pick(Palette.Modes[i]), picture is null ? null : GameAssets.Picture(picture))).ToList();
 
         var borderColor = PerMode("Border", m => m.Border, "Ring");
-        var multiplierColor = PerMode("Badge", m => m.Badge, "Pill");
+        var multiplierColor = PerMode("Badge", m => m.MultiplierBadge, "Badge");
         var lineColor = PerMode("Line", m => m.ChainLine);
         var glowColor = PerMode("Glow", m => m.Glow, "Glow");
-        var bankMats = PerMode("BankBg", m => m.BankBackdrop, "Rounded");
-        var eightAndAbove = Enumerable.Range(0, 6).Select(i => Mat("Text" + i, i >= 3 ? Look.Modes[i - 3].BankText : Look.Modes[i].Accent)).ToList();
+        var bankMats = Enumerable.Range(0, 3).Select(i => Mat("BankBg" + i, Palette.Modes[i].BankBackdrop, GameAssets.RoundedFor(2.3f, 1.4f, 0.35f))).ToList();
+        var eightAndAbove = Palette.EightAndAboveCellColor.Select((c, i) => Mat("Text" + i, c)).ToList();
 
         // ---- the play field ---------------------------------------------------------------
         var field = Obj("Playground", null, 0, 1.4f, 0);
         var board = field.AddComponent<PlayGround>();
         board.mainCam = cam;
-        board.BGColor = Look.Modes.Select(m => m.Background).ToList();
+        board.BGColor = Palette.Modes.Select(m => m.Background).ToList();
         board.BankCellMat = bankMats;
         board.Notes = GameAssets.Faces.ToList();
-        board.NoteValuecolors = Look.NumberColors.ToList();
+        board.NoteValuecolors = Palette.NoteValuecolors.ToList();
 
         // The tile template: face, border, glow, number, badge, forecast bubble, line, sound, pick.
         var tpl = new GameObject("CellTemplate") { IsTemplate = true };
@@ -57,14 +58,15 @@ public static class GamePlayScene
         line.Material = lineColor[mode];
 
         var glow = Obj("Glow", tpl, 0, 0, 1.5f);
-        Panel(glow, TileWidth + 0.55f, TileHeight + 0.55f, glowColor[mode], SurfaceShape.Rectangle);
+        var glowPic = GameAssets.Picture("Glow");
+        Panel(glow, TileWidth * glowPic.Width / GameAssets.TilePixelsWide, TileHeight * glowPic.Height / GameAssets.TilePixelsHigh, glowColor[mode], SurfaceShape.Rectangle);
         glow.SetActive(false);
 
         var face = Obj("Face", tpl, 0, 0, 0);
         var faceSurface = Panel(face, TileWidth, TileHeight, Mat("Face", white, GameAssets.Faces[0]), SurfaceShape.Rectangle);
 
         var border = Obj("Border", tpl, 0, 0, -0.02f);
-        var borderSurface = Panel(border, TileWidth + 0.12f, TileHeight + 0.12f, borderColor[mode], SurfaceShape.Rectangle);
+        var borderSurface = Panel(border, TileWidth, TileHeight, borderColor[mode], SurfaceShape.Rectangle);
         border.SetActive(false);
 
         var number = Obj("Label", tpl, 0, -0.02f, -0.05f);
@@ -74,14 +76,14 @@ public static class GamePlayScene
         numberFit.limits = new[] { 0, 3, 4 };
         numberFit.sizes = new[] { 0.16f, 0.13f, 0.1f };
 
-        var badge = Obj("MultiplierBg", tpl, 0.62f, 0.42f, -0.08f);
-        Panel(badge, 0.72f, 0.4f, multiplierColor[mode], SurfaceShape.Rectangle);
+        var badge = Obj("MultiplierBg", tpl, 0.6f, 0.4f, -0.08f);
+        Panel(badge, 0.7f, 0.35f, multiplierColor[mode], SurfaceShape.Rectangle);
         var badgeText = Text<TextLabel>(Obj("MultiplierTxt", badge, 0, 0, -0.01f), "", white, 0.03f);
         badge.SetActive(false);
 
-        var bubble = Obj("Bubble", tpl, 0, 0.78f, -0.4f);
-        Panel(bubble, 1.2f, 0.62f, Mat("Bubble", Color.FromHex(0xFFFFFF, 0.96f), GameAssets.Picture("Pill")), SurfaceShape.Rectangle);
-        var forecast = Obj("Forecast", bubble, 0, 0, -0.01f);
+        var bubble = Obj("Bubble", tpl, 0, 0.95f, -0.4f);
+        Panel(bubble, 1.05f, 1.05f, Mat("Bubble", Color.White, GameAssets.Picture("Bubble")), SurfaceShape.Rectangle);
+        var forecast = Obj("Forecast", bubble, 0, 0.06f, -0.01f);
         var forecastText = Text<TextLabel>(forecast, "", Color.FromHex(0x1B2A41), 0.1f);
         var forecastFit = forecast.AddComponent<TextShrinker>();
         forecastFit.t = forecastText;
@@ -113,7 +115,7 @@ public static class GamePlayScene
         var bankT = Obj("BankT", field, 0, 0.1f - 1.4f, 0.1f);
         bankT.LocalScale = Vector3.One * 0.7f;
         var caption = Obj("BankCaption", bankT, 0, 0, 0);
-        var captionText = Text<TextLabel>(caption, "BANK 20", look.BankText, 0.04f, 100f);
+        var captionText = Text<TextLabel>(caption, "BANK 20", Palette.BankText(mode), 0.04f, 100f);
         board.Label = captionText;
         board.BankT = bankT;
 
@@ -185,13 +187,15 @@ public static class GamePlayScene
         Button("RestartBtn2", scoreText2.GameObject, 0, -1.65f, 0, 4.2f, 0.9f, Mat("PlayAgain", look.Accent), "Play again", look.Panel, 0.38f);
         string[] twoNames = { "Mode20Btn_two", "Mode30Btn_two", "Mode40Btn_two" };
         for (var i = 0; i < 3; i++)
-            Button(twoNames[i], scoreText2.GameObject, -2.9f + i * 2.9f, -2.85f, 0, 2.6f, 0.78f, Mat(twoNames[i], Look.Modes[i].Button), modeCaptions[i], Look.Modes[i].ButtonText, 0.3f);
+            Button(twoNames[i], scoreText2.GameObject, -2.9f + i * 2.9f, -2.85f, 0, 2.6f, 0.78f, Mat(twoNames[i], Palette.Modes[i].Button), modeCaptions[i], Palette.Modes[i].ButtonText, 0.3f);
 
         // ---- hand, double-tap sign, help panel ------------------------------------------------------
         // The hand's own depth changes as the game parks it; its picture stays in front of everything.
         var hand = Obj("HandPointer", null, -10f, -10f, 0f);
-        var handImg = Obj("HandImg", hand, 0.28f, -0.62f, -5f);
-        Panel(handImg, 1.05f, 1.3f, Mat("Hand", white, GameAssets.Picture("Hand")), SurfaceShape.Rectangle);
+        const float handW = 1.0f, handH = handW * Pictures.HandHeight / Pictures.HandWidth;
+        // Offset the picture so that its fingertip sits on the hand's own position.
+        var handImg = Obj("HandImg", hand, (0.5f - Pictures.HandTip.X) * handW, (Pictures.HandTip.Y - 0.5f) * handH, -5f);
+        Panel(handImg, handW, handH, Mat("Hand", white, GameAssets.Picture("Hand")), SurfaceShape.Rectangle);
         var tap = Obj("ttdGO", hand, 0, -1.8f, -1.5f);
         Panel(tap, 1.0f, 1.0f, Mat("DoubleTap", white, GameAssets.Picture("DoubleTap")), SurfaceShape.Rectangle);
         tap.SetActive(false);
@@ -219,7 +223,7 @@ public static class GamePlayScene
         input.GOTitle = goTitle;
         input.BestText = bestText;
         input.ScoreBlaster = blasterPs;
-        input.GOverWindowTxtColor = Look.Modes.Select(m => m.GameOverTitle).ToArray();
+        input.GOverWindowTxtColor = Palette.Modes.Select(m => m.GameOverTitle).ToArray();
         input.Playground = field;
         input.HeaderRef = header;
         input.BestScoreRef = bestRef;
