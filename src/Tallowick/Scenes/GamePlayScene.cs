@@ -230,8 +230,11 @@ public static class GamePlayScene
         input.changeModeHelp = false;
         input.ButtonIcons = buttonMats.ToArray();
 
+        // The announcement rests above the screen (object at y 5) and slides over the header when shown.
         var achievements = Obj("AchievementsManager", null, 0, 5f, -4f);
-        achievements.AddComponent<AchievementsManager>();
+        var achievementsMgr = achievements.AddComponent<AchievementsManager>();
+        Panel(Obj("AchievementBg", achievements, 0, 6.85f, 0.5f), 9.4f, 2.5f, Mat("AchievementBg", look.Panel), SurfaceShape.Rectangle);
+        achievementsMgr.AchievementMsg = Label(achievements, "AchievementMsg", "", 0, 6.85f, 0, look.Accent, 0.34f);
 
         new GameObject("Music").AddComponent<PlayMusicOnStart>();
     }
