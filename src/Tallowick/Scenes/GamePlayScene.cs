@@ -110,12 +110,14 @@ public static class GamePlayScene
         var bankBg = Obj("BankCellBg", field, 0, 0.1f - 1.4f, 0.2f);
         Panel(bankBg, 1f, 1f, bankMats[mode], SurfaceShape.Rectangle);
         bankBg.LocalScale = new Vector3(2.3f, 1.4f, 1f);
+        var bankFrame = Obj("BankFrame", bankBg, 0, 0, -0.01f);
+        Panel(bankFrame, 1f, 1f, Mat("BankFrame", look.Accent, Pictures.RoundedRectOutline(230, 140, 34f, 7f, name: "BankFrame")), SurfaceShape.Rectangle);
         board.BankCellBg = bankBg;
 
         var bankT = Obj("BankT", field, 0, 0.1f - 1.4f, 0.1f);
         bankT.LocalScale = Vector3.One * 0.7f;
         var caption = Obj("BankCaption", bankT, 0, 0, 0);
-        var captionText = Text<TextLabel>(caption, "BANK 20", Palette.BankText(mode), 0.04f, 100f);
+        var captionText = Text<TextLabel>(caption, "BANK 20", Palette.BankText(mode), 0.04f, 150f);
         board.Label = captionText;
         board.BankT = bankT;
 
@@ -140,6 +142,12 @@ public static class GamePlayScene
         board.Mode20 = Obj("Mode20", field, 0, 0, 0);
         board.Mode30 = Obj("Mode30", field, 0, 0, 0);
         board.Mode40 = Obj("Mode40", field, 0, 0, 0);
+
+        // A line of help under the board while playing.
+        var footer = Obj("Footer", null, 0, -6.35f, -1f);
+        var footerText = Obj("FooterText", footer, 0, 0, 0);
+        Text<TextLabel>(footerText, "Drag across equal numbers to merge them.\nTap a tile of the target or more to bank it.", new Color(1, 1, 1, 0.62f), 0.3f / 4f);
+        footer.AddComponent<ShowWhilePlaying>().Content = footerText;
 
         // ---- header ------------------------------------------------------------------------
         var header = Obj("HeaderRef", null, 0, 0, -1f);
