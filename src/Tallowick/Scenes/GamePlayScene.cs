@@ -47,6 +47,8 @@ public static class GamePlayScene
         board.NoteValuecolors = Palette.NoteValuecolors.ToList();
 
         // The tile template: face, border, glow, number, badge, forecast bubble, line, sound, pick.
+        // Depths within a tile (larger is farther): glow 2, face 1.5, border 1.45, then the chain
+        // line (drawn at depth 1 by the tile), then number 0.9, badge 0.8, bubble 0.5.
         var tpl = new GameObject("CellTemplate") { IsTemplate = true };
         var cells = tpl.AddComponent<Cells>();
         var pick = tpl.AddComponent<PickShape>();
@@ -57,31 +59,31 @@ public static class GamePlayScene
         line.Width = 0.3f;
         line.Material = lineColor[mode];
 
-        var glow = Obj("Glow", tpl, 0, 0, 1.5f);
+        var glow = Obj("Glow", tpl, 0, 0, 2.0f);
         var glowPic = GameAssets.Picture("Glow");
         Panel(glow, TileWidth * glowPic.Width / GameAssets.TilePixelsWide, TileHeight * glowPic.Height / GameAssets.TilePixelsHigh, glowColor[mode], SurfaceShape.Rectangle);
         glow.SetActive(false);
 
-        var face = Obj("Face", tpl, 0, 0, 0);
+        var face = Obj("Face", tpl, 0, 0, 1.5f);
         var faceSurface = Panel(face, TileWidth, TileHeight, Mat("Face", white, GameAssets.Faces[0]), SurfaceShape.Rectangle);
 
-        var border = Obj("Border", tpl, 0, 0, -0.02f);
+        var border = Obj("Border", tpl, 0, 0, 1.45f);
         var borderSurface = Panel(border, TileWidth, TileHeight, borderColor[mode], SurfaceShape.Rectangle);
         border.SetActive(false);
 
-        var number = Obj("Label", tpl, 0, -0.02f, -0.05f);
+        var number = Obj("Label", tpl, 0, -0.02f, 0.9f);
         var numberText = Text<TextLabel>(number, "", Color.Black, 0.15f);
         var numberFit = number.AddComponent<TextShrinker>();
         numberFit.t = numberText;
         numberFit.limits = new[] { 0, 3, 4 };
         numberFit.sizes = new[] { 0.16f, 0.13f, 0.1f };
 
-        var badge = Obj("MultiplierBg", tpl, 0.6f, 0.4f, -0.08f);
+        var badge = Obj("MultiplierBg", tpl, 0.6f, 0.4f, 0.8f);
         Panel(badge, 0.7f, 0.35f, multiplierColor[mode], SurfaceShape.Rectangle);
         var badgeText = Text<TextLabel>(Obj("MultiplierTxt", badge, 0, 0, -0.01f), "", white, 0.03f);
         badge.SetActive(false);
 
-        var bubble = Obj("Bubble", tpl, 0, 0.95f, -0.4f);
+        var bubble = Obj("Bubble", tpl, 0, 0.95f, 0.5f);
         Panel(bubble, 1.05f, 1.05f, Mat("Bubble", Color.White, GameAssets.Picture("Bubble")), SurfaceShape.Rectangle);
         var forecast = Obj("Forecast", bubble, 0, 0.06f, -0.01f);
         var forecastText = Text<TextLabel>(forecast, "", Color.FromHex(0x1B2A41), 0.1f);
@@ -107,14 +109,14 @@ public static class GamePlayScene
         board.CellTemplate = tpl;
 
         // The bank: the tile itself sinks behind this backdrop; the caption counts the tally.
-        var bankBg = Obj("BankCellBg", field, 0, 0.1f - 1.4f, 0.2f);
+        var bankBg = Obj("BankCellBg", field, 0, 0.1f - 1.4f, 4f);
         Panel(bankBg, 1f, 1f, bankMats[mode], SurfaceShape.Rectangle);
         bankBg.LocalScale = new Vector3(2.3f, 1.4f, 1f);
         var bankFrame = Obj("BankFrame", bankBg, 0, 0, -0.01f);
         Panel(bankFrame, 1f, 1f, Mat("BankFrame", look.Accent, Pictures.RoundedRectOutline(230, 140, 34f, 7f, name: "BankFrame")), SurfaceShape.Rectangle);
         board.BankCellBg = bankBg;
 
-        var bankT = Obj("BankT", field, 0, 0.1f - 1.4f, 0.1f);
+        var bankT = Obj("BankT", field, 0, 0.1f - 1.4f, 3.8f);
         bankT.LocalScale = Vector3.One * 0.7f;
         var caption = Obj("BankCaption", bankT, 0, 0, 0);
         var captionText = Text<TextLabel>(caption, "BANK 20", Palette.BankText(mode), 0.04f, 150f);
