@@ -83,14 +83,15 @@ public static class GamePlayScene
         var badgeText = Text<TextLabel>(Obj("MultiplierTxt", badge, 0, 0, -0.01f), "", white, 0.03f);
         badge.SetActive(false);
 
-        var bubble = Obj("Bubble", tpl, 0, 0.95f, 0.5f);
-        Panel(bubble, 1.05f, 1.05f, Mat("Bubble", Color.White, GameAssets.Picture("Bubble")), SurfaceShape.Rectangle);
-        var forecast = Obj("Forecast", bubble, 0, 0.06f, -0.01f);
+        // The forecast sits in a bubble on the last tile's top corner, pointing into the tile.
+        var bubble = Obj("Bubble", tpl, 0.66f, 0.6f, 0.5f);
+        Panel(bubble, 0.9f, 0.9f, Mat("Bubble", Color.White, GameAssets.Picture("Bubble")), SurfaceShape.Rectangle);
+        var forecast = Obj("Forecast", bubble, 0, 0.05f, -0.01f);
         var forecastText = Text<TextLabel>(forecast, "", Color.FromHex(0x1B2A41), 0.1f);
         var forecastFit = forecast.AddComponent<TextShrinker>();
         forecastFit.t = forecastText;
         forecastFit.limits = new[] { 0, 3, 4 };
-        forecastFit.sizes = new[] { 0.11f, 0.095f, 0.08f };
+        forecastFit.sizes = new[] { 0.095f, 0.08f, 0.065f };
 
         cells.eightandabovecellcolor = eightAndAbove;
         cells.borderColor = borderColor;
