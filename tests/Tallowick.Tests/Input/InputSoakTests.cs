@@ -47,7 +47,7 @@ public class InputSoakTests
         var wasOver = false;
         string? lastName = null;
         var trail = new List<string>(); var wasDown = false;
-        int seenTarget = Cells.TargetValue, targetBefore = Cells.TargetValue, revertedFrames = 0;
+        // (the saved board of the current target must match the board whenever input is open)
         bool SavedIsBoard(int target)
         {
             PlayGround.ParseBoard(game.Settings.GetString(PrefKeys.SavedBoard(target), ""), slots);
@@ -101,20 +101,11 @@ public class InputSoakTests
             if (input.noMovesLeft && !wasOver) gameOvers++;
             wasOver = input.noMovesLeft;
 
-            if (Cells.TargetValue != seenTarget) { targetBefore = seenTarget; seenTarget = Cells.TargetValue; }
             if (!closed && !input.noMovesLeft)
             {
                 checks++;
                 if (!SavedIsBoard(Cells.TargetValue))
-                {
-                    // The one known gap: after a mode change the board keeps its own target, and a
-                    // tap on a single tile copies that back into the shared target; until the next
-                    // move saves, the board on screen is filed under the target it was dealt with.
-                    var revert = Cells.TargetValue == game.Board.TargetValue && SavedIsBoard(targetBefore);
-                    if (!revert)
-                        Assert.Fail($"frame {f}: saved board \"{game.Settings.GetString(PrefKeys.SavedBoard(Cells.TargetValue), "")}\" under target {Cells.TargetValue} is not the board {string.Join(",", game.Values())}; board T {game.Board.TargetValue} trail {string.Join(" ", trail.TakeLast(12))}");
-                    revertedFrames++;
-                }
+                    Assert.Fail($"frame {f}: saved board \"{game.Settings.GetString(PrefKeys.SavedBoard(Cells.TargetValue), "")}\" under target {Cells.TargetValue} is not the board {string.Join(",", game.Values())}; board T {game.Board.TargetValue} trail {string.Join(" ", trail.TakeLast(12))}");
                 Assert.Equal(game.Board.BankCell.CellVal, input._score);
             }
         }
@@ -129,7 +120,7 @@ public class InputSoakTests
             else Assert.True(v > 0 && v % 2 == 0, $"tile {i} holds {v}");
         }
         _out.WriteLine($"{frames} frames, seed {seed}: {presses} presses, {gameOvers} game overs, {game.Settings.GetInt("PlayCount")} games started, " +
-                       $"{checks} saved-board checks ({revertedFrames} in the target-revert gap); longest closed {longestClosed:F2} s, worst margin to the bound {worstExcess:F2} s, most tallies queued {maxQueue}, best {game.Settings.GetInt("BestScore")}");
+                       $"{checks} saved-board checks; longest closed {longestClosed:F2} s, worst margin to the bound {worstExcess:F2} s, most tallies queued {maxQueue}, best {game.Settings.GetInt("BestScore")}");
         Assert.True(gameOvers >= 3, $"only {gameOvers} games ended");
 
         void Aim(double pick, bool drag = false)
