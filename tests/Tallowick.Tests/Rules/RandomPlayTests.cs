@@ -93,5 +93,13 @@ public class RandomPlayTests
         var allFrames = game.Engine.FrameCount - startFrame;
         _out.WriteLine($"{Games} games, {totalMoves} moves, {totalFrames / (double)Games:0} frames per game on average");
         _out.WriteLine($"{allFrames} frames in {watch.Elapsed.TotalSeconds:0.000} s: {allFrames / watch.Elapsed.TotalSeconds:0} headless frames per second");
+
+        // For the report: what an idle frame of play allocates (hints and bounces running).
+        game.SetValues(Boards.NoMovesWith((0, 8), (1, 8), (20, 24)));
+        game.Advance(10);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        game.Step(600);
+        var perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 600.0;
+        _out.WriteLine($"idle play: {perFrame:0.0} bytes allocated per frame over 600 frames");
     }
 }
