@@ -68,6 +68,25 @@ public class GameFlowTests
     }
 
     [Fact]
+    public void A_mode_change_holds_through_a_tap_and_never_files_the_board_under_the_old_mode()
+    {
+        using var game = HeadlessGame.StartInPlay(seed: 4);
+        var easyBoard = game.Settings.GetString("Mode20");
+        game.Tap("Mode40Btn");
+        Assert.True(game.WaitForInput());
+        Assert.Equal(40, Cells.TargetValue);
+        Assert.Equal("40", game.Board.tTarget!.Text);
+
+        // A tap on one tile asks the board's own target; it must still be the chosen mode's.
+        game.SetValues(Boards.With((0, 40)));
+        game.Tap(0);
+        Assert.True(game.Host.RunUntil(() => game.Input.noMovesLeft || game.InputOpen, 5));
+        Assert.Equal(40, Cells.TargetValue);
+        Assert.Equal(40, game.Input._score);
+        Assert.Equal(easyBoard, game.Settings.GetString("Mode20"));
+    }
+
+    [Fact]
     public void A_mode_change_from_the_game_over_screen_saves_nothing_and_deals_after_half_a_second()
     {
         using var game = HeadlessGame.StartInPlay(seed: 4);
