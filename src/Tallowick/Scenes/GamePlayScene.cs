@@ -80,7 +80,7 @@ public static class GamePlayScene
 
         var badge = Obj("MultiplierBg", tpl, 0.6f, 0.4f, 0.8f);
         Panel(badge, 0.7f, 0.35f, multiplierColor[mode], SurfaceShape.Rectangle);
-        var badgeText = Text<TextLabel>(Obj("MultiplierTxt", badge, 0, 0, -0.01f), "", white, 0.03f);
+        var badgeText = Text<TextLabel>(Obj("MultiplierTxt", badge, 0, 0, -0.01f), "", white, 0.03f, 95f);
         badge.SetActive(false);
 
         // The forecast sits in a bubble on the last tile's top corner, pointing into the tile.
