@@ -12,20 +12,113 @@ public enum AchievementsType
     Bankable = 4,
 }
 
-/// <summary>The achievements object of the play scene.</summary>
+/// <summary>
+/// The achievements object of the play scene: the table of 84 achievements, their stored flags,
+/// the evaluation hook play calls, and the award routine that marks, stores and announces one.
+/// </summary>
 public partial class AchievementsManager : Component
 {
     public static AchievementsManager? INST;
 
+    // Named after the preference keys of the five account rows; nothing reads or writes them.
+    public static bool AccountOpened;
+    public static bool PremiumAccount;
+    public static bool SilverAccount;
+    public static bool GoldenAccount;
+    public static bool PlatinumAccount;
+
+    /// <summary>The message to announce next.</summary>
+    public string msg;
+
+    /// <summary>Where the message is shown (set in the scene).</summary>
+    public TextLabel? AchievementMsg;
+
+    private const float AwardDelay = 0.5f;
+    private const float SlideTime = 0.5f;
+    private const float StayTime = 2f;
+    private const float ShownY = 0f;
+    private const float RestY = 5f;
+
+    public AchievementsManager()
+    {
+        achivements = new List<AchievementsData>(84);
+        BuildTable();
+        msg = "";
+    }
+
     protected override void Awake() => INST = this;
+
+    protected override void Start() => FetchStatus();
 
     protected override void OnDestroy()
     {
         if (ReferenceEquals(INST, this)) INST = null;
     }
 
+    /// <summary>Loads every achievement's stored flag: earned when the stored integer is exactly 1.</summary>
+    public void FetchStatus()
+    {
+        foreach (var a in achivements)
+            a.IsAchieved = Prefs.GetInt(a.PrefKey, 0) == 1;
+    }
+
     /// <summary>The evaluation hook that play calls at its four points; play awards nothing through it.</summary>
     public void CheckAchievement(int score, int mode, AchievementsType t)
+    {
+    }
+
+    /// <summary>
+    /// The award routine for the row with this identifier (the last such row if several match):
+    /// after half a second, announces its message, stores its flag and marks it earned.
+    /// </summary>
+    public IEnumerator<float> CheckAchievement(string iOSID)
+    {
+        yield return AwardDelay;
+
+        AchievementsData? found = null;
+        foreach (var a in achivements)
+            if (string.Equals(a.IOSID, iOSID, StringComparison.Ordinal)) found = a;
+
+        if (found is null)
+        {
+            Log.Info("Achievement: " + iOSID + " not available");
+            yield break;
+        }
+        if (found.IsAchieved)
+        {
+            Log.Info("Achievement " + iOSID + " all ready reported");
+            yield break;
+        }
+
+        msg = found.Message;
+        ShowMessage();
+        Prefs.SetInt(found.PrefKey, 1);
+        found.IsAchieved = true;
+    }
+
+    /// <summary>Announces <see cref="msg"/> unless it is empty; the message is kept afterwards.</summary>
+    public void ShowMessage()
+    {
+        if (!string.IsNullOrEmpty(msg)) StartRoutine(nameof(ShowAchievement), ShowAchievement());
+    }
+
+    /// <summary>Slides the message in, keeps it up for two seconds, and slides it back out.</summary>
+    public IEnumerator<float> ShowAchievement()
+    {
+        if (AchievementMsg is not null) AchievementMsg.Text = msg;
+        Engine.Tweens.MoveYTo(GameObject, ShownY, SlideTime, Ease.InOutCubic);
+        yield return SlideTime;
+        yield return StayTime;
+        Engine.Tweens.MoveYTo(GameObject, RestY, SlideTime, Ease.InOutCubic);
+    }
+
+    /// <summary>Report hook for a store's achievement service; this game reports nowhere.</summary>
+    public void ReportAchievement(int achievementID)
+    {
+    }
+
+    /// <summary>Report hook for an analytics service; this game reports nowhere.</summary>
+    public void ReportAchievementFusebox(string achievement, string mode)
     {
     }
 }

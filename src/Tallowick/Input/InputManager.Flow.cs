@@ -106,6 +106,14 @@ public partial class InputManager
         }
         board?.HideDoubleClickHelp();
         Cells.UpdateTargetValue(nxtMode);
+        if (board is not null)
+        {
+            // The board's own copy follows the chosen mode too; otherwise the first tap on a
+            // single tile (which copies the board's value back) would quietly undo the change and
+            // file this game's board under the previous mode, over the game saved there.
+            board.TargetValue = nxtMode;
+            if (board.tTarget is not null) board.tTarget.Text = nxtMode.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
         board?.Restart(delay);
         nxtMode = 0;
         Invoke(nameof(ModeChangeOff), 2f, ModeChangeOff);

@@ -90,7 +90,9 @@ public partial class PlayGround
     /// <summary>Joined tiles fill the target progress; enough of them raise the target by one.</summary>
     public void UpdateTargetProgress(int count)
     {
-        if (count < 2) return;
+        // The tutorial's scripted chains never level up: its last step banks a total made for the
+        // target it was built for, and a higher target would leave that tile unbankable.
+        if (count < 2 || GD.tutorialMode) return;
         TotalCell += count;
         var level = Prefs.GetInt(PrefKeys.LevelT, 0);
         var need = Math.Clamp(level + 10, 10, 20);

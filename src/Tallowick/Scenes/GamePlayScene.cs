@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tallowick.Platform;
+using Tallowick.Scenes.Art;
 using static Tallowick.Scenes.SceneKit;
 
 namespace Tallowick.Scenes;
@@ -16,7 +17,7 @@ public static class GamePlayScene
     public static void Build(Scene scene)
     {
         var mode = Math.Clamp((int)GD.Mode, 0, 2);
-        var look = Look.Modes[mode];
+        var look = Palette.Modes[mode];
         var white = Color.White;
 
         // ---- camera -------------------------------------------------------------------
@@ -26,26 +27,28 @@ public static class GamePlayScene
         cam.Background = look.Background;
 
         // ---- per-mode materials ------------------------------------------------------------
-        List<Material> PerMode(string name, Func<Look.ModeColors, Color> pick, string? picture = null) =>
-            Enumerable.Range(0, 3).Select(i => Mat(name + i, pick(Look.Modes[i]), picture is null ? null : GameAssets.Picture(picture))).ToList();
+        List<Material> PerMode(string name, Func<ModeColors, Color> pick, string? picture = null) =>
+            Enumerable.Range(0, 3).Select(i => Mat(name + i, pick(Palette.Modes[i]), picture is null ? null : GameAssets.Picture(picture))).ToList();
 
         var borderColor = PerMode("Border", m => m.Border, "Ring");
-        var multiplierColor = PerMode("Badge", m => m.Badge, "Pill");
+        var multiplierColor = PerMode("Badge", m => m.MultiplierBadge, "Badge");
         var lineColor = PerMode("Line", m => m.ChainLine);
         var glowColor = PerMode("Glow", m => m.Glow, "Glow");
-        var bankMats = PerMode("BankBg", m => m.BankBackdrop, "Rounded");
-        var eightAndAbove = Enumerable.Range(0, 6).Select(i => Mat("Text" + i, i >= 3 ? Look.Modes[i - 3].BankText : Look.Modes[i].Accent)).ToList();
+        var bankMats = Enumerable.Range(0, 3).Select(i => Mat("BankBg" + i, Palette.Modes[i].BankBackdrop, GameAssets.RoundedFor(2.3f, 1.4f, 0.35f))).ToList();
+        var eightAndAbove = Palette.EightAndAboveCellColor.Select((c, i) => Mat("Text" + i, c)).ToList();
 
         // ---- the play field ---------------------------------------------------------------
         var field = Obj("Playground", null, 0, 1.4f, 0);
         var board = field.AddComponent<PlayGround>();
         board.mainCam = cam;
-        board.BGColor = Look.Modes.Select(m => m.Background).ToList();
+        board.BGColor = Palette.Modes.Select(m => m.Background).ToList();
         board.BankCellMat = bankMats;
         board.Notes = GameAssets.Faces.ToList();
-        board.NoteValuecolors = Look.NumberColors.ToList();
+        board.NoteValuecolors = Palette.NoteValuecolors.ToList();
 
         // The tile template: face, border, glow, number, badge, forecast bubble, line, sound, pick.
+        // Depths within a tile (larger is farther): glow 2, face 1.5, border 1.45, then the chain
+        // line (drawn at depth 1 by the tile), then number 0.9, badge 0.8, bubble 0.5.
         var tpl = new GameObject("CellTemplate") { IsTemplate = true };
         var cells = tpl.AddComponent<Cells>();
         var pick = tpl.AddComponent<PickShape>();
@@ -56,37 +59,39 @@ public static class GamePlayScene
         line.Width = 0.3f;
         line.Material = lineColor[mode];
 
-        var glow = Obj("Glow", tpl, 0, 0, 1.5f);
-        Panel(glow, TileWidth + 0.55f, TileHeight + 0.55f, glowColor[mode], SurfaceShape.Rectangle);
+        var glow = Obj("Glow", tpl, 0, 0, 2.0f);
+        var glowPic = GameAssets.Picture("Glow");
+        Panel(glow, TileWidth * glowPic.Width / GameAssets.TilePixelsWide, TileHeight * glowPic.Height / GameAssets.TilePixelsHigh, glowColor[mode], SurfaceShape.Rectangle);
         glow.SetActive(false);
 
-        var face = Obj("Face", tpl, 0, 0, 0);
+        var face = Obj("Face", tpl, 0, 0, 1.5f);
         var faceSurface = Panel(face, TileWidth, TileHeight, Mat("Face", white, GameAssets.Faces[0]), SurfaceShape.Rectangle);
 
-        var border = Obj("Border", tpl, 0, 0, -0.02f);
-        var borderSurface = Panel(border, TileWidth + 0.12f, TileHeight + 0.12f, borderColor[mode], SurfaceShape.Rectangle);
+        var border = Obj("Border", tpl, 0, 0, 1.45f);
+        var borderSurface = Panel(border, TileWidth, TileHeight, borderColor[mode], SurfaceShape.Rectangle);
         border.SetActive(false);
 
-        var number = Obj("Label", tpl, 0, -0.02f, -0.05f);
+        var number = Obj("Label", tpl, 0, -0.02f, 0.9f);
         var numberText = Text<TextLabel>(number, "", Color.Black, 0.15f);
         var numberFit = number.AddComponent<TextShrinker>();
         numberFit.t = numberText;
         numberFit.limits = new[] { 0, 3, 4 };
         numberFit.sizes = new[] { 0.16f, 0.13f, 0.1f };
 
-        var badge = Obj("MultiplierBg", tpl, 0.62f, 0.42f, -0.08f);
-        Panel(badge, 0.72f, 0.4f, multiplierColor[mode], SurfaceShape.Rectangle);
-        var badgeText = Text<TextLabel>(Obj("MultiplierTxt", badge, 0, 0, -0.01f), "", white, 0.03f);
+        var badge = Obj("MultiplierBg", tpl, 0.6f, 0.4f, 0.8f);
+        Panel(badge, 0.7f, 0.35f, multiplierColor[mode], SurfaceShape.Rectangle);
+        var badgeText = Text<TextLabel>(Obj("MultiplierTxt", badge, 0, 0, -0.01f), "", white, 0.03f, 95f);
         badge.SetActive(false);
 
-        var bubble = Obj("Bubble", tpl, 0, 0.78f, -0.4f);
-        Panel(bubble, 1.2f, 0.62f, Mat("Bubble", Color.FromHex(0xFFFFFF, 0.96f), GameAssets.Picture("Pill")), SurfaceShape.Rectangle);
-        var forecast = Obj("Forecast", bubble, 0, 0, -0.01f);
+        // The forecast sits in a bubble on the last tile's top corner, pointing into the tile.
+        var bubble = Obj("Bubble", tpl, 0.66f, 0.6f, 0.5f);
+        Panel(bubble, 0.9f, 0.9f, Mat("Bubble", Color.White, GameAssets.Picture("Bubble")), SurfaceShape.Rectangle);
+        var forecast = Obj("Forecast", bubble, 0, 0.05f, -0.01f);
         var forecastText = Text<TextLabel>(forecast, "", Color.FromHex(0x1B2A41), 0.1f);
         var forecastFit = forecast.AddComponent<TextShrinker>();
         forecastFit.t = forecastText;
         forecastFit.limits = new[] { 0, 3, 4 };
-        forecastFit.sizes = new[] { 0.11f, 0.095f, 0.08f };
+        forecastFit.sizes = new[] { 0.095f, 0.08f, 0.065f };
 
         cells.eightandabovecellcolor = eightAndAbove;
         cells.borderColor = borderColor;
@@ -105,15 +110,17 @@ public static class GamePlayScene
         board.CellTemplate = tpl;
 
         // The bank: the tile itself sinks behind this backdrop; the caption counts the tally.
-        var bankBg = Obj("BankCellBg", field, 0, 0.1f - 1.4f, 0.2f);
+        var bankBg = Obj("BankCellBg", field, 0, 0.1f - 1.4f, 4f);
         Panel(bankBg, 1f, 1f, bankMats[mode], SurfaceShape.Rectangle);
         bankBg.LocalScale = new Vector3(2.3f, 1.4f, 1f);
+        var bankFrame = Obj("BankFrame", bankBg, 0, 0, -0.01f);
+        Panel(bankFrame, 1f, 1f, Mat("BankFrame", look.Accent, Pictures.RoundedRectOutline(230, 140, 34f, 7f, name: "BankFrame")), SurfaceShape.Rectangle);
         board.BankCellBg = bankBg;
 
-        var bankT = Obj("BankT", field, 0, 0.1f - 1.4f, 0.1f);
+        var bankT = Obj("BankT", field, 0, 0.1f - 1.4f, 3.8f);
         bankT.LocalScale = Vector3.One * 0.7f;
         var caption = Obj("BankCaption", bankT, 0, 0, 0);
-        var captionText = Text<TextLabel>(caption, "BANK 20", look.BankText, 0.04f, 100f);
+        var captionText = Text<TextLabel>(caption, "BANK 20", Palette.BankText(mode), 0.04f, 150f);
         board.Label = captionText;
         board.BankT = bankT;
 
@@ -138,6 +145,12 @@ public static class GamePlayScene
         board.Mode20 = Obj("Mode20", field, 0, 0, 0);
         board.Mode30 = Obj("Mode30", field, 0, 0, 0);
         board.Mode40 = Obj("Mode40", field, 0, 0, 0);
+
+        // A line of help under the board while playing.
+        var footer = Obj("Footer", null, 0, -6.35f, -1f);
+        var footerText = Obj("FooterText", footer, 0, 0, 0);
+        Text<TextLabel>(footerText, "Drag across equal numbers to merge them.\nTap a tile of the target or more to bank it.", new Color(1, 1, 1, 0.62f), 0.3f / 4f);
+        footer.AddComponent<ShowWhilePlaying>().Content = footerText;
 
         // ---- header ------------------------------------------------------------------------
         var header = Obj("HeaderRef", null, 0, 0, -1f);
@@ -185,13 +198,15 @@ public static class GamePlayScene
         Button("RestartBtn2", scoreText2.GameObject, 0, -1.65f, 0, 4.2f, 0.9f, Mat("PlayAgain", look.Accent), "Play again", look.Panel, 0.38f);
         string[] twoNames = { "Mode20Btn_two", "Mode30Btn_two", "Mode40Btn_two" };
         for (var i = 0; i < 3; i++)
-            Button(twoNames[i], scoreText2.GameObject, -2.9f + i * 2.9f, -2.85f, 0, 2.6f, 0.78f, Mat(twoNames[i], Look.Modes[i].Button), modeCaptions[i], Look.Modes[i].ButtonText, 0.3f);
+            Button(twoNames[i], scoreText2.GameObject, -2.9f + i * 2.9f, -2.85f, 0, 2.6f, 0.78f, Mat(twoNames[i], Palette.Modes[i].Button), modeCaptions[i], Palette.Modes[i].ButtonText, 0.3f);
 
         // ---- hand, double-tap sign, help panel ------------------------------------------------------
         // The hand's own depth changes as the game parks it; its picture stays in front of everything.
         var hand = Obj("HandPointer", null, -10f, -10f, 0f);
-        var handImg = Obj("HandImg", hand, 0.28f, -0.62f, -5f);
-        Panel(handImg, 1.05f, 1.3f, Mat("Hand", white, GameAssets.Picture("Hand")), SurfaceShape.Rectangle);
+        const float handW = 1.0f, handH = handW * Pictures.HandHeight / Pictures.HandWidth;
+        // Offset the picture so that its fingertip sits on the hand's own position.
+        var handImg = Obj("HandImg", hand, (0.5f - Pictures.HandTip.X) * handW, (Pictures.HandTip.Y - 0.5f) * handH, -5f);
+        Panel(handImg, handW, handH, Mat("Hand", white, GameAssets.Picture("Hand")), SurfaceShape.Rectangle);
         var tap = Obj("ttdGO", hand, 0, -1.8f, -1.5f);
         Panel(tap, 1.0f, 1.0f, Mat("DoubleTap", white, GameAssets.Picture("DoubleTap")), SurfaceShape.Rectangle);
         tap.SetActive(false);
@@ -219,15 +234,18 @@ public static class GamePlayScene
         input.GOTitle = goTitle;
         input.BestText = bestText;
         input.ScoreBlaster = blasterPs;
-        input.GOverWindowTxtColor = Look.Modes.Select(m => m.GameOverTitle).ToArray();
+        input.GOverWindowTxtColor = Palette.Modes.Select(m => m.GameOverTitle).ToArray();
         input.Playground = field;
         input.HeaderRef = header;
         input.BestScoreRef = bestRef;
         input.changeModeHelp = false;
         input.ButtonIcons = buttonMats.ToArray();
 
+        // The announcement rests above the screen (object at y 5) and slides over the header when shown.
         var achievements = Obj("AchievementsManager", null, 0, 5f, -4f);
-        achievements.AddComponent<AchievementsManager>();
+        var achievementsMgr = achievements.AddComponent<AchievementsManager>();
+        Panel(Obj("AchievementBg", achievements, 0, 6.85f, 0.5f), 9.4f, 2.5f, Mat("AchievementBg", look.Panel), SurfaceShape.Rectangle);
+        achievementsMgr.AchievementMsg = Label(achievements, "AchievementMsg", "", 0, 6.85f, 0, look.Accent, 0.34f);
 
         new GameObject("Music").AddComponent<PlayMusicOnStart>();
     }

@@ -37,7 +37,8 @@ internal static class SceneKit
     public static GameObject Button(string name, GameObject? parent, float x, float y, float z, float w, float h, Material face, string caption, Color textColor, float textHeight = 0.32f)
     {
         var go = Obj(name, parent, x, y, z);
-        Panel(go, w, h, face, SurfaceShape.RoundedRectangle, 0.45f);
+        face.MainPicture ??= GameAssets.RoundedFor(w, h);
+        Panel(go, w, h, face, SurfaceShape.Rectangle);
         var pick = go.AddComponent<PickShape>();
         pick.Size = new Vector3(w, h, 1f);
         if (caption.Length > 0) Label(go, name + "Caption", caption, 0f, 0f, -0.01f, textColor, textHeight);

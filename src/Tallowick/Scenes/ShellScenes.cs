@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tallowick.Platform;
+using Tallowick.Scenes.Art;
 using static Tallowick.Scenes.SceneKit;
 
 namespace Tallowick.Scenes;
@@ -54,7 +55,7 @@ public static class ShellScenes
     /// <summary>Build index 1: the pulsing loading screen.</summary>
     public static void Loading(Scene scene)
     {
-        var look = Look.Modes[0];
+        var look = Palette.Modes[0];
         var camGo = Obj("LoadingCam", null, 0, 0, -10);
         var cam = camGo.AddComponent<Camera>();
         cam.HalfHeight = 8f;
@@ -72,7 +73,7 @@ public static class ShellScenes
     /// <summary>Build index 2: the mode screen.</summary>
     public static void ModeSelectionScreen(Scene scene)
     {
-        var look = Look.Modes[0];
+        var look = Palette.Modes[0];
         var camGo = Obj("ModeCam", null, 0, 0, -10);
         var cam = camGo.AddComponent<Camera>();
         cam.HalfHeight = 8f;
@@ -90,7 +91,7 @@ public static class ShellScenes
         string[] captions = { "Easy  \u00B7  bank 20", "Moderate  \u00B7  bank 30", "Difficult  \u00B7  bank 40" };
         for (var i = 0; i < 3; i++)
         {
-            var m = Look.Modes[i];
+            var m = Palette.Modes[i];
             Button(names[i], root, 0, 0.8f - i * 1.6f, 0, 6.0f, 1.15f, Mat(names[i], m.Button), captions[i], m.ButtonText, 0.42f);
         }
         Button("TutorialBtn", root, 0, -4.4f, 0, 4.0f, 0.95f, Mat("TutorialBtn", Color.FromHex(0x2B3E5C)), "How to play", Color.White, 0.36f);

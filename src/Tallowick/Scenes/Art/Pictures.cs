@@ -46,22 +46,22 @@ public static class Pictures
     /// gradient, a darker lip along the bottom and a soft highlight across the top. The colour at
     /// the centre, where the number sits, is the palette colour itself.
     /// </summary>
-    public static Picture TileFace(int index)
+    public static Picture TileFace(int index, int width = TileSize, int height = TileSize)
     {
         if ((uint)index >= Palette.FaceCount) throw new ArgumentOutOfRangeException(nameof(index));
         var face = Palette.Faces[index];
-        const int s = TileSize;
-        const float c = s / 2f, half = s / 2f - TilePadding, r = TileRadius;
+        float cx = width / 2f, c = height / 2f, halfX = width / 2f - TilePadding, half = height / 2f - TilePadding;
+        const float r = TileRadius;
         const float lip = 7f;
-        var canvas = new Canvas(s, s);
+        var canvas = new Canvas(width, height);
         var lipColor = Palette.Shade(face, -0.22f);
         var top = Palette.Shade(face, 0.10f);
         var bottom = Palette.Shade(face, -0.06f);
 
         // The whole tile in the lip colour, then the top face raised above the lip.
-        canvas.Paint((x, y) => Sdf.RoundBox(x, y, c, c, half, half, r), lipColor);
+        canvas.Paint((x, y) => Sdf.RoundBox(x, y, cx, c, halfX, half, r), lipColor);
         float faceHalfH = half - lip / 2f, faceCy = c - lip / 2f;
-        canvas.Paint((x, y) => Sdf.RoundBox(x, y, c, faceCy, half, faceHalfH, r),
+        canvas.Paint((x, y) => Sdf.RoundBox(x, y, cx, faceCy, halfX, faceHalfH, r),
             (x, y) =>
             {
                 // face colour exactly at the centre, lighter above, a little darker below
@@ -71,7 +71,7 @@ public static class Pictures
         // A soft sheen over the upper part, fading out towards the middle.
         canvas.PaintSoft((x, y) =>
         {
-            float d = Sdf.RoundBox(x, y, c, faceCy, half - 5f, faceHalfH - 5f, r - 5f);
+            float d = Sdf.RoundBox(x, y, cx, faceCy, halfX - 5f, faceHalfH - 5f, r - 5f);
             float inside = Sdf.Cover(d, 1.5f);
             float fade = Sdf.SmoothStep(c - 8f, TilePadding + 6f, y);
             return inside * fade * 0.20f;
@@ -80,13 +80,12 @@ public static class Pictures
     }
 
     /// <summary>A white outline of the tile's shape, <paramref name="thickness"/> pixels wide, inside its edge.</summary>
-    public static Picture BorderRing(float thickness = 9f)
+    public static Picture BorderRing(float thickness = 9f, int width = TileSize, int height = TileSize)
     {
-        const int s = TileSize;
-        const float c = s / 2f, half = s / 2f - TilePadding;
-        var canvas = new Canvas(s, s);
-        float mid = half - thickness / 2f;
-        canvas.Paint((x, y) => Sdf.Ring(Sdf.RoundBox(x, y, c, c, mid, mid, TileRadius - thickness / 2f), thickness), Color.White);
+        float cx = width / 2f, c = height / 2f;
+        var canvas = new Canvas(width, height);
+        float midX = width / 2f - TilePadding - thickness / 2f, mid = height / 2f - TilePadding - thickness / 2f;
+        canvas.Paint((x, y) => Sdf.Ring(Sdf.RoundBox(x, y, cx, c, midX, mid, TileRadius - thickness / 2f), thickness), Color.White);
         return canvas.ToPicture("BorderRing", Color.White);
     }
 
@@ -95,15 +94,15 @@ public static class Pictures
     /// <see cref="TileSize"/> across in its middle): brightest at the tile's edge, fading outwards
     /// and a little way inwards, clear in the middle so the face shows through.
     /// </summary>
-    public static Picture Glow()
+    public static Picture Glow(int tileWidth = TileSize, int tileHeight = TileSize)
     {
-        const int s = GlowSize;
-        const float c = s / 2f, half = TileSize / 2f - TilePadding;
         const float spread = (GlowSize - TileSize) / 2f;
-        var canvas = new Canvas(s, s);
+        int w = tileWidth + (int)(2 * spread), h = tileHeight + (int)(2 * spread);
+        float cx = w / 2f, c = h / 2f, halfX = tileWidth / 2f - TilePadding, half = tileHeight / 2f - TilePadding;
+        var canvas = new Canvas(w, h);
         canvas.PaintSoft((x, y) =>
         {
-            float d = Sdf.RoundBox(x, y, c, c, half, half, TileRadius);
+            float d = Sdf.RoundBox(x, y, cx, c, halfX, half, TileRadius);
             if (d >= 0)
             {
                 float t = 1f - Math.Clamp(d / spread, 0f, 1f);

@@ -14,3 +14,16 @@ public class TextMirror : Component
         if (!ReferenceEquals(Target.Text, Source.Text)) Target.Text = Source.Text;
     }
 }
+
+/// <summary>Shows its content while a game is on, and hides it on the game-over screen.</summary>
+public class ShowWhilePlaying : Component
+{
+    public GameObject? Content;
+
+    protected override void Update()
+    {
+        if (Content is null) return;
+        var show = InputManager.INST is { noMovesLeft: false };
+        if (Content.ActiveSelf != show) Content.SetActive(show);
+    }
+}

@@ -1,0 +1,217 @@
+using System.Numerics;
+using Tallowick.Platform;
+using Tallowick.Tests.Support;
+
+namespace Tallowick.Tests.Help;
+
+public class HintTests
+{
+    /// <summary>A quiet board: 2s and 4s that never touch their own kind, a pair of 8s low on the left, and the given tiles.</summary>
+    internal static int[] QuietBoard(params (int index, int value)[] tiles)
+    {
+        var v = new int[21];
+        for (var i = 0; i < 21; i++) v[i] = i % 2 == 0 ? 2 : 4;
+        v[10] = 0;
+        v[15] = 8; v[18] = 8;
+        foreach (var (index, value) in tiles) v[index] = value;
+        return v;
+    }
+
+    private static GameObject Hand(HeadlessGame game) => game.Engine.Find("HandPointer")!;
+
+    private static bool HandOn(HeadlessGame game, Cells cell, float tolerance = 0.1f)
+    {
+        var h = Hand(game).Position;
+        var p = cell.Position;
+        return MathF.Abs(h.X - p.X) < tolerance && MathF.Abs(h.Y - p.Y) < tolerance;
+    }
+
+    /// <summary>Whether the hand is anywhere over the board (parked and hidden positions are well outside).</summary>
+    private static bool HandOverBoard(HeadlessGame game)
+    {
+        var h = Hand(game).Position;
+        return MathF.Abs(h.X) < 3.5f && MathF.Abs(h.Y) < 6.5f;
+    }
+
+    [Theory]
+    [InlineData(0, 0.0)]   // a fresh install: the first hint comes with the first deal
+    [InlineData(1, 5.0)]   // the device has seen a hint: it waits five seconds
+    public void The_idle_hint_follows_the_deal_at_once_on_a_fresh_install_and_after_five_seconds_later(int ftut, double wait)
+    {
+        using var game = HeadlessGame.StartInPlay(seed: 3, settings: s => { if (ftut != 0) s.SetInt("FTUT", ftut); });
+        var board = game.Board;
+        Assert.Equal(1, game.Settings.GetInt("FTUT"));
+        Assert.True(board.isAnyMoveAvailable);
+        var hinted = board.cellWithAvailableMoves!;
+
+        var dealt = game.Engine.Time;
+        Assert.True(game.Host.RunUntil(() => HandOverBoard(game), 6));
+        Assert.Equal(wait, game.Engine.Time - dealt, 0.02);
+        Assert.True(HandOn(game, hinted), $"hand at {Hand(game).Position}, hinted tile at {hinted.Position}");
+        Assert.True(hinted.IsInvoking(nameof(Cells.InitialteAnimateForMoves)));
+    }
+
+    [Fact]
+    public void After_the_first_hint_a_new_deal_waits_five_seconds_again()
+    {
+        using var game = HeadlessGame.StartInPlay(seed: 5);
+        Assert.True(HandOverBoard(game));
+        game.Tap("RestartBtn");
+        Assert.True(game.WaitForInput());
+        var dealt = game.Engine.Time;
+        Assert.True(game.Host.RunUntil(() => HandOverBoard(game), 6));
+        Assert.Equal(5.0, game.Engine.Time - dealt, 0.02);
+        Assert.True(HandOn(game, game.Board.cellWithAvailableMoves!));
+    }
+
+    [Fact]
+    public void Touching_the_board_every_four_seconds_keeps_the_idle_hint_away()
+    {
+        using var game = HeadlessGame.StartInPlay(seed: 9, settings: s => s.SetInt("FTUT", 1));
+        game.SetValues(QuietBoard());
+        Assert.True(game.Board.isAnyMoveAvailable);
+
+        for (var touch = 0; touch < 6; touch++)
+        {
+            var until = game.Engine.Time + 4.0;
+            while (game.Engine.Time < until)
+            {
+                game.Step();
+                Assert.False(HandOverBoard(game), $"hint shown at t={game.Engine.Time:0.00}");
+            }
+            game.Tap(0);   // a lone 2: nothing moves, but the board was touched
+            Assert.True(game.WaitForInput());
+        }
+
+        // Leave it alone and the hint comes five seconds after the last touch.
+        game.Advance(5.1);
+        Assert.True(HandOverBoard(game));
+    }
+
+    [Theory]
+    [InlineData(0, 0, 0.5f)]    // left column: the sign sits to the right of the hand
+    [InlineData(1, 0, 0f)]      // middle column
+    [InlineData(2, 0, -0.5f)]   // right column: to the left
+    [InlineData(2, 2, -0.5f)]   // still offered after two ended hints
+    public void A_tile_reaching_the_target_gets_the_double_tap_hint_with_the_sign_on_the_inner_side(int col, int endedBefore, float signX)
+    {
+        using var game = HeadlessGame.StartInPlay(seed: 11, settings: s => { s.SetInt("FTUT", 1); s.SetInt("DoubleClickHelper", endedBefore); });
+        game.SetValues(QuietBoard((col, 16), (3 + col, 16)));
+        game.Drag(3 + col, col);
+        Assert.True(game.WaitForInput());
+
+        var target = game.Tile(col);
+        Assert.Equal(32, target.CellVal);
+        var board = game.Board;
+        Assert.Same(target.GameObject, board.ext);
+        var sign = board.ttdGO!;
+        Assert.Same(Hand(game), sign.Parent);
+        Assert.True(sign.ActiveSelf);
+        Assert.Equal(new Vector3(signX, -1.8f, -1.5f), sign.LocalPosition);
+        Assert.True(HandOn(game, target));
+
+        // It keeps pointing there, loop after loop.
+        game.Advance(5);
+        Assert.True(sign.ActiveSelf || board.IsRoutineRunning(nameof(PlayGround.DoubleClickHelpForExt)));
+        Assert.True(board.IsRoutineRunning(nameof(PlayGround.DoubleClickHelpForExt)));
+    }
+
+    [Fact]
+    public void After_three_ended_hints_a_tile_at_the_target_gets_no_double_tap_hint()
+    {
+        using var game = HeadlessGame.StartInPlay(seed: 11, settings: s => { s.SetInt("FTUT", 1); s.SetInt("DoubleClickHelper", 3); });
+        game.SetValues(QuietBoard((2, 16), (5, 16)));
+        game.Drag(5, 2);
+        Assert.True(game.WaitForInput());
+
+        Assert.Equal(32, game.Tile(2).CellVal);
+        Assert.Null(game.Board.ext);
+        Assert.False(game.Board.ttdGO!.ActiveSelf);
+        Assert.False(game.Board.IsRoutineRunning(nameof(PlayGround.DoubleClickHelpForExt)));
+        Assert.True(game.Tile(2).IsInvoking(nameof(Cells.InitiateBouncing)));   // it still bounces
+    }
+
+    [Theory]
+    [InlineData("deposit")]
+    [InlineData("mode change")]
+    public void Ending_the_double_tap_hint_hides_the_sign_parks_the_hand_and_counts_it(string how)
+    {
+        using var game = HeadlessGame.StartInPlay(seed: 11, settings: s => s.SetInt("FTUT", 1));
+        game.SetValues(QuietBoard((1, 16), (4, 16)));
+        game.Drag(4, 1);
+        Assert.True(game.WaitForInput());
+        var board = game.Board;
+        Assert.True(board.ttdGO!.ActiveSelf);
+        Assert.Equal(0, game.Settings.GetInt("DoubleClickHelper"));
+
+        if (how == "deposit") game.Tap(1);
+        else game.Tap("Mode30Btn");
+        Assert.True(game.WaitForInput());
+
+        Assert.False(board.ttdGO.ActiveSelf);
+        Assert.Null(board.ext);
+        Assert.False(board.IsRoutineRunning(nameof(PlayGround.DoubleClickHelpForExt)));
+        Assert.Equal(1, game.Settings.GetInt("DoubleClickHelper"));
+        Assert.False(HandOverBoard(game));
+    }
+
+    [Fact]
+    public void The_tutorial_double_tap_hand_stops_at_once_when_the_steps_are_over()
+    {
+        using var game = HeadlessGame.StartInPlay(seed: 2, tutorial: true);
+        var board = game.Board;
+        var hand = Hand(game);
+        board.ResetHandPointer();
+        var parked = hand.Position;
+        board.TutStep = board.GlowPairs.Count;
+
+        board.StartDoubleClickHand();
+
+        Assert.False(board.IsRoutineRunning(nameof(PlayGround.AnimateDoubleClickHand)));
+        game.Advance(2.5);
+        Assert.Equal(parked, hand.Position);
+        Assert.Equal(Vector3.One, hand.LocalScale);
+    }
+
+    [Fact]
+    public void The_challenge_help_panel_starts_out_of_sight_and_play_input_is_open()
+    {
+        using var game = HeadlessGame.StartInPlay(seed: 4);
+        var panel = game.Board.ChalangeModeHelp!;
+        var cam = game.Engine.Find("GamePlayCam")!.GetComponent<Camera>()!;
+        Assert.False(game.Input.changeModeHelp);
+        Assert.True(panel.Position.Y - 4.5f / 2 > cam.HalfHeight, $"panel at {panel.Position}");
+
+        game.SetValues(QuietBoard());
+        game.Drag(15, 18);
+        Assert.True(game.WaitForInput());
+        Assert.Equal(16, game.Tile(18).CellVal);
+    }
+
+    [Fact]
+    public void The_help_panel_blocks_play_until_its_OK_button_slides_it_away()
+    {
+        using var game = HeadlessGame.StartInPlay(seed: 4, settings: s => s.SetInt("FTUT", 1));
+        var board = game.Board;
+        game.SetValues(QuietBoard());
+        game.Input.changeModeHelp = true;
+        board.StartRoutine(nameof(PlayGround.WaitForChallengeHelp), board.WaitForChallengeHelp());
+        game.Advance(0.6);
+        Assert.Equal(-1f, board.ChalangeModeHelp!.LocalPosition.Y, 3);
+
+        game.Drag(15, 18);   // blocked: no chain while the panel shows
+        game.Step(30);
+        Assert.Equal(8, game.Tile(18).CellVal);
+
+        game.Tap("HelpOKbtn");
+        game.Advance(0.5);
+        Assert.True(game.Input.changeModeHelp);
+        game.Advance(0.1);
+        Assert.False(game.Input.changeModeHelp);
+        Assert.Equal(11f, board.ChalangeModeHelp.LocalPosition.Y, 3);
+
+        game.Drag(15, 18);
+        Assert.True(game.WaitForInput());
+        Assert.Equal(16, game.Tile(18).CellVal);
+    }
+}

@@ -1,0 +1,158 @@
+using System.Numerics;
+using Tallowick.Tests.Support;
+
+namespace Tallowick.Tests.Input;
+
+public class GameFlowTests
+{
+    private const double Frame = 1.0 / 60;
+
+    [Fact]
+    public void Game_over_screen_follows_its_timeline_from_detection()
+    {
+        using var game = HeadlessGame.StartInPlay(seed: 2);
+        var input = game.Input;
+        var title = input.GOTitle!.GameObject;
+        var field = game.Engine.Find("Playground")!;
+        game.SetValues(Boards.NoMoves());
+        Assert.True(InputManager.PleaseWait && input.noMovesLeft && !input.buttonsAreActive);
+
+        double moves = -1, shrunk = -1, buttons = -1, open = -1;
+        var start = game.Engine.Time;
+        while (open < 0 && game.Engine.Time - start < 4)
+        {
+            game.Step();
+            var t = game.Engine.Time - start;
+            if (moves < 0 && title.Position.Y != 12f) moves = t;
+            if (shrunk < 0 && MathF.Abs(field.LocalScale.X - 0.7f) < 1e-4f) shrunk = t;
+            if (buttons < 0 && input.buttonsAreActive) buttons = t;
+            if (open < 0 && !InputManager.PleaseWait) open = t;
+        }
+        Assert.Equal(2.0, moves, 2 * Frame);
+        Assert.Equal(2.5, shrunk, 2 * Frame);
+        Assert.Equal(2.6, buttons, 2 * Frame);
+        Assert.Equal(2.75, open, 2 * Frame);
+        Assert.Equal(new Vector3(0.7f), field.LocalScale);
+    }
+
+    [Fact]
+    public void A_mode_change_in_play_files_the_board_away_and_coming_back_restores_it()
+    {
+        using var game = HeadlessGame.StartInPlay(seed: 4, settings: s => s.SetString("Mode30", ""));
+        game.SetValues(Boards.ColumnOfFours());
+        game.Drag(0, 3);
+        Assert.True(game.WaitForInput());
+        var left = game.Values();
+        var bursts = game.Input.ScoreBlaster!.PlayCount;
+
+        game.Tap("Mode30Btn");
+        Assert.Equal(string.Join(",", left), game.Settings.GetString("Mode20"));
+        Assert.Equal(30, Cells.TargetValue);
+        Assert.Equal(GameMode.Mode30, GD.Mode);
+        Assert.True(game.Input.ModeChangeClicked);
+        Assert.True(InputManager.IsResetting);
+        Assert.True(game.WaitForInput());
+        Assert.Equal(bursts, game.Input.ScoreBlaster!.PlayCount);
+        game.Advance(2.0);
+        Assert.False(game.Input.ModeChangeClicked);
+
+        // Play a pair in the other mode, then come back.
+        var v = game.Values();
+        var pair = Enumerable.Range(0, 21).Where(i => i != 10 && i % 3 < 2 && i + 1 != 10).FirstOrDefault(i => v[i] == v[i + 1], -1);
+        if (pair >= 0) { game.Drag(pair, pair + 1); Assert.True(game.WaitForInput()); }
+        var thirty = game.Values();
+        game.Tap("Mode20Btn");
+        Assert.True(game.WaitForInput());
+        Assert.Equal(left, game.Values());
+        Assert.Equal(string.Join(",", thirty), game.Settings.GetString("Mode30"));
+    }
+
+    [Fact]
+    public void A_mode_change_holds_through_a_tap_and_never_files_the_board_under_the_old_mode()
+    {
+        using var game = HeadlessGame.StartInPlay(seed: 4);
+        var easyBoard = game.Settings.GetString("Mode20");
+        game.Tap("Mode40Btn");
+        Assert.True(game.WaitForInput());
+        Assert.Equal(40, Cells.TargetValue);
+        Assert.Equal("40", game.Board.tTarget!.Text);
+
+        // A tap on one tile asks the board's own target; it must still be the chosen mode's.
+        game.SetValues(Boards.With((0, 40)));
+        game.Tap(0);
+        Assert.True(game.Host.RunUntil(() => game.Input.noMovesLeft || game.InputOpen, 5));
+        Assert.Equal(40, Cells.TargetValue);
+        Assert.Equal(40, game.Input._score);
+        Assert.Equal(easyBoard, game.Settings.GetString("Mode20"));
+    }
+
+    [Fact]
+    public void A_mode_change_from_the_game_over_screen_saves_nothing_and_deals_after_half_a_second()
+    {
+        using var game = HeadlessGame.StartInPlay(seed: 4);
+        game.SetValues(Boards.NoMoves());
+        Assert.True(game.WaitForInput());
+        Assert.Equal("", game.Settings.GetString("Mode20"));
+        var plays = game.Settings.GetInt("PlayCount");
+        var restarts = game.Sound.RestartSound!.PlayCount;
+
+        game.Tap("Mode20Btn_two");
+        Assert.False(game.Input.noMovesLeft);
+        Assert.Equal(plays + 1, game.Settings.GetInt("PlayCount"));
+        Assert.Equal("", game.Settings.GetString("Mode20"));
+        var dealt = game.SecondsUntil(() => game.Sound.RestartSound!.PlayCount > restarts, 2);
+        Assert.Equal(0.5, dealt, 2 * Frame);
+        Assert.True(game.WaitForInput());
+        Assert.Equal(1f, game.Engine.Find("Playground")!.LocalScale.X, 3);
+    }
+
+    [Theory]
+    [InlineData("RestartBtn", 0.0)]
+    [InlineData("RestartBtn2", 0.55)]
+    [InlineData(null, 0.55)]
+    public void Restarts_drop_only_the_current_targets_board_and_count_a_play(string? button, double wait)
+    {
+        using var game = HeadlessGame.StartInPlay(seed: 4, settings: s => s.SetString("Mode30", "4,4,4"));
+        var plays = game.Settings.GetInt("PlayCount");
+        var restarts = game.Sound.RestartSound!.PlayCount;
+        Assert.NotEqual("", game.Settings.GetString("Mode20"));
+
+        if (button is null) game.Input.BtnRestartGame();
+        else
+        {
+            if (button == "RestartBtn2") { game.SetValues(Boards.NoMoves()); Assert.True(game.WaitForInput()); game.Settings.SetString("Mode20", "2,2"); }
+            game.Tap(button);
+        }
+        Assert.Equal("", game.Settings.GetString("Mode20"));
+        Assert.Equal("4,4,4", game.Settings.GetString("Mode30"));
+        Assert.Equal(plays + 1, game.Settings.GetInt("PlayCount"));
+        Assert.Equal(0, game.Input._score);
+        var dealt = game.SecondsUntil(() => game.Sound.RestartSound!.PlayCount > restarts, 2);
+        Assert.Equal(wait, dealt, 2 * Frame);
+        Assert.True(game.WaitForInput());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Toggling_sound_mutes_every_source_and_tile_and_swaps_the_button(bool soundManagerSubscribesLast)
+    {
+        using var game = HeadlessGame.StartInPlay(seed: 4);
+        if (soundManagerSubscribesLast) { game.Sound.Enabled = false; game.Sound.Enabled = true; }
+
+        void AllFollow(bool muted)
+        {
+            Assert.Equal(muted ? 1 : 0, game.Settings.GetInt("IsMute"));
+            Assert.All(game.Sound.Sources(), s => Assert.Equal(muted, s!.Mute));
+            Assert.All(game.Board.allCells, c => Assert.Equal(muted, c.Sound!.Mute));
+            Assert.Equal(!muted, game.Input.SoundOnBtn!.ActiveSelf);
+            Assert.Equal(muted, game.Input.SoundOffBtn!.ActiveSelf);
+        }
+
+        AllFollow(false);
+        game.Tap("SoundOnBtn");
+        AllFollow(true);
+        game.Tap("SoundOffBtn");
+        AllFollow(false);
+    }
+}

@@ -1,0 +1,116 @@
+using Tallowick.Tests.Support;
+
+namespace Tallowick.Tests.Input;
+
+public class ScoreTallyTests
+{
+    private const double Frame = 1.0 / 60;
+
+    [Fact]
+    public void Two_quick_deposits_score_at_once_and_tally_one_after_another_each_with_its_own_burst()
+    {
+        using var game = HeadlessGame.StartInPlay(seed: 11);
+        game.SetValues(Boards.With((7, 20), (13, 80)));
+        var input = game.Input;
+        var blaster = input.ScoreBlaster!;
+        var bursts = new List<(double at, int max)>();
+        var bankTexts = new List<string>();
+        var scoreTexts = new List<string>();
+        var blasts = game.Sound.SoundBlasterSound!.PlayCount;
+        var ticks = game.Sound.TickCopiesMade;
+        var seenBursts = blaster.PlayCount;
+        void Watch()
+        {
+            if (blaster.PlayCount != seenBursts) { seenBursts = blaster.PlayCount; bursts.Add((game.Engine.Time, blaster.MaxParticles)); }
+            var b = input.BankText!.Text;
+            if (bankTexts.Count == 0 || bankTexts[^1] != b) bankTexts.Add(b);
+            var s = input.ScoreText!.Text;
+            if (scoreTexts.Count == 0 || scoreTexts[^1] != s) scoreTexts.Add(s);
+        }
+
+        game.Tap(7);
+        var firstAt = 0.0;
+        while (input._score == 0) { game.Step(); Watch(); Assert.True(game.Engine.Time < 100); }
+        firstAt = game.Engine.Time;
+        Assert.Equal(20, input._score);
+        Assert.Equal("0", input.ScoreText!.Text); // current at once, shown later
+
+        while (!game.InputOpen) { game.Step(); Watch(); }
+        game.Host.PressOn(Boards.Name(13)); Watch();
+        game.Host.Release(); Watch();
+        while (input._score == 20) { game.Step(); Watch(); }
+        Assert.Equal(20 + 80 * 4, input._score);
+        Assert.True(InputManager.IsAnimatingBank);
+        Assert.Equal(2, input.QueuedScore.Count);
+
+        while (InputManager.IsAnimatingBank) { game.Step(); Watch(); }
+        var endAt = game.Engine.Time;
+
+        Assert.Equal(2, bursts.Count);
+        Assert.Equal(firstAt + 0.6, bursts[0].at, Frame * 1.5);
+        Assert.Equal(100, bursts[0].max);
+        Assert.Equal(firstAt + 1.1 + 0.6, bursts[1].at, Frame * 1.5);
+        Assert.Equal(400, bursts[1].max);
+        Assert.Equal(firstAt + 2.2, endAt, Frame * 1.5);
+        Assert.Equal(blasts + 2, game.Sound.SoundBlasterSound!.PlayCount);
+        Assert.True(game.Sound.TickCopiesMade - ticks >= 50, "a tick on every frame of both count-ups");
+
+        // The bank label counts up to each total before it reads its caption again.
+        var firstCaption = bankTexts.IndexOf("BANK 20", 1);
+        Assert.True(firstCaption > 0);
+        Assert.Equal("20", bankTexts[firstCaption - 1]);
+        Assert.Equal("BANK 20", bankTexts[^1]);
+        Assert.Equal("340", bankTexts[^2]);
+        var counts = bankTexts.Skip(firstCaption + 1).SkipLast(1).Select(int.Parse).ToList();
+        Assert.Equal(counts.Order(), counts);
+        Assert.Equal(new[] { "0", "20", "340" }, scoreTexts.SkipWhile(t => t != "0").ToArray());
+        Assert.Empty(input.QueuedScore);
+    }
+
+    [Theory]
+    [InlineData(480, 500, "Best : 500")]
+    [InlineData(481, 501, "Best : 501")]
+    public void The_best_score_is_stored_when_shown_and_only_when_strictly_higher(int bank, int stored, string label)
+    {
+        using var game = HeadlessGame.StartInPlay(seed: 11, settings: s => s.SetInt("BestScore", 500));
+        game.SetValues(Boards.With((7, 20), (10, bank)));
+        game.Tap(7);
+        Assert.True(game.Host.RunUntil(() => game.Input._score == bank + 20, 1));
+        Assert.Equal(500, game.Settings.GetInt("BestScore"));
+        Assert.Equal("Best : 500", game.Input.BestText!.Text);
+
+        Assert.True(game.Host.RunUntil(() => game.Input.ScoreText!.Text == (bank + 20).ToString(), 1));
+        Assert.Equal(stored, game.Settings.GetInt("BestScore"));
+        Assert.Equal(label, game.Input.BestText!.Text);
+        Assert.Equal(label, game.Input.BestScore!.Text);
+    }
+
+    [Fact]
+    public void Game_over_found_during_a_tally_waits_for_the_last_tally()
+    {
+        using var game = HeadlessGame.StartInPlay(seed: 11);
+        // Banking tile 7 leaves a 2, 4 or 8 among 16s: no move is left.
+        game.SetValues(Boards.With((7, 20), (4, 16), (6, 16), (8, 16)));
+        game.Tap(7);
+        Assert.True(game.Host.RunUntil(() => game.Input.noMovesLeft, 1));
+        Assert.True(InputManager.IsAnimatingBank);
+        var title = game.Input.GOTitle!.GameObject;
+
+        string captionBefore = "";
+        var waited = game.SecondsUntil(() =>
+        {
+            if (!InputManager.IsAnimatingBank) return true;
+            captionBefore = game.Board.Label!.Text;
+            return false;
+        }, 2);
+        Assert.True(waited > 0.2, "waited " + waited);
+        Assert.Equal("BANK 20", captionBefore);
+        Assert.Equal("No Moves Left", game.Board.Label!.Text);
+        Assert.Equal(12f, title.Position.Y, 3);
+
+        var moved = game.SecondsUntil(() => title.Position.Y != 12f, 3);
+        Assert.Equal(2.0, moved, 2 * Frame);
+        Assert.True(game.Host.RunUntil(() => !InputManager.PleaseWait, 1));
+        Assert.Equal("20", game.Input.ScoreText!.Text);
+    }
+}

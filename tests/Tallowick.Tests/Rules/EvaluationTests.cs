@@ -1,0 +1,166 @@
+using Tallowick.Tests.Support;
+
+namespace Tallowick.Tests.Rules;
+
+public class EvaluationTests
+{
+    // Tiles that can move (each at the target, none with an equal neighbour), and the one the search records.
+    [Theory]
+    [InlineData(new[] { 20 }, 20)]
+    [InlineData(new[] { 1, 20 }, 20)]
+    [InlineData(new[] { 0, 20 }, 0)]
+    [InlineData(new[] { 1, 19 }, 1)]
+    [InlineData(new[] { 2, 19 }, 19)]
+    [InlineData(new[] { 9, 11 }, 9)]
+    [InlineData(new[] { 11 }, 11)]
+    [InlineData(new[] { 7, 13 }, 7)]
+    public void The_search_runs_from_the_ends_of_the_list_inwards(int[] movable, int found)
+    {
+        using var game = HeadlessGame.StartInPlay(seed: 17);
+        game.Settings.SetString("Mode20", "");
+        game.SetValues(Boards.NoMovesWith(movable.Select(i => (i, 24)).ToArray()));
+
+        Assert.True(game.Board.isAnyMoveAvailable);
+        Assert.Same(game.Tile(found), game.Board.cellWithAvailableMoves);
+        Assert.Equal(Boards.Text(game.Values()), game.Settings.GetString("Mode20", ""));
+        Assert.False(game.Input.noMovesLeft);
+    }
+
+    [Fact]
+    public void With_no_move_left_input_stays_paused_and_game_over_begins_at_once()
+    {
+        using var game = HeadlessGame.StartInPlay(seed: 17);
+        var noMoves = game.Sound.NoMovesSound!;
+        var played = noMoves.PlayCount;
+        game.SetValues(Boards.NoMovesWith((0, 8), (1, 8)));
+
+        game.Drag(0, 1);
+        Assert.True(game.Host.RunUntil(() => game.Input.noMovesLeft, 1));
+        Assert.False(game.Board.isAnyMoveAvailable);
+        Assert.Null(game.Board.cellWithAvailableMoves);
+        Assert.Equal("No Moves Left", game.Board.Label!.Text);
+        Assert.Equal("", game.Settings.GetString("Mode20", "x"));
+        Assert.Equal(played + 1, noMoves.PlayCount);
+
+        game.Advance(0.2);
+        Assert.True(game.Input.buttonsAreActive); // the move's end re-enables releases ...
+        Assert.True(InputManager.PleaseWait);     // ... but the pointer stays shut out
+
+        Assert.True(game.WaitForGameOverScreen());
+        Assert.Equal(1, game.Settings.GetInt("GamePlayed", 0));
+    }
+
+    [Fact]
+    public void Game_over_waits_for_the_running_bank_tally_and_then_starts_once()
+    {
+        using var game = HeadlessGame.StartInPlay(seed: 17);
+        var noMoves = game.Sound.NoMovesSound!;
+        var played = noMoves.PlayCount;
+        game.SetValues(Boards.NoMovesWith((0, 24)));
+
+        game.Tap(0); // the only move: a deposit, which starts a tally
+        Assert.True(game.Host.RunUntil(() => game.Input.noMovesLeft, 1));
+        Assert.True(InputManager.IsAnimatingBank);
+        Assert.True(game.Board.isWaitingForBankAniToFinish);
+        Assert.NotEqual("No Moves Left", game.Board.Label!.Text); // the caption shows the tally
+        Assert.NotEqual("", game.Settings.GetString("Mode20", ""));
+        Assert.Equal(played, noMoves.PlayCount);
+
+        Assert.True(game.Host.RunUntil(() => !InputManager.IsAnimatingBank, 3));
+        Assert.False(game.Board.isWaitingForBankAniToFinish);
+        Assert.Equal("No Moves Left", game.Board.Label.Text);
+        Assert.Equal("", game.Settings.GetString("Mode20", "x"));
+        Assert.Equal(played + 1, noMoves.PlayCount);
+
+        game.Board.ProcessAfterBankAniFinishes(); // a late report starts nothing more
+        Assert.True(game.WaitForGameOverScreen());
+        game.Advance(3);
+        Assert.Equal(played + 1, noMoves.PlayCount);
+        Assert.Equal(1, game.Settings.GetInt("GamePlayed", 0));
+        Assert.Equal(24, game.Input._score);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(6)]
+    [InlineData(11)]
+    [InlineData(20)]
+    public void Bankable_tiles_are_counted_without_the_bank(int count)
+    {
+        using var game = HeadlessGame.StartInPlay(seed: 17);
+        var order = new[] { 0, 20, 1, 19, 2, 18, 3, 17, 4, 16, 5, 15, 6, 14, 7, 13, 8, 12, 9, 11 };
+        var board = Boards.NoMovesWith((10, 5000));
+        foreach (var i in order.Take(count)) board[i] = 20 + 2 * (i % 2); // neighbours never equal
+        game.SetValues(board);
+        game.Board.CountBankableTiles();
+        Assert.Equal(count, game.Board.bankabletile);
+    }
+
+    [Fact]
+    public void Chains_of_4_3_and_3_raise_the_target_and_the_board_is_saved_under_the_new_one()
+    {
+        using var game = HeadlessGame.StartInPlay(seed: 17);
+        var levelUp = game.Sound.LevelUP!;
+        var played = levelUp.PlayCount;
+
+        game.SetValues(Boards.NoMovesWith((4, 12), (20, 24)));
+        game.Tap(4); // one tile is no chain
+        Assert.True(game.WaitForInput());
+        Assert.Equal(0, game.Board.TotalCell);
+
+        game.SetValues(Boards.NoMovesWith((0, 2), (1, 2), (2, 2), (5, 2), (20, 24)));
+        game.Drag(0, 1, 2, 5);
+        Assert.True(game.WaitForInput());
+        Assert.Equal(4, game.Board.TotalCell);
+
+        game.SetValues(Boards.NoMovesWith((0, 2), (1, 2), (2, 2), (20, 24)));
+        game.Drag(0, 1, 2);
+        Assert.True(game.WaitForInput());
+        Assert.Equal(7, game.Board.TotalCell);
+        Assert.Equal(20, Cells.TargetValue);
+
+        game.SetValues(Boards.NoMovesWith((0, 2), (1, 2), (2, 2), (20, 24)));
+        var at20 = game.Settings.GetString("Mode20", "");
+        game.Drag(0, 1, 2);
+        // The level-up comes with the release, before the move plays out.
+        Assert.Equal(21, Cells.TargetValue);
+        Assert.Equal(21, game.Board.TargetValue);
+        Assert.Equal(21, game.Settings.GetInt("Target", 0));
+        Assert.Equal(1, game.Settings.GetInt("LevelT", 0));
+        Assert.Equal("21", game.Board.tTarget!.Text);
+        Assert.Equal(0, game.Board.TotalCell);
+        Assert.Equal(played + 1, levelUp.PlayCount);
+
+        Assert.True(game.WaitForInput());
+        Assert.Equal(Boards.Text(game.Values()), game.Settings.GetString("Mode21", ""));
+        Assert.Equal(at20, game.Settings.GetString("Mode20", ""));
+        Assert.Equal("BANK 20", game.Board.Label!.Text); // until the next restart
+
+        // From now on 20 is below the target.
+        game.SetValues(Boards.NoMovesWith((0, 20), (4, 21), (20, 24)));
+        Assert.False(game.Tile(0).CanMove());
+        Assert.True(game.Tile(4).CanMove());
+        game.Board.CountBankableTiles();
+        Assert.Equal(2, game.Board.bankabletile);
+    }
+
+    [Theory]
+    [InlineData(0, 10)]
+    [InlineData(5, 15)]
+    [InlineData(10, 20)]
+    [InlineData(12, 20)]
+    public void The_tiles_needed_for_a_level_up_grow_with_the_level_up_to_20(int level, int need)
+    {
+        using var game = HeadlessGame.StartInPlay(seed: 17, settings: s => s.SetInt("LevelT", level));
+        game.Board.UpdateTargetProgress(need - 2);
+        game.Board.UpdateTargetProgress(1);
+        Assert.Equal(need - 2, game.Board.TotalCell);
+        Assert.Equal(20, Cells.TargetValue);
+
+        game.Board.UpdateTargetProgress(2);
+        Assert.Equal(21, Cells.TargetValue);
+        Assert.Equal(level + 1, game.Settings.GetInt("LevelT", 0));
+        Assert.Equal(21, game.Settings.GetInt("Target", 0));
+        Assert.Equal(0, game.Board.TotalCell);
+    }
+}

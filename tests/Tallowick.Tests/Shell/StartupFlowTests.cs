@@ -1,0 +1,96 @@
+using System.Numerics;
+using Tallowick.Platform;
+using Tallowick.Tests.Support;
+
+namespace Tallowick.Tests.Shell;
+
+public class StartupFlowTests
+{
+    /// <summary>From launch to the mode screen, with the pointer mapped through its camera.</summary>
+    private static HeadlessGame AtModeScreen(int seed = 1, Action<SettingsStore>? settings = null)
+    {
+        var game = HeadlessGame.StartAtLaunch(seed, settings: settings);
+        Assert.True(game.Host.RunUntil(() => game.Engine.ActiveScene?.Name == "ModeSelection", 4));
+        game.Host.Camera = game.Engine.Find("ModeCam")!.GetComponent<Camera>();
+        return game;
+    }
+
+    [Fact]
+    public void Launch_shows_the_loading_screen_pulsing_about_three_times_then_the_mode_screen_after_three_seconds()
+    {
+        using var game = HeadlessGame.StartAtLaunch(seed: 1);
+        game.Step();
+        Assert.Equal("Loading", game.Engine.ActiveScene!.Name);
+        var loading = game.Engine.Find("Loading")!.GetComponent<LoadingGameplay>()!;
+        var opened = game.Engine.Time;
+
+        var peaks = 0;
+        var lastDir = loading.dir;
+        float lo = 1, hi = 0;
+        while (game.Engine.ActiveScene!.Name == "Loading")
+        {
+            Assert.True(game.Engine.Time - opened < 3.5, "the mode screen never came");
+            Assert.Equal(loading.alpha, loading.re!.Material!.Color.A);
+            Assert.Equal(loading.alpha, loading.Tm!.Color.A);
+            if (lastDir > 0 && loading.dir < 0) peaks++;
+            lastDir = loading.dir;
+            lo = MathF.Min(lo, loading.alpha);
+            hi = MathF.Max(hi, loading.alpha);
+            game.Step();
+        }
+        Assert.Equal("ModeSelection", game.Engine.ActiveScene.Name);
+        Assert.Equal(3.0, game.Engine.Time - opened, 0.05);
+        Assert.Equal(3, peaks);
+        Assert.InRange(hi, 1f, 1.05f);
+        Assert.InRange(lo, -0.05f, 0.05f);
+        Assert.NotNull(game.Sound);   // the sound object lives on from start-up
+    }
+
+    [Theory]
+    [InlineData("Mode20Btn", GameMode.Mode20)]
+    [InlineData("Mode30Btn", GameMode.Mode30)]
+    [InlineData("Mode40Btn", GameMode.Mode40)]
+    public void A_mode_button_sets_the_mode_and_opens_play_in_the_background_on_target_20_at_first(string button, GameMode mode)
+    {
+        using var game = AtModeScreen();
+        var music = game.Sound.BgSound!;
+        Assert.False(music.IsPlaying);
+        var buttonSounds = game.Sound.ButtonSound!.PlayCount;
+
+        game.Tap(button);
+        Assert.Equal(mode, GD.Mode);
+        Assert.Equal(buttonSounds + 1, game.Sound.ButtonSound.PlayCount);
+        Assert.Equal("ModeSelection", game.Engine.ActiveScene!.Name);   // still shown while play loads
+        Assert.True(game.Engine.IsLoading);
+
+        Assert.True(game.Host.RunUntil(() => game.Engine.ActiveScene!.Name == "GamePlay", 1));
+        game.Host.Camera = game.Engine.Find("GamePlayCam")!.GetComponent<Camera>();
+        Assert.True(game.WaitForInput());
+        Assert.Equal(mode, GD.Mode);
+        Assert.Equal(20, Cells.TargetValue);
+        Assert.Equal(20, game.Board.TargetValue);
+        Assert.Equal("BANK 20", game.Board.Label!.Text);
+        Assert.False(GD.tutorialMode);
+        Assert.Equal(-2, game.Board.TutStep);
+        Assert.True(music.IsPlaying);
+        Assert.Same(game.Sound.BgClip, music.Clip);
+    }
+
+    [Fact]
+    public void A_release_on_empty_space_does_nothing_and_plays_no_sound()
+    {
+        using var game = AtModeScreen();
+        var sounds = game.Sound.ButtonSound!.PlayCount;
+        var modeBefore = GD.Mode;
+
+        game.Host.TapAt(new Vector2(3.6f, -6.8f));
+        game.Host.TapAt(new Vector2(0f, 5f));        // the title: not a button
+        game.Step(10);
+
+        Assert.Equal(sounds, game.Sound.ButtonSound.PlayCount);
+        Assert.False(game.Engine.IsLoading);
+        Assert.Equal("ModeSelection", game.Engine.ActiveScene!.Name);
+        Assert.Equal(modeBefore, GD.Mode);
+        Assert.Equal("", game.Engine.Find("ModeSelection")!.GetComponent<ModeSelection>()!.btnName);
+    }
+}
