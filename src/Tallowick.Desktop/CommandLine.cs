@@ -5,7 +5,7 @@ namespace Tallowick.Desktop;
 /// <summary>What the command line asked for.</summary>
 public sealed class Options
 {
-    public bool Help, Version, Tutorial, Demo;
+    public bool Help, Version, Tutorial;
     public string? DataDir;
     public int? Seed;
     public int WindowWidth, WindowHeight; // 0: fit the monitor
@@ -82,7 +82,6 @@ public static class CommandLine
                 case "--help" or "-h": o.Help = true; break;
                 case "--version": o.Version = true; break;
                 case "--tutorial": o.Tutorial = true; break;
-                case "--demo": o.Demo = true; break; // a small scene of shapes for trying the window
                 case "--data-dir":
                     o.DataDir = Value();
                     if (o.DataDir.Length == 0) throw new UsageException("--data-dir needs a folder");

@@ -40,15 +40,13 @@ public sealed class DesktopApp
 
         if (!DisplayProbe.CanOpenWindow()) throw new NoDisplayException();
 
-        LaunchOptions.Tutorial = _o.Tutorial;
         Tallowick.TallowickGame.TutorialRequested = _o.Tutorial;
         var folder = SettingsFolder(log);
         var settings = new SettingsStore(folder, log);
         var seed = _o.Seed ?? Environment.TickCount;
         var engine = new Engine(settings, log, seed) { ScreenWidth = GameWidth, ScreenHeight = GameHeight };
 
-        if (_o.Demo) DemoScene.Register(engine);
-        else Tallowick.TallowickGame.RegisterScenes(engine);
+        Tallowick.TallowickGame.RegisterScenes(engine);
         try { engine.LoadScene(0); }
         catch (ArgumentException)
         {

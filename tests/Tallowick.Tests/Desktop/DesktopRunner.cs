@@ -1,0 +1,140 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json.Nodes;
+
+namespace Tallowick.Tests.Desktop;
+
+/// <summary>Runs the real executable (under Xvfb when there is no display) and reads what it leaves behind.</summary>
+internal static class DesktopRunner
+{
+    public const int WindowWidth = 360, WindowHeight = 640;
+    public const float HalfHeight = 8f;
+
+    /// <summary>The pixel of a world point in a window of the game's shape.</summary>
+    public static (int X, int Y) WorldToPixel(float wx, float wy)
+    {
+        var ppu = WindowHeight / (2f * HalfHeight);
+        return ((int)(WindowWidth / 2f + wx * ppu), (int)(WindowHeight / 2f - wy * ppu));
+    }
+
+    /// <summary>The camera's background colour, from the bottom left corner of a screenshot.</summary>
+    public static (byte R, byte G, byte B) Background(PngImage png) => png.Pixel(2, png.Height - 3);
+
+    /// <summary>The world position of a tile's home.</summary>
+    public static (float X, float Y) TileAt(int index) => (-2.25f + 2.25f * (index % 3), 4.75f - 1.55f * (index / 3));
+
+    public static string ScreenshotFolder
+    {
+        get
+        {
+            var dir = Path.Combine(AppContext.BaseDirectory, "screenshots");
+            Directory.CreateDirectory(dir);
+            return dir;
+        }
+    }
+
+    public static string TempFolder()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tallowick-desktop-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    public static void TryDelete(string dir)
+    {
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    /// <summary>Writes a settings file as the game keeps it: a saved Easy board and some counters.</summary>
+    public static void WriteSettings(string dataDir, int[]? easyBoard = null, params (string Key, int Value)[] ints)
+    {
+        var intsNode = new JsonObject();
+        foreach (var (k, v) in ints) intsNode[k] = v;
+        var texts = new JsonObject();
+        if (easyBoard is not null) texts["Mode20"] = string.Join(",", easyBoard);
+        File.WriteAllText(Path.Combine(dataDir, "settings.json"), new JsonObject { ["ints"] = intsNode, ["texts"] = texts }.ToJsonString());
+    }
+
+    public static string? SavedText(string dataDir, string key) =>
+        (JsonNode.Parse(File.ReadAllText(Path.Combine(dataDir, "settings.json")))?["texts"]?[key])?.GetValue<string>();
+
+    /// <summary>Plays <paramref name="script"/> and saves a screenshot at <paramref name="after"/> seconds of game time.</summary>
+    public static (Result Run, PngImage Png, string Path) Screenshot(string name, string dataDir, string script, double after, params string[] extra)
+    {
+        var scriptFile = Path.Combine(dataDir, name + "-script.txt");
+        File.WriteAllText(scriptFile, script);
+        var shot = Path.Combine(ScreenshotFolder, name + ".png");
+        File.Delete(shot);
+        var args = new List<string>
+        {
+            "--seed", "7", "--data-dir", dataDir, "--window", $"{WindowWidth}x{WindowHeight}",
+            "--script", scriptFile, "--screenshot", shot, "--after", after.ToString(CultureInfo.InvariantCulture),
+        };
+        args.AddRange(extra);
+        var run = Run(args, display: true);
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.StdErr}");
+        Assert.True(File.Exists(shot), "no screenshot was saved\n" + run.StdErr);
+        var png = PngImage.Read(shot);
+        Assert.Equal((WindowWidth, WindowHeight), (png.Width, png.Height));
+        return (run, png, shot);
+    }
+
+    public sealed record Result(int ExitCode, string StdOut, string StdErr);
+
+    /// <summary>The executable built beside this test assembly, in the same configuration.</summary>
+    private static string Dll
+    {
+        get
+        {
+            var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar)); // tests/Tallowick.Tests/bin/<cfg>/net10.0
+            var configuration = here.Parent!.Name;
+            var root = here.Parent!.Parent!.Parent!.Parent!.Parent!.FullName;
+            var dll = Path.Combine(root, "src", "Tallowick.Desktop", "bin", configuration, "net10.0", "Tallowick.Desktop.dll");
+            Assert.True(File.Exists(dll), $"the desktop executable is not built: {dll}");
+            return dll;
+        }
+    }
+
+    /// <param name="display">Needs a display: the real one, else a fresh Xvfb.</param>
+    /// <param name="displayValue">With no display wanted: the DISPLAY to set (null: none).</param>
+    /// <param name="environment">Extra environment for the run.</param>
+    public static Result Run(IReadOnlyList<string> args, bool display, string? displayValue = null, IReadOnlyDictionary<string, string>? environment = null)
+    {
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var haveDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        if (display && !haveDisplay)
+        {
+            Assert.True(File.Exists("/usr/bin/xvfb-run") || OnPath("xvfb-run"), "there is no display and no xvfb-run (scripts/setup.sh installs it)");
+            psi.FileName = "xvfb-run";
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", dotnet }) psi.ArgumentList.Add(a);
+        }
+        else
+        {
+            psi.FileName = dotnet;
+        }
+        psi.ArgumentList.Add(Dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (!display)
+        {
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+            if (displayValue is not null) psi.Environment["DISPLAY"] = displayValue;
+        }
+        if (environment is not null) foreach (var (k, v) in environment) psi.Environment[k] = v;
+
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(90)))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail($"the desktop run did not end within 90 s\n{stderr.Result}");
+        }
+        p.WaitForExit();
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    private static bool OnPath(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, name)));
+}

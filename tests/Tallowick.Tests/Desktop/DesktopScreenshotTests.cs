@@ -1,0 +1,125 @@
+using static Tallowick.Tests.Desktop.DesktopRunner;
+
+namespace Tallowick.Tests.Desktop;
+
+/// <summary>
+/// Screenshots of the screens a player sees, from the real window, kept in
+/// bin/&lt;configuration&gt;/net10.0/screenshots/ for a person to look at. Each also checks a few pixels
+/// that would be wrong if the screen did not show what it should.
+/// </summary>
+public sealed class DesktopScreenshotTests
+{
+    private const string PickEasy = "3.60 down object Mode20Btn\n3.65 up\n";
+
+    /// <summary>No two orthogonal neighbours equal, all below the target: nothing can move.</summary>
+    private static int[] NoMoves(params (int Index, int Value)[] changes)
+    {
+        int[] vals = { 2, 4, 8 };
+        var b = new int[21];
+        for (var i = 0; i < 21; i++) b[i] = vals[(i / 3 + i % 3) % 3];
+        b[10] = 0;
+        foreach (var (i, v) in changes) b[i] = v;
+        return b;
+    }
+
+    private static (byte R, byte G, byte B) At(PngImage png, float wx, float wy)
+    {
+        var (x, y) = WorldToPixel(wx, wy);
+        return png.Pixel(x, y);
+    }
+
+    private static void WithData(Action<string> body)
+    {
+        var dir = TempFolder();
+        try { body(dir); } finally { TryDelete(dir); }
+    }
+
+    [Fact]
+    public void The_mode_screen_offers_three_modes()
+    {
+        WithData(dir =>
+        {
+            var (_, png, _) = Screenshot("mode-screen", dir, "", 3.5);
+            var background = Background(png);
+            foreach (var y in new[] { 0.8f, -0.8f, -2.4f })
+                Assert.False(PngImage.Near(At(png, -2.5f, y), background, 20), $"no button at y {y}");
+        });
+    }
+
+    [Fact]
+    public void A_board_mid_chain_shows_glow_line_and_forecast()
+    {
+        WithData(dir =>
+        {
+            // Three 8s down the left column, under the bank's row.
+            WriteSettings(dir, NoMoves((9, 8), (12, 8), (15, 8)), ("FTUT", 1));
+            var (t9, t12, t15) = (TileAt(9), TileAt(12), TileAt(15));
+            var script = PickEasy + $"6.00 down world {t9.X} {t9.Y}\n6.10 move world {t12.X} {t12.Y}\n6.20 move world {t15.X} {t15.Y}\n";
+            var (_, png, _) = Screenshot("board-mid-chain", dir, script, 6.6);
+            // The chain line crosses the gap between two chain tiles.
+            var line = At(png, t9.X, (t9.Y + t12.Y) / 2);
+            Assert.True(PngImage.Near(line, (0x7F, 0xE0, 0xFF), 40), $"the chain line is not there: {line}");
+            // The forecast bubble is white on the last tile's corner.
+            var bubble = At(png, t15.X + 0.66f, t15.Y + 0.7f);
+            Assert.True(bubble.R > 225 && bubble.G > 225 && bubble.B > 225, $"no forecast bubble: {bubble}");
+        });
+    }
+
+    [Fact]
+    public void A_bankable_tile_shows_its_border_and_multiplier_badge()
+    {
+        WithData(dir =>
+        {
+            WriteSettings(dir, NoMoves((0, 40), (14, 20), (18, 160), (10, 120)), ("FTUT", 1), ("DoubleClickHelper", 3));
+            var (_, png, _) = Screenshot("bankable-tile", dir, PickEasy, 6.5);
+            var t0 = TileAt(0);
+            var badge = At(png, t0.X + 0.6f, t0.Y + 0.4f);
+            Assert.True(PngImage.Near(badge, (0xD1, 0x2F, 0x4E), 45), $"no multiplier badge: {badge}");
+        });
+    }
+
+    [Fact]
+    public void The_game_over_screen_shows_its_title_score_and_buttons()
+    {
+        WithData(dir =>
+        {
+            WriteSettings(dir, NoMoves(), ("FTUT", 1));
+            var (_, png, _) = Screenshot("game-over", dir, PickEasy, 9.5);
+            var playAgain = At(png, 1.5f, -5.35f);
+            Assert.True(PngImage.Near(playAgain, (0xFF, 0xD1, 0x66), 40), $"no Play again button: {playAgain}");
+            var background = Background(png);
+            Assert.False(PngImage.Near(At(png, -3.9f, -6.55f), background, 20), "no mode buttons under Play again");
+        });
+    }
+
+    [Fact]
+    public void On_a_first_run_the_idle_hint_shows_the_hand_on_the_board()
+    {
+        WithData(dir =>
+        {
+            // One move on the board: the 4s at the top left. The hand swings between them.
+            WriteSettings(dir, NoMoves((0, 4)));
+            var (_, png, _) = Screenshot("idle-hint", dir, PickEasy, 6.2);
+            var white = 0;
+            for (var x = -2.6f; x <= 0.6f; x += 0.05f)
+                for (var y = 3.6f; y <= 4.7f; y += 0.05f)
+                {
+                    var p = At(png, x, y);
+                    if (p.R > 235 && p.G > 235 && p.B > 235) white++;
+                }
+            Assert.True(white > 40, $"no hand over the top row ({white} white samples)");
+        });
+    }
+
+    [Fact]
+    public void The_tutorial_shows_its_first_step()
+    {
+        WithData(dir =>
+        {
+            var (_, png, _) = Screenshot("tutorial-step", dir, "", 6.0, "--tutorial");
+            // The message panel replaces the header; the step's tiles blink and the hand walks them.
+            var background = Background(png);
+            Assert.False(PngImage.Near(At(png, -4.2f, 6.85f), background, 4), "no tutorial panel");
+        });
+    }
+}
