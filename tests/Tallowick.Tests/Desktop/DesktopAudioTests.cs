@@ -1,0 +1,193 @@
+using System.Diagnostics;
+using static Tallowick.Tests.Desktop.DesktopRunner;
+
+namespace Tallowick.Tests.Desktop;
+
+/// <summary>
+/// Sound for real: the executable plays through PulseAudio into a null sink whose monitor is
+/// recorded. A tap on a tile must put the selection blip into the recording; with sound muted the
+/// same run must record silence.
+/// </summary>
+public sealed class DesktopAudioTests
+{
+    // The blip is G5 (784 Hz); the third tile of a chain plays it three tenths higher, above
+    // every sweep and clear of the music's notes.
+    private const double BlipHz = 784.0 * 1.3;
+    private const int Rate = 44100;
+
+    [Fact]
+    public void A_tap_is_heard_and_a_muted_game_is_silent()
+    {
+        using var pulse = PulseSink.Start();
+
+        var heard = Record(pulse, muted: false, chain: true);
+        var untouched = Record(pulse, muted: false, chain: false);
+        var silent = Record(pulse, muted: true, chain: true);
+
+        // Heard: at the third tile's pitch the chained run is several times louder than the same run untouched
+        // (which still has the music and the deal's sounds).
+        Assert.True(heard.Length > Rate, $"the recording is too short: {heard.Length} samples");
+        Assert.True(untouched.Any(v => Math.Abs((int)v) > 1000), "the untouched run made no sound at all");
+        var peak = PeakAt(heard, BlipHz);
+        var baseline = PeakAt(untouched, BlipHz);
+        Assert.True(peak > 4 * baseline, $"no selection sound at {BlipHz:0} Hz: {peak:0} with the chain, {baseline:0} without");
+
+        // Muted: nothing at all reaches the sink.
+        var loudest = silent.Length == 0 ? 0 : silent.Max(s => Math.Abs((int)s));
+        Assert.True(loudest < 200, $"the muted game was heard: peak sample {loudest}");
+    }
+
+    private static short[] Record(PulseSink pulse, bool muted, bool chain)
+    {
+        var dir = TempFolder();
+        try
+        {
+            int[] vals = { 2, 4, 8 };
+            var board = new int[21];
+            for (var i = 0; i < 21; i++) board[i] = vals[(i / 3 + i % 3) % 3];
+            board[10] = 0;
+            board[0] = 4; board[6] = 4; // three 4s down the left column
+            WriteSettings(dir, board, ("FTUT", 1), ("IsMute", muted ? 1 : 0));
+            var (a, b, c) = (TileAt(0), TileAt(3), TileAt(6));
+            var script = Path.Combine(dir, "tap.txt");
+            var moves = chain ? $"6.00 down world {a.X} {a.Y}\n6.20 move world {b.X} {b.Y}\n6.40 move world {c.X} {c.Y}\n6.60 up\n" : "";
+            File.WriteAllText(script, "3.60 down object Mode20Btn\n3.65 up\n" + moves);
+
+            var raw = Path.Combine(dir, "out.raw");
+            using var rec = pulse.StartRecording(raw);
+            Thread.Sleep(500);
+            var run = Run(new[] { "--seed", "7", "--data-dir", dir, "--window", $"{WindowWidth}x{WindowHeight}", "--script", script, "--after", "7.5" },
+                display: true, environment: pulse.Environment);
+            Thread.Sleep(500);
+            rec.Stop();
+            Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.StdErr}");
+            Assert.DoesNotContain("no audio device", run.StdErr);
+
+            var bytes = File.ReadAllBytes(raw);
+            var samples = new short[bytes.Length / 2];
+            Buffer.BlockCopy(bytes, 0, samples, 0, samples.Length * 2);
+            return samples;
+        }
+        finally { TryDelete(dir); }
+    }
+
+    /// <summary>
+    /// The loudest power at <paramref name="hz"/> over 80 ms windows (Hann, Goertzel), counting only
+    /// windows where that pitch stands ten times above its neighbours 100 Hz either side: a clean
+    /// tone, not a click, a sweep or a chord.
+    /// </summary>
+    private static double PeakAt(short[] s, double hz)
+    {
+        const int window = 3528, hop = 441;
+        var peak = 0.0;
+        for (var start = 0; start + window <= s.Length; start += hop)
+        {
+            var p = Power(s, start, window, hz);
+            if (p <= peak) continue;
+            var side = Math.Max(Power(s, start, window, hz - 100), Power(s, start, window, hz + 100));
+            if (p > 10 * side) peak = p;
+        }
+        return Math.Max(peak, 1);
+    }
+
+    private static double Power(short[] s, int start, int window, double hz)
+    {
+        var k = 2 * Math.Cos(2 * Math.PI * hz / Rate);
+        double s1 = 0, s2 = 0;
+        for (var i = 0; i < window; i++)
+        {
+            var v = s[start + i] * (0.5 - 0.5 * Math.Cos(2 * Math.PI * i / (window - 1))) + k * s1 - s2;
+            s2 = s1; s1 = v;
+        }
+        return s1 * s1 + s2 * s2 - k * s1 * s2;
+    }
+
+    /// <summary>A PulseAudio server with a null sink named "virt": the running one, or one started for the test.</summary>
+    private sealed class PulseSink : IDisposable
+    {
+        private readonly string? _runtimeDir;
+        private readonly bool _started;
+        public Dictionary<string, string> Environment { get; } = new();
+
+        private PulseSink(string? runtimeDir, bool started)
+        {
+            _runtimeDir = runtimeDir;
+            _started = started;
+            if (runtimeDir is not null) Environment["XDG_RUNTIME_DIR"] = runtimeDir;
+        }
+
+        public static PulseSink Start()
+        {
+            Assert.True(Tool("pactl", "--version").Exit == 0, "pactl is missing (scripts/setup.sh installs pulseaudio-utils)");
+            var sink = Tool("pactl", "info").Exit == 0 ? new PulseSink(null, false) : Launch();
+            if (!sink.Pactl("list short sinks").Output.Split('\n').Any(l => l.Split('\t').ElementAtOrDefault(1) == "virt"))
+                Assert.Equal(0, sink.Pactl("load-module module-null-sink sink_name=virt").Exit);
+            sink.Pactl("set-default-sink virt");
+            sink.Pactl("unload-module module-suspend-on-idle");
+            return sink;
+        }
+
+        private static PulseSink Launch()
+        {
+            var dir = Path.Combine(Path.GetTempPath(), "tallowick-pulse-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(dir);
+            var sink = new PulseSink(dir, true);
+            var start = sink.Run("pulseaudio", "-D --exit-idle-time=-1");
+            Assert.True(start.Exit == 0, "could not start pulseaudio: " + start.Output);
+            for (var i = 0; i < 30 && sink.Pactl("info").Exit != 0; i++) Thread.Sleep(100);
+            return sink;
+        }
+
+        public (int Exit, string Output) Pactl(string args) => Run("pactl", args);
+
+        private (int Exit, string Output) Run(string file, string args)
+        {
+            var psi = new ProcessStartInfo(file, args) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var (k, v) in Environment) psi.Environment[k] = v;
+            using var p = Process.Start(psi)!;
+            var output = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
+            p.WaitForExit(10_000);
+            return (p.ExitCode, output);
+        }
+
+        private static (int Exit, string Output) Tool(string file, string args)
+        {
+            try
+            {
+                var psi = new ProcessStartInfo(file, args) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+                using var p = Process.Start(psi)!;
+                var output = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
+                p.WaitForExit(10_000);
+                return (p.ExitCode, output);
+            }
+            catch (System.ComponentModel.Win32Exception e) { return (-1, e.Message); }
+        }
+
+        public Recording StartRecording(string rawFile)
+        {
+            var psi = new ProcessStartInfo("parec", $"-d virt.monitor --rate={Rate} --channels=1 --format=s16le --raw --file-format=raw \"{rawFile}\"")
+            { UseShellExecute = false, RedirectStandardError = true };
+            foreach (var (k, v) in Environment) psi.Environment[k] = v;
+            return new Recording(Process.Start(psi)!);
+        }
+
+        public void Dispose()
+        {
+            if (!_started) return;
+            Run("pulseaudio", "--kill");
+            if (_runtimeDir is not null) TryDelete(_runtimeDir);
+        }
+    }
+
+    private sealed class Recording(Process parec) : IDisposable
+    {
+        public void Stop()
+        {
+            if (parec.HasExited) return;
+            parec.Kill();
+            parec.WaitForExit(5000);
+        }
+
+        public void Dispose() { Stop(); parec.Dispose(); }
+    }
+}
