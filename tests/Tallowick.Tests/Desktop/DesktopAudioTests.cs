@@ -25,7 +25,7 @@ public sealed class DesktopAudioTests
         var silent = Record(pulse, muted: true, chain: true);
 
         // Heard: at the third tile's pitch the chained run is several times louder than the same run
-        // (which still has the music and the deal's sounds).
+        // untouched, which still has the music and the deal's sounds.
         Assert.True(heard.Length > Rate, $"the recording is too short: {heard.Length} samples");
         Assert.True(untouched.Any(v => Math.Abs((int)v) > 1000), "the untouched run made no sound at all");
         var peak = PeakAt(heard, BlipHz);
