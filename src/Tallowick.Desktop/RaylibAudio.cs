@@ -1,15 +1,31 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tallowick.Platform;
+using Tallowick.Shell.Audio;
 
 namespace Tallowick.Desktop;
 
 /// <summary>
 /// Plays audio sources on raylib's audio device. Each clip becomes one sound (through an
 /// in-memory 16-bit PCM WAV); each source plays through aliases of it, so a source can sound over
-/// itself without another copy of the samples. Looping sources are started again when they end.
+/// itself without another copy of the samples. Looping sources (the music) are streamed instead,
+/// so the end of the loop runs straight into its start without a gap.
 /// </summary>
-public sealed class RaylibAudio : IAudioBackend, IDisposable
+public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 {
+    /// <summary>A looping source: its clip streamed from a WAV kept in native memory while it plays.</summary>
+    private sealed class Stream
+    {
+        public readonly AudioSource Source;
+        public AudioClip? Clip;
+        public Music Music;
+        public IntPtr Data;
+        public bool Loaded;
+        public Stream(AudioSource source) => Source = source;
+    }
+
+    private readonly List<Stream> _streams = new(4);
+
     private const int MaxVoicesPerSource = 6;
 
     private sealed class ClipSound
@@ -24,13 +40,12 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         public int Count;
         public int Next; // the voice to take over when all are busy
         public AudioClip? Clip;
-        public bool Listed, Known;
+        public bool Known;
         public Voices(AudioSource source) => Source = source;
     }
 
     private readonly Logger _log;
     private readonly List<ClipSound> _clips = new(64);
-    private readonly List<Voices> _looping = new(16);
     private readonly List<Voices> _all = new(64);
 
     public RaylibAudio(Logger log) => _log = log;
@@ -52,7 +67,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     private Sound SoundOf(AudioClip clip)
     {
         if (clip.BackendData is ClipSound cs) return cs.Sound;
-        var wav = BuildWav(clip.Samples, clip.SampleRate);
+        var wav = WavWriter.ToWav(clip);
         var wave = Raylib.LoadWaveFromMemory(".wav", wav);
         var sound = Raylib.LoadSoundFromWave(wave);
         Raylib.UnloadWave(wave);
@@ -61,24 +76,6 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         clip.BackendData = cs;
         _clips.Add(cs);
         return sound;
-    }
-
-    /// <summary>A RIFF/WAVE file of 16-bit mono PCM samples.</summary>
-    public static byte[] BuildWav(short[] samples, int sampleRate)
-    {
-        var dataBytes = samples.Length * 2;
-        var b = new byte[44 + dataBytes];
-        void Text(int at, string s) { for (var i = 0; i < 4; i++) b[at + i] = (byte)s[i]; }
-        void U32(int at, int v) => BitConverter.TryWriteBytes(b.AsSpan(at, 4), v);
-        void U16(int at, short v) => BitConverter.TryWriteBytes(b.AsSpan(at, 2), v);
-        Text(0, "RIFF"); U32(4, 36 + dataBytes); Text(8, "WAVE");
-        Text(12, "fmt "); U32(16, 16); U16(20, 1); U16(22, 1);
-        U32(24, sampleRate); U32(28, sampleRate * 2); U16(32, 2); U16(34, 16);
-        Text(36, "data"); U32(40, dataBytes);
-        Buffer.BlockCopy(samples, 0, b, 44, dataBytes);
-        if (!BitConverter.IsLittleEndian)
-            for (var i = 44; i + 1 < b.Length; i += 2) (b[i], b[i + 1]) = (b[i + 1], b[i]);
-        return b;
     }
 
     // ---- sources ------------------------------------------------------------------------
@@ -95,16 +92,15 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     {
         var clip = source.Clip;
         if (clip is null) return;
+        if (source.Loop) { PlayStream(source, clip); return; }
         var v = VoicesOf(source);
         if (!ReferenceEquals(v.Clip, clip)) { UnloadVoices(v); v.Clip = clip; }
         var sound = SoundOf(clip);
 
         if (!v.Known) { v.Known = true; _all.Add(v); }
-        // A looping source keeps to its first voice; others take a free voice, a new alias, or
-        // the oldest voice over.
+        // Take a free voice, a new alias, or the oldest voice over.
         var voice = -1;
-        if (source.Loop && v.Count > 0) voice = 0;
-        else for (var i = 0; i < v.Count; i++)
+        for (var i = 0; i < v.Count; i++)
             if (!Raylib.IsSoundPlaying(v.Aliases[i])) { voice = i; break; }
         if (voice < 0 && v.Count < MaxVoicesPerSource)
         {
@@ -114,32 +110,35 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         if (voice < 0) { voice = v.Next; v.Next = (v.Next + 1) % MaxVoicesPerSource; }
 
         var alias = v.Aliases[voice];
-        if (source.Loop)
-        {
-            for (var i = 0; i < v.Count; i++) Raylib.StopSound(v.Aliases[i]);
-            if (!v.Listed) { v.Listed = true; _looping.Add(v); }
-        }
         Apply(source, alias);
         Raylib.PlaySound(alias);
     }
 
     public void Stop(AudioSource source)
     {
+        if (source.BackendData is Stream st) { if (st.Loaded) Raylib.StopMusicStream(st.Music); return; }
         if (source.BackendData is not Voices v) return;
         for (var i = 0; i < v.Count; i++) Raylib.StopSound(v.Aliases[i]);
     }
 
     public void Refresh(AudioSource source)
     {
+        if (source.BackendData is Stream st) { ApplyStream(st); return; }
         if (source.BackendData is not Voices v) return;
         for (var i = 0; i < v.Count; i++) Apply(source, v.Aliases[i]);
     }
 
     public void Release(AudioSource source)
     {
+        if (source.BackendData is Stream st)
+        {
+            UnloadStream(st);
+            _streams.Remove(st);
+            source.BackendData = null;
+            return;
+        }
         if (source.BackendData is not Voices v) return;
         UnloadVoices(v);
-        if (v.Listed) { _looping.Remove(v); v.Listed = false; }
         if (v.Known) { _all.Remove(v); v.Known = false; }
         source.BackendData = null;
     }
@@ -162,27 +161,73 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         v.Next = 0;
     }
 
-    /// <summary>Once a frame: loops that ran out start over while their source still plays.</summary>
+    // ---- streamed loops ----------------------------------------------------------------------
+
+    private void PlayStream(AudioSource source, AudioClip clip)
+    {
+        if (source.BackendData is not Stream st)
+        {
+            st = new Stream(source);
+            source.BackendData = st;
+            _streams.Add(st);
+        }
+        if (!ReferenceEquals(st.Clip, clip)) { UnloadStream(st); st.Clip = clip; }
+        if (!st.Loaded)
+        {
+            var wav = WavWriter.ToWav(clip);
+            st.Data = Marshal.AllocHGlobal(wav.Length);
+            Marshal.Copy(wav, 0, st.Data, wav.Length);
+            fixed (byte* type = ".wav\0"u8)
+                st.Music = Raylib.LoadMusicStreamFromMemory((sbyte*)type, (byte*)st.Data, wav.Length);
+            st.Loaded = Raylib.IsMusicValid(st.Music);
+            if (!st.Loaded)
+            {
+                _log.Warning($"music \"{clip.Name}\" could not be loaded");
+                Marshal.FreeHGlobal(st.Data);
+                st.Data = IntPtr.Zero;
+                return;
+            }
+            st.Music.Looping = true;
+        }
+        ApplyStream(st);
+        Raylib.StopMusicStream(st.Music);
+        Raylib.PlayMusicStream(st.Music);
+    }
+
+    private static void ApplyStream(Stream st)
+    {
+        if (!st.Loaded) return;
+        Raylib.SetMusicVolume(st.Music, st.Source.Mute ? 0f : st.Source.Volume);
+        Raylib.SetMusicPitch(st.Music, st.Source.Pitch);
+    }
+
+    private static void UnloadStream(Stream st)
+    {
+        if (st.Loaded)
+        {
+            Raylib.StopMusicStream(st.Music);
+            Raylib.UnloadMusicStream(st.Music);
+            st.Loaded = false;
+        }
+        if (st.Data != IntPtr.Zero) { Marshal.FreeHGlobal(st.Data); st.Data = IntPtr.Zero; }
+    }
+
+    /// <summary>Once a frame: feed the streamed loops.</summary>
     public void Update()
     {
-        for (var i = _looping.Count - 1; i >= 0; i--)
+        for (var i = 0; i < _streams.Count; i++)
         {
-            var v = _looping[i];
-            var s = v.Source;
-            if (!s.Loop || !s.IsPlaying || v.Count == 0 || !ReferenceEquals(v.Clip, s.Clip)) continue;
-            var any = false;
-            for (var k = 0; k < v.Count; k++) if (Raylib.IsSoundPlaying(v.Aliases[k])) { any = true; break; }
-            if (any) continue;
-            Apply(s, v.Aliases[0]);
-            Raylib.PlaySound(v.Aliases[0]);
+            var st = _streams[i];
+            if (st.Loaded && st.Source.IsPlaying) Raylib.UpdateMusicStream(st.Music);
         }
     }
 
     public void Dispose()
     {
+        foreach (var st in _streams) UnloadStream(st);
+        _streams.Clear();
         foreach (var v in _all) UnloadVoices(v);
         _all.Clear();
-        _looping.Clear();
         foreach (var c in _clips) Raylib.UnloadSound(c.Sound);
         _clips.Clear();
         Raylib.CloseAudioDevice();
