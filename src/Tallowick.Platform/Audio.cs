@@ -80,21 +80,21 @@ public sealed class AudioSource : Component
         Engine.Audio?.Stop(this);
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (PlayOnAwake) Play();
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (PlayOnAwake && Awoken && !IsPlaying) Play();
     }
 
-    protected internal override void OnDisable() => Stop();
+    protected override void OnDisable() => Stop();
 
-    protected internal override void OnDestroy() => Engine.Audio?.Release(this);
+    protected override void OnDestroy() => Engine.Audio?.Release(this);
 
-    protected internal override void OnCloned()
+    protected override void OnCloned()
     {
         BackendData = null;
         PlayCount = 0;

@@ -44,16 +44,26 @@ public abstract class Component
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
 
-    protected internal virtual void Awake() { }
-    protected internal virtual void OnEnable() { }
-    protected internal virtual void Start() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void OnDisable() { }
-    protected internal virtual void OnDestroy() { }
-    protected internal virtual void OnApplicationPause(bool paused) { }
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+    protected virtual void OnApplicationPause(bool paused) { }
 
     /// <summary>Called on a fresh copy made by a clone, before it wakes; give it state of its own here.</summary>
-    protected internal virtual void OnCloned() { }
+    protected virtual void OnCloned() { }
+
+    // The engine calls the hooks through these, so that every game assembly overrides them alike.
+    internal void RunAwake() => Awake();
+    internal void RunOnEnable() => OnEnable();
+    internal void RunStart() => Start();
+    internal void RunUpdate() => Update();
+    internal void RunOnDisable() => OnDisable();
+    internal void RunOnDestroy() => OnDestroy();
+    internal void RunOnApplicationPause(bool paused) => OnApplicationPause(paused);
+    internal void RunOnCloned() => OnCloned();
 
     internal Component CloneShallow()
     {

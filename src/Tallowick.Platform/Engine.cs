@@ -215,7 +215,7 @@ public sealed class Engine : IDisposable
             var c = _updatables[i];
             if (c is null || !c.EnabledCalled) continue;
             if (!c.Started) continue; // its start runs at the beginning of the next frame
-            c.Update();
+            c.RunUpdate();
         }
         if (_updatablesDirty) { Compact(_updatables); _updatablesDirty = false; }
 
@@ -237,7 +237,7 @@ public sealed class Engine : IDisposable
                 if (c.Started || c.Destroyed) continue;
                 if (!c.IsActiveAndEnabled) continue; // starts when it is enabled again
                 c.Started = true;
-                c.Start();
+                c.RunStart();
             }
         }
     }
@@ -249,7 +249,7 @@ public sealed class Engine : IDisposable
         IsPaused = paused;
         var all = new List<Component>();
         VisitActive(go => { foreach (var c in go.ComponentList) if (c.IsActiveAndEnabled) all.Add(c); });
-        foreach (var c in all) if (c.IsActiveAndEnabled) c.OnApplicationPause(paused);
+        foreach (var c in all) if (c.IsActiveAndEnabled) c.RunOnApplicationPause(paused);
     }
 
     // ---- component life ----------------------------------------------------------------
@@ -288,16 +288,16 @@ public sealed class Engine : IDisposable
         if (wanted && !c.Awoken)
         {
             c.Awoken = true;
-            c.Awake();
+            c.RunAwake();
             wanted = c.IsActiveAndEnabled;
         }
         if (wanted && !c.EnabledCalled)
         {
             c.EnabledCalled = true;
             if (c is PickShape ps) { _pickShapes.Add(ps); }
-            if (Overrides(c.GetType(), nameof(Component.Update)) && !c.InUpdateList) { c.InUpdateList = true; _updatables.Add(c); }
+            if (Overrides(c.GetType(), "Update") && !c.InUpdateList) { c.InUpdateList = true; _updatables.Add(c); }
             if (!c.Started && !c.PendingStart) { c.PendingStart = true; _pendingStarts.Add(c); }
-            c.OnEnable();
+            c.RunOnEnable();
         }
         else if (!wanted && c.EnabledCalled)
         {
@@ -305,7 +305,7 @@ public sealed class Engine : IDisposable
             Scheduler.StopAll(c);
             Scheduler.CancelAllInvokes(c);
             Unregister(c);
-            c.OnDisable();
+            c.RunOnDisable();
         }
     }
 
@@ -373,12 +373,12 @@ public sealed class Engine : IDisposable
         {
             c.EnabledCalled = false;
             Unregister(c);
-            c.OnDisable();
+            c.RunOnDisable();
         }
         Scheduler.StopAll(c);
         Scheduler.CancelAllInvokes(c);
         c.Destroyed = true;
-        if (c.Awoken) c.OnDestroy();
+        if (c.Awoken) c.RunOnDestroy();
     }
 
     // ---- cloning -------------------------------------------------------------------------
@@ -391,7 +391,7 @@ public sealed class Engine : IDisposable
         var root = CopyTree(template, parent, scene, objects, comps);
         if (name is not null) root.Name = name;
         foreach (var copy in comps.Values) Remap(copy, objects, comps);
-        foreach (var copy in comps.Values) copy.OnCloned();
+        foreach (var copy in comps.Values) copy.RunOnCloned();
         if (_building is null || !ReferenceEquals(scene, _building)) RefreshTree(root);
         return root;
     }

@@ -11,11 +11,11 @@ public sealed class Probe : Component
 
     private void Note(string hook) => Journal?.Add(Name + "." + hook);
 
-    protected internal override void Awake() { Awakes++; Note("Awake"); OnAwake?.Invoke(this); }
-    protected internal override void Start() { Starts++; Note("Start"); OnStart?.Invoke(this); }
-    protected internal override void Update() { Updates++; Note("Update"); OnUpdate?.Invoke(this); }
-    protected internal override void OnDisable() { Disables++; Note("Disable"); }
-    protected internal override void OnDestroy() { Destroys++; Note("Destroy"); }
+    protected override void Awake() { Awakes++; Note("Awake"); OnAwake?.Invoke(this); }
+    protected override void Start() { Starts++; Note("Start"); OnStart?.Invoke(this); }
+    protected override void Update() { Updates++; Note("Update"); OnUpdate?.Invoke(this); }
+    protected override void OnDisable() { Disables++; Note("Disable"); }
+    protected override void OnDestroy() { Destroys++; Note("Destroy"); }
 }
 
 public static class Hosts

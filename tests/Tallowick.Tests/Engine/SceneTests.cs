@@ -246,7 +246,7 @@ public sealed class Linker : Component
     public int[] Values = [];
     public List<int> Counts = new();
     public int Awakes, Starts, Updates;
-    protected internal override void Awake() => Awakes++;
-    protected internal override void Start() => Starts++;
-    protected internal override void Update() => Updates++;
+    protected override void Awake() => Awakes++;
+    protected override void Start() => Starts++;
+    protected override void Update() => Updates++;
 }

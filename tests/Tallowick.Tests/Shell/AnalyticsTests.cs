@@ -87,7 +87,7 @@ public class AnalyticsTests
     {
         public Func<int> Count = () => 0;
         public int AtStart = -1;
-        protected internal override void Start() => AtStart = Count();
+        protected override void Start() => AtStart = Count();
     }
 
     [Fact]
