@@ -133,14 +133,18 @@ public partial class Cells
 
     public void ShowInstantGlow()
     {
-        if (Glow is not null)
-        {
-            var s = Glow.GetComponent<Surface>();
-            var m = ByMode(glowColor);
-            if (s is not null && m is not null) s.Material = m;
-            Glow.SetActive(true);
-        }
+        ShowGlowInModeColour();
         SwellUp(true);
+    }
+
+    /// <summary>Lights the glow in the current mode's glow colour.</summary>
+    private void ShowGlowInModeColour()
+    {
+        if (Glow is null) return;
+        var s = Glow.GetComponent<Surface>();
+        var m = ByMode(glowColor);
+        if (s is not null && m is not null) s.Material = m;
+        Glow.SetActive(true);
     }
 
     public void HideInstantGlow()
@@ -317,13 +321,7 @@ public partial class Cells
                     return -1f;
                 }
                 isGlowing = true;
-                if (Glow is not null)
-                {
-                    var s = Glow.GetComponent<Surface>();
-                    var m = ByMode(glowColor);
-                    if (s is not null && m is not null) s.Material = m;
-                    Glow.SetActive(true);
-                }
+                ShowGlowInModeColour();
                 return 0.2f;
             case 1:
                 Glow?.SetActive(false);

@@ -21,10 +21,7 @@ public static class GamePlayScene
         var white = Color.White;
 
         // ---- camera -------------------------------------------------------------------
-        var camGo = Obj("GamePlayCam", null, 0, 0, -10);
-        var cam = camGo.AddComponent<Camera>();
-        cam.HalfHeight = 8f;
-        cam.Background = look.Background;
+        var cam = ScreenCamera("GamePlayCam", look.Background);
 
         // ---- per-mode materials ------------------------------------------------------------
         List<Material> PerMode(string name, Func<ModeColors, Color> pick, string? picture = null) =>

@@ -13,6 +13,15 @@ internal static class SceneKit
         return go;
     }
 
+    /// <summary>The screen's camera: 8 world units from centre to top, ten units in front of the scene.</summary>
+    public static Camera ScreenCamera(string name, Color background)
+    {
+        var cam = Obj(name, null, 0, 0, -10).AddComponent<Camera>();
+        cam.HalfHeight = 8f;
+        cam.Background = background;
+        return cam;
+    }
+
     public static Surface Panel(GameObject go, float w, float h, Material m, SurfaceShape shape = SurfaceShape.RoundedRectangle, float roundness = 0.3f)
     {
         var s = go.AddComponent<Surface>();

@@ -56,10 +56,7 @@ public static class ShellScenes
     public static void Loading(Scene scene)
     {
         var look = Palette.Modes[0];
-        var camGo = Obj("LoadingCam", null, 0, 0, -10);
-        var cam = camGo.AddComponent<Camera>();
-        cam.HalfHeight = 8f;
-        cam.Background = look.Background;
+        var cam = ScreenCamera("LoadingCam", look.Background);
 
         var root = new GameObject("Loading");
         var loading = root.AddComponent<LoadingGameplay>();
@@ -74,10 +71,7 @@ public static class ShellScenes
     public static void ModeSelectionScreen(Scene scene)
     {
         var look = Palette.Modes[0];
-        var camGo = Obj("ModeCam", null, 0, 0, -10);
-        var cam = camGo.AddComponent<Camera>();
-        cam.HalfHeight = 8f;
-        cam.Background = look.Background;
+        var cam = ScreenCamera("ModeCam", look.Background);
 
         var root = new GameObject("ModeSelection");
         var ms = root.AddComponent<ModeSelection>();
