@@ -21,7 +21,7 @@ public sealed class FontCache : IDisposable
     private const int UnusedFramesBeforeRelease = 180;
     private const int MaxPixelSize = 400;
 
-    private readonly string? _path;
+    private string? _path; // null: the built-in font, from the start or since a load failed
     private readonly List<Entry> _entries = new(16);
     private readonly int[] _codepoints;
     private readonly Logger _log;
@@ -109,7 +109,9 @@ public sealed class FontCache : IDisposable
         var font = Raylib.LoadFontEx(_path, size, _codepoints, _codepoints.Length);
         if (!Raylib.IsFontValid(font) || font.GlyphCount == 0)
         {
+            // Once is enough: the built-in font from now on, not a fresh load every frame.
             _log.Warning($"font {_path} could not be loaded at {size} px; using the built-in font");
+            _path = null;
             return Fallback();
         }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);

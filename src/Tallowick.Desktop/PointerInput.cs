@@ -109,7 +109,7 @@ public sealed class PointerInput
                 return true;
             case ScriptPlace.World:
                 {
-                    var cam = Renderer.FindCamera(_engine);
+                    var cam = _engine.FindCamera();
                     if (cam is null) { _engine.Log.Warning($"script line {e.Line}: no active camera for a world point; the pointer stays put"); return false; }
                     screen = cam.WorldToScreen(new Vector3(e.Point, 0));
                     return true;
@@ -117,7 +117,7 @@ public sealed class PointerInput
             case ScriptPlace.Object:
                 {
                     var go = _engine.Find(e.ObjectName!);
-                    var cam = Renderer.FindCamera(_engine);
+                    var cam = _engine.FindCamera();
                     if (go is null || cam is null)
                     {
                         _engine.Log.Warning($"script line {e.Line}: {(go is null ? $"no active object named \"{e.ObjectName}\"" : "no active camera")}; the pointer stays put");

@@ -76,25 +76,6 @@ public sealed unsafe class Renderer : IDisposable
 
     // ---- the camera --------------------------------------------------------------------
 
-    [ThreadStatic] private static Camera? _found;
-    private static readonly Action<GameObject> FindVisit = static go =>
-    {
-        if (_found is not null) return;
-        var comps = go.Components;
-        for (var i = 0; i < comps.Count; i++)
-            if (comps[i] is Camera c && c.Enabled) { _found = c; return; }
-    };
-
-    /// <summary>The first active, enabled camera in scene order, or null.</summary>
-    public static Camera? FindCamera(Engine engine)
-    {
-        _found = null;
-        engine.VisitActive(FindVisit);
-        var c = _found;
-        _found = null;
-        return c;
-    }
-
     public PColor Background => _camera?.Background ?? PColor.Black;
 
     // ---- a frame -------------------------------------------------------------------------
@@ -104,7 +85,7 @@ public sealed unsafe class Renderer : IDisposable
     {
         _frame++;
         _fonts.BeginFrame();
-        _camera = FindCamera(_engine);
+        _camera = _engine.FindCamera();
         Raylib.ClearBackground(ToRaylib(Background));
         if (_camera is null) { LastDrawCount = 0; return; }
 
@@ -191,15 +172,22 @@ public sealed unsafe class Renderer : IDisposable
 
     // ---- surfaces ------------------------------------------------------------------------
 
+    /// <summary>The window rectangle of a width x height box centred on the object, or false when it is too small to see.</summary>
+    private bool TryBox(GameObject go, float width, float height, out Rectangle rect, out Vector3 scale)
+    {
+        scale = go.LossyScale;
+        var w = width * MathF.Abs(scale.X) * _ppu;
+        var h = height * MathF.Abs(scale.Y) * _ppu;
+        var c = ToWindow(go.Position);
+        rect = new Rectangle(c.X - w * 0.5f, c.Y - h * 0.5f, w, h);
+        return w > 0.05f && h > 0.05f;
+    }
+
     private void DrawSurface(Surface s)
     {
-        var go = s.GameObject;
-        var sc = go.LossyScale;
-        var w = s.Width * MathF.Abs(sc.X) * _ppu;
-        var h = s.Height * MathF.Abs(sc.Y) * _ppu;
-        if (!(w > 0.05f) || !(h > 0.05f)) return;
-        var c = ToWindow(go.Position);
-        var rect = new Rectangle(c.X - w * 0.5f, c.Y - h * 0.5f, w, h);
+        if (!TryBox(s.GameObject, s.Width, s.Height, out var rect, out var sc)) return;
+        var w = rect.Width;
+        var h = rect.Height;
         var mat = s.Material;
         var color = ToRaylib(mat?.Color ?? PColor.White);
         if (color.A == 0) return;
@@ -241,7 +229,7 @@ public sealed unsafe class Renderer : IDisposable
                     break;
                 }
             case SurfaceShape.Ellipse:
-                DrawEllipse(c, w * 0.5f, h * 0.5f, outline, color);
+                DrawEllipse(new Vector2(rect.X + w * 0.5f, rect.Y + h * 0.5f), w * 0.5f, h * 0.5f, outline, color);
                 break;
         }
     }
@@ -363,18 +351,12 @@ public sealed unsafe class Renderer : IDisposable
 
     private void DrawFill(FillImage f)
     {
-        var go = f.GameObject;
-        var sc = go.LossyScale;
-        var w = f.Width * MathF.Abs(sc.X) * _ppu;
-        var h = f.Height * MathF.Abs(sc.Y) * _ppu;
-        if (!(w > 0.05f) || !(h > 0.05f)) return;
-        var c = ToWindow(go.Position);
-        var rect = new Rectangle(c.X - w * 0.5f, c.Y - h * 0.5f, w, h);
+        if (!TryBox(f.GameObject, f.Width, f.Height, out var rect, out _)) return;
         var back = ToRaylib(f.BackColor);
         if (back.A > 0) Raylib.DrawRectangleRec(rect, back);
-        var filled = w * f.FillAmount;
+        var filled = rect.Width * f.FillAmount;
         var front = ToRaylib(f.FillColor);
-        if (filled > 0.01f && front.A > 0) Raylib.DrawRectangleRec(new Rectangle(rect.X, rect.Y, filled, h), front);
+        if (filled > 0.01f && front.A > 0) Raylib.DrawRectangleRec(new Rectangle(rect.X, rect.Y, filled, rect.Height), front);
     }
 
     private void DrawLine(Tallowick.Platform.Line l)

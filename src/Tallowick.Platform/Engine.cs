@@ -188,6 +188,26 @@ public sealed class Engine : IDisposable
         for (var i = 0; i < roots.Count; i++) Visit(roots[i], visit);
     }
 
+    /// <summary>The first active, enabled camera in scene order (surviving objects first), or null; allocates nothing.</summary>
+    public Camera? FindCamera()
+    {
+        for (var i = 0; i < _persistentRoots.Count; i++) if (CameraIn(_persistentRoots[i]) is { } c) return c;
+        if (ActiveScene is null) return null;
+        var roots = ActiveScene.Roots;
+        for (var i = 0; i < roots.Count; i++) if (CameraIn(roots[i]) is { } c) return c;
+        return null;
+    }
+
+    private static Camera? CameraIn(GameObject go)
+    {
+        if (!go.ActiveSelf || go.IsTemplate) return null;
+        var comps = go.ComponentList;
+        for (var i = 0; i < comps.Count; i++) if (comps[i] is Camera cam && cam.Enabled) return cam;
+        var ch = go.ChildList;
+        for (var i = 0; i < ch.Count; i++) if (CameraIn(ch[i]) is { } c) return c;
+        return null;
+    }
+
     private static void Visit(GameObject go, Action<GameObject> visit)
     {
         if (!go.ActiveSelf || go.IsTemplate) return;

@@ -82,9 +82,7 @@ public sealed class HeadlessHost : IDisposable
     private Camera ResolveCamera()
     {
         if (Camera is not null && !Camera.GameObject.IsDestroyed && Camera.IsActiveAndEnabled) return Camera;
-        Camera? found = null;
-        Engine.VisitActive(go => { if (found is null) { var c = go.GetComponent<Camera>(); if (c is not null && c.IsActiveAndEnabled) found = c; } });
-        return found ?? throw new InvalidOperationException("no active camera to map the pointer through");
+        return Engine.FindCamera() ?? throw new InvalidOperationException("no active camera to map the pointer through");
     }
 
     public Vector2 WorldToScreen(Vector2 world) => ResolveCamera().WorldToScreen(new Vector3(world, 0));

@@ -175,18 +175,18 @@ public partial class InputManager : Component
     /// <summary>Drops the saved board of the current target, zeroes the score and deals a new game.</summary>
     private void RestartGame(float delay)
     {
-        Prefs.SetString(PrefKeys.SavedBoard(Cells.TargetValue), "");
+        PlayGround.ClearBankData(0);
         noMovesLeft = false;
         _score = 0;
         UpdateGamePlayeBestScore(0);
         PlayGround.INST?.Restart(delay);
-        Prefs.SetInt(PrefKeys.PlayCount, Prefs.GetInt(PrefKeys.PlayCount, 0) + 1);
+        GD.CountPlay();
     }
 
     private void ModeFromGameOver(int mode)
     {
         BringCameraToGamePlay();
-        Prefs.SetInt(PrefKeys.PlayCount, Prefs.GetInt(PrefKeys.PlayCount, 0) + 1);
+        GD.CountPlay();
         ModeChangeConfirmation(mode);
         noMovesLeft = false;
     }

@@ -14,21 +14,24 @@ public partial class PlayGround
     /// <summary>Writes the board, in tile order with the bank at index 10, under "Mode" + target.</summary>
     public void SaveBankData()
     {
-        var key = PrefKeys.SavedBoard(Cells.TargetValue);
-        Prefs.SetString(key, BoardText());
-        Prefs.SetInt(key + "-GOMove", Cells.movesForGameOver);
+        Prefs.SetString(PrefKeys.SavedBoard(Cells.TargetValue), BoardText());
+        Prefs.SetInt(PrefKeys.SavedBoardMoves(Cells.TargetValue), Cells.movesForGameOver);
     }
 
     /// <summary>The board as stored: 21 decimal values joined by commas.</summary>
     public string BoardText()
     {
         _saveText.Clear();
-        foreach (var c in allCells) _saveText.Append(c.CellVal.ToString(CultureInfo.InvariantCulture)).Append(',');
-        while (_saveText.Length > 0 && _saveText[^1] == ',') _saveText.Length--;
+        foreach (var c in allCells)
+        {
+            if (_saveText.Length > 0) _saveText.Append(',');
+            _saveText.Append(c.CellVal.ToString(CultureInfo.InvariantCulture));
+        }
         return _saveText.ToString();
     }
 
-    public void ClearBankData(int mode)
+    /// <summary>Drops the saved board of a target value (0: the current one); its moves counter stays.</summary>
+    public static void ClearBankData(int mode)
     {
         Prefs.SetString(PrefKeys.SavedBoard(mode != 0 ? mode : Cells.TargetValue), "");
     }
@@ -91,9 +94,8 @@ public partial class PlayGround
     {
         InputManager.IsResetting = true;
         SoundManager.INST?.PlayStartSound();
-        var key = PrefKeys.SavedBoard(Cells.TargetValue);
-        var saved = Prefs.GetString(key, "");
-        Cells.movesForGameOver = Prefs.GetInt(key + "-GOMove", 0);
+        var saved = Prefs.GetString(PrefKeys.SavedBoard(Cells.TargetValue), "");
+        Cells.movesForGameOver = Prefs.GetInt(PrefKeys.SavedBoardMoves(Cells.TargetValue), 0);
         isModeData = saved.Length > 0;
         ParseBoard(saved, _savedValues);
 

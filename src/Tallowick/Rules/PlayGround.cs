@@ -82,7 +82,7 @@ public partial class PlayGround : Component
 
     protected override void Start()
     {
-        Prefs.SetInt(PrefKeys.PlayCount, Prefs.GetInt(PrefKeys.PlayCount, 0) + 1);
+        GD.CountPlay();
         Restart(0);
     }
 

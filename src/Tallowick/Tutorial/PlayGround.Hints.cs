@@ -12,7 +12,6 @@ public partial class PlayGround
     public void ResetHelpTimer()
     {
         if (GD.tutorialMode) return;
-        StopRoutine(nameof(HelpTimer));
         StartRoutine(nameof(HelpTimer), _helpTimer ??= new StepRoutine(HelpTimer));
     }
 
@@ -42,7 +41,6 @@ public partial class PlayGround
     public void ShowDoubleClickHelp(GameObject t)
     {
         ext = t;
-        StopRoutine(nameof(DoubleClickHelpForExt));
         StartRoutine(nameof(DoubleClickHelpForExt), _doubleClickHelp ??= new StepRoutine(DoubleClickHelpForExt));
     }
 
@@ -86,7 +84,6 @@ public partial class PlayGround
     /// <summary>Starts the tutorial's double-tap hand afresh.</summary>
     public void StartDoubleClickHand()
     {
-        StopRoutine(nameof(AnimateDoubleClickHand));
         StartRoutine(nameof(AnimateDoubleClickHand), _doubleClickHand ??= new StepRoutine(AnimateDoubleClickHand));
     }
 

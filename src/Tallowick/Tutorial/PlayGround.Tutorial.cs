@@ -62,7 +62,7 @@ public partial class PlayGround
             Prefs.SetInt(PrefKeys.DoubleClickHelper, 0);
             Prefs.SetInt(PrefKeys.TutStep, TutStep);
             ResetHandPointer();
-            Prefs.SetInt(PrefKeys.PlayCount, Prefs.GetInt(PrefKeys.PlayCount, 0) + 1);
+            GD.CountPlay();
             Restart(2);
             if (TutorialMsgTxt is not null) TutorialMsgTxt.Text = "Lets play Bank " + Cells.TargetValue.ToString(CultureInfo.InvariantCulture);
             return;
