@@ -28,10 +28,18 @@ public partial class AchievementsManager
     /// <summary>Every achievement, Easy block first, then Moderate, then Difficult.</summary>
     public List<AchievementsData> achivements;
 
+    /// <summary>A fresh copy of the whole table, nothing earned (for screens that list it outside play).</summary>
+    public static List<AchievementsData> NewTable()
+    {
+        var table = new List<AchievementsData>(84);
+        BuildTable(table);
+        return table;
+    }
+
     // The five account rows open the Easy block with identifiers and keys of their own; every other
     // row keeps its flag under its identifier. Android numbers are fixed by the stores and are not
     // all in sequence ("join.54.mode20" took an earlier number, 22763 was never issued).
-    private void BuildTable()
+    private static void BuildTable(List<AchievementsData> achivements)
     {
         // Easy (target 20): bank, score, join, game over, bankable.
         achivements.Add(new AchievementsData(1, "bank20.openac", 22531, "Bank 20+", "Wow! you have banked 20+\nin Easy Level", "AccountOpened"));

@@ -41,8 +41,7 @@ public partial class AchievementsManager : Component
 
     public AchievementsManager()
     {
-        achivements = new List<AchievementsData>(84);
-        BuildTable();
+        achivements = NewTable();
         msg = "";
     }
 
@@ -59,13 +58,11 @@ public partial class AchievementsManager : Component
     public void FetchStatus()
     {
         foreach (var a in achivements)
-            a.IsAchieved = Prefs.GetInt(a.PrefKey, 0) == 1;
+            a.IsAchieved = IsStoredAsEarned(a);
     }
 
-    /// <summary>The evaluation hook that play calls at its four points; play awards nothing through it.</summary>
-    public void CheckAchievement(int score, int mode, AchievementsType t)
-    {
-    }
+    /// <summary>True when the row's stored flag is exactly 1; any other value is not earned.</summary>
+    public static bool IsStoredAsEarned(AchievementsData a) => Prefs.GetInt(a.PrefKey, 0) == 1;
 
     /// <summary>
     /// The award routine for the row with this identifier (the last such row if several match):

@@ -140,7 +140,7 @@ public partial class Cells
 
             joinStatus = n.ToString(CultureInfo.InvariantCulture) + chain[0].CellVal.ToString(CultureInfo.InvariantCulture);
             joinFinalValue = int.TryParse(joinStatus, NumberStyles.None, CultureInfo.InvariantCulture, out var code) ? code : 0;
-            AchievementsManager.INST?.CheckAchievement(joinFinalValue, TargetValue, AchievementsType.Join);
+            AchievementsManager.INST?.CheckAchievement(joinFinalValue, GD.ModeTarget, AchievementsType.Join);
             foreach (var c in chain)
             {
                 if (!ReferenceEquals(c, last))

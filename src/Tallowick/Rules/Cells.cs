@@ -227,12 +227,12 @@ public partial class Cells : Component
                 PlayGround.INST?.HideDoubleClickHelp();
                 var d = tempVal;
                 intensity = MultiplierFor(d, t);
-                AchievementsManager.INST?.CheckAchievement(d, TargetValue, AchievementsType.Bank);
+                AchievementsManager.INST?.CheckAchievement(d, GD.ModeTarget, AchievementsType.Bank);
                 tempVal = d * intensity;
                 var previous = _cellVal;
                 if (tempVal >= 1) InputManager.INST?.RegisterAndAnimateScore(previous, tempVal, intensity);
                 _cellVal = previous + tempVal;
-                AchievementsManager.INST?.CheckAchievement(_cellVal, TargetValue, AchievementsType.Score);
+                AchievementsManager.INST?.CheckAchievement(_cellVal, GD.ModeTarget, AchievementsType.Score);
             }
             else
             {

@@ -55,7 +55,7 @@ public partial class PlayGround
         var input = InputManager.INST;
         if (input is not null) input.noMovesLeft = true;
         if (Cells.movesForGameOver == 5)
-            AchievementsManager.INST?.CheckAchievement(Cells.movesForGameOver, Cells.TargetValue, AchievementsType.GameOver);
+            AchievementsManager.INST?.CheckAchievement(Cells.movesForGameOver, GD.ModeTarget, AchievementsType.GameOver);
         if (input?.GOTitle is not null && (int)GD.Mode < input.GOverWindowTxtColor.Length)
             input.GOTitle.Color = input.GOverWindowTxtColor[(int)GD.Mode];
         SetNoMovesLabel();
@@ -84,7 +84,7 @@ public partial class PlayGround
             if (allCells[n - 1 - i].CellVal >= Cells.TargetValue) bankabletile++;
         }
         if (bankabletile >= 5 && bankabletile <= 10)
-            AchievementsManager.INST?.CheckAchievement(bankabletile, Cells.TargetValue, AchievementsType.Bankable);
+            AchievementsManager.INST?.CheckAchievement(bankabletile, GD.ModeTarget, AchievementsType.Bankable);
     }
 
     /// <summary>Joined tiles fill the target progress; enough of them raise the target by one.</summary>

@@ -77,17 +77,23 @@ public static class ShellScenes
         var ms = root.AddComponent<ModeSelection>();
         ms.Cam = cam;
 
-        Label(root, "Title", "TALLOWICK", 0, 5.0f, 0, Color.White, 1.0f);
-        Label(root, "Subtitle", "Merge equal tiles. Bank the big ones.", 0, 3.9f, 0, Color.FromHex(0xC9D6EA), 0.34f);
-        Label(root, "Choose", "Choose your mode", 0, 2.2f, 0, Color.FromHex(0xFFE8A3), 0.42f);
+        // The menu itself; the achievements list takes its place while it is open.
+        var menu = Obj("ModeMenu", root, 0, 0, 0);
+        Label(menu, "Title", "TALLOWICK", 0, 5.0f, 0, Color.White, 1.0f);
+        Label(menu, "Subtitle", "Merge equal tiles. Bank the big ones.", 0, 3.9f, 0, Color.FromHex(0xC9D6EA), 0.34f);
+        Label(menu, "Choose", "Choose your mode", 0, 2.2f, 0, Color.FromHex(0xFFE8A3), 0.42f);
 
         string[] names = { "Mode20Btn", "Mode30Btn", "Mode40Btn" };
         string[] captions = { "Easy  \u00B7  bank 20", "Moderate  \u00B7  bank 30", "Difficult  \u00B7  bank 40" };
         for (var i = 0; i < 3; i++)
         {
             var m = Palette.Modes[i];
-            Button(names[i], root, 0, 0.8f - i * 1.6f, 0, 6.0f, 1.15f, Mat(names[i], m.Button), captions[i], m.ButtonText, 0.42f);
+            Button(names[i], menu, 0, 0.8f - i * 1.6f, 0, 6.0f, 1.15f, Mat(names[i], m.Button), captions[i], m.ButtonText, 0.42f);
         }
-        Button("TutorialBtn", root, 0, -4.4f, 0, 4.0f, 0.95f, Mat("TutorialBtn", Color.FromHex(0x2B3E5C)), "How to play", Color.White, 0.36f);
+        var quiet = Color.FromHex(0x2B3E5C);
+        Button("TutorialBtn", menu, -1.6f, -4.4f, 0, 2.9f, 0.95f, Mat("TutorialBtn", quiet), "How to play", Color.White, 0.34f);
+        Button(AchievementsPanel.OpenButton, menu, 1.6f, -4.4f, 0, 2.9f, 0.95f, Mat(AchievementsPanel.OpenButton, quiet), "Achievements", Color.White, 0.34f);
+
+        ms.Achievements = AchievementsScreen.Build(root, menu);
     }
 }

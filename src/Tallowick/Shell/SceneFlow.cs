@@ -58,6 +58,7 @@ public class LoadingGameplay : Component
 public class ModeSelection : Component
 {
     public Camera? Cam;
+    public AchievementsPanel? Achievements;
     public RayHit buttonHit;
     public string btnName = "";
 
@@ -83,6 +84,11 @@ public class ModeSelection : Component
         if (!Physics.Raycast(ray, out buttonHit, Physics.DefaultRayLength)) return;
         SoundManager.INST?.ButtonSound?.Play();
         btnName = buttonHit.GameObject!.Name;
+        if (Achievements is not null)
+        {
+            if (btnName == AchievementsPanel.OpenButton) { Achievements.Open(); return; }
+            if (Achievements.IsOpen) { Achievements.Press(btnName); return; }
+        }
         switch (btnName)
         {
             case "Mode20Btn": Cells.TargetValue = 20; break;

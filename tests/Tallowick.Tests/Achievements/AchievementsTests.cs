@@ -28,6 +28,59 @@ public class AchievementsTableTests
         Assert.Equal("", new AchievementsManager().msg);
     }
 
+    // Every row in table order: store identifier and Android number.
+    private const string Identifiers = """
+        bank20.openac 22531; bank30.premiumac 22533; bank40.silveacc 22535; bank60.goldenacc 22537; bank100.platinumacc 22539; bank.160.mode20 22709;
+        bank.240.mode20 22711; bank.360.mode20 22713; bank.480.mode20 22715; score.5000.mode20 22717; score.10000.mode20 22719; score.25000.mode20 22721;
+        score.50000.mode20 22723; score.100000.mode20 22725; join.54.mode20 22707; join.58.mode20 22727; join.516.mode20 22729; join.532.mode20 22731;
+        join.564.mode20 22733; join.84.mode20 22735; join.88.mode20 22737; join.816.mode20 22739; gameover.5.mode20 22741; bankable.5.mode20 22743;
+        bankable.6.mode20 22745; bankable.7.mode20 22747; bankable.8.mode20 22749; bankable.9.mode20 22751; bankable.10.mode20 22753; bank.30.mode30 22755;
+        bank.40.mode30 22757; bank.60.mode30 22759; bank.100.mode30 22761; bank.160.mode30 22765; bank.240.mode30 22767; bank.360.mode30 22769;
+        bank.480.mode30 22771; score.5000.mode30 22773; score.10000.mode30 22775; score.25000.mode30 22777; score.50000.mode30 22779; score.100000.mode30 22781;
+        join.54.mode30 22783; join.58.mode30 22785; join.516.mode30 22787; join.532.mode30 22789; join.564.mode30 22791; join.84.mode30 22793;
+        join.88.mode30 22795; join.816.mode30 22797; gameover.5.mode30 22799; bankable.5.mode30 22801; bankable.6.mode30 22803; bankable.7.mode30 22805;
+        bankable.8.mode30 22807; bankable.9.mode30 22809; bankable.10.mode30 22811; bank.40.mode40 22813; bank.60.mode40 22815; bank.100.mode40 22817;
+        bank.160.mode40 22819; bank.240.mode40 22821; bank.360.mode40 22823; bank.480.mode40 22825; score.5000.mode40 22827; score.10000.mode40 22829;
+        score.25000.mode40 22831; score.50000.mode40 22833; score.100000.mode40 22835; join.54.mode40 22837; join.58.mode40 22839; join.516.mode40 22841;
+        join.532.mode40 22843; join.564.mode40 22845; join.84.mode40 22847; join.88.mode40 22849; join.816.mode40 22851; gameover.5.mode40 22853;
+        bankable.5.mode40 22855; bankable.6.mode40 22857; bankable.7.mode40 22859; bankable.8.mode40 22861; bankable.9.mode40 22863; bankable.10.mode40 22865;
+        """;
+
+    private static readonly string[] Words = { "Easy", "Moderate", "Difficult" };
+
+    /// <summary>The name and message a row of the standard shape must carry.</summary>
+    private static (string Name, string Message) Expected(string ios)
+    {
+        var parts = ios.Split('.');
+        var word = Words[int.Parse(parts[^1]["mode".Length..]) / 10 - 2];
+        var n = parts[1];
+        return parts[0] switch
+        {
+            "bank" => ("Bank " + n + "+", "Wow! you have banked " + n + "+\nin " + word + " Mode"),
+            "score" => ("Score " + n + "+", "Wow! you scored " + n + "+\nin " + word + " Mode"),
+            "join" => ("Join " + n[0] + " " + n[1..] + "'s", "Superb, you joined " + n[0] + " " + n[1..] + "'s in\n" + word + " Mode with one move"),
+            "gameover" => (word == "Moderate" ? "Gameover in 5 moves" : "Gameover in 5 move", "Oops you failed " + word + " Mode\nin just 5 moves"),
+            "bankable" => (n + " Bankable", "Fantastic, you have " + n + " bankable tile\non board in " + word + " Mode"),
+            _ => throw new ArgumentException(ios),
+        };
+    }
+
+    [Fact]
+    public void Every_row_carries_its_identifier_number_name_message_and_key_in_order()
+    {
+        var expected = Identifiers.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(e => e.Split(' ')).Select(e => (e[0], int.Parse(e[1]))).ToList();
+        Assert.Equal(84, expected.Count);
+        Assert.Equal(expected, Table.Select(a => (a.IOSID, a.AndroidID)));
+
+        // The five account rows are checked one by one below; every other row follows its kind's pattern.
+        foreach (var a in Table.Skip(5))
+        {
+            var (name, message) = Expected(a.IOSID);
+            Assert.Equal((a.IOSID, name, message, a.IOSID), (a.IOSID, a.NameForAnalytics, a.Message, a.PrefKey));
+        }
+    }
+
     [Theory]
     [InlineData(0, "bank20.openac", 22531, "Bank 20+", "Wow! you have banked 20+\nin Easy Level", "AccountOpened")]
     [InlineData(1, "bank30.premiumac", 22533, "Bank 30+", "Wow! you have banked 30+\nin Easy Level", "PremiumAccount")]
@@ -136,41 +189,196 @@ public class AchievementsAwardTests
         Assert.False(mgr.IsRoutineRunning("ShowAchievement"));
         Assert.All(mgr.achivements, a => Assert.False(a.IsAchieved));
     }
+}
+
+public class AchievementRuleTests
+{
+    private static List<AchievementsData> Table => AchievementsManager.INST!.achivements;
+
+    private static string[] Earned() => Table.Where(a => a.IsAchieved).Select(a => a.IOSID).ToArray();
+
+    private static string[] Stored(HeadlessGame game) => Table.Where(a => game.Settings.GetInt(a.PrefKey, 0) == 1).Select(a => a.IOSID).ToArray();
+
+    private static string MessageOf(string ios) => Table.Single(a => a.IOSID == ios).Message;
+
+    /// <summary>No two orthogonal neighbours equal and nothing bankable, bank empty, with changes.</summary>
+    private static int[] Quiet(params (int Index, int Value)[] changes)
+    {
+        int[] vals = { 2, 4, 8 };
+        var b = new int[21];
+        for (var i = 0; i < 21; i++) b[i] = vals[(i / 3 + i % 3) % 3];
+        b[10] = 0;
+        foreach (var (i, v) in changes) b[i] = v;
+        return b;
+    }
+
+    private static readonly string[] AccountRows = { "bank20.openac", "bank30.premiumac", "bank40.silveacc", "bank60.goldenacc", "bank100.platinumacc" };
 
     [Fact]
-    public void A_whole_game_with_every_kind_of_feat_awards_nothing()
+    public void A_first_deposit_of_100_on_Easy_earns_the_five_account_rows_each_announced_after_the_last_slid_out()
     {
-        using var game = HeadlessGame.StartInPlay(seed: 7, mode: 20);
+        using var game = HeadlessGame.StartInPlay(seed: 3, mode: 20);
         var mgr = AchievementsManager.INST!;
+        var go = mgr.GameObject;
+        game.SetValues(Quiet((7, 100), (0, 4)));
+        game.Tap(7);
 
-        // Five 16s in one chain (0-1-2-5-4), and many tiles at or above the target.
-        game.SetValues(16, 16, 16, 2, 16, 16, 32, 32, 4, 32, 0, 32, 4, 32, 32, 2, 8, 4, 32, 2, 32);
-        game.Drag(0, 1, 2, 5, 4);
-        Assert.True(game.WaitForInput());
-        Assert.Equal(80, game.Tile(4).CellVal);
-        Assert.InRange(game.Board.bankabletile, 5, 10);
-
-        // Three deposits from the entry tiles.
-        foreach (var entry in new[] { 7, 9, 11 })
+        // Watch the announcement: every new message must wait until the last one is back at rest.
+        var shown = new List<(string Text, double At)>();
+        var lastText = mgr.AchievementMsg!.Text;
+        var lastY = go.Position.Y;
+        for (var frame = 0; frame < 60 * 25; frame++)
         {
-            game.Tap(entry);
-            Assert.True(game.WaitForInput());
+            game.Step();
+            var text = mgr.AchievementMsg.Text;
+            if (text != lastText)
+            {
+                Assert.True(Math.Abs(lastY - 5f) < 1e-3f, $"\"{text}\" replaced a message that had not slid out (y {lastY})");
+                shown.Add((text, game.Engine.Time));
+                lastText = text;
+            }
+            lastY = go.Position.Y;
         }
-        Assert.True(game.Input._score > 0);
-        Assert.Equal(4, Cells.movesForGameOver);
 
-        // The fifth move leaves no move on the board: the one bankable entry tile, everything
-        // else in a pattern without equal neighbours, and 16s around the entry tile's new value.
-        game.SetValues(2, 4, 2, 4, 2, 4, 2, 4, 2, 4, 0, 4, 16, 32, 16, 4, 16, 4, 2, 4, 2);
-        game.Tap(13);
-        Assert.True(game.Host.RunUntil(() => game.Board.Label!.Text == "No Moves Left", 5));
-        Assert.Equal(5, Cells.movesForGameOver);
-        game.Advance(3);
+        Assert.Equal(AccountRows.Select(MessageOf), shown.Select(s => s.Text));
+        for (var i = 1; i < shown.Count; i++) Assert.InRange(shown[i].At - shown[i - 1].At, 3.45, 3.7); // 2.5 s up, 0.5 s out, 0.5 s before the next
+        Assert.Equal(AccountRows, Earned());
+        Assert.Equal(AccountRows, Stored(game));
+        Assert.Empty(mgr.PendingAwards);
+        Assert.False(game.Host.Log.Contains("all ready reported"));
+        Assert.Equal(5f, go.Position.Y, 3);
+    }
 
-        Assert.All(mgr.achivements, a => Assert.False(game.Settings.HasInt(a.PrefKey), a.PrefKey));
-        Assert.All(mgr.achivements, a => Assert.False(a.IsAchieved));
-        Assert.Equal("", mgr.msg);
-        Assert.False(game.Host.Log.Contains("Achievement"));
-        Assert.Equal(5f, mgr.GameObject.Position.Y, 3);
+    [Theory]
+    // Mode, target it has levelled up to, a restored bank, the tile banked, what that earns.
+    [InlineData(20, 20, 0, 20, new[] { "bank20.openac" })]
+    [InlineData(20, 23, 4990, 23, new[] { "bank20.openac", "score.5000.mode20" })]
+    [InlineData(30, 34, 0, 40, new[] { "bank.30.mode30", "bank.40.mode30" })]
+    [InlineData(40, 41, 99990, 60, new[] { "bank.40.mode40", "bank.60.mode40", "score.5000.mode40", "score.10000.mode40", "score.25000.mode40", "score.50000.mode40", "score.100000.mode40" })]
+    public void A_deposit_earns_the_bank_and_score_rows_of_the_mode_it_reaches_and_a_restored_bank_earns_nothing(int mode, int levelled, int bank, int tile, string[] expected)
+    {
+        using var game = HeadlessGame.StartInPlay(seed: 5, mode: mode);
+        game.Board.TargetValue = levelled;
+        Cells.TargetValue = levelled;
+        game.SetValues(Quiet((7, tile), (0, 4), (10, bank)));
+        game.Advance(1);
+        Assert.Empty(AchievementsManager.INST!.PendingAwards);
+        Assert.Empty(Stored(game));
+
+        game.Tap(7);
+        game.Advance(3.6 * expected.Length + 1);
+        Assert.Equal(expected, Earned());
+        Assert.Equal(expected, Stored(game));
+    }
+
+    [Theory]
+    [InlineData(20)]
+    [InlineData(30)]
+    public void A_game_of_feats_earns_its_rows_in_the_mode_played_and_a_relaunch_keeps_them(int mode)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "tallowick-ach-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            string[] earned;
+            using (var game = HeadlessGame.StartInPlay(seed: 7, mode: mode, settingsFolder: folder))
+            {
+                var m = "mode" + mode;
+                // Five 16s in one chain (0-1-2-5-4), and many tiles at or above the target.
+                game.SetValues(16, 16, 16, 2, 16, 16, 32, 32, 4, 32, 0, 32, 4, 32, 32, 2, 8, 4, 32, 2, 32);
+                game.Drag(0, 1, 2, 5, 4);
+                Assert.True(game.WaitForInput());
+                Assert.Equal(80, game.Tile(4).CellVal);
+                var bankable = game.Board.bankabletile;
+                Assert.InRange(bankable, 5, 10);
+
+                // Three deposits of 32 from the entry tiles.
+                foreach (var entry in new[] { 7, 9, 11 })
+                {
+                    game.Tap(entry);
+                    Assert.True(game.WaitForInput());
+                }
+                Assert.Equal(4, Cells.movesForGameOver);
+
+                // The fifth move leaves no move on the board.
+                game.SetValues(2, 4, 2, 4, 2, 4, 2, 4, 2, 4, 0, 4, 16, 32, 16, 4, 16, 4, 2, 4, 2);
+                game.Tap(13);
+                Assert.True(game.Host.RunUntil(() => game.Board.Label!.Text == "No Moves Left", 5));
+                Assert.Equal(5, Cells.movesForGameOver);
+                game.Host.RunUntil(() => AchievementsManager.INST!.PendingAwards.Count == 0, 120);
+
+                earned = Earned();
+                Assert.Contains("join.516." + m, earned);
+                Assert.Contains("bankable." + bankable + "." + m, earned);
+                Assert.Contains("gameover.5." + m, earned);
+                Assert.Contains(mode == 20 ? "bank30.premiumac" : "bank.30.mode30", earned);
+                // Nothing of another mode, no score (the bank is far below 5000), no other join.
+                Assert.All(earned, id => Assert.True(id.EndsWith("." + m, StringComparison.Ordinal) || AccountRows.Contains(id), id));
+                Assert.DoesNotContain(earned, id => id.StartsWith("score.", StringComparison.Ordinal));
+                Assert.Single(earned, id => id.StartsWith("join.", StringComparison.Ordinal));
+                Assert.Equal(earned, Stored(game));
+                Assert.False(game.Host.Log.Contains("all ready reported"));
+            }
+
+            using var again = HeadlessGame.StartInPlay(seed: 8, mode: mode, settingsFolder: folder);
+            Assert.Equal(earned, Earned());
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
+    }
+}
+
+public class AchievementsPanelTests
+{
+    [Fact]
+    public void The_mode_screen_lists_each_modes_rows_behind_its_tab_and_goes_back_to_the_menu()
+    {
+        using var game = HeadlessGame.StartAtLaunch(seed: 3, settings: s =>
+        {
+            s.SetInt("AccountOpened", 1);
+            s.SetInt("join.516.mode30", 1);
+            s.SetInt("bankable.5.mode20", 2);   // not a 1: not earned
+        });
+        game.Advance(3.1);
+        game.Host.Camera = game.Engine.Find("ModeCam")!.GetComponent<Camera>();
+        var panel = game.Engine.Find("ModeSelection")!.GetComponent<AchievementsPanel>()!;
+        Assert.False(panel.IsOpen);
+
+        game.Tap("AchievementsBtn");
+        Assert.True(panel.IsOpen);
+        Assert.Null(game.Engine.Find("Mode20Btn"));
+        string Name(int slot) => panel.RowNames[slot].Text;
+        int Visible() => panel.RowSlots.Count(s => s.ActiveInHierarchy);
+
+        // Easy: 29 rows, account rows first, the bankable rows last.
+        Assert.Equal((0, 29, "1 of 29 earned"), (panel.Block, Visible(), panel.EarnedCount!.Text));
+        Assert.Equal(("Bank 20+", true), (Name(0), panel.SlotShowsEarned(0)));
+        Assert.Equal(("5 Bankable", false), (Name(23), panel.SlotShowsEarned(23)));
+
+        // A release where a mode button was does nothing while the list is up.
+        game.Host.TapAt(new System.Numerics.Vector2(0, 0.8f));
+        game.Advance(0.5);
+        Assert.Equal("ModeSelection", game.Engine.ActiveScene!.Name);
+
+        game.Tap("AchievementsTab30");
+        Assert.Equal((1, 28, "1 of 28 earned"), (panel.Block, Visible(), panel.EarnedCount.Text));
+        Assert.Equal(("Join 5 16's", true), (Name(15), panel.SlotShowsEarned(15)));
+        Assert.Equal("Gameover in 5 moves", Name(21));
+
+        game.Tap("AchievementsTab40");
+        Assert.Equal((2, 27, "0 of 27 earned"), (panel.Block, Visible(), panel.EarnedCount.Text));
+
+        game.Tap("AchievementsBackBtn");
+        Assert.False(panel.IsOpen);
+
+        // Opening again reads the flags afresh.
+        game.Settings.SetInt("bank.160.mode20", 1);
+        game.Tap("AchievementsBtn");
+        Assert.Equal("2 of 29 earned", panel.EarnedCount.Text);
+        game.Tap("AchievementsBackBtn");
+
+        game.Tap("Mode20Btn");
+        Assert.True(game.Host.RunUntil(() => game.Engine.ActiveScene!.Name == "GamePlay", 1));
     }
 }

@@ -89,6 +89,9 @@ public class TutorialTests
         Assert.True(game.Board.isAnyMoveAvailable);
         Assert.NotEqual("", game.Settings.GetString("Mode" + target));
         Assert.Equal(0f, board.HeaderRef!.Position.Y, 3);
+
+        // Following the script earns nothing.
+        Assert.All(AchievementsManager.INST!.achivements, a => Assert.False(game.Settings.HasInt(a.PrefKey), a.PrefKey));
     }
 
     [Fact]
