@@ -238,11 +238,16 @@ public static class GamePlayScene
         input.changeModeHelp = false;
         input.ButtonIcons = buttonMats.ToArray();
 
-        // The announcement rests above the screen (object at y 5) and slides over the header when shown.
+        // The announcement rests above the screen (object at y 5) and slides down over the header's
+        // button row when shown, stopping above the score and target figures.
         var achievements = Obj("AchievementsManager", null, 0, 5f, -4f);
         var achievementsMgr = achievements.AddComponent<AchievementsManager>();
-        Panel(Obj("AchievementBg", achievements, 0, 6.85f, 0.5f), 9.4f, 2.5f, Mat("AchievementBg", look.Panel), SurfaceShape.Rectangle);
-        achievementsMgr.AchievementMsg = Label(achievements, "AchievementMsg", "", 0, 6.85f, 0, look.Accent, 0.34f);
+        var banner = Obj("AchievementBg", achievements, 0, 7.33f, 0.5f);
+        Panel(banner, 9.4f, 1.36f, Mat("AchievementBg", Palette.Shade(look.Panel, 0.06f)), SurfaceShape.Rectangle);
+        // The banner takes the clicks meant for it, so the header buttons it hides ("New" among them) stay out of reach.
+        banner.AddComponent<PickShape>().Size = new Vector3(9.4f, 1.36f, 1f);
+        Panel(Obj("AchievementEdge", achievements, 0, 6.66f, 0.4f), 9.4f, 0.06f, Mat("AchievementEdge", look.Accent), SurfaceShape.Rectangle);
+        achievementsMgr.AchievementMsg = Label(achievements, "AchievementMsg", "", 0, 7.33f, 0, look.Accent, 0.34f);
 
         new GameObject("Music").AddComponent<PlayMusicOnStart>();
     }

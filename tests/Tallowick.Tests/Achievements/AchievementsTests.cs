@@ -177,6 +177,24 @@ public class AchievementsAwardTests
     }
 
     [Fact]
+    public void The_banner_takes_clicks_meant_for_the_header_buttons_it_hides()
+    {
+        using var game = HeadlessGame.StartInPlay();
+        var mgr = AchievementsManager.INST!;
+        var before = game.Values();
+        mgr.StartRoutine("Award", mgr.CheckAchievement("bank.160.mode20"));
+        game.Advance(1.2);
+        Assert.Equal(0f, mgr.GameObject.Position.Y, 3);
+
+        // Where "New" sits under the banner.
+        var restart = game.Engine.Find("RestartBtn")!.Position;
+        game.Host.TapAt(new System.Numerics.Vector2(restart.X, restart.Y));
+        game.Step(3);
+        Assert.False(InputManager.IsResetting);
+        Assert.Equal(before, game.Values());
+    }
+
+    [Fact]
     public void An_unknown_identifier_only_logs()
     {
         using var game = HeadlessGame.StartInPlay();

@@ -55,6 +55,9 @@ internal static class DesktopRunner
         File.WriteAllText(Path.Combine(dataDir, "settings.json"), new JsonObject { ["ints"] = intsNode, ["texts"] = texts }.ToJsonString());
     }
 
+    public static int? SavedInt(string dataDir, string key) =>
+        (JsonNode.Parse(File.ReadAllText(Path.Combine(dataDir, "settings.json")))?["ints"]?[key])?.GetValue<int>();
+
     public static string? SavedText(string dataDir, string key) =>
         (JsonNode.Parse(File.ReadAllText(Path.Combine(dataDir, "settings.json")))?["texts"]?[key])?.GetValue<string>();
 

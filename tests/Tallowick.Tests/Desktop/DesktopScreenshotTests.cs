@@ -122,4 +122,44 @@ public sealed class DesktopScreenshotTests
             Assert.False(PngImage.Near(At(png, -4.2f, 6.85f), background, 4), "no tutorial panel");
         });
     }
+
+    [Fact]
+    public void The_achievements_list_marks_the_earned_rows()
+    {
+        WithData(dir =>
+        {
+            WriteSettings(dir, null, ("AccountOpened", 1), ("join.516.mode20", 1), ("bankable.5.mode20", 2));
+            var (_, png, _) = Screenshot("achievements-list", dir, "3.60 down object AchievementsBtn\n3.65 up\n", 4.2);
+            (float X, float Y) Mark(int slot)
+            {
+                var (x, y) = Tallowick.Scenes.AchievementsScreen.SlotAt(slot);
+                return (x - Tallowick.Scenes.AchievementsScreen.RowWidth / 2 + 0.38f, y);
+            }
+            (byte, byte, byte) gold = (0xFF, 0xD1, 0x66);
+            foreach (var slot in new[] { 0, 16 })
+                Assert.True(PngImage.Near(At(png, Mark(slot).X, Mark(slot).Y), gold, 40), $"slot {slot} is not marked earned");
+            foreach (var slot in new[] { 1, 23 })
+                Assert.False(PngImage.Near(At(png, Mark(slot).X, Mark(slot).Y), gold, 80), $"slot {slot} is marked earned");
+        });
+    }
+
+    [Fact]
+    public void An_achievement_slides_its_message_over_the_header()
+    {
+        WithData(dir =>
+        {
+            // The entry tile above the bank holds 100: tapping it banks it and earns the first account row.
+            WriteSettings(dir, NoMoves((7, 100), (0, 4)), ("FTUT", 1), ("DoubleClickHelper", 3));
+            var t7 = TileAt(7);
+            var (_, png, _) = Screenshot("achievement-announcement", dir, PickEasy + $"6.00 down world {t7.X} {t7.Y}\n6.05 up\n", 7.5);
+            // The banner hides the Easy button of the header and shows its message in gold.
+            Assert.False(PngImage.Near(At(png, -3.25f, 7.5f), (0xFF, 0xD1, 0x66), 60), "the header's Easy button is not covered");
+            var gold = 0;
+            for (var x = -2.5f; x <= 2.5f; x += 0.04f)
+                for (var y = 7.0f; y <= 7.7f; y += 0.04f)
+                    if (PngImage.Near(At(png, x, y), (0xFF, 0xD1, 0x66), 50)) gold++;
+            Assert.True(gold > 60, $"no message in the banner ({gold} gold samples)");
+            Assert.Equal(1, SavedInt(dir, "AccountOpened"));
+        });
+    }
 }
