@@ -20,7 +20,9 @@ public class AchievementsPanel : Component
     public GameObject? Sheet;
     public List<Material> TabFaces = new();
     public List<TextLabel> TabCaptions = new();
-    public Color TabOn, TabOff, TabOnText, TabOffText;
+    /// <summary>A chosen tab wears its own mode's button colours.</summary>
+    public List<Color> TabOn = new(), TabOnText = new();
+    public Color TabOff, TabOffText;
     public TextLabel? EarnedCount;
     /// <summary>One slot per row of the longest block, read down the left column, then the right.</summary>
     public List<GameObject> RowSlots = new();
@@ -73,8 +75,9 @@ public class AchievementsPanel : Component
         _block = Math.Clamp(block, 0, 2);
         for (var i = 0; i < TabFaces.Count; i++)
         {
-            TabFaces[i].Color = i == _block ? TabOn : TabOff;
-            if (i < TabCaptions.Count) TabCaptions[i].Color = i == _block ? TabOnText : TabOffText;
+            var on = i == _block && i < TabOn.Count && i < TabOnText.Count;
+            TabFaces[i].Color = on ? TabOn[i] : TabOff;
+            if (i < TabCaptions.Count) TabCaptions[i].Color = on ? TabOnText[i] : TabOffText;
         }
 
         var target = (_block + 2) * 10;

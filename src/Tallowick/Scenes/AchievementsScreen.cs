@@ -29,9 +29,8 @@ public static class AchievementsScreen
 
         Label(sheet, "AchievementsTitle", "Achievements", 0, 6.6f, 0, Color.White, 0.8f);
 
-        panel.TabOn = look.Button;
+        foreach (var m in Palette.Modes) { panel.TabOn.Add(m.Button); panel.TabOnText.Add(m.ButtonText); }
         panel.TabOff = Color.FromHex(0x2B3E5C);
-        panel.TabOnText = look.ButtonText;
         panel.TabOffText = Color.White;
         string[] tabCaptions = { "Easy", "Moderate", "Difficult" };
         for (var i = 0; i < 3; i++)
