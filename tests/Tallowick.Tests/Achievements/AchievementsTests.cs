@@ -220,15 +220,7 @@ public class AchievementRuleTests
     private static string MessageOf(string ios) => Table.Single(a => a.IOSID == ios).Message;
 
     /// <summary>No two orthogonal neighbours equal and nothing bankable, bank empty, with changes.</summary>
-    private static int[] Quiet(params (int Index, int Value)[] changes)
-    {
-        int[] vals = { 2, 4, 8 };
-        var b = new int[21];
-        for (var i = 0; i < 21; i++) b[i] = vals[(i / 3 + i % 3) % 3];
-        b[10] = 0;
-        foreach (var (i, v) in changes) b[i] = v;
-        return b;
-    }
+    private static int[] Quiet(params (int Index, int Value)[] changes) => Input.Boards.With(changes);
 
     private static readonly string[] AccountRows = { "bank20.openac", "bank30.premiumac", "bank40.silveacc", "bank60.goldenacc", "bank100.platinumacc" };
 

@@ -12,15 +12,7 @@ public sealed class DesktopScreenshotTests
     private const string PickEasy = "3.60 down object Mode20Btn\n3.65 up\n";
 
     /// <summary>No two orthogonal neighbours equal, all below the target: nothing can move.</summary>
-    private static int[] NoMoves(params (int Index, int Value)[] changes)
-    {
-        int[] vals = { 2, 4, 8 };
-        var b = new int[21];
-        for (var i = 0; i < 21; i++) b[i] = vals[(i / 3 + i % 3) % 3];
-        b[10] = 0;
-        foreach (var (i, v) in changes) b[i] = v;
-        return b;
-    }
+    private static int[] NoMoves(params (int Index, int Value)[] changes) => Input.Boards.With(changes);
 
     private static (byte R, byte G, byte B) At(PngImage png, float wx, float wy)
     {
