@@ -82,8 +82,8 @@ public partial class AchievementsManager
         while (_pending.Count > 0)
         {
             StartRoutine(AwardRoutineName, CheckAchievement(_pending[0]));
-            while (IsRoutineRunning(AwardRoutineName)) yield return 0f;
-            while (IsRoutineRunning(nameof(ShowAchievement)) || Engine.Tweens.IsTweening(GameObject, TweenChannel.Position))
+            // The award's own wait, then its announcement until it has slid back out.
+            while (IsRoutineRunning(AwardRoutineName) || IsRoutineRunning(nameof(ShowAchievement)) || Engine.Tweens.IsTweening(GameObject, TweenChannel.Position))
                 yield return 0f;
             _pending.RemoveAt(0);
         }

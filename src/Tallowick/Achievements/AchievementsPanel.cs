@@ -80,7 +80,7 @@ public class AchievementsPanel : Component
             if (i < TabCaptions.Count) TabCaptions[i].Color = on ? TabOnText[i] : TabOffText;
         }
 
-        var target = (_block + 2) * 10;
+        var target = GD.TargetFor((GameMode)_block);
         int slot = 0, earned = 0;
         for (var i = 0; i < _table.Count; i++)
         {

@@ -122,7 +122,7 @@ public partial class Cells : Component
     public static void UpdateTargetValue(int mode)
     {
         TargetValue = mode;
-        GD.Mode = (GameMode)(mode / 10 - 2);
+        GD.Mode = GD.ModeFor(mode);
     }
 
     public bool IsNeighbour(Cells? sampleCell)

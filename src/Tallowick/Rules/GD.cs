@@ -37,8 +37,11 @@ public static class GD
     /// <summary>The mode index of a target value: 20, 30, 40 give 0, 1, 2.</summary>
     public static GameMode ModeFor(int target) => (GameMode)(target / 10 - 2);
 
-    /// <summary>The target value the chosen mode starts from (20, 30 or 40), whatever the target has levelled up to.</summary>
-    public static int ModeTarget => ((int)Mode + 2) * 10;
+    /// <summary>The target value a mode starts from: 0, 1, 2 give 20, 30, 40.</summary>
+    public static int TargetFor(GameMode mode) => ((int)mode + 2) * 10;
+
+    /// <summary>The target value the chosen mode starts from, whatever the target has levelled up to.</summary>
+    public static int ModeTarget => TargetFor(Mode);
 
     /// <summary>Counts one more game begun ("PlayCount").</summary>
     public static void CountPlay() => Prefs.SetInt(PrefKeys.PlayCount, Prefs.GetInt(PrefKeys.PlayCount, 0) + 1);

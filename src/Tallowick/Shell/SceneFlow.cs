@@ -105,7 +105,7 @@ public class ModeSelection : Component
 
     public void LoadGamePlay()
     {
-        GD.Mode = (GameMode)(Cells.TargetValue / 10 - 2);
+        GD.Mode = GD.ModeFor(Cells.TargetValue);
         SceneLoader.LoadInBackground("GamePlay");
     }
 }
