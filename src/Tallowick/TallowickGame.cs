@@ -42,4 +42,7 @@ public static class TallowickGame
         if (InputManager.INST is { } input) input.ToggleSound();
         else InputManager.RaiseToggleGameSound();
     }
+
+    /// <summary>The keyboard's Esc: during the tutorial, the same as its "Skip" button.</summary>
+    public static void EscapeFromKeyboard() => InputManager.INST?.Escape();
 }

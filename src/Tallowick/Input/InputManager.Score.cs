@@ -9,6 +9,8 @@ public class QueueScore
     public int oldVal;
     public int val;
     public int intesity;
+    /// <summary>A deposit of the tutorial: its tally plays, but it is no score of the player's.</summary>
+    public bool tutorial;
 }
 
 // The score, the queue of bank tallies played one after another, and the best score.
@@ -22,7 +24,7 @@ public partial class InputManager
 
     public void RegisterAndAnimateScore(int oldval, int val, int intensity)
     {
-        QueuedScore.Add(new QueueScore { oldVal = oldval, val = val, intesity = intensity });
+        QueuedScore.Add(new QueueScore { oldVal = oldval, val = val, intesity = intensity, tutorial = GD.tutorialMode });
         _score = oldval + val;
         UpdateGamePlayeBestScore(0);
         AnimateQueuedBank();
@@ -33,17 +35,19 @@ public partial class InputManager
         if (IsAnimatingBank) return;
         IsAnimatingBank = true;
         var q = QueuedScore[0];
-        StartRoutine(nameof(AnimateBank), AnimateBank(q.oldVal, q.val, q.intesity));
+        StartRoutine(nameof(AnimateBank), AnimateBank(q.oldVal, q.val, q.intesity, q.tutorial));
     }
 
-    public IEnumerator<float> AnimateBank(int oldval, int val, int intensity)
+    public IEnumerator<float> AnimateBank(int oldval, int val, int intensity, bool tutorial = false)
     {
         Engine.Tweens.Value(GameObject, 0f, oldval + val, 0.5f, v => animateBankScore((int)MathF.Round(v)), Ease.InOutQuad);
         yield return 0.6f;
 
         SoundManager.INST?.SoundBlasterSound?.Play();
         if (BankText is not null) BankText.Text = "BANK " + Cells.TargetValue.ToString(CultureInfo.InvariantCulture);
-        AnimateScore(oldval + val, intensity);
+        // A tutorial deposit bursts on the bank but leaves the score label and the best score alone.
+        if (tutorial) Burst(intensity);
+        else AnimateScore(oldval + val, intensity);
         yield return 0.5f;
 
         if (QueuedScore.Count > 0) QueuedScore.RemoveAt(0);
@@ -55,7 +59,7 @@ public partial class InputManager
         else
         {
             var q = QueuedScore[0];
-            StartRoutine(nameof(AnimateBank), AnimateBank(q.oldVal, q.val, q.intesity));
+            StartRoutine(nameof(AnimateBank), AnimateBank(q.oldVal, q.val, q.intesity, q.tutorial));
         }
     }
 
@@ -68,6 +72,12 @@ public partial class InputManager
     public void AnimateScore(int val, int intensity)
     {
         animateScore(val);
+        Burst(intensity);
+    }
+
+    /// <summary>The score burst in the mode's line colour, sized by the intensity.</summary>
+    private void Burst(int intensity)
+    {
         if (ScoreBlaster is null) return;
         var board = PlayGround.INST;
         if (board is not null && board.allCells.Count > 0)

@@ -124,6 +124,7 @@ public partial class InputManager : Component
                 if (Chain.Count > 0)
                 {
                     PlayGround.INST?.UpdateTargetProgress(Chain.Count);
+                    PlayGround.INST?.PutInTutorialOrder(Chain);
                     var first = Chain[0];
                     first.chain = Chain;
                     first.ProcessTarget(false);
@@ -164,6 +165,7 @@ public partial class InputManager : Component
             case "Mode20Btn_two": MyDebug.Log("Mode 20-2 Clicked!!"); ModeFromGameOver(20); break;
             case "Mode30Btn_two": MyDebug.Log("Mode 30-2 Clicked!!"); ModeFromGameOver(30); break;
             case "Mode40Btn_two": MyDebug.Log("Mode 40-2 Clicked!!"); ModeFromGameOver(40); break;
+            case "SkipBtn": PlayGround.INST?.SkipTutorial(); break;
             case "SoundOnBtn":
             case "SoundOffBtn":
                 ToggleSound();
@@ -196,6 +198,13 @@ public partial class InputManager : Component
     {
         RaiseToggleGameSound();
         UpdateButtons();
+    }
+
+    /// <summary>Esc: what "Skip" does, when the button itself could be pressed.</summary>
+    public void Escape()
+    {
+        if (IsResetting || PleaseWait || !buttonsAreActive || changeModeHelp) return;
+        if (GD.tutorialMode) PlayGround.INST?.SkipTutorial();
     }
 
     public void UpdateButtons()

@@ -127,7 +127,10 @@ public partial class Cells : Component
 
     public bool IsNeighbour(Cells? sampleCell)
     {
-        if (IsForTutorial) return sampleCell is not null && ReferenceEquals(sampleCell, TutorialNeighbour);
+        // A marked tile accepts the next tile of its step, or the one before it for a chain dragged the other way.
+        if (IsForTutorial)
+            return sampleCell is not null && (ReferenceEquals(sampleCell, TutorialNeighbour)
+                || (sampleCell.IsForTutorial && ReferenceEquals(sampleCell.TutorialNeighbour, this)));
         if (sampleCell is null) return false;
         return ReferenceEquals(sampleCell, L) || ReferenceEquals(sampleCell, R) || ReferenceEquals(sampleCell, T) || ReferenceEquals(sampleCell, B);
     }

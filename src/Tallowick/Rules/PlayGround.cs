@@ -78,6 +78,7 @@ public partial class PlayGround : Component
         TargetValue = Prefs.GetInt(PrefKeys.Target, 20);
         if (tTarget is not null) tTarget.Text = TargetValue.ToString(CultureInfo.InvariantCulture);
         Cells.TargetValue = TargetValue;
+        if (GD.tutorialMode) PlayAtTutorialTarget();
     }
 
     protected override void Start()

@@ -183,8 +183,12 @@ public static class GamePlayScene
         var tutorial = Obj("TutorialRef", null, 0, 5f, -1.2f);
         Panel(Obj("TutorialBg", tutorial, 0, 6.85f, 0.5f), 9.4f, 2.5f, Mat("TutorialBg", look.Panel), SurfaceShape.Rectangle);
         var tutorialText = Label(tutorial, "TutorialMsgTxt", "", 0, 6.85f, 0, white, 0.34f);
+        // The way out of the tutorial, where "New" sits on the header; shown only while it runs.
+        var skip = Button("SkipBtn", tutorial, 3.65f, 7.5f, 0, 1.2f, 0.68f, ButtonMat("Skip"), "Skip", look.ButtonText, 0.26f);
+        skip.SetActive(false);
         board.TutorialRef = tutorial;
         board.TutorialMsgTxt = tutorialText;
+        board.SkipBtn = skip;
 
         // ---- game over ---------------------------------------------------------------------------
         var goTitle = Label(null!, "GOTitle", "GAME OVER", 0, 12f, -1f, look.GameOverTitle, 0.8f);

@@ -9,19 +9,46 @@ public partial class PlayGround
 {
     private static readonly int[] TutorialBoard = { 2, 2, 8, 2, 4, 8, 2, 4, 4, 4, 2, 4, 8, 2, 8, 4, 2, 4, 4, 8, 2 };
 
+    /// <summary>The tutorial's "Skip" button, shown only while the tutorial runs.</summary>
+    public GameObject? SkipBtn;
+
+    /// <summary>
+    /// The target the script is written for: the base target of the mode being played (20, 30 or
+    /// 40), whatever the real game of that mode has levelled up to. The tutorial plays at it.
+    /// </summary>
+    public static int TutorialTarget
+    {
+        get
+        {
+            var t = GD.TargetFor(GD.Mode);
+            return t >= 40 ? 40 : t >= 30 ? 30 : 20;
+        }
+    }
+
+    /// <summary>The target the real game of the mode being played goes on at.</summary>
+    private static int RealGameTarget() => Prefs.GetInt(PrefKeys.Target, 20);
+
+    /// <summary>While the tutorial runs the board and the rules use the script's own target.</summary>
+    private void PlayAtTutorialTarget() => UseTarget(TutorialTarget);
+
+    private void UseTarget(int target)
+    {
+        TargetValue = target;
+        Cells.TargetValue = target;
+        if (tTarget is not null) tTarget.Text = target.ToString(CultureInfo.InvariantCulture);
+    }
+
     private void BuildTutorial()
     {
         TUTORIAL = (int[])TutorialBoard.Clone();
-        var t = Cells.TargetValue;
-        // A target other than 20, 30 or 40 (after level-ups) uses the closest script at or below it.
-        var script = t >= 40 ? 40 : t >= 30 ? 30 : 20;
+        var t = TutorialTarget;
         GlowPairs = new List<List<int>>
         {
             new() { 1, 0, 3, 6 },
             new() { 4, 7 },
             new() { 11, 8 },
-            script switch { 40 => new() { 6, 7, 8, 5, 2 }, 30 => new() { 6, 7, 8, 5 }, _ => new() { 6, 7, 8 } },
-            script switch { 40 => new() { 2, 10 }, 30 => new() { 5, 10 }, _ => new() { 8, 10 } },
+            t switch { 40 => new() { 6, 7, 8, 5, 2 }, 30 => new() { 6, 7, 8, 5 }, _ => new() { 6, 7, 8 } },
+            t switch { 40 => new() { 2, 10 }, 30 => new() { 5, 10 }, _ => new() { 8, 10 } },
         };
         string V(int i) => TUTORIAL[i].ToString(CultureInfo.InvariantCulture);
         TutorialMsg = new List<string>
@@ -38,11 +65,42 @@ public partial class PlayGround
     public void ShowTutorial()
     {
         Prefs.SetInt(PrefKeys.TutCount, GD.TUTORIALLIMIT);
+        SkipBtn?.SetActive(true);
         if (HeaderRef is not null) Engine.Tweens.MoveYTo(HeaderRef, 10f, PanelTime, Ease.InOutQuad);
         if (TutorialRef is not null) Engine.Tweens.MoveYTo(TutorialRef, 0f, PanelTime, Ease.InOutQuad);
     }
 
     public void ShowNextTutStep(bool incr)
+    {
+        ClearTutorialMarks();
+        if (incr) TutStep++;
+        if (TutStep >= GlowPairs.Count)
+        {
+            EndTutorial();
+            return;
+        }
+        if (TutStep < 0) return;
+        if (TutorialMsgTxt is not null) TutorialMsgTxt.Text = TutorialMsg[TutStep];
+        GlowTutPairs();
+    }
+
+    /// <summary>
+    /// "Skip" (and Esc): ends the tutorial from whatever step it is in, exactly as its last step
+    /// does. A chain being held is let go; the deal that follows gathers its tiles.
+    /// </summary>
+    public void SkipTutorial()
+    {
+        if (!GD.tutorialMode || TutStep < 0 || TutStep >= GlowPairs.Count) return;
+        InputManager.INST?.Chain.Clear();
+        InputManager.RaiseStopPairAnimation();
+        HideDoubleClickHelp();
+        ClearTutorialMarks();
+        TutStep = GlowPairs.Count;
+        EndTutorial();
+    }
+
+    /// <summary>Every tile but the bank loses its glow, its pick shape and its tutorial marks.</summary>
+    private void ClearTutorialMarks()
     {
         for (var i = 0; i < allCells.Count; i++)
         {
@@ -54,22 +112,39 @@ public partial class PlayGround
             c.IsForTutorial = false;
             c.TutorialNeighbour = null;
         }
-        if (incr) TutStep++;
-        if (TutStep >= GlowPairs.Count)
-        {
-            GD.tutorialMode = false;
-            Prefs.SetInt(PrefKeys.TutCount, 1);
-            Prefs.SetInt(PrefKeys.DoubleClickHelper, 0);
-            Prefs.SetInt(PrefKeys.TutStep, TutStep);
-            ResetHandPointer();
-            GD.CountPlay();
-            Restart(2);
-            if (TutorialMsgTxt is not null) TutorialMsgTxt.Text = "Lets play Bank " + Cells.TargetValue.ToString(CultureInfo.InvariantCulture);
-            return;
-        }
-        if (TutStep < 0) return;
-        if (TutorialMsgTxt is not null) TutorialMsgTxt.Text = TutorialMsg[TutStep];
-        GlowTutPairs();
+    }
+
+    /// <summary>
+    /// The tutorial's end: its own markers are stored, the real game's target comes back and a
+    /// normal game is dealt two seconds later (the saved board of that target, if there is one).
+    /// </summary>
+    private void EndTutorial()
+    {
+        GD.tutorialMode = false;
+        SkipBtn?.SetActive(false);
+        Prefs.SetInt(PrefKeys.TutCount, 1);
+        Prefs.SetInt(PrefKeys.DoubleClickHelper, 0);
+        Prefs.SetInt(PrefKeys.TutStep, TutStep);
+        ResetHandPointer();
+        GD.CountPlay();
+        UseTarget(RealGameTarget());
+        Restart(2);
+        if (TutorialMsgTxt is not null) TutorialMsgTxt.Text = "Lets play Bank " + Cells.TargetValue.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// A chain dragged backwards over the step's tiles counts as the step: it is turned round so
+    /// that it resolves in the script's order and the merged value lands where the next steps
+    /// expect it.
+    /// </summary>
+    public void PutInTutorialOrder(List<Cells> chain)
+    {
+        if (!GD.tutorialMode || TutStep < 0 || TutStep >= GlowPairs.Count) return;
+        var list = GlowPairs[TutStep];
+        if (chain.Count < 2 || chain.Count != list.Count) return;
+        for (var k = 0; k < list.Count; k++)
+            if (!ReferenceEquals(chain[chain.Count - 1 - k], allCells[list[k]])) return;
+        chain.Reverse();
     }
 
     public void GlowTutPairs()

@@ -90,6 +90,12 @@ public class TutorialTests
         Assert.NotEqual("", game.Settings.GetString("Mode" + target));
         Assert.Equal(0f, board.HeaderRef!.Position.Y, 3);
 
+        // The tutorial's deposit was no score of the player's: a fresh player's best is still 0.
+        Assert.Equal(0, game.Settings.GetInt("BestScore"));
+        Assert.Equal("Best : 0", game.Input.BestText!.Text);
+        Assert.Equal(0, game.Input.Score);
+        Assert.Equal("0", game.Input.ScoreText!.Text);
+
         // Following the script earns nothing.
         Assert.All(AchievementsManager.INST!.achivements, a => Assert.False(game.Settings.HasInt(a.PrefKey), a.PrefKey));
     }
@@ -127,12 +133,12 @@ public class TutorialTests
         var board = game.Board;
 
         // For each step: a release on a tile of another step (nothing is hit), then a move of the wrong
-        // length or order (the last step, a tap on one tile, has no wrong length to offer).
+        // length (the last step, a tap on one tile, has no wrong length to offer).
         var wrong = new Action[]
         {
             () => game.Drag(0, 3, 6),
             () => game.Tap(4),
-            () => game.Drag(8, 11),
+            () => game.Tap(11),
             () => game.Drag(6, 7, 8),
         };
         var stranger = new[] { 20, 19, 0, 0, 0 };
@@ -176,6 +182,165 @@ public class TutorialTests
                 Assert.InRange(c.GameObject.LocalScale.X, c.oscale.X - 1e-4f, c.sscale.X + 1e-4f);
             }
         }
+    }
+
+    // A game in progress at a target the real game has levelled up to: no tile reaches the target,
+    // two 8s side by side in the bottom row, and a bank of 90.
+    private static readonly int[] RealBoard = { 2, 4, 2, 4, 2, 4, 2, 4, 2, 4, 90, 4, 2, 4, 2, 4, 2, 4, 2, 8, 8 };
+
+    /// <summary>The tutorial of <paramref name="mode"/> for a player whose real game of that mode is at <paramref name="realTarget"/>, with a board, a best and level-ups to keep.</summary>
+    private static HeadlessGame StartTutorialOver(int mode, int realTarget) =>
+        HeadlessGame.StartInPlay(seed: 5, mode: mode, tutorial: true, settings: s =>
+        {
+            s.SetInt("Target", realTarget);
+            s.SetInt("LevelT", 4);
+            s.SetInt("BestScore", 500);
+            s.SetInt("PlayCount", 6);
+            s.SetInt("FTUT", 1);
+            s.SetString("Mode" + realTarget, string.Join(",", RealBoard));
+            s.SetInt("Mode" + realTarget + "-GOMove", 3);
+        });
+
+    /// <summary>After the tutorial's end: the real game goes on at its own target with its board, score and best untouched.</summary>
+    private static void AssertRealGameGoesOn(HeadlessGame game, int mode, int realTarget)
+    {
+        var board = game.Board;
+        Assert.False(GD.tutorialMode);
+        Assert.Equal("Lets play Bank " + realTarget, Message(game));
+        Assert.Equal(5, game.Settings.GetInt("TutStep"));
+        Assert.Equal(1, game.Settings.GetInt("TutCount"));
+        Assert.Equal(0, game.Settings.GetInt("DoubleClickHelper"));
+        Assert.Equal(8, game.Settings.GetInt("PlayCount"));   // 6, the board's start, the tutorial's end
+        Assert.False(board.SkipBtn!.ActiveSelf);
+
+        var ended = game.Engine.Time;
+        game.Step();
+        Assert.True(game.WaitForInput());
+        Assert.InRange(game.Engine.Time - ended, 2.0, 4.0);
+
+        Assert.Equal(realTarget, Cells.TargetValue);
+        Assert.Equal(realTarget, board.TargetValue);
+        Assert.Equal(realTarget.ToString(), board.tTarget!.Text);
+        Assert.Equal("BANK " + realTarget, board.Label!.Text);
+        Assert.Equal(RealBoard, game.Values());
+        Assert.Equal(90, game.Input.Score);
+        Assert.Equal("90", game.Input.ScoreText!.Text);
+        Assert.Equal(3, Cells.movesForGameOver);
+        Assert.Equal(string.Join(",", RealBoard), game.Settings.GetString("Mode" + realTarget));
+        Assert.False(game.Settings.HasString("Mode" + mode), "the tutorial saved a board of its own");
+        Assert.Equal(500, game.Settings.GetInt("BestScore"));
+        Assert.Equal("Best : 500", game.Input.BestText!.Text);
+        Assert.Equal(realTarget, game.Settings.GetInt("Target"));
+        Assert.Equal(4, game.Settings.GetInt("LevelT"));
+        Assert.All(board.allCells, c => Assert.False(c.IsForTutorial && c.Type != CellTypes.BankCell));
+        Assert.Equal(20, Pickable(game).Length);
+        Assert.Equal(0f, board.HeaderRef!.Position.Y, 3);
+    }
+
+    [Theory]
+    [InlineData(20, 25)]
+    [InlineData(30, 33)]
+    public void The_script_plays_at_its_own_target_whatever_the_real_game_has_reached(int mode, int realTarget)
+    {
+        using var game = StartTutorialOver(mode, realTarget);
+        var board = game.Board;
+        Assert.Equal(0, board.TutStep);
+        Assert.Equal(TutorialBoard, game.Values());
+        Assert.Equal("Double Tap to bank when the\ncount is more than " + mode + " along.", board.TutorialMsg[4]);
+
+        for (var step = 0; step < 5; step++)
+        {
+            Assert.Equal(step, board.TutStep);
+            // The header stays up out of the way all through the tutorial.
+            Assert.Equal(10f, board.HeaderRef!.Position.Y, 3);
+            Assert.True(board.SkipBtn!.ActiveSelf);
+            RightMove(game, step, mode);
+            if (step < 4) Assert.True(game.WaitForInput(), $"input did not come back after step {step}");
+        }
+        Assert.True(game.Host.RunUntil(() => board.TutStep == 5, 1), "the last step's tile could not be banked");
+        AssertRealGameGoesOn(game, mode, realTarget);
+    }
+
+    [Theory]
+    [InlineData(20)]
+    [InlineData(40)]
+    public void A_chain_dragged_backwards_over_the_steps_tiles_counts_and_leaves_the_script_board(int target)
+    {
+        using var game = StartTutorial(target);
+        var board = game.Board;
+
+        // Three of the four, backwards, are still too few.
+        game.Drag(6, 3, 0);
+        Assert.True(game.WaitForInput());
+        Assert.Equal(0, board.TutStep);
+        Assert.Equal(TutorialBoard, game.Values());
+
+        for (var step = 0; step < 4; step++)
+        {
+            game.Drag(board.GlowPairs[step].AsEnumerable().Reverse().ToArray());
+            Assert.True(game.WaitForInput());
+            Assert.Equal(step + 1, board.TutStep);
+        }
+        // Every merge landed on the tile the script ends its chain on, so the total waits where the last step taps.
+        var step4Tile = Step4Tile(target);
+        Assert.Equal(Step3Chain(target).Sum(_ => 8), game.Tile(step4Tile).CellVal);
+
+        game.Tap(step4Tile);
+        Assert.True(game.Host.RunUntil(() => board.TutStep == 5, 1));
+        Assert.False(GD.tutorialMode);
+    }
+
+    [Theory]
+    [InlineData(true, 4)]
+    [InlineData(false, 1)]
+    public void Skip_and_Esc_end_the_tutorial_mid_step_into_the_real_game(bool button, int stepsDone)
+    {
+        using var game = StartTutorialOver(20, 25);
+        var board = game.Board;
+        for (var step = 0; step < stepsDone; step++)
+        {
+            RightMove(game, step, 20);
+            Assert.True(game.WaitForInput());
+        }
+        Assert.Equal(stepsDone, board.TutStep);
+
+        if (button) game.Tap("SkipBtn");
+        else TallowickGame.EscapeFromKeyboard();
+
+        Assert.Equal(5, board.TutStep);
+        // Nothing of the step is left running: no blinking tile, no double-tap hint, no hand.
+        game.Advance(0.5);
+        Assert.All(board.allCells, c => Assert.False(c.Glow!.ActiveSelf));
+        Assert.False(board.ttdGO!.ActiveSelf);
+        Assert.Null(board.ext);
+        AssertRealGameGoesOn(game, 20, 25);
+        // (A returning player: no idle hint for 5 s after the deal, so the hand is where the skip parked it.)
+        var hand = board.HandPointer!.Position;
+        Assert.True(hand.X < -9f && hand.Y < -9f, $"the hand is still out at {hand}");
+
+        // Outside the tutorial Esc changes nothing.
+        TallowickGame.EscapeFromKeyboard();
+        game.Step();
+        Assert.True(game.InputOpen);
+        Assert.Equal(RealBoard, game.Values());
+    }
+
+    [Fact]
+    public void Esc_while_a_chain_is_held_lets_it_go()
+    {
+        using var game = StartTutorial();
+        game.Host.PressOn(Cells.CellName(0, 1));
+        game.Host.MoveTo(Cells.CellName(0, 0));
+        Assert.Equal(2, game.Input.Chain.Count);
+
+        TallowickGame.EscapeFromKeyboard();
+        Assert.False(GD.tutorialMode);
+        Assert.Empty(game.Input.Chain);
+        Assert.False(game.Tile(0).Glow!.ActiveSelf);
+        Assert.False(game.Tile(1).Glow!.ActiveSelf);
+        game.Host.Release();
+        Assert.True(game.WaitForInput());
+        Assert.Empty(game.Input.Chain);
     }
 
     [Fact]
