@@ -112,6 +112,8 @@ public sealed class DesktopScreenshotTests
             // The message panel replaces the header; the step's tiles blink and the hand walks them.
             var background = Background(png);
             Assert.False(PngImage.Near(At(png, -4.2f, 6.85f), background, 4), "no tutorial panel");
+            // "Skip" sits in the panel's top right corner, a button on the panel's colour.
+            Assert.False(PngImage.Near(At(png, 3.2f, 7.5f), At(png, 2.0f, 7.5f), 20), "no Skip button");
         });
     }
 
