@@ -119,10 +119,11 @@ public partial class Cells : Component
 
     // ---- rule questions ----------------------------------------------------------------------
 
+    /// <summary>Switches to the mode named by its start target (20, 30 or 40), at that mode's own current target.</summary>
     public static void UpdateTargetValue(int mode)
     {
-        TargetValue = mode;
         GD.Mode = GD.ModeFor(mode);
+        TargetValue = GD.CurrentTarget(GD.Mode);
     }
 
     public bool IsNeighbour(Cells? sampleCell)

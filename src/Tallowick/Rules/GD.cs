@@ -34,14 +34,69 @@ public static class GD
     /// <summary>True when the stored "IsMute" is not 0. Read afresh on every use.</summary>
     public static bool IsMute => Prefs.GetInt(PrefKeys.IsMute, 0) != 0;
 
-    /// <summary>The mode index of a target value: 20, 30, 40 give 0, 1, 2.</summary>
-    public static GameMode ModeFor(int target) => (GameMode)(target / 10 - 2);
+    /// <summary>The mode whose range holds a target value: Easy 20–29, Moderate 30–39, Difficult 40 and up.</summary>
+    public static GameMode ModeFor(int target) => (GameMode)Math.Clamp(target / 10 - 2, 0, 2);
 
     /// <summary>The target value a mode starts from: 0, 1, 2 give 20, 30, 40.</summary>
     public static int TargetFor(GameMode mode) => ((int)mode + 2) * 10;
 
     /// <summary>The target value the chosen mode starts from, whatever the target has levelled up to.</summary>
     public static int ModeTarget => TargetFor(Mode);
+
+    /// <summary>
+    /// The target a mode plays at now: its start (20, 30 or 40) raised by that mode's own level-ups.
+    /// Each mode keeps its own; a level-up in one never moves another.
+    /// </summary>
+    public static int CurrentTarget(GameMode mode)
+    {
+        TakeOverSharedProgress();
+        return Prefs.GetInt(PrefKeys.TargetOf(mode), TargetFor(mode));
+    }
+
+    /// <summary>How many level-ups a mode has had.</summary>
+    public static int LevelsOf(GameMode mode)
+    {
+        TakeOverSharedProgress();
+        return Prefs.GetInt(PrefKeys.LevelTOf(mode), 0);
+    }
+
+    /// <summary>Stores a mode's new level count and target; "LevelT" and "Target" follow, as it is the mode being played.</summary>
+    public static void StoreLevelUp(GameMode mode, int levels, int target)
+    {
+        TakeOverSharedProgress();
+        Prefs.SetInt(PrefKeys.LevelTOf(mode), levels);
+        Prefs.SetInt(PrefKeys.LevelT, levels);
+        Prefs.SetInt(PrefKeys.TargetOf(mode), target);
+        Prefs.SetInt(PrefKeys.Target, target);
+    }
+
+    /// <summary>"Target" and "LevelT" hold the figures of the mode being played.</summary>
+    public static void StorePlayedMode(GameMode mode)
+    {
+        Prefs.SetInt(PrefKeys.Target, CurrentTarget(mode));
+        Prefs.SetInt(PrefKeys.LevelT, LevelsOf(mode));
+    }
+
+    /// <summary>
+    /// Settings written before the modes kept their own progress have one shared "Target" and
+    /// "LevelT". The first time no mode has figures of its own, those two go to the mode whose range
+    /// holds that target and the other modes start afresh; from then on each mode's own keys count.
+    /// </summary>
+    private static void TakeOverSharedProgress()
+    {
+        foreach (var m in AllModes)
+            if (Prefs.HasInt(PrefKeys.TargetOf(m)) || Prefs.HasInt(PrefKeys.LevelTOf(m))) return;
+        var target = Prefs.GetInt(PrefKeys.Target, 20);
+        var levels = Prefs.GetInt(PrefKeys.LevelT, 0);
+        var owner = ModeFor(target);
+        foreach (var m in AllModes)
+        {
+            Prefs.SetInt(PrefKeys.TargetOf(m), m == owner ? target : TargetFor(m));
+            Prefs.SetInt(PrefKeys.LevelTOf(m), m == owner ? levels : 0);
+        }
+    }
+
+    private static readonly GameMode[] AllModes = { GameMode.Mode20, GameMode.Mode30, GameMode.Mode40 };
 
     /// <summary>Counts one more game begun ("PlayCount").</summary>
     public static void CountPlay() => Prefs.SetInt(PrefKeys.PlayCount, Prefs.GetInt(PrefKeys.PlayCount, 0) + 1);
@@ -68,9 +123,50 @@ public static class PrefKeys
     public const string TutCount = "TutCount";                   // int, absent 0
     public const string TutStep = "TutStep";                     // int, absent 0
 
+
+    // Each mode's own target and level count (ints; absent: the mode's start and 0).
+    public const string TargetEasy = "Target-Easy";
+    public const string TargetModerate = "Target-Moderate";
+    public const string TargetDifficult = "Target-Difficult";
+    public const string LevelTEasy = "LevelT-Easy";
+    public const string LevelTModerate = "LevelT-Moderate";
+    public const string LevelTDifficult = "LevelT-Difficult";
+
+    public static string TargetOf(GameMode mode) => mode switch
+    {
+        GameMode.Mode30 => TargetModerate,
+        GameMode.Mode40 => TargetDifficult,
+        _ => TargetEasy,
+    };
+
+    public static string LevelTOf(GameMode mode) => mode switch
+    {
+        GameMode.Mode30 => LevelTModerate,
+        GameMode.Mode40 => LevelTDifficult,
+        _ => LevelTEasy,
+    };
+
+    /// <summary>The mode's name as it appears in its keys: "Easy", "Moderate", "Difficult".</summary>
+    public static string NameOf(GameMode mode) => mode switch
+    {
+        GameMode.Mode30 => "Moderate",
+        GameMode.Mode40 => "Difficult",
+        _ => "Easy",
+    };
+
     /// <summary>The saved board of a target value (text, absent empty).</summary>
     public static string SavedBoard(int target) => "Mode" + target.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
+    /// <summary>
+    /// The saved board of a mode at a target: "Mode" + target while the target lies in the mode's
+    /// own range, else with the mode's name after it ("Mode30-Easy"), so two modes never share one.
+    /// </summary>
+    public static string SavedBoard(GameMode mode, int target) =>
+        GD.ModeFor(target) == mode ? SavedBoard(target) : SavedBoard(target) + "-" + NameOf(mode);
+
     /// <summary>The moves-to-game-over counter kept with that board (int, absent 0).</summary>
     public static string SavedBoardMoves(int target) => SavedBoard(target) + "-GOMove";
+
+    /// <summary>The moves-to-game-over counter of a mode's board (int, absent 0).</summary>
+    public static string SavedBoardMoves(GameMode mode, int target) => SavedBoard(mode, target) + "-GOMove";
 }
