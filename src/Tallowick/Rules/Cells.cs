@@ -26,7 +26,7 @@ public partial class Cells : Component
     /// <summary>Moves since the last deal or the last forced 16.</summary>
     public static int movesCount = 0;
 
-    /// <summary>Moves kept with the saved board of the current target, read at game over.</summary>
+    /// <summary>Moves kept with the saved board of the current target; it runs on from game to game.</summary>
     public static int movesForGameOver = 0;
 
     /// <summary>Where tiles gather between games: the bank's home.</summary>

@@ -169,4 +169,7 @@ public static class PrefKeys
 
     /// <summary>The moves-to-game-over counter of a mode's board (int, absent 0).</summary>
     public static string SavedBoardMoves(GameMode mode, int target) => SavedBoard(mode, target) + "-GOMove";
+
+    /// <summary>What that counter stood at when the saved game began (int, absent 0).</summary>
+    public static string SavedBoardGameStart(GameMode mode, int target) => SavedBoard(mode, target) + "-GOStart";
 }

@@ -54,8 +54,9 @@ public partial class PlayGround
         ClearBankData(0);
         var input = InputManager.INST;
         if (input is not null) input.noMovesLeft = true;
-        if (Cells.movesForGameOver == 5)
-            AchievementsManager.INST?.CheckAchievement(Cells.movesForGameOver, GD.ModeTarget, AchievementsType.GameOver);
+        var moves = Cells.movesForGameOver - movesAtGameStart;
+        if (moves == 5)
+            AchievementsManager.INST?.CheckAchievement(moves, GD.ModeTarget, AchievementsType.GameOver);
         if (input?.GOTitle is not null && (int)GD.Mode < input.GOverWindowTxtColor.Length)
             input.GOTitle.Color = input.GOverWindowTxtColor[(int)GD.Mode];
         SetNoMovesLabel();

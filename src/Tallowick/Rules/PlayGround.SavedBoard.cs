@@ -18,6 +18,7 @@ public partial class PlayGround
         var t = Cells.TargetValue;
         Prefs.SetString(PrefKeys.SavedBoard(mode, t), BoardText());
         Prefs.SetInt(PrefKeys.SavedBoardMoves(mode, t), Cells.movesForGameOver);
+        Prefs.SetInt(PrefKeys.SavedBoardGameStart(mode, t), movesAtGameStart);
     }
 
     /// <summary>The board as stored: 21 decimal values joined by commas.</summary>
@@ -99,6 +100,9 @@ public partial class PlayGround
         var saved = Prefs.GetString(PrefKeys.SavedBoard(GD.Mode, Cells.TargetValue), "");
         Cells.movesForGameOver = Prefs.GetInt(PrefKeys.SavedBoardMoves(GD.Mode, Cells.TargetValue), 0);
         isModeData = saved.Length > 0;
+        // The counter runs on across games; a game continued from its saved board counts its moves
+        // from where it began, a new game from here.
+        movesAtGameStart = isModeData ? Prefs.GetInt(PrefKeys.SavedBoardGameStart(GD.Mode, Cells.TargetValue), 0) : Cells.movesForGameOver;
         ParseBoard(saved, _savedValues);
 
         for (var i = 0; i < 10; i++)

@@ -53,6 +53,8 @@ public partial class PlayGround : Component
     public ScreenText? tTarget;
     public ParticleEmitter? MoneyPS;
     public int TargetValue;
+    /// <summary>The moves-to-game-over counter as it stood when the game on the board began.</summary>
+    public int movesAtGameStart;
     public GameObject? BankT;
     public GameObject? LevelupT;
 
