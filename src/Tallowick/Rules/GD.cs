@@ -45,20 +45,12 @@ public static class GD
 
     /// <summary>
     /// The target a mode plays at now: its start (20, 30 or 40) raised by that mode's own level-ups.
-    /// Each mode keeps its own; a level-up in one never moves another.
+    /// Each mode keeps its own; a level-up in one never moves another. Reading stores nothing.
     /// </summary>
-    public static int CurrentTarget(GameMode mode)
-    {
-        TakeOverSharedProgress();
-        return Prefs.GetInt(PrefKeys.TargetOf(mode), TargetFor(mode));
-    }
+    public static int CurrentTarget(GameMode mode) => ProgressOf(mode).Target;
 
     /// <summary>How many level-ups a mode has had.</summary>
-    public static int LevelsOf(GameMode mode)
-    {
-        TakeOverSharedProgress();
-        return Prefs.GetInt(PrefKeys.LevelTOf(mode), 0);
-    }
+    public static int LevelsOf(GameMode mode) => ProgressOf(mode).Levels;
 
     /// <summary>Stores a mode's new level count and target; "LevelT" and "Target" follow, as it is the mode being played.</summary>
     public static void StoreLevelUp(GameMode mode, int levels, int target)
@@ -70,29 +62,42 @@ public static class GD
         Prefs.SetInt(PrefKeys.Target, target);
     }
 
-    /// <summary>"Target" and "LevelT" hold the figures of the mode being played.</summary>
+    /// <summary>"Target" and "LevelT" take the figures of the mode being played.</summary>
     public static void StorePlayedMode(GameMode mode)
     {
-        Prefs.SetInt(PrefKeys.Target, CurrentTarget(mode));
-        Prefs.SetInt(PrefKeys.LevelT, LevelsOf(mode));
+        TakeOverSharedProgress();
+        var (target, levels) = ProgressOf(mode);
+        Prefs.SetInt(PrefKeys.Target, target);
+        Prefs.SetInt(PrefKeys.LevelT, levels);
     }
 
-    /// <summary>
-    /// Settings written before the modes kept their own progress have one shared "Target" and
-    /// "LevelT". The first time no mode has figures of its own, those two go to the mode whose range
-    /// holds that target and the other modes start afresh; from then on each mode's own keys count.
-    /// </summary>
-    private static void TakeOverSharedProgress()
+    // Settings written before the modes kept their own progress have one shared "Target" and
+    // "LevelT". While no mode has figures of its own, those two belong to the mode whose range holds
+    // that target and the other modes are at their start; the first store makes that the modes' own
+    // figures, and from then on only those count.
+    private static bool HasOwnProgress()
     {
         foreach (var m in AllModes)
-            if (Prefs.HasInt(PrefKeys.TargetOf(m)) || Prefs.HasInt(PrefKeys.LevelTOf(m))) return;
-        var target = Prefs.GetInt(PrefKeys.Target, 20);
-        var levels = Prefs.GetInt(PrefKeys.LevelT, 0);
-        var owner = ModeFor(target);
-        foreach (var m in AllModes)
+            if (Prefs.HasInt(PrefKeys.TargetOf(m)) || Prefs.HasInt(PrefKeys.LevelTOf(m))) return true;
+        return false;
+    }
+
+    private static (int Target, int Levels) ProgressOf(GameMode mode)
+    {
+        if (HasOwnProgress()) return (Prefs.GetInt(PrefKeys.TargetOf(mode), TargetFor(mode)), Prefs.GetInt(PrefKeys.LevelTOf(mode), 0));
+        var shared = Prefs.GetInt(PrefKeys.Target, 20);
+        return ModeFor(shared) == mode ? (shared, Prefs.GetInt(PrefKeys.LevelT, 0)) : (TargetFor(mode), 0);
+    }
+
+    private static void TakeOverSharedProgress()
+    {
+        if (HasOwnProgress()) return;
+        // Read all three before the first write: from that write on, only the modes' own keys count.
+        var figures = Array.ConvertAll(AllModes, ProgressOf);
+        for (var i = 0; i < AllModes.Length; i++)
         {
-            Prefs.SetInt(PrefKeys.TargetOf(m), m == owner ? target : TargetFor(m));
-            Prefs.SetInt(PrefKeys.LevelTOf(m), m == owner ? levels : 0);
+            Prefs.SetInt(PrefKeys.TargetOf(AllModes[i]), figures[i].Target);
+            Prefs.SetInt(PrefKeys.LevelTOf(AllModes[i]), figures[i].Levels);
         }
     }
 

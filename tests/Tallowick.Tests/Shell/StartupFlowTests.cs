@@ -103,13 +103,17 @@ public class StartupFlowTests
         {
             var own = (GameMode)m == owner;
             Assert.Equal(names[m] + "  \u00B7  bank " + (own ? stored : 20 + 10 * m), game.Engine.Find($"Mode{20 + 10 * m}BtnCaption")!.GetComponent<TextLabel>()!.Text);
-            Assert.Equal(own ? stored : 20 + 10 * m, game.Settings.GetInt("Target-" + names[m]));
-            Assert.Equal(own ? levels : 0, game.Settings.GetInt("LevelT-" + names[m]));
         }
 
         game.Tap(button);
         Assert.True(game.Host.RunUntil(() => game.Engine.ActiveScene!.Name == "GamePlay", 1));
         Assert.True(game.WaitForInput());
+        for (var m = 0; m < 3; m++)
+        {
+            var own = (GameMode)m == owner;
+            Assert.Equal(own ? stored : 20 + 10 * m, game.Settings.GetInt("Target-" + names[m]));
+            Assert.Equal(own ? levels : 0, game.Settings.GetInt("LevelT-" + names[m]));
+        }
         Assert.Equal(playsAt, Cells.TargetValue);
         Assert.Equal(playsAt, game.Board.TargetValue);
         if (continues) Assert.Equal(board, string.Join(",", game.Board.allCells.Select(c => c.CellVal)));
