@@ -128,7 +128,6 @@ public static class PrefKeys
     public const string TutCount = "TutCount";                   // int, absent 0
     public const string TutStep = "TutStep";                     // int, absent 0
 
-
     // Each mode's own target and level count (ints; absent: the mode's start and 0).
     public const string TargetEasy = "Target-Easy";
     public const string TargetModerate = "Target-Moderate";
