@@ -111,9 +111,10 @@ public partial class InputManager
             // The board's own copy follows the chosen mode too; otherwise the first tap on a
             // single tile (which copies the board's value back) would quietly undo the change and
             // file this game's board under the previous mode, over the game saved there.
-            board.TargetValue = nxtMode;
-            if (board.tTarget is not null) board.tTarget.Text = nxtMode.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            board.TargetValue = Cells.TargetValue;
+            if (board.tTarget is not null) board.tTarget.Text = Cells.TargetValue.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
+        if (!GD.tutorialMode) GD.StorePlayedMode(GD.Mode);
         board?.Restart(delay);
         nxtMode = 0;
         Invoke(nameof(ModeChangeOff), 2f, ModeChangeOff);

@@ -26,7 +26,7 @@ public partial class Cells : Component
     /// <summary>Moves since the last deal or the last forced 16.</summary>
     public static int movesCount = 0;
 
-    /// <summary>Moves kept with the saved board of the current target, read at game over.</summary>
+    /// <summary>Moves kept with the saved board of the current target; it runs on from game to game.</summary>
     public static int movesForGameOver = 0;
 
     /// <summary>Where tiles gather between games: the bank's home.</summary>
@@ -119,10 +119,11 @@ public partial class Cells : Component
 
     // ---- rule questions ----------------------------------------------------------------------
 
+    /// <summary>Switches to the mode named by its start target (20, 30 or 40), at that mode's own current target.</summary>
     public static void UpdateTargetValue(int mode)
     {
-        TargetValue = mode;
         GD.Mode = GD.ModeFor(mode);
+        TargetValue = GD.CurrentTarget(GD.Mode);
     }
 
     public bool IsNeighbour(Cells? sampleCell)

@@ -34,14 +34,74 @@ public static class GD
     /// <summary>True when the stored "IsMute" is not 0. Read afresh on every use.</summary>
     public static bool IsMute => Prefs.GetInt(PrefKeys.IsMute, 0) != 0;
 
-    /// <summary>The mode index of a target value: 20, 30, 40 give 0, 1, 2.</summary>
-    public static GameMode ModeFor(int target) => (GameMode)(target / 10 - 2);
+    /// <summary>The mode whose range holds a target value: Easy 20–29, Moderate 30–39, Difficult 40 and up.</summary>
+    public static GameMode ModeFor(int target) => (GameMode)Math.Clamp(target / 10 - 2, 0, 2);
 
     /// <summary>The target value a mode starts from: 0, 1, 2 give 20, 30, 40.</summary>
     public static int TargetFor(GameMode mode) => ((int)mode + 2) * 10;
 
     /// <summary>The target value the chosen mode starts from, whatever the target has levelled up to.</summary>
     public static int ModeTarget => TargetFor(Mode);
+
+    /// <summary>
+    /// The target a mode plays at now: its start (20, 30 or 40) raised by that mode's own level-ups.
+    /// Each mode keeps its own; a level-up in one never moves another. Reading stores nothing.
+    /// </summary>
+    public static int CurrentTarget(GameMode mode) => ProgressOf(mode).Target;
+
+    /// <summary>How many level-ups a mode has had.</summary>
+    public static int LevelsOf(GameMode mode) => ProgressOf(mode).Levels;
+
+    /// <summary>Stores a mode's new level count and target; "LevelT" and "Target" follow, as it is the mode being played.</summary>
+    public static void StoreLevelUp(GameMode mode, int levels, int target)
+    {
+        TakeOverSharedProgress();
+        Prefs.SetInt(PrefKeys.LevelTOf(mode), levels);
+        Prefs.SetInt(PrefKeys.LevelT, levels);
+        Prefs.SetInt(PrefKeys.TargetOf(mode), target);
+        Prefs.SetInt(PrefKeys.Target, target);
+    }
+
+    /// <summary>"Target" and "LevelT" take the figures of the mode being played.</summary>
+    public static void StorePlayedMode(GameMode mode)
+    {
+        TakeOverSharedProgress();
+        var (target, levels) = ProgressOf(mode);
+        Prefs.SetInt(PrefKeys.Target, target);
+        Prefs.SetInt(PrefKeys.LevelT, levels);
+    }
+
+    // Settings written before the modes kept their own progress have one shared "Target" and
+    // "LevelT". While no mode has figures of its own, those two belong to the mode whose range holds
+    // that target and the other modes are at their start; the first store makes that the modes' own
+    // figures, and from then on only those count.
+    private static bool HasOwnProgress()
+    {
+        foreach (var m in AllModes)
+            if (Prefs.HasInt(PrefKeys.TargetOf(m)) || Prefs.HasInt(PrefKeys.LevelTOf(m))) return true;
+        return false;
+    }
+
+    private static (int Target, int Levels) ProgressOf(GameMode mode)
+    {
+        if (HasOwnProgress()) return (Prefs.GetInt(PrefKeys.TargetOf(mode), TargetFor(mode)), Prefs.GetInt(PrefKeys.LevelTOf(mode), 0));
+        var shared = Prefs.GetInt(PrefKeys.Target, 20);
+        return ModeFor(shared) == mode ? (shared, Prefs.GetInt(PrefKeys.LevelT, 0)) : (TargetFor(mode), 0);
+    }
+
+    private static void TakeOverSharedProgress()
+    {
+        if (HasOwnProgress()) return;
+        // Read all three before the first write: from that write on, only the modes' own keys count.
+        var figures = Array.ConvertAll(AllModes, ProgressOf);
+        for (var i = 0; i < AllModes.Length; i++)
+        {
+            Prefs.SetInt(PrefKeys.TargetOf(AllModes[i]), figures[i].Target);
+            Prefs.SetInt(PrefKeys.LevelTOf(AllModes[i]), figures[i].Levels);
+        }
+    }
+
+    private static readonly GameMode[] AllModes = { GameMode.Mode20, GameMode.Mode30, GameMode.Mode40 };
 
     /// <summary>Counts one more game begun ("PlayCount").</summary>
     public static void CountPlay() => Prefs.SetInt(PrefKeys.PlayCount, Prefs.GetInt(PrefKeys.PlayCount, 0) + 1);
@@ -68,9 +128,52 @@ public static class PrefKeys
     public const string TutCount = "TutCount";                   // int, absent 0
     public const string TutStep = "TutStep";                     // int, absent 0
 
+    // Each mode's own target and level count (ints; absent: the mode's start and 0).
+    public const string TargetEasy = "Target-Easy";
+    public const string TargetModerate = "Target-Moderate";
+    public const string TargetDifficult = "Target-Difficult";
+    public const string LevelTEasy = "LevelT-Easy";
+    public const string LevelTModerate = "LevelT-Moderate";
+    public const string LevelTDifficult = "LevelT-Difficult";
+
+    public static string TargetOf(GameMode mode) => mode switch
+    {
+        GameMode.Mode30 => TargetModerate,
+        GameMode.Mode40 => TargetDifficult,
+        _ => TargetEasy,
+    };
+
+    public static string LevelTOf(GameMode mode) => mode switch
+    {
+        GameMode.Mode30 => LevelTModerate,
+        GameMode.Mode40 => LevelTDifficult,
+        _ => LevelTEasy,
+    };
+
+    /// <summary>The mode's name as it appears in its keys: "Easy", "Moderate", "Difficult".</summary>
+    public static string NameOf(GameMode mode) => mode switch
+    {
+        GameMode.Mode30 => "Moderate",
+        GameMode.Mode40 => "Difficult",
+        _ => "Easy",
+    };
+
     /// <summary>The saved board of a target value (text, absent empty).</summary>
     public static string SavedBoard(int target) => "Mode" + target.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
+    /// <summary>
+    /// The saved board of a mode at a target: "Mode" + target while the target lies in the mode's
+    /// own range, else with the mode's name after it ("Mode30-Easy"), so two modes never share one.
+    /// </summary>
+    public static string SavedBoard(GameMode mode, int target) =>
+        GD.ModeFor(target) == mode ? SavedBoard(target) : SavedBoard(target) + "-" + NameOf(mode);
+
     /// <summary>The moves-to-game-over counter kept with that board (int, absent 0).</summary>
     public static string SavedBoardMoves(int target) => SavedBoard(target) + "-GOMove";
+
+    /// <summary>The moves-to-game-over counter of a mode's board (int, absent 0).</summary>
+    public static string SavedBoardMoves(GameMode mode, int target) => SavedBoard(mode, target) + "-GOMove";
+
+    /// <summary>What that counter stood at when the saved game began (int, absent 0).</summary>
+    public static string SavedBoardGameStart(GameMode mode, int target) => SavedBoard(mode, target) + "-GOStart";
 }

@@ -54,8 +54,9 @@ public partial class PlayGround
         ClearBankData(0);
         var input = InputManager.INST;
         if (input is not null) input.noMovesLeft = true;
-        if (Cells.movesForGameOver == 5)
-            AchievementsManager.INST?.CheckAchievement(Cells.movesForGameOver, GD.ModeTarget, AchievementsType.GameOver);
+        var moves = Cells.movesForGameOver - movesAtGameStart;
+        if (moves == 5)
+            AchievementsManager.INST?.CheckAchievement(moves, GD.ModeTarget, AchievementsType.GameOver);
         if (input?.GOTitle is not null && (int)GD.Mode < input.GOverWindowTxtColor.Length)
             input.GOTitle.Color = input.GOverWindowTxtColor[(int)GD.Mode];
         SetNoMovesLabel();
@@ -94,7 +95,8 @@ public partial class PlayGround
         // target it was built for, and a higher target would leave that tile unbankable.
         if (count < 2 || GD.tutorialMode) return;
         TotalCell += count;
-        var level = Prefs.GetInt(PrefKeys.LevelT, 0);
+        var mode = GD.Mode;
+        var level = GD.LevelsOf(mode);
         var need = Math.Clamp(level + 10, 10, 20);
         if (ProgressTarget is not null) Engine.Tweens.FillTo(ProgressTarget, TotalCell / (float)need, 0.7f, Ease.OutQuad);
         if (TotalCell < need) return;
@@ -105,10 +107,9 @@ public partial class PlayGround
             Engine.Tweens.ScaleTo(BankT, Vector3.One * 0.7f, 0.4f, Ease.InOutQuad, delay: 1f);
         }
         SoundManager.INST?.PlayLevelUP();
-        Prefs.SetInt(PrefKeys.LevelT, level + 1);
         TargetValue += 1;
         Cells.TargetValue = TargetValue;
-        Prefs.SetInt(PrefKeys.Target, TargetValue);
+        GD.StoreLevelUp(mode, level + 1, TargetValue);
         if (tTarget is not null) tTarget.Text = Prefs.GetInt(PrefKeys.Target, 20).ToString(CultureInfo.InvariantCulture);
         TotalCell = 0;
         if (ProgressTarget is not null) Engine.Tweens.FillTo(ProgressTarget, 0f, 0.3f, Ease.InOutQuad, delay: 1f);

@@ -11,11 +11,14 @@ public partial class PlayGround
     private readonly int[] _savedValues = new int[21];
     private readonly StringBuilder _saveText = new(128);
 
-    /// <summary>Writes the board, in tile order with the bank at index 10, under "Mode" + target.</summary>
+    /// <summary>Writes the board, in tile order with the bank at index 10, under the key of the mode and target played.</summary>
     public void SaveBankData()
     {
-        Prefs.SetString(PrefKeys.SavedBoard(Cells.TargetValue), BoardText());
-        Prefs.SetInt(PrefKeys.SavedBoardMoves(Cells.TargetValue), Cells.movesForGameOver);
+        var mode = GD.Mode;
+        var t = Cells.TargetValue;
+        Prefs.SetString(PrefKeys.SavedBoard(mode, t), BoardText());
+        Prefs.SetInt(PrefKeys.SavedBoardMoves(mode, t), Cells.movesForGameOver);
+        Prefs.SetInt(PrefKeys.SavedBoardGameStart(mode, t), movesAtGameStart);
     }
 
     /// <summary>The board as stored: 21 decimal values joined by commas.</summary>
@@ -33,7 +36,7 @@ public partial class PlayGround
     /// <summary>Drops the saved board of a target value (0: the current one); its moves counter stays.</summary>
     public static void ClearBankData(int mode)
     {
-        Prefs.SetString(PrefKeys.SavedBoard(mode != 0 ? mode : Cells.TargetValue), "");
+        Prefs.SetString(PrefKeys.SavedBoard(GD.Mode, mode != 0 ? mode : Cells.TargetValue), "");
     }
 
     /// <summary>
@@ -94,9 +97,12 @@ public partial class PlayGround
     {
         InputManager.IsResetting = true;
         SoundManager.INST?.PlayStartSound();
-        var saved = Prefs.GetString(PrefKeys.SavedBoard(Cells.TargetValue), "");
-        Cells.movesForGameOver = Prefs.GetInt(PrefKeys.SavedBoardMoves(Cells.TargetValue), 0);
+        var saved = Prefs.GetString(PrefKeys.SavedBoard(GD.Mode, Cells.TargetValue), "");
+        Cells.movesForGameOver = Prefs.GetInt(PrefKeys.SavedBoardMoves(GD.Mode, Cells.TargetValue), 0);
         isModeData = saved.Length > 0;
+        // The counter runs on across games; a game continued from its saved board counts its moves
+        // from where it began, a new game from here.
+        movesAtGameStart = isModeData ? Prefs.GetInt(PrefKeys.SavedBoardGameStart(GD.Mode, Cells.TargetValue), 0) : Cells.movesForGameOver;
         ParseBoard(saved, _savedValues);
 
         for (var i = 0; i < 10; i++)

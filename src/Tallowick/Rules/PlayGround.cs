@@ -53,6 +53,8 @@ public partial class PlayGround : Component
     public ScreenText? tTarget;
     public ParticleEmitter? MoneyPS;
     public int TargetValue;
+    /// <summary>The moves-to-game-over counter as it stood when the game on the board began.</summary>
+    public int movesAtGameStart;
     public GameObject? BankT;
     public GameObject? LevelupT;
 
@@ -75,7 +77,9 @@ public partial class PlayGround : Component
         Cells.HidePos = new Vector3(topStartXPos + 2.25f, topStartYPos - 4.65f, 0f);
         if (GD.tutorialMode) BuildTutorial();
         else ShowHeader();
-        TargetValue = Prefs.GetInt(PrefKeys.Target, 20);
+        // The chosen mode plays at its own target, however far the other modes have risen.
+        TargetValue = GD.CurrentTarget(GD.Mode);
+        if (!GD.tutorialMode) GD.StorePlayedMode(GD.Mode);
         if (tTarget is not null) tTarget.Text = TargetValue.ToString(CultureInfo.InvariantCulture);
         Cells.TargetValue = TargetValue;
         if (GD.tutorialMode) PlayAtTutorialTarget();

@@ -84,11 +84,13 @@ public static class ShellScenes
         Label(menu, "Choose", "Choose your mode", 0, 2.2f, 0, Color.FromHex(0xFFE8A3), 0.42f);
 
         string[] names = { "Mode20Btn", "Mode30Btn", "Mode40Btn" };
-        string[] captions = { "Easy  \u00B7  bank 20", "Moderate  \u00B7  bank 30", "Difficult  \u00B7  bank 40" };
+        string[] captions = { "Easy", "Moderate", "Difficult" };
         for (var i = 0; i < 3; i++)
         {
             var m = Palette.Modes[i];
-            Button(names[i], menu, 0, 0.8f - i * 1.6f, 0, 6.0f, 1.15f, Mat(names[i], m.Button), captions[i], m.ButtonText, 0.42f);
+            // Each mode's button shows the target that mode plays at now.
+            var caption = captions[i] + "  \u00B7  bank " + GD.CurrentTarget((GameMode)i).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            Button(names[i], menu, 0, 0.8f - i * 1.6f, 0, 6.0f, 1.15f, Mat(names[i], m.Button), caption, m.ButtonText, 0.42f);
         }
         var quiet = Color.FromHex(0x2B3E5C);
         Button("TutorialBtn", menu, -1.6f, -4.4f, 0, 2.9f, 0.95f, Mat("TutorialBtn", quiet), "How to play", Color.White, 0.34f);

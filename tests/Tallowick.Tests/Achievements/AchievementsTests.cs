@@ -337,6 +337,51 @@ public class AchievementRuleTests
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
         }
     }
+
+    [Fact]
+    public void The_five_move_game_over_counts_the_moves_of_the_game_that_ended_also_across_a_relaunch()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "tallowick-ach-" + Guid.NewGuid().ToString("N"));
+        // A deposit from tile 7 that leaves tile 9 bankable, and a last deposit that leaves no move.
+        var oneMove = Quiet((7, 20), (9, 20));
+        int[] lastMove = { 2, 4, 2, 4, 2, 4, 2, 4, 2, 4, 0, 4, 16, 32, 16, 4, 16, 4, 2, 4, 2 };
+        void Move(HeadlessGame game, int[] board, int tile)
+        {
+            game.SetValues(board);
+            game.Tap(tile);
+            Assert.True(game.Host.RunUntil(() => game.InputOpen || game.Input.noMovesLeft, 5));
+        }
+        void GameOver(HeadlessGame game)
+        {
+            Move(game, lastMove, 13);
+            Assert.True(Rules.Boards.WaitForGameOverScreen(game));
+            game.Host.RunUntil(() => AchievementsManager.INST!.PendingAwards.Count == 0, 60);
+        }
+        try
+        {
+            using (var game = HeadlessGame.StartInPlay(seed: 7, settingsFolder: folder))
+            {
+                // A first game of three moves earns nothing for its game over.
+                Move(game, oneMove, 7);
+                Move(game, oneMove, 7);
+                GameOver(game);
+                Assert.DoesNotContain("gameover.5.mode20", Earned());
+
+                // The second game at the same target: three moves, then the app is closed.
+                game.Tap("RestartBtn2");
+                Assert.True(game.WaitForInput());
+                for (var i = 0; i < 3; i++) Move(game, oneMove, 7);
+            }
+            using var again = HeadlessGame.StartInPlay(seed: 8, settingsFolder: folder);
+            Move(again, oneMove, 7);
+            GameOver(again);
+            Assert.Contains("gameover.5.mode20", Earned());
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
+    }
 }
 
 public class AchievementsPanelTests

@@ -50,7 +50,7 @@ public class InputSoakTests
         // (the saved board of the current target must match the board whenever input is open)
         bool SavedIsBoard(int target)
         {
-            PlayGround.ParseBoard(game.Settings.GetString(PrefKeys.SavedBoard(target), ""), slots);
+            PlayGround.ParseBoard(game.Settings.GetString(PrefKeys.SavedBoard(GD.Mode, target), ""), slots);
             for (var i = 0; i < 21; i++) if (slots[i] != game.Board.allCells[i].CellVal) return false;
             return true;
         }
@@ -105,7 +105,7 @@ public class InputSoakTests
             {
                 checks++;
                 if (!SavedIsBoard(Cells.TargetValue))
-                    Assert.Fail($"frame {f}: saved board \"{game.Settings.GetString(PrefKeys.SavedBoard(Cells.TargetValue), "")}\" under target {Cells.TargetValue} is not the board {string.Join(",", game.Values())}; board T {game.Board.TargetValue} trail {string.Join(" ", trail.TakeLast(12))}");
+                    Assert.Fail($"frame {f}: saved board \"{game.Settings.GetString(PrefKeys.SavedBoard(GD.Mode, Cells.TargetValue), "")}\" under target {Cells.TargetValue} is not the board {string.Join(",", game.Values())}; board T {game.Board.TargetValue} trail {string.Join(" ", trail.TakeLast(12))}");
                 Assert.Equal(game.Board.BankCell.CellVal, input._score);
             }
         }

@@ -70,13 +70,13 @@ public class BoardConstructionTests
     }
 
     [Fact]
-    public void Stored_target_23_replaces_the_mode_choice_for_caption_and_rules()
+    public void Stored_target_23_sets_caption_and_rules_of_its_mode()
     {
-        using var game = HeadlessGame.StartInPlay(seed: 3, mode: 40, settings: s => s.SetInt("Target", 23));
+        using var game = HeadlessGame.StartInPlay(seed: 3, mode: 20, settings: s => s.SetInt("Target", 23));
         Assert.Equal("BANK 23", game.Board.Label!.Text);
         Assert.Equal("23", game.Board.tTarget!.Text);
         Assert.Equal(23, Cells.TargetValue);
-        Assert.Equal(GameMode.Mode40, GD.Mode);
+        Assert.Equal(GameMode.Mode20, GD.Mode);
 
         // 22 stays put; 23 goes to the bank.
         game.SetValues(Boards.NoMovesWith((0, 22), (20, 23)));

@@ -71,11 +71,11 @@ public class RandomPlayTests
                 Assert.Equal(game.Board.BankCell.CellVal, game.Input._score);
                 if (path.Length == 1) Assert.True(game.Board.BankCell.CellVal > bankBefore);
                 else Assert.Equal(bankBefore, game.Board.BankCell.CellVal);
-                if (!game.Input.noMovesLeft) Assert.Equal(Boards.Text(values), game.Settings.GetString(PrefKeys.SavedBoard(Cells.TargetValue), ""));
+                if (!game.Input.noMovesLeft) Assert.Equal(Boards.Text(values), game.Settings.GetString(PrefKeys.SavedBoard(GD.Mode, Cells.TargetValue), ""));
             }
             Assert.True(game.Input.noMovesLeft, $"game {g} still going after {moves} moves");
             Assert.True(game.WaitForGameOverScreen());
-            Assert.Equal("", game.Settings.GetString(PrefKeys.SavedBoard(Cells.TargetValue), "x"));
+            Assert.Equal("", game.Settings.GetString(PrefKeys.SavedBoard(GD.Mode, Cells.TargetValue), "x"));
             Assert.Equal(g + 1, game.Settings.GetInt("GamePlayed", 0));
             Assert.True(game.Settings.GetInt("BestScore", 0) >= game.Input._score);
 

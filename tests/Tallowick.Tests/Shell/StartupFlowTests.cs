@@ -47,12 +47,14 @@ public class StartupFlowTests
     }
 
     [Theory]
-    [InlineData("Mode20Btn", GameMode.Mode20)]
-    [InlineData("Mode30Btn", GameMode.Mode30)]
-    [InlineData("Mode40Btn", GameMode.Mode40)]
-    public void A_mode_button_sets_the_mode_and_opens_play_in_the_background_on_target_20_at_first(string button, GameMode mode)
+    [InlineData("Mode20Btn", GameMode.Mode20, 20)]
+    [InlineData("Mode30Btn", GameMode.Mode30, 30)]
+    [InlineData("Mode40Btn", GameMode.Mode40, 40)]
+    public void A_mode_button_opens_play_in_the_background_at_that_modes_own_target_and_leaves_other_modes_boards_alone(string button, GameMode mode, int target)
     {
-        using var game = AtModeScreen();
+        // A first run, apart from a game of Easy left on its board.
+        const string easyGame = "8,8,6,10,6,10,6,10,6,10,0,10,6,10,6,10,6,10,6,10,4";
+        using var game = AtModeScreen(settings: s => s.SetString("Mode20", easyGame));
         var music = game.Sound.BgSound!;
         Assert.False(music.IsPlaying);
         var buttonSounds = game.Sound.ButtonSound!.PlayCount;
@@ -67,13 +69,58 @@ public class StartupFlowTests
         game.Host.Camera = game.Engine.Find("GamePlayCam")!.GetComponent<Camera>();
         Assert.True(game.WaitForInput());
         Assert.Equal(mode, GD.Mode);
-        Assert.Equal(20, Cells.TargetValue);
-        Assert.Equal(20, game.Board.TargetValue);
-        Assert.Equal("BANK 20", game.Board.Label!.Text);
+        Assert.Equal(target, Cells.TargetValue);
+        Assert.Equal(target, game.Board.TargetValue);
+        Assert.Equal("BANK " + target, game.Board.Label!.Text);
+        Assert.Equal(string.Join(",", game.Board.allCells.Select(c => c.CellVal)), game.Settings.GetString("Mode" + target));
+        // Easy's game continues in Easy, and in no other mode is it dealt or overwritten.
+        Assert.Equal(mode == GameMode.Mode20, game.Board.allCells.Select(c => c.CellVal).SequenceEqual(easyGame.Split(',').Select(int.Parse)));
+        Assert.Equal(easyGame, game.Settings.GetString("Mode20"));
         Assert.False(GD.tutorialMode);
         Assert.Equal(-2, game.Board.TutStep);
         Assert.True(music.IsPlaying);
         Assert.Same(game.Sound.BgClip, music.Clip);
+    }
+
+    [Theory]
+    // An older settings file with one shared target: it goes to the mode whose range holds it.
+    [InlineData(25, 5, "Mode20Btn", 25, true)]
+    [InlineData(25, 5, "Mode30Btn", 30, false)]
+    [InlineData(33, 13, "Mode30Btn", 33, true)]
+    [InlineData(33, 13, "Mode20Btn", 20, false)]
+    public void Settings_with_one_shared_target_give_it_to_its_mode_and_its_game_continues_there(int stored, int levels, string button, int playsAt, bool continues)
+    {
+        var board = "8,8,6,10,6,10,6,10,6,10,0,10,6,10,6,10,6,10,6,10," + stored;
+        using var game = AtModeScreen(settings: s =>
+        {
+            s.SetInt("Target", stored);
+            s.SetInt("LevelT", levels);
+            s.SetString("Mode" + stored, board);
+        });
+        var owner = GD.ModeFor(stored);
+        string[] names = { "Easy", "Moderate", "Difficult" };
+        for (var m = 0; m < 3; m++)
+        {
+            var own = (GameMode)m == owner;
+            Assert.Equal(names[m] + "  \u00B7  bank " + (own ? stored : 20 + 10 * m), game.Engine.Find($"Mode{20 + 10 * m}BtnCaption")!.GetComponent<TextLabel>()!.Text);
+        }
+
+        game.Tap(button);
+        Assert.True(game.Host.RunUntil(() => game.Engine.ActiveScene!.Name == "GamePlay", 1));
+        Assert.True(game.WaitForInput());
+        for (var m = 0; m < 3; m++)
+        {
+            var own = (GameMode)m == owner;
+            Assert.Equal(own ? stored : 20 + 10 * m, game.Settings.GetInt("Target-" + names[m]));
+            Assert.Equal(own ? levels : 0, game.Settings.GetInt("LevelT-" + names[m]));
+        }
+        Assert.Equal(playsAt, Cells.TargetValue);
+        Assert.Equal(playsAt, game.Board.TargetValue);
+        if (continues) Assert.Equal(board, string.Join(",", game.Board.allCells.Select(c => c.CellVal)));
+        else Assert.Equal(board, game.Settings.GetString("Mode" + stored));
+        // The shared keys now speak for the mode being played.
+        Assert.Equal(playsAt, game.Settings.GetInt("Target"));
+        Assert.Equal(continues ? levels : 0, game.Settings.GetInt("LevelT"));
     }
 
     [Fact]
