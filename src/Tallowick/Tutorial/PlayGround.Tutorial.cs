@@ -26,7 +26,7 @@ public partial class PlayGround
     }
 
     /// <summary>The target the real game of the mode being played goes on at.</summary>
-    private static int RealGameTarget() => Prefs.GetInt(PrefKeys.Target, 20);
+    private static int RealGameTarget() => GD.CurrentTarget(GD.Mode);
 
     /// <summary>While the tutorial runs the board and the rules use the script's own target.</summary>
     private void PlayAtTutorialTarget() => UseTarget(TutorialTarget);
