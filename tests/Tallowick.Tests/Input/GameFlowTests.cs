@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tallowick.Platform;
 using Tallowick.Tests.Support;
 
 namespace Tallowick.Tests.Input;
@@ -84,6 +85,32 @@ public class GameFlowTests
         Assert.Equal(40, Cells.TargetValue);
         Assert.Equal(40, game.Input._score);
         Assert.Equal(easyBoard, game.Settings.GetString("Mode20"));
+    }
+
+    [Theory]
+    [InlineData("RestartBtn", 0)]
+    [InlineData("Mode30Btn", 1)]
+    [InlineData("Mode40Btn", 2)]
+    [InlineData("Mode40Btn_two", 2)]
+    public void After_a_restart_or_a_mode_change_the_caption_and_the_header_name_the_mode_being_played(string button, int mode)
+    {
+        using var game = HeadlessGame.StartInPlay(seed: 4);
+        if (button.EndsWith("_two")) { game.SetValues(Boards.NoMoves()); Assert.True(game.WaitForInput()); }
+        game.Tap(button);
+        Assert.True(game.WaitForInput());
+
+        var caption = game.Board.CurrentMode!;
+        Assert.True(caption.GameObject.ActiveSelf);
+        Assert.Equal(new[] { "EASY", "MODERATE", "DIFFICULT" }[mode], caption.Text);
+        // The header keeps the look it opened in (Easy); only the marked button moves.
+        var look = Tallowick.Scenes.Art.Palette.Modes[0];
+        string[] names = { "Mode20Btn", "Mode30Btn", "Mode40Btn" };
+        for (var i = 0; i < 3; i++)
+        {
+            var b = game.Engine.Find(names[i])!;
+            Assert.Equal(i == mode ? look.Accent : look.Button, b.GetComponent<Surface>()!.Material!.Color);
+            Assert.Equal(i == mode ? look.Panel : look.ButtonText, b.FindChild(names[i] + "Caption")!.GetComponent<TextLabel>()!.Color);
+        }
     }
 
     [Fact]
