@@ -116,6 +116,9 @@ public partial class InputManager
         }
         board?.Restart(delay);
         nxtMode = 0;
+        // Each request keeps bursts quiet for its own full 2 s: an earlier request's call must not
+        // end the quiet of a later one.
+        CancelInvoke(nameof(ModeChangeOff));
         Invoke(nameof(ModeChangeOff), 2f, ModeChangeOff);
     }
 

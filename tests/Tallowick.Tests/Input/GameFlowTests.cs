@@ -87,6 +87,19 @@ public class GameFlowTests
         Assert.Equal(easyBoard, game.Settings.GetString("Mode20"));
     }
 
+    [Fact]
+    public void Each_mode_request_keeps_bursts_quiet_for_its_own_two_seconds()
+    {
+        using var game = HeadlessGame.StartInPlay(seed: 4);
+        game.Tap("Mode30Btn");
+        Assert.True(game.WaitForInput());   // about 1.4 s: the next request comes inside the first one's two seconds
+        game.Tap("Mode20Btn");
+        var second = game.Engine.Time;
+
+        Assert.True(game.Host.RunUntil(() => !game.Input.ModeChangeClicked, 3));
+        Assert.Equal(2.0, game.Engine.Time - second, 2 * Frame);
+    }
+
     [Theory]
     [InlineData("RestartBtn", 0)]
     [InlineData("Mode30Btn", 1)]
