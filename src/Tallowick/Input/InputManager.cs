@@ -179,6 +179,8 @@ public partial class InputManager : Component
         noMovesLeft = false;
         _score = 0;
         UpdateGamePlayeBestScore(0);
+        // The double-tap hint belongs to the game that ends here.
+        PlayGround.INST?.HideDoubleClickHelp();
         PlayGround.INST?.Restart(delay);
         GD.CountPlay();
     }
