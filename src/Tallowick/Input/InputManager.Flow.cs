@@ -88,6 +88,7 @@ public partial class InputManager
         MyDebug.Log("In ModeChangeconfirmation Code:" + mode);
         ModeChangeClicked = true;
         nxtMode = mode;
+        DropQueuedTallies();
         UpdateMode();
     }
 
