@@ -58,10 +58,12 @@ public class GameFlowTests
         Assert.False(game.Input.ModeChangeClicked);
 
         // Play a pair in the other mode, then come back.
-        var v = game.Values();
-        var pair = Enumerable.Range(0, 21).Where(i => i != 10 && i % 3 < 2 && i + 1 != 10).FirstOrDefault(i => v[i] == v[i + 1], -1);
-        if (pair >= 0) { game.Drag(pair, pair + 1); Assert.True(game.WaitForInput()); }
+        game.SetValues(Boards.With((15, 8), (18, 8)));   // a board unlike the first one, with one pair
+        game.Drag(15, 18);
+        Assert.True(game.WaitForInput());
+        Assert.Equal(16, game.Tile(18).CellVal);
         var thirty = game.Values();
+        Assert.NotEqual(left, thirty);
         game.Tap("Mode20Btn");
         Assert.True(game.WaitForInput());
         Assert.Equal(left, game.Values());
