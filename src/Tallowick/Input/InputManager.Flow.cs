@@ -88,6 +88,7 @@ public partial class InputManager
         MyDebug.Log("In ModeChangeconfirmation Code:" + mode);
         ModeChangeClicked = true;
         nxtMode = mode;
+        DropQueuedTallies();
         UpdateMode();
     }
 
@@ -117,6 +118,9 @@ public partial class InputManager
         if (!GD.tutorialMode) GD.StorePlayedMode(GD.Mode);
         board?.Restart(delay);
         nxtMode = 0;
+        // Each request keeps bursts quiet for its own full 2 s: an earlier request's call must not
+        // end the quiet of a later one.
+        CancelInvoke(nameof(ModeChangeOff));
         Invoke(nameof(ModeChangeOff), 2f, ModeChangeOff);
     }
 

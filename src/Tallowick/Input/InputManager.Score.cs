@@ -63,6 +63,31 @@ public partial class InputManager
         }
     }
 
+    /// <summary>
+    /// A restart or a mode change leaves the tallies of the game it ends unplayed, so the labels show
+    /// the new game's figures from then on. Their deposits are in the bank already (and in the board
+    /// a mode change saves); the best score takes the highest of their totals, as showing them would have.
+    /// </summary>
+    public void DropQueuedTallies()
+    {
+        if (!IsAnimatingBank && QueuedScore.Count == 0) return;
+        var highest = 0;
+        foreach (var q in QueuedScore) highest = Math.Max(highest, q.oldVal + q.val);
+        StopRoutine(nameof(AnimateBank));
+        Engine.Tweens.StopAll(GameObject, TweenChannel.Value);
+        QueuedScore.Clear();
+        IsAnimatingBank = false;
+        // A game over that was waiting for these tallies belonged to the game being left: it is
+        // dropped with them, and so are the gates it had closed.
+        if (PlayGround.INST is { isWaitingForBankAniToFinish: true } board)
+        {
+            board.isWaitingForBankAniToFinish = false;
+            PleaseWait = false;
+            buttonsAreActive = true;
+        }
+        UpdateGamePlayeBestScore(highest);
+    }
+
     public void animateBankScore(int val)
     {
         SoundManager.INST?.PlayBankTickSound();

@@ -179,8 +179,11 @@ public partial class InputManager : Component
     {
         PlayGround.ClearBankData(0);
         noMovesLeft = false;
+        DropQueuedTallies();
         _score = 0;
         UpdateGamePlayeBestScore(0);
+        // The double-tap hint belongs to the game that ends here.
+        PlayGround.INST?.HideDoubleClickHelp();
         PlayGround.INST?.Restart(delay);
         GD.CountPlay();
     }

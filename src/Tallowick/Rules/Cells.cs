@@ -228,7 +228,8 @@ public partial class Cells : Component
             var t = TargetValue;
             if (value >= 1 && _type == CellTypes.BankCell)
             {
-                PlayGround.INST?.HideDoubleClickHelp();
+                // A real deposit ends the double-tap hint; a restored bank (no change) leaves it be.
+                if (tempVal >= 1) PlayGround.INST?.HideDoubleClickHelp();
                 var d = tempVal;
                 intensity = MultiplierFor(d, t);
                 AchievementsManager.INST?.CheckAchievement(d, GD.ModeTarget, AchievementsType.Bank);

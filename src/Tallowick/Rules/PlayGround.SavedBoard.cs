@@ -150,6 +150,8 @@ public partial class PlayGround
         if (input?.BankText is { } bankText && mode + 3 < first.eightandabovecellcolor.Count)
             bankText.Color = first.eightandabovecellcolor[mode + 3].Color;
         if (mainCam is not null && mode < BGColor.Count) mainCam.Background = BGColor[mode];
+        // The gather emptied the caption; the new game names its mode again.
+        if (CurrentMode is not null && !GD.tutorialMode && mode < ModeCaptions.Count) CurrentMode.Text = ModeCaptions[mode];
         yield return 0.2f;
 
         CheckIfMoveAvailable();

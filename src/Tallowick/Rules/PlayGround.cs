@@ -25,6 +25,8 @@ public partial class PlayGround : Component
     public GameObject? Mode30;
     public GameObject? Mode40;
     public TextLabel? CurrentMode;
+    /// <summary>What the mode caption reads in each mode, by mode index.</summary>
+    public List<string> ModeCaptions = new();
     public GameObject? CellTemplate;
     public GameObject? BankCellBg;
     public GameObject? HandPointer;

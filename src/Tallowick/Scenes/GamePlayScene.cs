@@ -156,8 +156,16 @@ public static class GamePlayScene
         Material ButtonMat(string n) { var m = Mat(n, look.Button); buttonMats.Add(m); return m; }
         string[] modeNames = { "Mode20Btn", "Mode30Btn", "Mode40Btn" };
         string[] modeCaptions = { "Easy", "Moderate", "Difficult" };
+        var highlight = header.AddComponent<ModeHighlight>();
+        highlight.FaceOn = look.Accent; highlight.FaceOff = look.Button;
+        highlight.TextOn = look.Panel; highlight.TextOff = look.ButtonText;
         for (var i = 0; i < 3; i++)
-            Button(modeNames[i], header, -3.25f + i * 1.75f, 7.5f, 0, 1.62f, 0.68f, Mat(modeNames[i], i == mode ? look.Accent : look.Button), modeCaptions[i], i == mode ? look.Panel : look.ButtonText, 0.27f);
+        {
+            var modeFace = Mat(modeNames[i], i == mode ? look.Accent : look.Button);
+            var modeButton = Button(modeNames[i], header, -3.25f + i * 1.75f, 7.5f, 0, 1.62f, 0.68f, modeFace, modeCaptions[i], i == mode ? look.Panel : look.ButtonText, 0.27f);
+            highlight.Faces.Add(modeFace);
+            highlight.Captions.Add(modeButton.FindChild(modeNames[i] + "Caption")!.GetComponent<TextLabel>()!);
+        }
         var soundOn = Button("SoundOnBtn", header, 2.35f, 7.5f, 0, 0.9f, 0.68f, ButtonMat("SoundOn"), "\u266A on", look.ButtonText, 0.24f);
         var soundOff = Button("SoundOffBtn", header, 2.35f, 7.5f, 0, 0.9f, 0.68f, ButtonMat("SoundOff"), "\u266A off", look.ButtonText, 0.24f);
         Button("RestartBtn", header, 3.65f, 7.5f, 0, 1.2f, 0.68f, ButtonMat("Restart"), "New", look.ButtonText, 0.26f);
@@ -174,6 +182,7 @@ public static class GamePlayScene
         board.tTarget = tTarget;
         board.ProgressTarget = bar;
         board.CurrentMode = current;
+        board.ModeCaptions = modeCaptions.Select(c => c.ToUpperInvariant()).ToList();
         board.HeaderRef = header;
 
         var bestRef = Obj("BestScoreRef", null, 0, 6f, -1f);

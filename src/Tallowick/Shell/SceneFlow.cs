@@ -39,8 +39,11 @@ public class LoadingGameplay : Component
 
     protected override void Update()
     {
+        // Held inside 0..1 and turned at either end, so a long frame cannot carry it past an end
+        // and leave it turning back and forth out there.
         alpha += 2f * GameClock.DeltaTime * dir;
-        if (alpha > 1f || alpha < 0f) dir = -dir;
+        if (alpha >= 1f) { alpha = 1f; dir = -1f; }
+        else if (alpha <= 0f) { alpha = 0f; dir = 1f; }
         white.A = alpha;
         cl.A = alpha;
         if (re?.Material is { } m) m.Color = white;

@@ -72,10 +72,11 @@ public partial class PlayGround
         }
     }
 
+    /// <summary>Ends the double-tap hint; only a hint that was showing counts towards its limit.</summary>
     public void HideDoubleClickHelp()
     {
         ttdGO?.SetActive(false);
-        Prefs.SetInt(PrefKeys.DoubleClickHelper, Prefs.GetInt(PrefKeys.DoubleClickHelper, 0) + 1);
+        if (ext is not null) Prefs.SetInt(PrefKeys.DoubleClickHelper, Prefs.GetInt(PrefKeys.DoubleClickHelper, 0) + 1);
         ext = null;
         StopRoutine(nameof(DoubleClickHelpForExt));
         ResetHandPointer();

@@ -103,10 +103,9 @@ public class SettingsTests
     [DllImport("libc", SetLastError = true)]
     private static extern int link(string oldPath, string newPath);
 
-    [Fact]
+    [LinuxFact]
     public void A_write_replaces_the_file_by_rename_and_leaves_no_temporary_behind()
     {
-        if (!OperatingSystem.IsLinux()) return;
         using var dir = new TempFolder();
         var path = dir.File(SettingsStore.FileName);
         using var host = HostIn(dir.Path);
@@ -162,5 +161,14 @@ public class SettingsTests
         host.StepFrames(3);
         host.Settings.Flush();
         Assert.Equal(writes, host.Settings.WritesDone);
+    }
+}
+
+/// <summary>A test that needs Linux (it calls libc); reported as skipped anywhere else.</summary>
+public sealed class LinuxFactAttribute : FactAttribute
+{
+    public LinuxFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "needs Linux: it makes a hard link through libc";
     }
 }

@@ -134,6 +134,8 @@ public class HintTests
     [Theory]
     [InlineData("deposit")]
     [InlineData("mode change")]
+    [InlineData("RestartBtn")]
+    [InlineData("restart operation")]
     public void Ending_the_double_tap_hint_hides_the_sign_parks_the_hand_and_counts_it(string how)
     {
         using var game = HeadlessGame.StartInPlay(seed: 11, settings: s => s.SetInt("FTUT", 1));
@@ -144,8 +146,13 @@ public class HintTests
         Assert.True(board.ttdGO!.ActiveSelf);
         Assert.Equal(0, game.Settings.GetInt("DoubleClickHelper"));
 
-        if (how == "deposit") game.Tap(1);
-        else game.Tap("Mode30Btn");
+        switch (how)
+        {
+            case "deposit": game.Tap(1); break;
+            case "mode change": game.Tap("Mode30Btn"); break;
+            case "restart operation": game.Input.BtnRestartGame(); break;
+            default: game.Tap(how); break;
+        }
         Assert.True(game.WaitForInput());
 
         Assert.False(board.ttdGO.ActiveSelf);
@@ -153,6 +160,43 @@ public class HintTests
         Assert.False(board.IsRoutineRunning(nameof(PlayGround.DoubleClickHelpForExt)));
         Assert.Equal(1, game.Settings.GetInt("DoubleClickHelper"));
         Assert.False(HandOverBoard(game));
+    }
+
+    [Theory]
+    [InlineData("mode change", 0)]
+    [InlineData("restart", 0)]
+    [InlineData("restored bank", 0)]
+    [InlineData("second deposit", 1)]          // the first ends a hint that showed; the second has none to end
+    [InlineData("restored bankable tile", 0)]  // the hint it gets outlives the bank's own restore
+    public void Only_a_double_tap_hint_that_showed_counts_when_it_ends(string how, int counted)
+    {
+        var restored = how.StartsWith("restored");
+        var saved = how == "restored bankable tile" ? QuietBoard((0, 32), (10, 90)) : QuietBoard((10, 90));
+        using var game = HeadlessGame.StartInPlay(seed: 11, settings: s =>
+        {
+            s.SetInt("FTUT", 1);
+            if (restored) s.SetString("Mode20", string.Join(",", saved));
+        });
+        var board = game.Board;
+        switch (how)
+        {
+            case "mode change": game.Tap("Mode30Btn"); break;
+            case "restart": game.Tap("RestartBtn"); break;
+            case "second deposit":
+                game.SetValues(QuietBoard((0, 32), (2, 32)));
+                Assert.Same(game.Tile(2).GameObject, board.ext);
+                game.Tap(2);
+                Assert.True(game.WaitForInput());
+                game.Tap(0);
+                break;
+        }
+        Assert.True(game.WaitForInput());
+        if (restored) Assert.Equal(90, game.Tile(10).CellVal);
+
+        Assert.Equal(counted, game.Settings.GetInt("DoubleClickHelper"));
+        var showing = how == "restored bankable tile";
+        Assert.Equal(showing, board.ttdGO!.ActiveSelf);
+        Assert.Equal(showing ? game.Tile(0).GameObject : null, board.ext);
     }
 
     [Fact]

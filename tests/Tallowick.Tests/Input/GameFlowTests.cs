@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tallowick.Platform;
 using Tallowick.Tests.Support;
 
 namespace Tallowick.Tests.Input;
@@ -57,10 +58,12 @@ public class GameFlowTests
         Assert.False(game.Input.ModeChangeClicked);
 
         // Play a pair in the other mode, then come back.
-        var v = game.Values();
-        var pair = Enumerable.Range(0, 21).Where(i => i != 10 && i % 3 < 2 && i + 1 != 10).FirstOrDefault(i => v[i] == v[i + 1], -1);
-        if (pair >= 0) { game.Drag(pair, pair + 1); Assert.True(game.WaitForInput()); }
+        game.SetValues(Boards.With((15, 8), (18, 8)));   // a board unlike the first one, with one pair
+        game.Drag(15, 18);
+        Assert.True(game.WaitForInput());
+        Assert.Equal(16, game.Tile(18).CellVal);
         var thirty = game.Values();
+        Assert.NotEqual(left, thirty);
         game.Tap("Mode20Btn");
         Assert.True(game.WaitForInput());
         Assert.Equal(left, game.Values());
@@ -84,6 +87,45 @@ public class GameFlowTests
         Assert.Equal(40, Cells.TargetValue);
         Assert.Equal(40, game.Input._score);
         Assert.Equal(easyBoard, game.Settings.GetString("Mode20"));
+    }
+
+    [Fact]
+    public void Each_mode_request_keeps_bursts_quiet_for_its_own_two_seconds()
+    {
+        using var game = HeadlessGame.StartInPlay(seed: 4);
+        game.Tap("Mode30Btn");
+        Assert.True(game.WaitForInput());   // about 1.4 s: the next request comes inside the first one's two seconds
+        game.Tap("Mode20Btn");
+        var second = game.Engine.Time;
+
+        Assert.True(game.Host.RunUntil(() => !game.Input.ModeChangeClicked, 3));
+        Assert.Equal(2.0, game.Engine.Time - second, 2 * Frame);
+    }
+
+    [Theory]
+    [InlineData("RestartBtn", 0)]
+    [InlineData("Mode30Btn", 1)]
+    [InlineData("Mode40Btn", 2)]
+    [InlineData("Mode40Btn_two", 2)]
+    public void After_a_restart_or_a_mode_change_the_caption_and_the_header_name_the_mode_being_played(string button, int mode)
+    {
+        using var game = HeadlessGame.StartInPlay(seed: 4);
+        if (button.EndsWith("_two")) { game.SetValues(Boards.NoMoves()); Assert.True(game.WaitForInput()); }
+        game.Tap(button);
+        Assert.True(game.WaitForInput());
+
+        var caption = game.Board.CurrentMode!;
+        Assert.True(caption.GameObject.ActiveSelf);
+        Assert.Equal(new[] { "EASY", "MODERATE", "DIFFICULT" }[mode], caption.Text);
+        // The header keeps the look it opened in (Easy); only the marked button moves.
+        var look = Tallowick.Scenes.Art.Palette.Modes[0];
+        string[] names = { "Mode20Btn", "Mode30Btn", "Mode40Btn" };
+        for (var i = 0; i < 3; i++)
+        {
+            var b = game.Engine.Find(names[i])!;
+            Assert.Equal(i == mode ? look.Accent : look.Button, b.GetComponent<Surface>()!.Material!.Color);
+            Assert.Equal(i == mode ? look.Panel : look.ButtonText, b.FindChild(names[i] + "Caption")!.GetComponent<TextLabel>()!.Color);
+        }
     }
 
     [Fact]

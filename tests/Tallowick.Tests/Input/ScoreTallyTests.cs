@@ -85,6 +85,59 @@ public class ScoreTallyTests
         Assert.Equal(label, game.Input.BestScore!.Text);
     }
 
+    [Theory]
+    [InlineData("RestartBtn", 20)]
+    [InlineData("Mode30Btn", 30)]
+    public void A_restart_or_mode_change_during_a_tally_shows_the_new_games_figures_and_keeps_the_deposit(string button, int target)
+    {
+        using var game = HeadlessGame.StartInPlay(seed: 11);
+        var input = game.Input;
+        game.SetValues(Boards.With((7, 80), (15, 8), (18, 8)));   // 80 at target 20 banks 4 x 80; the 8s keep a move
+        game.Tap(7);
+        Assert.True(game.WaitForInput());
+        Assert.True(InputManager.IsAnimatingBank);
+        Assert.Equal("0", input.ScoreText!.Text);   // still counting up: the total is not shown yet
+
+        game.Tap(button);
+        var until = game.Engine.Time + 3;
+        while (game.Engine.Time < until)
+        {
+            Assert.Equal("0", input.ScoreText!.Text);
+            Assert.Equal("BANK " + target, input.BankText!.Text);
+            game.Step();
+        }
+        Assert.True(game.InputOpen);
+        Assert.Equal(0, input._score);
+        Assert.Equal(320, game.Settings.GetInt("BestScore"));
+        if (target != 20) Assert.Equal("320", game.Settings.GetString("Mode20").Split(',')[10]);
+
+        // The new game's own deposits tally as usual.
+        game.SetValues(Boards.With((7, target), (15, 8), (18, 8)));
+        game.Tap(7);
+        Assert.True(game.Host.RunUntil(() => input.ScoreText!.Text == target.ToString(), 2));
+        Assert.True(game.Host.RunUntil(() => !InputManager.IsAnimatingBank, 1));
+        Assert.Empty(input.QueuedScore);
+    }
+
+    [Fact]
+    public void The_restart_operation_while_a_game_over_waits_for_its_tally_drops_that_game_over()
+    {
+        using var game = HeadlessGame.StartInPlay(seed: 11);
+        game.SetValues(Boards.With((7, 20), (4, 16), (6, 16), (8, 16)));   // banking tile 7 leaves no move
+        game.Tap(7);
+        Assert.True(game.Host.RunUntil(() => game.Input.noMovesLeft, 1));
+        game.Advance(0.5);   // the move is over; the game over still waits for the tally
+        Assert.True(InputManager.IsAnimatingBank && InputManager.PleaseWait);
+
+        game.Input.BtnRestartGame();
+        Assert.True(game.WaitForInput(3));
+        game.Advance(3);
+        Assert.True(game.InputOpen);
+        Assert.False(game.Input.noMovesLeft);
+        Assert.Equal(12f, game.Input.GOTitle!.GameObject.Position.Y, 3);
+        Assert.Equal("BANK 20", game.Board.Label!.Text);
+    }
+
     [Fact]
     public void Game_over_found_during_a_tally_waits_for_the_last_tally()
     {

@@ -46,6 +46,26 @@ public class StartupFlowTests
         Assert.NotNull(game.Sound);   // the sound object lives on from start-up
     }
 
+    [Fact]
+    public void One_long_frame_at_the_peak_does_not_stop_the_loading_pulse()
+    {
+        using var game = HeadlessGame.StartAtLaunch(seed: 1);
+        game.Step();
+        var loading = game.Engine.Find("Loading")!.GetComponent<LoadingGameplay>()!;
+        Assert.True(game.Host.RunUntil(() => loading.dir > 0 && loading.alpha > 0.95f, 1));
+
+        game.Engine.Step(0.08f);   // a stall: one frame of 80 ms
+        float lo = 1;
+        for (var i = 0; i < 50; i++)
+        {
+            Assert.InRange(loading.alpha, 0f, 1f);
+            Assert.Equal(loading.alpha, loading.Tm!.Color.A);
+            lo = MathF.Min(lo, loading.alpha);
+            game.Step();
+        }
+        Assert.True(lo < 0.1f, $"the pulse stayed at {lo} or above");
+    }
+
     [Theory]
     [InlineData("Mode20Btn", GameMode.Mode20, 20)]
     [InlineData("Mode30Btn", GameMode.Mode30, 30)]

@@ -1,37 +1,46 @@
 using Tallowick.Platform;
 using Tallowick.Scenes.Art;
 
-namespace Tallowick.Tests.Art;
+namespace Tallowick.ArtSheets;
 
 /// <summary>
-/// Writes every picture and a few contact sheets to screenshots/art/ beside the test binaries,
-/// so the art can be looked at after a test run.
+/// Writes every picture and a few contact sheets as PNG files, so the art can be looked at:
+/// <c>dotnet run --project tools/Tallowick.ArtSheets -- [folder]</c> (default: artifacts/art).
 /// </summary>
-public class ArtSheets
+public static class ArtSheets
 {
-    private static string Folder()
+    public static int Main(string[] args)
     {
-        var dir = Path.Combine(AppContext.BaseDirectory, "screenshots", "art");
+        if (args.Length > 1 || args is ["-h" or "--help"])
+        {
+            Console.Out.WriteLine("usage: Tallowick.ArtSheets [folder]   (default: artifacts/art)");
+            return args.Length > 1 ? 2 : 0;
+        }
+        var dir = Path.GetFullPath(args.Length == 1 ? args[0] : Path.Combine("artifacts", "art"));
         Directory.CreateDirectory(dir);
-        return dir;
+        var written = Write(dir);
+        foreach (var f in written) Console.Out.WriteLine(f);
+        Console.Out.WriteLine($"{written.Count} files in {dir}");
+        return 0;
     }
 
-    [Fact]
-    public void Dumps_pictures_and_sheets_as_png()
+    /// <summary>Writes the pictures and sheets into <paramref name="dir"/>; the paths written.</summary>
+    public static List<string> Write(string dir)
     {
-        var dir = Folder();
+        var written = new List<string>();
+        string At(string name) { var path = Path.Combine(dir, name); written.Add(path); return path; }
+
         var pictures = new List<Picture>();
         for (int i = 0; i < Palette.FaceCount; i++) pictures.Add(Pictures.TileFace(i));
         pictures.AddRange([Pictures.BorderRing(), Pictures.Glow(), Pictures.Button(), Pictures.Panel(), Pictures.Badge(),
             Pictures.Bubble(), Pictures.Hand(), Pictures.DoubleTapSign(), Pictures.ParticleSprite(),
             Pictures.WindowIcon(), Pictures.LoadingPicture()]);
-        foreach (var p in pictures) PngWriter.Write(Path.Combine(dir, p.Name + ".png"), p);
+        foreach (var p in pictures) PngWriter.Write(At(p.Name + ".png"), p);
 
-        FaceSheet(Path.Combine(dir, "sheet-faces.png"));
-        PictureSheet(Path.Combine(dir, "sheet-pictures.png"));
-        for (int m = 0; m < Palette.Modes.Count; m++) ModeSheet(Path.Combine(dir, $"sheet-mode{m}.png"), m);
-
-        Assert.True(File.Exists(Path.Combine(dir, "sheet-faces.png")));
+        FaceSheet(At("sheet-faces.png"));
+        PictureSheet(At("sheet-pictures.png"));
+        for (int m = 0; m < Palette.Modes.Count; m++) ModeSheet(At($"sheet-mode{m}.png"), m);
+        return written;
     }
 
     // Twenty faces at play size, each with its value in its number colour.

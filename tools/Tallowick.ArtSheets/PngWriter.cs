@@ -1,7 +1,7 @@
 using System.IO.Compression;
 using Tallowick.Platform;
 
-namespace Tallowick.Tests.Art;
+namespace Tallowick.ArtSheets;
 
 /// <summary>A minimal PNG encoder (8-bit RGBA, no filtering) so pictures can be looked at.</summary>
 internal static class PngWriter
