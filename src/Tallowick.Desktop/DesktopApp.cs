@@ -37,6 +37,7 @@ public sealed class DesktopApp
     {
         var log = new Logger();
         var script = _o.ScriptFile is null ? null : InputScript.Load(_o.ScriptFile);
+        if (_o.ScreenshotFile is not null) ScreenshotTarget.Check(_o.ScreenshotFile);
 
         if (!DisplayProbe.CanOpenWindow()) throw new NoDisplayException();
 

@@ -89,6 +89,22 @@ public sealed class DesktopSmokeTests
         Assert.Equal("", run.StdOut);
     }
 
+    [Theory]
+    [InlineData("at most 16384x16384", "--window", "100000x100000")]
+    [InlineData("at least 90x160", "--window", "89x160")]
+    [InlineData("above 0", "--benchmark", "0")]
+    // Checked before the window opens (here there is no display at all), not after the run.
+    [InlineData("cannot write the screenshot /dev/null/shot.png", "--screenshot", "/dev/null/shot.png", "--after", "1")]
+    [InlineData("ending in .png", "--screenshot", "shot.gif", "--after", "1")]
+    public void A_bad_value_gets_one_line_saying_what_is_wanted_and_exit_code_2(string wanted, params string[] args)
+    {
+        var run = Run(args, display: false);
+        Assert.True(run.ExitCode == 2, $"exit code {run.ExitCode}\n{run.StdErr}");
+        var line = Assert.Single(run.StdErr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("tallowick: ", line);
+        Assert.Contains(wanted, line);
+    }
+
     [Fact]
     public void A_bad_script_line_gets_one_line_naming_it_and_exit_code_2()
     {
