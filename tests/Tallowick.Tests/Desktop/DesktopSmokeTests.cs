@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using static Tallowick.Tests.Desktop.DesktopRunner;
 
 namespace Tallowick.Tests.Desktop;
@@ -103,6 +104,31 @@ public sealed class DesktopSmokeTests
         var line = Assert.Single(run.StdErr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith("tallowick: ", line);
         Assert.Contains(wanted, line);
+    }
+
+    [Fact]
+    public void A_second_copy_on_the_same_folder_stops_before_its_window_and_a_killed_copy_leaves_no_block()
+    {
+        var dir = TempFolder();
+        try
+        {
+            using var first = Start(new[] { "--data-dir", dir }, display: true);
+            Assert.True(first.WaitForStdErr("first frame drawn", TimeSpan.FromSeconds(60)), "the first copy did not start\n" + first.StdErr);
+            var pid = GamePid(dir);
+
+            var second = Run(new[] { "--data-dir", dir, "--after", "0.5" }, display: true);
+            Assert.True(second.ExitCode == 1, $"exit code {second.ExitCode}\n{second.StdErr}");
+            // One line and nothing else: no window, no settings read.
+            var line = Assert.Single(second.StdErr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Equal($"tallowick: another copy of the game is already using {dir} (process {pid}); close it first", line);
+
+            // A crash leaves the lock file behind; it must not stop the next start.
+            Process.GetProcessById(pid).Kill(); // SIGKILL
+            Assert.NotNull(first.WaitForExit(TimeSpan.FromSeconds(30)));
+            var third = Run(new[] { "--data-dir", dir, "--after", "0.5" }, display: true);
+            Assert.True(third.ExitCode == 0, $"exit code {third.ExitCode}\n{third.StdErr}");
+        }
+        finally { TryDelete(dir); }
     }
 
     [Fact]
