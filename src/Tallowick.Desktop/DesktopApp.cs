@@ -87,7 +87,7 @@ public sealed class DesktopApp
         // Ctrl+C in the terminal or a polite kill: leave the loop, so settings reach the disk.
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, Quit);
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Quit);
-        var exitCode = 0;
+        var exitCode = 1;
         try
         {
             exitCode = Loop(engine, renderer, audio, pointer, log);
@@ -97,9 +97,12 @@ public sealed class DesktopApp
             // Settings first: whatever happens to the window, progress reaches the disk.
             engine.Audio = null;
             engine.Dispose();
+            // Then a bounded close, whatever the audio device does.
+            ShutdownGuard.Arm(CloseLimit, exitCode, log, "closing");
             renderer.Dispose();
             fonts.Dispose();
-            audio?.Dispose();
+            if (audio is not null && !audio.Close(AudioCloseLimit))
+                log.Warning("the audio device did not close; leaving it behind");
             tapWatch?.Dispose();
             Raylib.CloseWindow();
             folderLock?.Dispose();
@@ -107,11 +110,18 @@ public sealed class DesktopApp
         return exitCode;
     }
 
+    /// <summary>From settings saved to the process gone.</summary>
+    private static readonly TimeSpan CloseLimit = TimeSpan.FromSeconds(2);
+    private static readonly TimeSpan AudioCloseLimit = TimeSpan.FromSeconds(1);
+
     private volatile bool _quit;
+    private int _signals;
 
     private void Quit(PosixSignalContext context)
     {
         context.Cancel = true;
+        // The same way out as closing the window; a second Ctrl+C or kill does not wait any longer.
+        if (Interlocked.Increment(ref _signals) > 1) ShutdownGuard.ExitNow(context.Signal == PosixSignal.SIGINT ? 130 : 143);
         _quit = true;
     }
 

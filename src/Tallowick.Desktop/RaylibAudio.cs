@@ -222,6 +222,18 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         }
     }
 
+    /// <summary>
+    /// Releases everything and closes the device on a thread of its own. False when that has not
+    /// finished within <paramref name="limit"/>: after the sound server dies, raylib's close can
+    /// wait for ever for its audio thread.
+    /// </summary>
+    public bool Close(TimeSpan limit)
+    {
+        var closer = new Thread(Dispose) { IsBackground = true, Name = "audio close" };
+        closer.Start();
+        return closer.Join(limit);
+    }
+
     public void Dispose()
     {
         foreach (var st in _streams) UnloadStream(st);
