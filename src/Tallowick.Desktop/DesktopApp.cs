@@ -145,7 +145,7 @@ public sealed class DesktopApp
 
     private bool OpenWindow(Logger log)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeLogs.RouteRaylib(log);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint;
         if (_o.BenchmarkSeconds is null) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);

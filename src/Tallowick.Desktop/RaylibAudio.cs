@@ -53,6 +53,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     /// <summary>Opens the device; null (and one log line) when there is none.</summary>
     public static RaylibAudio? Open(Logger log)
     {
+        NativeLogs.SilenceAlsa();
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {

@@ -132,6 +132,30 @@ public sealed class DesktopSmokeTests
     }
 
     [Fact]
+    public void Without_a_sound_device_only_the_games_own_log_lines_are_printed()
+    {
+        var dir = TempFolder();
+        try
+        {
+            // No sound server to be found, and this machine has no sound card.
+            var env = new Dictionary<string, string> { ["XDG_RUNTIME_DIR"] = dir, ["PULSE_SERVER"] = "unix:" + Path.Combine(dir, "no-server") };
+            var script = Path.Combine(dir, "script.txt");
+            File.WriteAllText(script, "3.60 down object Mode20Btn\n3.65 up\n");
+            // The smallest window: the font at its smallest sizes warns for many glyphs.
+            var run = Run(new[] { "--data-dir", dir, "--window", "90x160", "--script", script, "--after", "5" }, display: true, environment: env);
+            Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.StdErr}");
+            Assert.Contains("no audio device", run.StdErr);
+
+            Assert.Equal("", run.StdOut);
+            var lines = run.StdErr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.All(lines, l => Assert.Matches(@"^\[(info|warn|error)\] ", l));
+            Assert.Contains("[warn] raylib: AUDIO: Failed to initialize playback device", lines);
+            Assert.True(lines.Count(l => l.Contains("raylib: FONT:", StringComparison.Ordinal)) <= 1, run.StdErr);
+        }
+        finally { TryDelete(dir); }
+    }
+
+    [Fact]
     public void A_bad_script_line_gets_one_line_naming_it_and_exit_code_2()
     {
         var dir = TempFolder();
