@@ -22,6 +22,8 @@ public sealed class UsageException(string message) : Exception(message);
 
 public static class CommandLine
 {
+    public const int MinWidth = 90, MinHeight = 160, MaxSide = 16384;
+
     public const string UsageLine = "usage: tallowick [--help] [--version] [--data-dir DIR] [--seed N] [--window WxH] [--script FILE] [--screenshot FILE --after SECONDS] [--benchmark SECONDS] [--tutorial]";
 
     public static string HelpText => """
@@ -101,15 +103,23 @@ public static class CommandLine
                         if (parts.Length != 2
                             || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
                             || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
-                            || w < 90 || h < 160 || w > 16384 || h > 16384)
-                            throw new UsageException($"--window wants WIDTHxHEIGHT in pixels, at least 90x160, not \"{v}\"");
+                            || w < MinWidth || h < MinHeight || w > MaxSide || h > MaxSide)
+                            throw new UsageException($"--window wants WIDTHxHEIGHT in pixels, at least {MinWidth}x{MinHeight} and at most {MaxSide}x{MaxSide}, not \"{v}\"");
                         o.WindowWidth = w; o.WindowHeight = h;
                         break;
                     }
                 case "--script": o.ScriptFile = Value(); break;
                 case "--screenshot": o.ScreenshotFile = Value(); break;
                 case "--after": o.After = Seconds(a, Value()); break;
-                case "--benchmark": o.BenchmarkSeconds = Seconds(a, Value()); break;
+                case "--benchmark":
+                    {
+                        var v = Value();
+                        var s = Seconds(a, v);
+                        // Nothing is measured in no time: zero would only print 0 frames per second.
+                        if (s <= 0) throw new UsageException($"--benchmark wants a number of seconds above 0, not \"{v}\"");
+                        o.BenchmarkSeconds = s;
+                        break;
+                    }
                 default:
                     throw new UsageException(a.StartsWith('-') ? $"unknown option {a}" : $"unexpected argument \"{a}\"");
             }

@@ -37,11 +37,24 @@ public sealed class DesktopApp
     {
         var log = new Logger();
         var script = _o.ScriptFile is null ? null : InputScript.Load(_o.ScriptFile);
+        if (_o.ScreenshotFile is not null) ScreenshotTarget.Check(_o.ScreenshotFile);
 
         if (!DisplayProbe.CanOpenWindow()) throw new NoDisplayException();
 
         Tallowick.TallowickGame.TutorialRequested = _o.Tutorial;
         var folder = SettingsFolder(log);
+        // Before the settings are read: a second copy must not touch the first one's files.
+        DataFolderLock? folderLock = null;
+        if (folder is not null)
+            switch (DataFolderLock.TryTake(folder, out folderLock, out var holder, out var why))
+            {
+                case DataFolderLock.Outcome.InUse:
+                    Console.Error.WriteLine($"tallowick: another copy of the game is already using {folder}{(holder is int pid ? $" (process {pid})" : "")}; close it first");
+                    return 1;
+                case DataFolderLock.Outcome.NotPossible:
+                    log.Info($"could not lock {folder} ({why}); a second copy of the game would not be noticed");
+                    break;
+            }
         var settings = new SettingsStore(folder, log);
         var seed = _o.Seed ?? Environment.TickCount;
         var engine = new Engine(settings, log, seed) { ScreenWidth = GameWidth, ScreenHeight = GameHeight };
@@ -74,7 +87,7 @@ public sealed class DesktopApp
         // Ctrl+C in the terminal or a polite kill: leave the loop, so settings reach the disk.
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, Quit);
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Quit);
-        var exitCode = 0;
+        var exitCode = 1;
         try
         {
             exitCode = Loop(engine, renderer, audio, pointer, log);
@@ -84,20 +97,31 @@ public sealed class DesktopApp
             // Settings first: whatever happens to the window, progress reaches the disk.
             engine.Audio = null;
             engine.Dispose();
+            // Then a bounded close, whatever the audio device does.
+            ShutdownGuard.Arm(CloseLimit, exitCode, log, "closing");
             renderer.Dispose();
             fonts.Dispose();
-            audio?.Dispose();
+            if (audio is not null && !audio.Close(AudioCloseLimit))
+                log.Warning("the audio device did not close; leaving it behind");
             tapWatch?.Dispose();
             Raylib.CloseWindow();
+            folderLock?.Dispose();
         }
         return exitCode;
     }
 
+    /// <summary>From settings saved to the process gone.</summary>
+    private static readonly TimeSpan CloseLimit = TimeSpan.FromSeconds(2);
+    private static readonly TimeSpan AudioCloseLimit = TimeSpan.FromSeconds(1);
+
     private volatile bool _quit;
+    private int _signals;
 
     private void Quit(PosixSignalContext context)
     {
         context.Cancel = true;
+        // The same way out as closing the window; a second Ctrl+C or kill does not wait any longer.
+        if (Interlocked.Increment(ref _signals) > 1) ShutdownGuard.ExitNow(context.Signal == PosixSignal.SIGINT ? 130 : 143);
         _quit = true;
     }
 
@@ -121,7 +145,7 @@ public sealed class DesktopApp
 
     private bool OpenWindow(Logger log)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeLogs.RouteRaylib(log);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint;
         if (_o.BenchmarkSeconds is null) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);

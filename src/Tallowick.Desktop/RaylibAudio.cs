@@ -53,6 +53,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     /// <summary>Opens the device; null (and one log line) when there is none.</summary>
     public static RaylibAudio? Open(Logger log)
     {
+        NativeLogs.SilenceAlsa();
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
@@ -220,6 +221,18 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
             var st = _streams[i];
             if (st.Loaded && st.Source.IsPlaying) Raylib.UpdateMusicStream(st.Music);
         }
+    }
+
+    /// <summary>
+    /// Releases everything and closes the device on a thread of its own. False when that has not
+    /// finished within <paramref name="limit"/>: after the sound server dies, raylib's close can
+    /// wait for ever for its audio thread.
+    /// </summary>
+    public bool Close(TimeSpan limit)
+    {
+        var closer = new Thread(Dispose) { IsBackground = true, Name = "audio close" };
+        closer.Start();
+        return closer.Join(limit);
     }
 
     public void Dispose()

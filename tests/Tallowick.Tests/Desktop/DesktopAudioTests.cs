@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Xunit.Abstractions;
 using static Tallowick.Tests.Desktop.DesktopRunner;
 
 namespace Tallowick.Tests.Desktop;
@@ -8,7 +9,7 @@ namespace Tallowick.Tests.Desktop;
 /// recorded. A tap on a tile must put the selection blip into the recording; with sound muted the
 /// same run must record silence.
 /// </summary>
-public sealed class DesktopAudioTests
+public sealed class DesktopAudioTests(ITestOutputHelper output)
 {
     // The blip is G5 (784 Hz); the third tile of a chain plays it three tenths higher, above
     // every sweep and clear of the music's notes.
@@ -35,6 +36,51 @@ public sealed class DesktopAudioTests
         // Muted: nothing at all reaches the sink.
         var loudest = silent.Length == 0 ? 0 : silent.Max(s => Math.Abs((int)s));
         Assert.True(loudest < 200, $"the muted game was heard: peak sample {loudest}");
+    }
+
+    [Fact]
+    public void Quitting_after_the_sound_server_died_ends_in_bounded_time_with_the_move_saved()
+    {
+        // A server of this test's own, so that killing it disturbs nothing else.
+        using var pulse = PulseSink.StartPrivate();
+        var dir = TempFolder();
+        try
+        {
+            int[] vals = { 2, 4, 16 };
+            var board = new int[21];
+            for (var i = 0; i < 21; i++) board[i] = vals[(i / 3 + i % 3) % 3];
+            board[0] = 8; board[1] = 8; board[10] = 0;
+            WriteSettings(dir, board, ("FTUT", 1));
+            var (a, b) = (TileAt(0), TileAt(1));
+            var script = Path.Combine(dir, "merge.txt");
+            File.WriteAllText(script, $"3.60 down object Mode20Btn\n3.65 up\n8.00 down world {a.X} {a.Y}\n8.10 move world {b.X} {b.Y}\n8.20 up\n");
+
+            using var game = Start(new[] { "--seed", "7", "--data-dir", dir, "--window", $"{WindowWidth}x{WindowHeight}", "--script", script },
+                display: true, environment: pulse.Environment);
+            Assert.True(game.WaitForStdErr("scene \"GamePlay\" loaded", TimeSpan.FromSeconds(60)), game.StdErr);
+            Assert.DoesNotContain("no audio device", game.StdErr);
+            var pid = GamePid(dir);
+
+            // The server dies under the running game, which then merges the 8s with sound.
+            pulse.Kill();
+            var saved = Stopwatch.StartNew();
+            while (SavedText(dir, "Mode20")?.Split(',')[1] != "16")
+            {
+                Assert.True(saved.Elapsed < TimeSpan.FromSeconds(60), "the merge was not saved\n" + game.StdErr);
+                Thread.Sleep(100);
+            }
+            Thread.Sleep(1000);
+
+            var quit = Stopwatch.StartNew();
+            using (var kill = Process.Start("kill", new[] { "-TERM", pid.ToString(System.Globalization.CultureInfo.InvariantCulture) })) kill.WaitForExit();
+            var exit = game.WaitForExit(TimeSpan.FromSeconds(30));
+            quit.Stop();
+            Assert.True(exit is not null, "the game still runs 30 s after SIGTERM\n" + game.StdErr);
+            Assert.True(quit.Elapsed < TimeSpan.FromSeconds(10), $"quitting took {quit.Elapsed.TotalSeconds:0.00} s\n{game.StdErr}");
+            output.WriteLine($"quit after SIGTERM with a dead sound server: {quit.Elapsed.TotalSeconds:0.00} s");
+            Assert.Equal("16", SavedText(dir, "Mode20")!.Split(',')[1]);
+        }
+        finally { TryDelete(dir); }
     }
 
     private static short[] Record(PulseSink pulse, bool muted, bool chain)
@@ -108,6 +154,27 @@ public sealed class DesktopAudioTests
         private readonly string? _runtimeDir;
         private readonly bool _started;
         public Dictionary<string, string> Environment { get; } = new();
+
+        /// <summary>Always a new server, in a runtime folder of its own.</summary>
+        public static PulseSink StartPrivate()
+        {
+            Assert.True(Tool("pactl", "--version").Exit == 0, "pactl is missing (scripts/setup.sh installs pulseaudio-utils)");
+            var sink = Launch();
+            Assert.Equal(0, sink.Pactl("load-module module-null-sink sink_name=virt").Exit);
+            sink.Pactl("set-default-sink virt");
+            sink.Pactl("unload-module module-suspend-on-idle");
+            return sink;
+        }
+
+        /// <summary>Kills the server this test started as a crash would (SIGKILL).</summary>
+        public void Kill()
+        {
+            Assert.True(_started && _runtimeDir is not null, "only a server the test started may be killed");
+            var pid = int.Parse(File.ReadAllText(Path.Combine(_runtimeDir!, "pulse", "pid")).Trim(), System.Globalization.CultureInfo.InvariantCulture);
+            using var server = Process.GetProcessById(pid);
+            server.Kill();
+            server.WaitForExit(5000);
+        }
 
         private PulseSink(string? runtimeDir, bool started)
         {

@@ -103,6 +103,83 @@ internal static class DesktopRunner
     /// <param name="environment">Extra environment for the run.</param>
     public static Result Run(IReadOnlyList<string> args, bool display, string? displayValue = null, IReadOnlyDictionary<string, string>? environment = null)
     {
+        using var p = Process.Start(StartInfo(args, display, displayValue, environment))!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(90)))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail($"the desktop run did not end within 90 s\n{stderr.Result}");
+        }
+        p.WaitForExit();
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>Starts the executable and leaves it running; its standard error can be watched as it comes.</summary>
+    public static Running Start(IReadOnlyList<string> args, bool display, IReadOnlyDictionary<string, string>? environment = null) =>
+        new(StartInfo(args, display, null, environment));
+
+    public sealed class Running : IDisposable
+    {
+        private readonly Process _p;
+        private readonly System.Text.StringBuilder _err = new();
+
+        public Running(ProcessStartInfo psi)
+        {
+            _p = new Process { StartInfo = psi };
+            _p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (_err) _err.Append(e.Data).Append('\n'); };
+            _p.OutputDataReceived += (_, _) => { };
+            _p.Start();
+            _p.BeginErrorReadLine();
+            _p.BeginOutputReadLine();
+        }
+
+        public string StdErr { get { lock (_err) return _err.ToString(); } }
+
+        public bool WaitForStdErr(string fragment, TimeSpan timeout)
+        {
+            var sw = Stopwatch.StartNew();
+            while (!StdErr.Contains(fragment, StringComparison.Ordinal))
+            {
+                if (sw.Elapsed > timeout || _p.HasExited) return StdErr.Contains(fragment, StringComparison.Ordinal);
+                Thread.Sleep(50);
+            }
+            return true;
+        }
+
+        /// <summary>The exit code, or null when the process still runs after <paramref name="timeout"/>.</summary>
+        public int? WaitForExit(TimeSpan timeout)
+        {
+            if (!_p.WaitForExit(timeout)) return null;
+            _p.WaitForExit();
+            return _p.ExitCode;
+        }
+
+        public void Dispose()
+        {
+            if (!_p.HasExited) _p.Kill(entireProcessTree: true);
+            _p.Dispose();
+        }
+    }
+
+    /// <summary>The process id of the game running on <paramref name="dataDir"/> (not of xvfb-run around it).</summary>
+    public static int GamePid(string dataDir)
+    {
+        foreach (var d in Directory.EnumerateDirectories("/proc"))
+        {
+            if (!int.TryParse(Path.GetFileName(d), out var pid)) continue;
+            string cmdline;
+            try { cmdline = File.ReadAllText(Path.Combine(d, "cmdline")); } catch (IOException) { continue; } catch (UnauthorizedAccessException) { continue; }
+            var parts = cmdline.Split('\0');
+            if (parts.Any(a => a.EndsWith("Tallowick.Desktop.dll", StringComparison.Ordinal)) && parts.Contains(dataDir) && Path.GetFileName(parts[0]).StartsWith("dotnet", StringComparison.Ordinal))
+                return pid;
+        }
+        Assert.Fail($"no game process runs on {dataDir}");
+        return 0;
+    }
+
+    private static ProcessStartInfo StartInfo(IReadOnlyList<string> args, bool display, string? displayValue, IReadOnlyDictionary<string, string>? environment)
+    {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         var haveDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
@@ -125,17 +202,7 @@ internal static class DesktopRunner
             if (displayValue is not null) psi.Environment["DISPLAY"] = displayValue;
         }
         if (environment is not null) foreach (var (k, v) in environment) psi.Environment[k] = v;
-
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(90)))
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail($"the desktop run did not end within 90 s\n{stderr.Result}");
-        }
-        p.WaitForExit();
-        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+        return psi;
     }
 
     private static bool OnPath(string name) =>

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using static Tallowick.Tests.Desktop.DesktopRunner;
 
 namespace Tallowick.Tests.Desktop;
@@ -87,6 +88,71 @@ public sealed class DesktopSmokeTests
         Assert.Single(lines);
         Assert.StartsWith("tallowick: ", lines[0]);
         Assert.Equal("", run.StdOut);
+    }
+
+    [Theory]
+    [InlineData("at most 16384x16384", "--window", "100000x100000")]
+    [InlineData("at least 90x160", "--window", "89x160")]
+    [InlineData("above 0", "--benchmark", "0")]
+    // Checked before the window opens (here there is no display at all), not after the run.
+    [InlineData("cannot write the screenshot /dev/null/shot.png", "--screenshot", "/dev/null/shot.png", "--after", "1")]
+    [InlineData("ending in .png", "--screenshot", "shot.gif", "--after", "1")]
+    public void A_bad_value_gets_one_line_saying_what_is_wanted_and_exit_code_2(string wanted, params string[] args)
+    {
+        var run = Run(args, display: false);
+        Assert.True(run.ExitCode == 2, $"exit code {run.ExitCode}\n{run.StdErr}");
+        var line = Assert.Single(run.StdErr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("tallowick: ", line);
+        Assert.Contains(wanted, line);
+    }
+
+    [Fact]
+    public void A_second_copy_on_the_same_folder_stops_before_its_window_and_a_killed_copy_leaves_no_block()
+    {
+        var dir = TempFolder();
+        try
+        {
+            using var first = Start(new[] { "--data-dir", dir }, display: true);
+            Assert.True(first.WaitForStdErr("first frame drawn", TimeSpan.FromSeconds(60)), "the first copy did not start\n" + first.StdErr);
+            var pid = GamePid(dir);
+
+            var second = Run(new[] { "--data-dir", dir, "--after", "0.5" }, display: true);
+            Assert.True(second.ExitCode == 1, $"exit code {second.ExitCode}\n{second.StdErr}");
+            // One line and nothing else: no window, no settings read.
+            var line = Assert.Single(second.StdErr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Equal($"tallowick: another copy of the game is already using {dir} (process {pid}); close it first", line);
+
+            // A crash leaves the lock file behind; it must not stop the next start.
+            Process.GetProcessById(pid).Kill(); // SIGKILL
+            Assert.NotNull(first.WaitForExit(TimeSpan.FromSeconds(30)));
+            var third = Run(new[] { "--data-dir", dir, "--after", "0.5" }, display: true);
+            Assert.True(third.ExitCode == 0, $"exit code {third.ExitCode}\n{third.StdErr}");
+        }
+        finally { TryDelete(dir); }
+    }
+
+    [Fact]
+    public void Without_a_sound_device_only_the_games_own_log_lines_are_printed()
+    {
+        var dir = TempFolder();
+        try
+        {
+            // No sound server to be found, and this machine has no sound card.
+            var env = new Dictionary<string, string> { ["XDG_RUNTIME_DIR"] = dir, ["PULSE_SERVER"] = "unix:" + Path.Combine(dir, "no-server") };
+            var script = Path.Combine(dir, "script.txt");
+            File.WriteAllText(script, "3.60 down object Mode20Btn\n3.65 up\n");
+            // The smallest window: the font at its smallest sizes warns for many glyphs.
+            var run = Run(new[] { "--data-dir", dir, "--window", "90x160", "--script", script, "--after", "5" }, display: true, environment: env);
+            Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.StdErr}");
+            Assert.Contains("no audio device", run.StdErr);
+
+            Assert.Equal("", run.StdOut);
+            var lines = run.StdErr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.All(lines, l => Assert.Matches(@"^\[(info|warn|error)\] ", l));
+            Assert.Contains("[warn] raylib: AUDIO: Failed to initialize playback device", lines);
+            Assert.True(lines.Count(l => l.Contains("raylib: FONT:", StringComparison.Ordinal)) <= 1, run.StdErr);
+        }
+        finally { TryDelete(dir); }
     }
 
     [Fact]
