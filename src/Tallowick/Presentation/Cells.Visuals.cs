@@ -292,10 +292,12 @@ public partial class Cells
         if (hand is null) return;
         var p = Position;
         var hz = hand.Position.Z;
+        Engine.Tweens.StopAll(hand, TweenChannel.Position);
         hand.Position = new Vector3(p.X, p.Y, hz);
         if (Target2 is not null)
         {
-            var q = Target2.Position;
+            // A tile that moves alone goes into the bank: the hand swings towards the bank.
+            var q = ReferenceEquals(Target2, this) ? HidePos : Target2.Position;
             Engine.Tweens.MoveTo(hand, new Vector3(q.X, q.Y, hz), 1.0f, Ease.Linear, loop: LoopKind.PingPong);
             Target2.AnimateAlongPair(false);
         }
