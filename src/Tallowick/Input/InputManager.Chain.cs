@@ -24,6 +24,7 @@ public partial class InputManager
                     Chain[i].RemoveLine();
                     removed.PlaySelectionSound(Chain.Count);
                     removed.HideInstantGlow();
+                    removed.SwellDown(true);   // back to its own size: it is no longer selected
                     Chain.RemoveAt(i + 1);
                 }
                 break;

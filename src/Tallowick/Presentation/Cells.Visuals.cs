@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tallowick.Platform;
+using Tallowick.Scenes.Art;
 
 namespace Tallowick;
 
@@ -31,7 +32,12 @@ public partial class Cells
     public bool drawn;
     public Line? liner;
 
+    /// <summary>The highest world y the forecast bubble may reach (the header's lower edge); the bubble of a top-row tile sits lower to stay under it.</summary>
+    public float bubbleCeiling = float.PositiveInfinity;
+
     private AudioSource? _sound;
+    private Vector3 _bubbleHome;
+    private Tween _swell;
 
     private const float MoveTime = 0.2f;
 
@@ -51,12 +57,14 @@ public partial class Cells
         _initiateBouncing = null;
         _initiateBlink = null;
         _sound = null;
+        _swell = default;
     }
 
     private void SetUpVisuals()
     {
         // The face shows a picture per value, so each tile needs a material of its own.
         if (whiteBg?.Material is { } face) whiteBg.Material = new Material(face.Name, face.Color, face.MainPicture);
+        if (Bubble is not null) _bubbleHome = Bubble.LocalPosition;
         HideBubble();
         oscale = GameObject.LocalScale;
         rscale = oscale * 0.01f;
@@ -85,7 +93,7 @@ public partial class Cells
     /// <summary>The face picture and number colour for the value; the bank also leaves picking and sinks to its own depth.</summary>
     public void ChangeTexture()
     {
-        var i = FaceIndex(_cellVal);
+        var i = Palette.FaceIndex(_cellVal);
         var board = PlayGround.INST;
         if (board is not null)
         {
@@ -100,9 +108,6 @@ public partial class Cells
             ResetPos(false);
         }
     }
-
-    /// <summary>Which of the twenty faces a value wears: they repeat every 40.</summary>
-    public static int FaceIndex(int v) => Math.Abs((v / 2 - 1) % 20);
 
     private void ShowBorder(bool show)
     {
@@ -168,8 +173,31 @@ public partial class Cells
         HideBubble();
     }
 
-    public void ShowBubble() => Bubble?.SetActive(true);
+    public void ShowBubble()
+    {
+        if (Bubble is null) return;
+        PlaceBubbleUnderCeiling();
+        Bubble.SetActive(true);
+    }
+
     public void HideBubble() => Bubble?.SetActive(false);
+
+    /// <summary>
+    /// The bubble sits at its own place on the tile's corner, unless its top would then reach above
+    /// <see cref="bubbleCeiling"/>: then it comes down just far enough. Measured at the swollen size,
+    /// which the last tile of a chain grows to with its bubble.
+    /// </summary>
+    private void PlaceBubbleUnderCeiling()
+    {
+        var bubble = Bubble!;
+        bubble.LocalPosition = _bubbleHome;
+        if (float.IsPositiveInfinity(bubbleCeiling)) return;
+        var half = (bubble.GetComponent<Surface>()?.Height ?? 0f) / 2f * bubble.LocalScale.Y;
+        var scale = (GameObject.Parent?.LossyScale.Y ?? 1f) * Math.Max(sscale.Y, GameObject.LocalScale.Y);
+        var top = Position.Y + (_bubbleHome.Y + half) * scale;
+        if (top > bubbleCeiling && scale > 0f)
+            bubble.LocalPosition = _bubbleHome with { Y = _bubbleHome.Y - (top - bubbleCeiling) / scale };
+    }
 
     // ---- chain line -------------------------------------------------------------------------------
 
@@ -212,6 +240,7 @@ public partial class Cells
 
     public void ScaleUp(bool animate)
     {
+        Engine.Tweens.Cancel(_swell);
         if (animate) Engine.Tweens.ScaleTo(GameObject, oscale, MoveTime, Ease.InOutQuad);
         else
         {
@@ -222,7 +251,15 @@ public partial class Cells
 
     public void SwellDown(bool animate) => ScaleUp(animate);
 
-    public void SwellUp(bool animate) => Engine.Tweens.ScaleTo(GameObject, sscale, animate ? MoveTime : 0f, Ease.InOutQuad);
+    /// <summary>
+    /// Swells the tile to 1.1 times its size. A held pointer asks for this on every frame: a swell
+    /// already on its way is left to run, as starting it again from the current size would only creep.
+    /// </summary>
+    public void SwellUp(bool animate)
+    {
+        if (animate && _swell.IsAlive) return;
+        _swell = Engine.Tweens.ScaleTo(GameObject, sscale, animate ? MoveTime : 0f, Ease.InOutQuad);
+    }
 
     public void MoveToHidePos(bool animate)
     {
@@ -231,7 +268,11 @@ public partial class Cells
         Engine.Tweens.MoveTo(GameObject, HidePos, animate ? MoveTime : 0f, Ease.InOutQuad);
     }
 
-    public void RevertScale() => GameObject.LocalScale = rscale;
+    public void RevertScale()
+    {
+        Engine.Tweens.Cancel(_swell);
+        GameObject.LocalScale = rscale;
+    }
 
     // ---- bounce of a bankable tile ------------------------------------------------------------------------
 
@@ -292,10 +333,12 @@ public partial class Cells
         if (hand is null) return;
         var p = Position;
         var hz = hand.Position.Z;
+        Engine.Tweens.StopAll(hand, TweenChannel.Position);
         hand.Position = new Vector3(p.X, p.Y, hz);
         if (Target2 is not null)
         {
-            var q = Target2.Position;
+            // A tile that moves alone goes into the bank: the hand swings towards the bank.
+            var q = ReferenceEquals(Target2, this) ? HidePos : Target2.Position;
             Engine.Tweens.MoveTo(hand, new Vector3(q.X, q.Y, hz), 1.0f, Ease.Linear, loop: LoopKind.PingPong);
             Target2.AnimateAlongPair(false);
         }

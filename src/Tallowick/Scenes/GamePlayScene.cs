@@ -14,6 +14,10 @@ public static class GamePlayScene
     public const float TileWidth = 1.95f;
     public const float TileHeight = 1.3f;
 
+    // The header's backdrop in play: centre and height; the board below it starts at its lower edge.
+    private const float HeaderBgY = 6.85f, HeaderBgHeight = 2.5f;
+    private const float HeaderBottom = HeaderBgY - HeaderBgHeight / 2;
+
     public static void Build(Scene scene)
     {
         var mode = Math.Clamp((int)GD.Mode, 0, 2);
@@ -104,6 +108,7 @@ public static class GamePlayScene
         cells.Border = borderSurface;
         cells.selection = GameAssets.Clip("Selection");
         cells.MultiplierTxt = badgeText;
+        cells.bubbleCeiling = HeaderBottom - 0.05f;
         board.CellTemplate = tpl;
 
         // The bank: the tile itself sinks behind this backdrop; the caption counts the tally.
@@ -151,7 +156,7 @@ public static class GamePlayScene
 
         // ---- header ------------------------------------------------------------------------
         var header = Obj("HeaderRef", null, 0, 0, -1f);
-        Panel(Obj("HeaderBg", header, 0, 6.85f, 0.5f), 9.4f, 2.5f, Mat("HeaderBg", look.Panel), SurfaceShape.Rectangle);
+        Panel(Obj("HeaderBg", header, 0, HeaderBgY, 0.5f), 9.4f, HeaderBgHeight, Mat("HeaderBg", look.Panel), SurfaceShape.Rectangle);
         var buttonMats = new List<Material>();
         Material ButtonMat(string n) { var m = Mat(n, look.Button); buttonMats.Add(m); return m; }
         string[] modeNames = { "Mode20Btn", "Mode30Btn", "Mode40Btn" };

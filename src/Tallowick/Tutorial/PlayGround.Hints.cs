@@ -8,10 +8,12 @@ namespace Tallowick;
 public partial class PlayGround
 {
     private StepRoutine? _helpTimer;
+    private bool _idleHintShown;
 
     public void ResetHelpTimer()
     {
         if (GD.tutorialMode) return;
+        EndIdleHint();
         StartRoutine(nameof(HelpTimer), _helpTimer ??= new StepRoutine(HelpTimer));
     }
 
@@ -21,18 +23,34 @@ public partial class PlayGround
         switch (step)
         {
             case 0:
-                if (Prefs.GetInt(PrefKeys.FTUT, 0) == 0 && isAnyMoveAvailable && cellWithAvailableMoves is not null)
-                {
-                    cellWithAvailableMoves.AnimateAlongPair(true);
-                    Prefs.SetInt(PrefKeys.FTUT, 1);
-                }
+                if (Prefs.GetInt(PrefKeys.FTUT, 0) == 0 && ShowIdleHint()) Prefs.SetInt(PrefKeys.FTUT, 1);
                 return 5f;
             case 1:
-                if (isAnyMoveAvailable && cellWithAvailableMoves is not null) cellWithAvailableMoves.AnimateAlongPair(true);
+                ShowIdleHint();
                 return -1f;
             default:
                 return -1f;
         }
+    }
+
+    /// <summary>
+    /// Points the hand at the move the last check found. Any touch since then has emptied the tile's
+    /// partner, so the tile is asked again: the hand swings to the partner and the partner blinks.
+    /// </summary>
+    private bool ShowIdleHint()
+    {
+        if (!isAnyMoveAvailable || cellWithAvailableMoves is not { } cell || !cell.CanMove()) return false;
+        cell.AnimateAlongPair(true);
+        _idleHintShown = true;
+        return true;
+    }
+
+    /// <summary>A touch takes the idle hint's hand off the board, unless another hint has taken the hand over since.</summary>
+    private void EndIdleHint()
+    {
+        if (!_idleHintShown) return;
+        _idleHintShown = false;
+        if (HandPointer is not null && Engine.Tweens.IsTweening(HandPointer, TweenChannel.Position)) ResetHandPointer();
     }
 
     private StepRoutine? _doubleClickHelp;

@@ -51,8 +51,9 @@ public sealed class DesktopScreenshotTests
             // The chain line crosses the gap between two chain tiles.
             var line = At(png, t9.X, (t9.Y + t12.Y) / 2);
             Assert.True(PngImage.Near(line, (0x7F, 0xE0, 0xFF), 40), $"the chain line is not there: {line}");
-            // The forecast bubble is white on the last tile's corner.
-            var bubble = At(png, t15.X + 0.66f, t15.Y + 0.7f);
+            // The forecast bubble is white on the last tile's corner, left of its figures; the tile,
+            // and the bubble with it, has swollen to 1.1.
+            var bubble = At(png, t15.X + (0.66f - 0.3f) * 1.1f, t15.Y + 0.6f * 1.1f);
             Assert.True(bubble.R > 225 && bubble.G > 225 && bubble.B > 225, $"no forecast bubble: {bubble}");
         });
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tallowick.Platform;
+using Tallowick.Tests.Input;
 using Tallowick.Tests.Support;
 
 namespace Tallowick.Tests.Help;
@@ -71,6 +72,7 @@ public class HintTests
         game.SetValues(QuietBoard());
         Assert.True(game.Board.isAnyMoveAvailable);
 
+        var touched = 0.0;
         for (var touch = 0; touch < 6; touch++)
         {
             var until = game.Engine.Time + 4.0;
@@ -79,13 +81,71 @@ public class HintTests
                 game.Step();
                 Assert.False(HandOverBoard(game), $"hint shown at t={game.Engine.Time:0.00}");
             }
+            touched = game.Engine.Time;
             game.Tap(0);   // a lone 2: nothing moves, but the board was touched
             Assert.True(game.WaitForInput());
         }
 
-        // Leave it alone and the hint comes five seconds after the last touch.
-        game.Advance(5.1);
-        Assert.True(HandOverBoard(game));
+        // Leave it alone and the hint comes five seconds after the last touch, with its partner.
+        Assert.True(game.Host.RunUntil(() => HandOverBoard(game), 6));
+        Assert.Equal(5.0, game.Engine.Time - touched, 0.05);
+        AssertSwingsToItsPartner(game, game.Tile(18), game.Tile(15));
+    }
+
+    /// <summary>The hint just shown: the hand on the tile, blinking with its partner, and a second later on the partner.</summary>
+    private static void AssertSwingsToItsPartner(HeadlessGame game, Cells hinted, Cells partner, Vector3? partnerPlace = null)
+    {
+        Assert.Same(hinted, game.Board.cellWithAvailableMoves);
+        Assert.True(HandOn(game, hinted), $"hand at {Hand(game).Position}, hinted tile at {hinted.Position}");
+        Assert.True(hinted.IsInvoking(nameof(Cells.InitialteAnimateForMoves)));
+        Assert.True(partner.IsInvoking(nameof(Cells.InitialteAnimateForMoves)), "the partner does not blink");
+        game.Advance(1.0);
+        var far = partnerPlace ?? partner.Position;
+        var h = Hand(game).Position;
+        Assert.True(MathF.Abs(h.X - far.X) < 0.1f && MathF.Abs(h.Y - far.Y) < 0.1f, $"after a second the hand is at {h}, not at {far}");
+    }
+
+    // A touch that moves nothing still ends the blinking; the next hint must find the partner again.
+    [Theory]
+    [InlineData("a lone tile", false)]
+    [InlineData("a button", false)]
+    [InlineData("an empty place", false)]
+    [InlineData("a lone tile", true)]    // the only move is a bankable tile on its own: the hand swings to the bank
+    public void After_a_touch_that_changes_nothing_the_idle_hint_swings_the_hand_and_blinks_the_partner(string touch, bool alone)
+    {
+        // No double-tap hint for the bankable tile: the hand is the idle hint's alone.
+        using var game = HeadlessGame.StartInPlay(seed: 9, settings: s => { s.SetInt("FTUT", 1); s.SetInt("DoubleClickHelper", 3); });
+        game.SetValues(alone ? QuietBoard((15, 4), (0, 20)) : QuietBoard());
+        var before = game.Values();
+
+        if (touch == "a lone tile") game.Tap(1);
+        else if (touch == "a button") game.Tap("SoundOnBtn");
+        else game.Host.TapAt(new Vector2(0f, -6.9f));
+        Assert.True(game.WaitForInput());
+        Assert.Equal(before, game.Values());
+
+        Assert.True(game.Host.RunUntil(() => HandOverBoard(game), 6));
+        if (alone) AssertSwingsToItsPartner(game, game.Tile(0), game.Tile(0), game.Board.BankCell.opos with { Z = 0 });
+        else AssertSwingsToItsPartner(game, game.Tile(18), game.Tile(15));
+    }
+
+    [Fact]
+    public void A_drag_takes_the_idle_hints_hand_off_the_board()
+    {
+        using var game = HeadlessGame.StartInPlay(seed: 9, settings: s => s.SetInt("FTUT", 1));
+        game.SetValues(QuietBoard());
+        Assert.True(game.Host.RunUntil(() => HandOverBoard(game), 6));
+        game.Advance(0.5);   // mid-swing
+
+        game.Host.PressOn(Boards.Name(18));
+        Assert.False(HandOverBoard(game));
+        for (var i = 0; i < 30; i++)
+        {
+            game.Host.MoveTo(Boards.Name(i % 2 == 0 ? 15 : 18));
+            Assert.False(HandOverBoard(game), $"hand back at {Hand(game).Position} while dragging");
+        }
+        game.Host.Release();
+        Assert.True(game.WaitForInput());
     }
 
     [Theory]
@@ -110,10 +170,28 @@ public class HintTests
         Assert.Equal(new Vector3(signX, -1.8f, -1.5f), sign.LocalPosition);
         Assert.True(HandOn(game, target));
 
-        // It keeps pointing there, loop after loop.
-        game.Advance(5);
-        Assert.True(sign.ActiveSelf || board.IsRoutineRunning(nameof(PlayGround.DoubleClickHelpForExt)));
-        Assert.True(board.IsRoutineRunning(nameof(PlayGround.DoubleClickHelpForExt)));
+        // It keeps pointing there, loop after loop: a round of 2.01 s whose two presses come 0.91 s
+        // and 1.11 s in, and each round puts the hand back on the tile.
+        board.ShowDoubleClickHelp(target.GameObject);
+        var start = game.Engine.Time;
+        var presses = new List<double>();
+        var pressed = false;
+        while (game.Engine.Time - start < 4.3)
+        {
+            if (game.Engine.Time - start is > 1.5 and < 1.6) Hand(game).Position = new Vector3(-10, -10, 0);
+            game.Step();
+            var now = Hand(game).LocalScale.X > 1.1f;
+            if (now && !pressed)
+            {
+                presses.Add(game.Engine.Time - start);
+                Assert.True(HandOn(game, target), $"a press at {Hand(game).Position}");
+                Assert.True(sign.ActiveSelf);
+            }
+            pressed = now;
+        }
+        Assert.Equal(4, presses.Count);
+        foreach (var (at, expected) in presses.Zip(new[] { 0.91, 1.11, 2.92, 3.12 }))
+            Assert.Equal(expected, at, 0.04);
     }
 
     [Fact]

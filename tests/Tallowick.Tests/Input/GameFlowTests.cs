@@ -36,6 +36,44 @@ public class GameFlowTests
         Assert.Equal(new Vector3(0.7f), field.LocalScale);
     }
 
+    private static void AssertPlaces(HeadlessGame game, string screen, params (string Name, float Y)[] places)
+    {
+        foreach (var (name, y) in places)
+            Assert.True(MathF.Abs(game.Engine.Find(name)!.Position.Y - y) < 1e-3f, $"{screen}: {name} at y {game.Engine.Find(name)!.Position.Y}, not {y}");
+    }
+
+    [Fact]
+    public void Each_screen_brings_its_panels_to_their_places()
+    {
+        using var game = HeadlessGame.StartInPlay(seed: 2);
+        game.SetValues(Boards.NoMoves());
+        Assert.True(game.Host.RunUntil(() => game.Input.buttonsAreActive && !InputManager.PleaseWait, 5));
+        AssertPlaces(game, "game over", ("GOTitle", 6f), ("ScoreText2", -3.7f), ("BestScoreRef", 5f), ("HeaderRef", 12f), ("Playground", 1.4f));
+        Assert.Equal(new Vector3(0.7f), game.Engine.Find("Playground")!.LocalScale);
+
+        game.Tap("RestartBtn2");
+        Assert.True(game.WaitForInput());
+        AssertPlaces(game, "play", ("GOTitle", 12f), ("ScoreText2", -12f), ("BestScoreRef", 6f), ("HeaderRef", 0f), ("Playground", 1.4f), ("GamePlayCam", 0f));
+        Assert.Equal(Vector3.One, game.Engine.Find("Playground")!.LocalScale);
+    }
+
+    [Fact]
+    public void During_the_tutorial_the_header_stays_out_of_the_way_of_both_screens()
+    {
+        using var game = HeadlessGame.StartInPlay(seed: 2, tutorial: true);
+        var header = game.Engine.Find("HeaderRef")!;
+        game.Advance(0.6);
+        var parked = header.Position.Y;
+        Assert.True(parked > 9f, $"the tutorial left the header at y {parked}");
+
+        game.Input.BringCameraToGameOver();
+        game.Advance(0.6);
+        Assert.Equal(parked, header.Position.Y);
+        game.Input.BringCameraToGamePlay();
+        game.Advance(0.6);
+        Assert.Equal(parked, header.Position.Y);
+    }
+
     [Fact]
     public void A_mode_change_in_play_files_the_board_away_and_coming_back_restores_it()
     {

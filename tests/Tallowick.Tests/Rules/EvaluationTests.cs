@@ -80,9 +80,13 @@ public class EvaluationTests
         Assert.Equal(24, game.Input._score);
     }
 
+    // Five to ten bankable tiles are a feat of their own.
     [Theory]
     [InlineData(0)]
+    [InlineData(4)]
+    [InlineData(5)]
     [InlineData(6)]
+    [InlineData(10)]
     [InlineData(11)]
     [InlineData(20)]
     public void Bankable_tiles_are_counted_without_the_bank(int count)
@@ -94,6 +98,8 @@ public class EvaluationTests
         game.SetValues(board);
         game.Board.CountBankableTiles();
         Assert.Equal(count, game.Board.bankabletile);
+        var feats = AchievementsManager.INST!.PendingAwards.Where(id => id.StartsWith("bankable.", StringComparison.Ordinal));
+        Assert.Equal(count is >= 5 and <= 10 ? new[] { $"bankable.{count}.mode20" } : Array.Empty<string>(), feats);
     }
 
     [Fact]
