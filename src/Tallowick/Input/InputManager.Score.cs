@@ -23,7 +23,7 @@ public partial class InputManager
     public void RegisterAndAnimateScore(int oldval, int val, int intensity)
     {
         QueuedScore.Add(new QueueScore { oldVal = oldval, val = val, intesity = intensity });
-        _score = oldval + val;
+        _score = StoredRanges.AddCapped(oldval, val, int.MaxValue);
         UpdateGamePlayeBestScore(0);
         AnimateQueuedBank();
     }
@@ -43,7 +43,7 @@ public partial class InputManager
 
         SoundManager.INST?.SoundBlasterSound?.Play();
         if (BankText is not null) BankText.Text = "BANK " + Cells.TargetValue.ToString(CultureInfo.InvariantCulture);
-        AnimateScore(oldval + val, intensity);
+        AnimateScore(StoredRanges.AddCapped(oldval, val, int.MaxValue), intensity);
         yield return 0.5f;
 
         if (QueuedScore.Count > 0) QueuedScore.RemoveAt(0);

@@ -67,10 +67,16 @@ public static class PrefKeys
     public const string DoubleClickHelper = "DoubleClickHelper"; // int, absent 0
     public const string TutCount = "TutCount";                   // int, absent 0
     public const string TutStep = "TutStep";                     // int, absent 0
+    public const string SettingsVersion = "SettingsVersion";     // int, absent 0: the layout the file was written in
 
     /// <summary>The saved board of a target value (text, absent empty).</summary>
     public static string SavedBoard(int target) => "Mode" + target.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>The moves-to-game-over counter kept with that board (int, absent 0).</summary>
     public static string SavedBoardMoves(int target) => SavedBoard(target) + "-GOMove";
+
+    /// <summary>Whether a key is "Mode" + a target in decimal + "-GOMove".</summary>
+    public static bool IsSavedBoardMoves(string key) =>
+        key.StartsWith("Mode", StringComparison.Ordinal) && key.EndsWith("-GOMove", StringComparison.Ordinal) &&
+        key.Length > 11 && key.AsSpan(4, key.Length - 11).IndexOfAnyExceptInRange('0', '9') < 0;
 }
