@@ -29,11 +29,8 @@ public sealed partial class SettingsStore
                 problems.Add($"the file holds {Describe(ref reader)} where the settings object belongs");
                 return problems;
             }
-            (string Name, byte[] Json)? other = null;
-            while (reader.Read())
+            while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
             {
-                if (other is { } done) { Keep(done); other = null; }
-                if (reader.TokenType == JsonTokenType.EndObject) break;
                 var named = TryName(ref reader, out var part);
                 reader.Read();
                 if (!named)
@@ -58,7 +55,9 @@ public sealed partial class SettingsStore
                     // A part of a later version: kept as it is and written back with the rest.
                     var from = (int)reader.TokenStartIndex;
                     reader.Skip();
-                    other = (part, json[from..(int)reader.BytesConsumed].ToArray());
+                    var raw = json[from..(int)reader.BytesConsumed].ToArray();
+                    _otherParts.RemoveAll(p => p.Name == part);
+                    _otherParts.Add((part, raw));
                 }
             }
             while (reader.Read()) { } // anything after the settings object is a break too
@@ -70,27 +69,12 @@ public sealed partial class SettingsStore
         return problems;
     }
 
-    private void Keep((string Name, byte[] Json) part)
-    {
-        _otherParts.RemoveAll(p => p.Name == part.Name);
-        _otherParts.Add(part);
-    }
-
     private void ReadSection(ref Utf8JsonReader reader, bool ints, HashSet<string> seen, List<string> problems)
     {
-        // A value counts once the token after it has been read: a number cut short by the end of
-        // the file would otherwise be taken for a smaller one.
-        string? key = null;
-        var number = 0;
-        var text = "";
-        while (reader.Read())
+        // The reader hands out a number only once a delimiter has followed it, so a file that breaks
+        // off inside a number never gives a shorter one.
+        while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
         {
-            if (key is not null)
-            {
-                if (ints) _ints[key] = number; else _texts[key] = text;
-                key = null;
-            }
-            if (reader.TokenType == JsonTokenType.EndObject) return;
             var named = TryName(ref reader, out var name);
             reader.Read();
             if (!named)
@@ -102,12 +86,12 @@ public sealed partial class SettingsStore
             if (!seen.Add(name)) problems.Add($"{Quote(name)} appears more than once; the last readable value is kept");
             if (ints)
             {
-                if (reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out number)) key = name;
+                if (reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out var number)) _ints[name] = number;
                 else problems.Add($"{Quote(name)} is {Describe(ref reader)}, not a 32-bit integer, and was dropped");
             }
             else
             {
-                if (reader.TokenType == JsonTokenType.String && TryText(ref reader, out text)) key = name;
+                if (reader.TokenType == JsonTokenType.String && TryText(ref reader, out var text)) _texts[name] = text;
                 else problems.Add($"{Quote(name)} is {Describe(ref reader)}, not a text, and was dropped");
             }
             reader.Skip();
