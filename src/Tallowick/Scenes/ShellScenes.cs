@@ -112,8 +112,8 @@ public static class ShellScenes
         face.MainPicture = GameAssets.RoundedFor(w, h);
         Panel(panel, w, h, face, SurfaceShape.Rectangle);
         panel.AddComponent<PickShape>().Size = new Vector3(w, h, 1f);
-        Panel(Obj("SettingsNoticeEdge", panel, 0, h / 2 - 0.05f, -0.01f), w - 0.6f, 0.06f, Mat("SettingsNoticeEdge", look.Accent), SurfaceShape.Rectangle);
-        board.Message = Label(panel, "SettingsNoticeText", "", 0, 0, -0.02f, Color.White, 0.3f);
+        Panel(Obj("SettingsNoticeEdge", panel, 0, h / 2 - 0.16f, -0.01f), w - 1.2f, 0.06f, Mat("SettingsNoticeEdge", look.Accent), SurfaceShape.Rectangle);
+        board.Message = Label(panel, "SettingsNoticeText", "", 0, -0.08f, -0.02f, Color.White, 0.3f);
         board.Panel = panel;
         board.Cam = cam;
         panel.SetActive(false);
