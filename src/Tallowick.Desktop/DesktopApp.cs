@@ -125,20 +125,14 @@ public sealed class DesktopApp
         _quit = true;
     }
 
+    // The store reads what is there and finds out itself whether it can write (a read-only folder
+    // still has progress to show).
     private string? SettingsFolder(Logger log)
     {
-        var folder = _o.DataDir is null ? SettingsStore.DefaultFolder() : Path.GetFullPath(_o.DataDir);
-        try
+        try { return _o.DataDir is null ? SettingsStore.DefaultFolder() : Path.GetFullPath(_o.DataDir); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            Directory.CreateDirectory(folder);
-            var probe = Path.Combine(folder, ".write-test-" + Environment.ProcessId);
-            File.WriteAllBytes(probe, Array.Empty<byte>());
-            File.Delete(probe);
-            return folder;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            log.Error($"cannot write settings to {folder} ({e.Message}); progress is kept in memory for this run only");
+            log.Error($"cannot use {_o.DataDir} for settings ({e.Message}); progress is kept in memory for this run only");
             return null;
         }
     }

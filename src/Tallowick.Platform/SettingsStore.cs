@@ -1,37 +1,55 @@
+using System.Runtime.InteropServices;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 
 namespace Tallowick.Platform;
 
 /// <summary>
 /// The player's stored settings: integers and texts under text keys, kept apart by type.
 /// Reads and writes are in memory and immediate; at the end of a frame with changes a snapshot goes
-/// to a background writer, which writes a temporary file beside the real one, flushes it to the
-/// disk and renames it over the old file. The newest snapshot wins.
+/// to a background writer, which writes a temporary file beside the real one (beside its target
+/// when the file is a link), flushes it to the disk and renames it over the old file. The newest
+/// snapshot wins. A write that fails is said once and tried again a little later.
 /// </summary>
-public sealed class SettingsStore : IDisposable
+public sealed partial class SettingsStore : IDisposable
 {
     public const string FileName = "settings.json";
+    public const string TempSuffix = ".tmp";
+
+    /// <summary>How long the writer waits before it tries a failed write again.</summary>
+    public static TimeSpan RetryDelay { get; set; } = TimeSpan.FromSeconds(5);
 
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _texts = new(StringComparer.Ordinal);
+    // Top-level parts of the file this store does not know, kept as read and written back unchanged.
+    private readonly List<(string Name, byte[] Json)> _otherParts = new();
     private readonly Logger _log;
     private bool _dirty;
 
     private readonly object _gate = new();
-    private (Dictionary<string, int> Ints, Dictionary<string, string> Texts)? _pending;
+    private Snapshot? _pending;
     private bool _writing;
     private bool _disposed;
+    private bool _attemptNow;
+    private DateTime _retryAt = DateTime.MinValue;
+    private long _attempts;
+    private bool _lastAttemptFailed;
+    private bool _failureSaid;
     private Thread? _writer;
-    private bool _unwritable;
+    private volatile bool _unwritable;
     private long _writesDone;
+    private readonly List<SettingsNotice> _notices = new();
+
+    private sealed record Snapshot(Dictionary<string, int> Ints, Dictionary<string, string> Texts, List<(string Name, byte[] Json)> Others);
 
     /// <summary>The folder of the settings file, or null for settings that live only in memory.</summary>
     public string? Folder { get; }
     public string? FilePath => Folder is null ? null : Path.Combine(Folder, FileName);
 
-    /// <summary>True once the folder or file turned out not to be writable; values stay in memory.</summary>
+    /// <summary>True when nothing can be written this run (found at start); values stay in memory.</summary>
     public bool Unwritable => _unwritable;
+
+    /// <summary>True while the newest snapshot has failed to reach the disk and waits for another try.</summary>
+    public bool WriteFailing { get { lock (_gate) return _lastAttemptFailed; } }
 
     /// <summary>How many snapshots have reached the disk.</summary>
     public long WritesDone => Interlocked.Read(ref _writesDone);
@@ -40,7 +58,7 @@ public sealed class SettingsStore : IDisposable
     {
         _log = log;
         Folder = folder;
-        if (folder is not null) Load();
+        if (folder is not null) Open();
     }
 
     /// <summary>The folder the game uses by default: $XDG_DATA_HOME/tallowick, else ~/.local/share/tallowick.</summary>
@@ -62,6 +80,9 @@ public sealed class SettingsStore : IDisposable
     public bool HasInt(string key) => _ints.ContainsKey(key);
     public bool HasString(string key) => _texts.ContainsKey(key);
 
+    public IReadOnlyCollection<string> IntKeys => _ints.Keys;
+    public IReadOnlyCollection<string> TextKeys => _texts.Keys;
+
     public void SetInt(string key, int value)
     {
         if (_ints.TryGetValue(key, out var old) && old == value) return;
@@ -79,56 +100,212 @@ public sealed class SettingsStore : IDisposable
 
     public bool IsDirty => _dirty;
 
-    // ---- loading ---------------------------------------------------------------
+    // ---- what the player should be told -----------------------------------------------
 
-    private void Load()
+    /// <summary>Problems not yet dismissed, oldest first. Safe from any thread.</summary>
+    public IReadOnlyList<SettingsNotice> Notices { get { lock (_gate) return _notices.ToArray(); } }
+
+    /// <summary>Goes up by one whenever <see cref="Notices"/> changes, so that a screen reads them only then.</summary>
+    public int NoticesChanged => Volatile.Read(ref _noticesChanged);
+    private int _noticesChanged;
+
+    /// <summary>The player has read this notice; it is not shown again this run.</summary>
+    public void Dismiss(SettingsNotice notice)
     {
-        var path = FilePath!;
-        if (!File.Exists(path)) return; // first run
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        lock (_gate) if (_notices.Remove(notice)) Interlocked.Increment(ref _noticesChanged);
+    }
+
+    private void Tell(SettingsNotice notice)
+    {
+        lock (_gate)
         {
-            SetAside(path, $"could not be read ({e.Message})");
-            return;
-        }
-        try
-        {
-            var root = JsonNode.Parse(text) as JsonObject ?? throw new JsonException("the top level is not an object");
-            if (root["ints"] is JsonObject ints)
-                foreach (var (k, v) in ints)
-                    if (v is JsonValue jv && jv.TryGetValue<int>(out var i)) _ints[k] = i;
-                    else throw new JsonException($"\"{k}\" is not a 32-bit integer");
-            if (root["texts"] is JsonObject texts)
-                foreach (var (k, v) in texts)
-                    if (v is JsonValue jv && jv.TryGetValue<string>(out var s)) _texts[k] = s;
-                    else throw new JsonException($"\"{k}\" is not a text");
-        }
-        catch (JsonException e)
-        {
-            _ints.Clear();
-            _texts.Clear();
-            SetAside(path, $"is corrupt ({e.Message})");
+            if (_notices.Contains(notice)) return;
+            _notices.Add(notice);
+            Interlocked.Increment(ref _noticesChanged);
         }
     }
 
-    private void SetAside(string path, string why)
+    // ---- the game's ranges ----------------------------------------------------------------
+
+    /// <summary>
+    /// Brings every stored integer into the range the game gives its key, with one log line for the
+    /// values that were outside, and records the layout version. A clamped value is written with
+    /// the next change; the log line keeps what the file held.
+    /// </summary>
+    public void Apply(ISettingsSchema schema)
     {
+        var clamped = new List<string>();
+        foreach (var key in _ints.Keys.ToArray())
+        {
+            if (schema.RangeOf(key) is not { } range) continue;
+            var v = _ints[key];
+            if (range.Contains(v)) continue;
+            _ints[key] = range.Clamp(v);
+            clamped.Add($"{Quote(key)} {v} -> {_ints[key]}");
+        }
+        if (clamped.Count > 0)
+            _log.Warning($"settings outside their range were brought into it: {Listed(clamped)}");
+
+        var version = GetInt(schema.VersionKey, 0);
+        if (version < schema.Version) SetInt(schema.VersionKey, schema.Version);
+        else if (version > schema.Version)
+            _log.Warning($"settings were written by a newer version of the game (layout {version}, this one knows {schema.Version}); keys it does not know are kept as they are");
+    }
+
+    private static string Listed(List<string> items)
+    {
+        const int shown = 8;
+        return items.Count <= shown ? string.Join("; ", items) : string.Join("; ", items.Take(shown)) + $"; and {items.Count - shown} more";
+    }
+
+    /// <summary>A key as a log line shows it: quoted, control characters escaped, long ones cut.</summary>
+    internal static string Quote(string key)
+    {
+        var sb = new System.Text.StringBuilder(key.Length + 2);
+        sb.Append('"');
+        foreach (var ch in key.Length > 60 ? key[..60] : key)
+            if (char.IsControl(ch) || char.IsSurrogate(ch)) sb.Append($"\\u{(int)ch:x4}");
+            else sb.Append(ch);
+        if (key.Length > 60) sb.Append('…');
+        sb.Append('"');
+        return sb.ToString();
+    }
+
+    // ---- opening --------------------------------------------------------------------
+
+    private void Open()
+    {
+        var path = FilePath!;
+        var target = WriteTarget(path);
+        RemoveStaleTemporary(path + TempSuffix);
+        if (target != path) RemoveStaleTemporary(target + TempSuffix);
+
+        switch (KindOf(path))
+        {
+            case PathKind.Missing:
+                break; // first run
+            case PathKind.Other:
+                CannotSave($"{path} is not a regular file, so it was not read and is left alone");
+                return;
+            case PathKind.Regular:
+                if (!Read(path)) return;
+                break;
+        }
+        if (!_unwritable) ProbeWritable(target);
+    }
+
+    /// <summary>Reads and checks the file; false when nothing more should happen to it this run.</summary>
+    private bool Read(string path)
+    {
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // What cannot be read is never replaced.
+            CannotSave($"settings file {path} could not be read ({e.Message}); starting from defaults");
+            return false;
+        }
+
+        var problems = Parse(bytes);
+        if (problems.Count == 0) return true;
+
         var stamp = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'");
         var aside = stamp;
         // A copy set aside earlier in the same second keeps its name; this one takes the next free one.
         for (var n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = stamp + "-" + n;
+        var kept = $"kept {_ints.Count} numbers and {_texts.Count} texts";
         try
         {
-            File.Move(path, aside, overwrite: false);
-            _log.Warning($"settings file {path} {why}; moved it aside to {aside} and started from defaults");
+            File.Copy(path, aside, overwrite: false);
+            _log.Warning($"settings file {path} is damaged: {Listed(problems)}; {kept}, and copied the file to {aside}");
+            Tell(new SettingsNotice(SettingsNoticeKind.Damaged, Path.GetFileName(aside)));
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Never overwrite what we could not keep: stay in memory for this run.
-            _unwritable = true;
-            _log.Warning($"settings file {path} {why} and could not be moved aside ({e.Message}); starting from defaults and keeping progress in memory only");
+            _log.Warning($"settings file {path} is damaged: {Listed(problems)}; {kept}, but could not copy it aside ({e.Message})");
+            Tell(new SettingsNotice(SettingsNoticeKind.Damaged));
+            CannotSave($"the damaged settings file {path} is left as it is");
+            return false;
         }
+    }
+
+    private void CannotSave(string why)
+    {
+        _unwritable = true;
+        _log.Error($"{why}; progress cannot be saved and is kept in memory for this run only");
+        Tell(new SettingsNotice(SettingsNoticeKind.CannotSave));
+    }
+
+    private void RemoveStaleTemporary(string tmp)
+    {
+        try
+        {
+            if (KindOf(tmp) != PathKind.Regular && !IsLink(tmp)) return;
+            File.Delete(tmp);
+            _log.Info($"removed {tmp}, left by a write that did not finish");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* the probe below tells */ }
+    }
+
+    /// <summary>Whether a write can succeed: the folder exists or can be made, and a file can be made in it.</summary>
+    private void ProbeWritable(string target)
+    {
+        var tmp = target + TempSuffix;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            using (new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None)) { }
+            File.Delete(tmp);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            CannotSave($"cannot write settings to {Path.GetDirectoryName(target)} ({e.Message})");
+        }
+    }
+
+    private static bool IsLink(string path)
+    {
+        try { return new FileInfo(path).LinkTarget is not null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
+    /// <summary>Where writes go: the file itself, or the final target when it is a symbolic link.</summary>
+    private static string WriteTarget(string path)
+    {
+        try
+        {
+            if (new FileInfo(path).LinkTarget is null) return path;
+            return new FileInfo(path).ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return path; }
+    }
+
+    private enum PathKind { Missing, Regular, Other }
+
+    [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
+    private static extern int StatX(int dirFd, string path, int flags, uint mask, byte[] buffer);
+
+    /// <summary>What is at a path, links followed: nothing, a regular file, or something else (a FIFO, a folder, a device).</summary>
+    private static PathKind KindOf(string path)
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            try
+            {
+                var buf = new byte[256];
+                const int AtFdCwd = -100;
+                const uint StatxType = 1;
+                if (StatX(AtFdCwd, path, 0, StatxType, buf) != 0)
+                    return File.Exists(path) || Directory.Exists(path) ? PathKind.Other : PathKind.Missing;
+                var mode = BitConverter.ToUInt16(buf, 28);
+                return (mode & 0xF000) == 0x8000 ? PathKind.Regular : PathKind.Other;
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { /* below */ }
+        }
+        if (Directory.Exists(path)) return PathKind.Other;
+        return File.Exists(path) ? PathKind.Regular : PathKind.Missing;
     }
 
     // ---- saving ------------------------------------------------------------------
@@ -139,7 +316,7 @@ public sealed class SettingsStore : IDisposable
         if (!_dirty) return;
         _dirty = false;
         if (Folder is null || _unwritable) return;
-        var snapshot = (new Dictionary<string, int>(_ints, StringComparer.Ordinal), new Dictionary<string, string>(_texts, StringComparer.Ordinal));
+        var snapshot = new Snapshot(new Dictionary<string, int>(_ints, StringComparer.Ordinal), new Dictionary<string, string>(_texts, StringComparer.Ordinal), _otherParts);
         lock (_gate)
         {
             _pending = snapshot;
@@ -152,15 +329,23 @@ public sealed class SettingsStore : IDisposable
         }
     }
 
-    /// <summary>Hands over any changes and waits until the newest snapshot is on the disk.</summary>
+    /// <summary>
+    /// Hands over any changes and waits until the newest snapshot is on the disk, or until one more
+    /// try at a failing write has failed (the values then stay in memory).
+    /// </summary>
     public void Flush(TimeSpan? timeout = null)
     {
         EndFrame();
         var deadline = DateTime.UtcNow + (timeout ?? TimeSpan.FromSeconds(10));
         lock (_gate)
         {
+            var start = _attempts;
+            if (_pending is not null) { _attemptNow = true; Monitor.PulseAll(_gate); }
             while ((_pending is not null || _writing) && DateTime.UtcNow < deadline)
+            {
+                if (_attempts > start && _lastAttemptFailed && !_writing) break;
                 Monitor.Wait(_gate, 50);
+            }
         }
     }
 
@@ -168,36 +353,65 @@ public sealed class SettingsStore : IDisposable
     {
         while (true)
         {
-            (Dictionary<string, int> Ints, Dictionary<string, string> Texts) snap;
+            Snapshot snap;
             lock (_gate)
             {
-                while (_pending is null && !_disposed) Monitor.Wait(_gate);
-                if (_pending is null) return;
-                snap = _pending.Value;
+                while (true)
+                {
+                    if (_disposed) return;
+                    if (_pending is not null)
+                    {
+                        var wait = _retryAt - DateTime.UtcNow;
+                        if (wait <= TimeSpan.Zero || _attemptNow) break;
+                        Wait(wait);
+                    }
+                    else Monitor.Wait(_gate);
+                }
+                snap = _pending!;
                 _pending = null;
                 _writing = true;
+                _attemptNow = false;
             }
-            try { Write(snap.Ints, snap.Texts); }
-            finally
+            var error = Write(snap);
+            lock (_gate)
             {
-                lock (_gate) { _writing = false; Monitor.PulseAll(_gate); }
+                _writing = false;
+                _attempts++;
+                if (error is null)
+                {
+                    if (_lastAttemptFailed) _log.Info($"settings reached {Folder} again");
+                    _lastAttemptFailed = false;
+                    _retryAt = DateTime.MinValue;
+                }
+                else
+                {
+                    _pending ??= snap; // a newer snapshot, if one came, replaces this one
+                    _lastAttemptFailed = true;
+                    _retryAt = DateTime.UtcNow + RetryDelay;
+                    if (!_failureSaid)
+                    {
+                        _failureSaid = true;
+                        _log.Error($"cannot write settings to {Folder} ({error}); progress is kept in memory and the write will be tried again");
+                        Tell(new SettingsNotice(SettingsNoticeKind.WriteFailed));
+                    }
+                }
+                Monitor.PulseAll(_gate);
             }
         }
     }
 
-    private void Write(Dictionary<string, int> ints, Dictionary<string, string> texts)
+    // Monitor.Wait with a TimeSpan that may be larger than Wait accepts.
+    private void Wait(TimeSpan t) => Monitor.Wait(_gate, t > TimeSpan.FromMinutes(1) ? TimeSpan.FromMinutes(1) : t);
+
+    /// <summary>Writes one snapshot; the error's message, or null when it reached the disk.</summary>
+    private string? Write(Snapshot snap)
     {
-        var path = FilePath!;
-        var tmp = path + ".tmp";
+        var path = WriteTarget(FilePath!);
+        var tmp = path + TempSuffix;
         try
         {
-            Directory.CreateDirectory(Folder!);
-            var root = new JsonObject
-            {
-                ["ints"] = new JsonObject(ints.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => KeyValuePair.Create(p.Key, (JsonNode?)JsonValue.Create(p.Value)))),
-                ["texts"] = new JsonObject(texts.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => KeyValuePair.Create(p.Key, (JsonNode?)JsonValue.Create(p.Value)))),
-            };
-            var bytes = JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            var bytes = Serialize(snap);
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 fs.Write(bytes);
@@ -205,16 +419,35 @@ public sealed class SettingsStore : IDisposable
             }
             File.Move(tmp, path, overwrite: true);
             Interlocked.Increment(ref _writesDone);
+            return null;
         }
-        catch (Exception e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            if (!_unwritable)
-            {
-                _unwritable = true;
-                _log.Error($"cannot write settings to {Folder} ({e.Message}); progress is kept in memory for this run only");
-            }
             try { if (File.Exists(tmp)) File.Delete(tmp); } catch (Exception) { /* nothing more to do */ }
+            return e.Message;
         }
+    }
+
+    private static byte[] Serialize(Snapshot snap)
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteStartObject("ints");
+            foreach (var (k, v) in snap.Ints.OrderBy(p => p.Key, StringComparer.Ordinal)) w.WriteNumber(k, v);
+            w.WriteEndObject();
+            w.WriteStartObject("texts");
+            foreach (var (k, v) in snap.Texts.OrderBy(p => p.Key, StringComparer.Ordinal)) w.WriteString(k, v);
+            w.WriteEndObject();
+            foreach (var (name, json) in snap.Others)
+            {
+                w.WritePropertyName(name);
+                w.WriteRawValue(json, skipInputValidation: true);
+            }
+            w.WriteEndObject();
+        }
+        return ms.ToArray();
     }
 
     public void Dispose()

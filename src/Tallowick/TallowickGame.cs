@@ -14,6 +14,8 @@ public static class TallowickGame
 
     public static void RegisterScenes(Engine engine)
     {
+        // Before any scene reads a setting: every stored integer into its range, the layout version noted.
+        engine.Settings.Apply(StoredRanges.Instance);
         engine.Register(0, "Startup", ShellScenes.Startup);
         engine.Register(1, "Loading", ShellScenes.Loading);
         engine.Register(2, ModeSelectionScene, ShellScenes.ModeSelectionScreen);

@@ -25,7 +25,7 @@ public partial class InputManager
     public void RegisterAndAnimateScore(int oldval, int val, int intensity)
     {
         QueuedScore.Add(new QueueScore { oldVal = oldval, val = val, intesity = intensity, tutorial = GD.tutorialMode });
-        _score = oldval + val;
+        _score = StoredRanges.AddCapped(oldval, val, int.MaxValue);
         UpdateGamePlayeBestScore(0);
         AnimateQueuedBank();
     }
@@ -47,7 +47,7 @@ public partial class InputManager
         if (BankText is not null) BankText.Text = "BANK " + Cells.TargetValue.ToString(CultureInfo.InvariantCulture);
         // A tutorial deposit bursts on the bank but leaves the score label and the best score alone.
         if (tutorial) Burst(intensity);
-        else AnimateScore(oldval + val, intensity);
+        else AnimateScore(StoredRanges.AddCapped(oldval, val, int.MaxValue), intensity);
         yield return 0.5f;
 
         if (QueuedScore.Count > 0) QueuedScore.RemoveAt(0);

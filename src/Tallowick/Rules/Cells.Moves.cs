@@ -74,7 +74,7 @@ public partial class Cells
                 yield return 0.21f;
 
                 StopBouncing();
-                second.CellVal = second.CellVal + CellVal;
+                second.CellVal = second.JoinedWith(CellVal);
                 yield return 0.1f;
 
                 movesCount += 1;
@@ -131,11 +131,11 @@ public partial class Cells
                 if (ReferenceEquals(c, last)) continue;
                 InputManager.PleaseWait = true;
                 Engine.Tweens.MoveTo(c.GameObject, new Vector3(ctpos.X, ctpos.Y, FlyDepth), FlyTime, Ease.InOutQuad);
-                total += c.CellVal;
+                total = StoredRanges.AddCapped(total, c.CellVal, int.MaxValue);
             }
             yield return 0.21f;
 
-            if (total > 0) last.CellVal = last.CellVal + total;
+            if (total > 0) last.CellVal = last.JoinedWith(total);
             yield return 0.1f;
 
             joinStatus = n.ToString(CultureInfo.InvariantCulture) + chain[0].CellVal.ToString(CultureInfo.InvariantCulture);

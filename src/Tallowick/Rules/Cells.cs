@@ -233,8 +233,9 @@ public partial class Cells : Component
                 var d = tempVal;
                 intensity = MultiplierFor(d, t);
                 AchievementsManager.INST?.CheckAchievement(d, GD.ModeTarget, AchievementsType.Bank);
-                tempVal = d * intensity;
                 var previous = _cellVal;
+                // The score stops at the largest 32-bit value instead of wrapping round.
+                tempVal = (int)Math.Min((long)d * intensity, Math.Max(0L, (long)int.MaxValue - previous));
                 if (tempVal >= 1) InputManager.INST?.RegisterAndAnimateScore(previous, tempVal, intensity);
                 _cellVal = previous + tempVal;
                 AchievementsManager.INST?.CheckAchievement(_cellVal, GD.ModeTarget, AchievementsType.Score);
@@ -258,6 +259,13 @@ public partial class Cells : Component
             ShowMultiplier(value, t);
         }
     }
+
+    /// <summary>
+    /// The value a move gives this tile when <paramref name="add"/> joins it: the sum, but never
+    /// past what a tile (or, for the bank, the score) can hold.
+    /// </summary>
+    public int JoinedWith(int add) =>
+        StoredRanges.AddCapped(_cellVal, add, _type == CellTypes.BankCell ? StoredRanges.BankValues.Max : StoredRanges.MaxTile);
 
     /// <summary>The multiplier of a deposit of <paramref name="delta"/> at target <paramref name="t"/>: 1, 2, 4, 8 or 16.</summary>
     public static int MultiplierFor(int delta, int t)

@@ -127,6 +127,7 @@ public static class PrefKeys
     public const string DoubleClickHelper = "DoubleClickHelper"; // int, absent 0
     public const string TutCount = "TutCount";                   // int, absent 0
     public const string TutStep = "TutStep";                     // int, absent 0
+    public const string SettingsVersion = "SettingsVersion";     // int, absent 0: the layout the file was written in
 
     // Each mode's own target and level count (ints; absent: the mode's start and 0).
     public const string TargetEasy = "Target-Easy";
@@ -176,4 +177,23 @@ public static class PrefKeys
 
     /// <summary>What that counter stood at when the saved game began (int, absent 0).</summary>
     public static string SavedBoardGameStart(GameMode mode, int target) => SavedBoard(mode, target) + "-GOStart";
+
+    /// <summary>
+    /// Whether a key is a saved board's counter: "Mode" + a target in decimal, the mode's name where
+    /// the board is filed under another mode's range ("-Easy"), then "-GOMove" or "-GOStart".
+    /// </summary>
+    public static bool IsSavedBoardCounter(string key) =>
+        key.StartsWith("Mode", StringComparison.Ordinal) &&
+        (key.EndsWith("-GOMove", StringComparison.Ordinal) || key.EndsWith("-GOStart", StringComparison.Ordinal)) &&
+        IsBoardKey(key.AsSpan(0, key.LastIndexOf('-')));
+
+    private static bool IsBoardKey(ReadOnlySpan<char> key)
+    {
+        var rest = key[4..];
+        var digits = rest.IndexOfAnyExceptInRange('0', '9');
+        if (digits < 0) return rest.Length > 0;
+        if (digits == 0) return false;
+        var name = rest[digits..];
+        return name is "-Easy" or "-Moderate" or "-Difficult";
+    }
 }

@@ -42,23 +42,33 @@ public partial class PlayGround
     /// <summary>
     /// Reads a stored board into 21 slots. Missing pieces (a short or damaged text) and pieces that
     /// are not decimal integers read as 0, which deals a fresh value there; pieces after the 21st
-    /// are ignored.
+    /// are ignored. A number outside what a tile (or the bank) can hold is brought to the nearest
+    /// value it can hold, with one log line for the board.
     /// </summary>
     public static void ParseBoard(string text, int[] slots)
     {
         Array.Clear(slots);
         if (string.IsNullOrEmpty(text)) return;
         var pieces = text.Split(',');
+        var clamped = 0;
         for (var i = 0; i < 10; i++)
         {
-            slots[i] = Piece(pieces, i);
-            slots[20 - i] = Piece(pieces, 20 - i);
+            slots[i] = Piece(pieces, i, ref clamped);
+            slots[20 - i] = Piece(pieces, 20 - i, ref clamped);
         }
-        slots[10] = Piece(pieces, 10);
+        slots[10] = Piece(pieces, 10, ref clamped);
+        if (clamped > 0) Log.Warning($"a saved board held {clamped} value(s) outside what a tile can hold; brought them into range");
     }
 
-    private static int Piece(string[] pieces, int i) =>
-        i < pieces.Length && int.TryParse(pieces[i], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) ? v : 0;
+    private static int Piece(string[] pieces, int i, ref int clamped)
+    {
+        if (i >= pieces.Length || !int.TryParse(pieces[i], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v)) return 0;
+        if (v == 0) return 0;
+        var range = i == 10 ? StoredRanges.BankValues : StoredRanges.TileValues;
+        if (range.Contains(v)) return v;
+        clamped++;
+        return range.Clamp(v);
+    }
 
     public IEnumerator<float> ShootIn(float delay)
     {

@@ -268,6 +268,8 @@ public static class GamePlayScene
         achievementsMgr.AchievementMsg = Label(achievements, "AchievementMsg", "", 0, 7.33f, 0, look.Accent, 0.34f);
 
         new GameObject("Music").AddComponent<PlayMusicOnStart>();
+        // Over the footer, below the board: a save that fails during play is told here too.
+        ShellScenes.SettingsNotice(cam, look, -6.55f);
     }
 }
 

@@ -97,5 +97,28 @@ public static class ShellScenes
         Button(AchievementsPanel.OpenButton, menu, 1.6f, -4.4f, 0, 2.9f, 0.95f, Mat(AchievementsPanel.OpenButton, quiet), "Achievements", Color.White, 0.34f);
 
         ms.Achievements = AchievementsScreen.Build(root, menu);
+        SettingsNotice(cam, look, -6.45f);
+    }
+
+    /// <summary>
+    /// The panel that tells of trouble with the saved progress, low on the screen and in front of
+    /// everything else there; it shows itself only while there is something to tell.
+    /// </summary>
+    public static SettingsNoticeBoard SettingsNotice(Camera cam, ModeColors look, float y)
+    {
+        const float w = 9.0f, h = 2.0f;
+        var holder = Obj("SettingsNotice", null, 0, 0, -3f);
+        var board = holder.AddComponent<SettingsNoticeBoard>();
+        var panel = Obj("SettingsNoticeBtn", holder, 0, y, 0);
+        var face = Mat("SettingsNotice", Palette.Shade(look.Panel, 0.08f));
+        face.MainPicture = GameAssets.RoundedFor(w, h);
+        Panel(panel, w, h, face, SurfaceShape.Rectangle);
+        panel.AddComponent<PickShape>().Size = new Vector3(w, h, 1f);
+        Panel(Obj("SettingsNoticeEdge", panel, 0, h / 2 - 0.16f, -0.01f), w - 1.2f, 0.06f, Mat("SettingsNoticeEdge", look.Accent), SurfaceShape.Rectangle);
+        board.Message = Label(panel, "SettingsNoticeText", "", 0, -0.08f, -0.02f, Color.White, 0.3f);
+        board.Panel = panel;
+        board.Cam = cam;
+        panel.SetActive(false);
+        return board;
     }
 }

@@ -39,20 +39,20 @@ public class SettingsTests
     [InlineData("")]
     [InlineData("null")]
     [InlineData("[1, 2]")]
-    [InlineData("{\"ints\": {\"best\": \"high\"}}")]
-    [InlineData("{\"ints\": {\"best\": 1.5}}")]
-    [InlineData("{\"ints\": {\"best\": 99999999999}}")]
-    [InlineData("{\"ints\": {\"a\": 1}, \"texts\": {\"name\": 3}}")]
-    public void A_corrupt_file_is_moved_aside_with_a_warning_and_never_overwritten(string content)
+    [InlineData("\"ints\"")]
+    public void A_file_that_cannot_be_read_at_all_is_copied_aside_with_a_warning_and_never_overwritten(string content)
     {
         using var dir = new TempFolder();
         var path = dir.File(SettingsStore.FileName);
         File.WriteAllText(path, content);
         using (var host = HostIn(dir.Path))
         {
-            Assert.Equal(0, host.Settings.GetInt("a"));   // defaults, nothing half-read
+            Assert.Equal(0, host.Settings.GetInt("a"));
             var warning = Assert.Single(host.Log.Lines, l => l.Level == LogLevel.Warning);
-            Assert.Contains("corrupt", warning.Text);
+            Assert.Contains("damaged", warning.Text);
+            var notice = Assert.Single(host.Settings.Notices);
+            Assert.Equal(SettingsNoticeKind.Damaged, notice.Kind);
+            Assert.Contains(notice.CopyName!, warning.Text);
             host.Settings.SetInt("best", 64);
             host.Step();
         }
@@ -62,6 +62,81 @@ public class SettingsTests
         using var again = HostIn(dir.Path);
         Assert.Equal(64, again.Settings.GetInt("best"));
         Assert.Equal(content, File.ReadAllText(aside));
+    }
+
+    private const string Good = "\"BestScore\": 132, \"IsMute\": 1";
+    private const string GoodTexts = "\"Mode20\": \"2,4,8\"";
+
+    // Each file has one damaged value or part; everything else in it must survive.
+    public static TheoryData<string, string, string> OneBadValue => new()
+    {
+        { "a number as text", $"{{\"ints\": {{\"Target\": \"777\", {Good}}}, \"texts\": {{{GoodTexts}}}}}", "\"Target\"" },
+        { "a fraction", $"{{\"ints\": {{{Good}, \"Target\": 777.5}}, \"texts\": {{{GoodTexts}}}}}", "\"Target\"" },
+        { "past 32 bits", $"{{\"ints\": {{\"Target\": 99999999999, {Good}}}, \"texts\": {{{GoodTexts}}}}}", "\"Target\"" },
+        { "a list", $"{{\"ints\": {{\"Target\": [[[1]]], {Good}}}, \"texts\": {{{GoodTexts}}}}}", "\"Target\"" },
+        { "a number among texts", $"{{\"ints\": {{{Good}}}, \"texts\": {{\"Mode30\": 3, {GoodTexts}}}}}", "\"Mode30\"" },
+        { "a lone surrogate", $"{{\"ints\": {{{Good}}}, \"texts\": {{{GoodTexts}, \"Mode30\": \"\\ud800\"}}}}", "\"Mode30\"" },
+        { "a key twice", $"{{\"ints\": {{\"BestScore\": 5, {Good}}}, \"texts\": {{{GoodTexts}}}}}", "\"BestScore\"" },
+        { "cut off after the texts", $"{{\"ints\": {{{Good}}}, \"texts\": {{{GoodTexts}, \"Mode30\": \"2,", "byte" },
+        { "ints not an object", $"{{\"ints\": [1, 2], \"texts\": {{{GoodTexts}}}, \"ints\": {{{Good}}}}}", "\"ints\"" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OneBadValue))]
+    public void One_bad_value_is_dropped_alone_and_the_file_is_copied_aside_once(string what, string content, string named)
+    {
+        using var dir = new TempFolder();
+        var path = dir.File(SettingsStore.FileName);
+        File.WriteAllText(path, content);
+        using (var host = HostIn(dir.Path))
+        {
+            var s = host.Settings;
+            Assert.True((132, 1, "2,4,8") == (s.GetInt("BestScore"), s.GetInt("IsMute"), s.GetString("Mode20")), what);
+            Assert.False(s.HasInt("Target") || s.HasString("Mode30"), what);
+            var warning = Assert.Single(host.Log.Lines, l => l.Level == LogLevel.Warning);
+            Assert.Contains(named, warning.Text);
+            s.SetInt("PlayCount", 1);
+            host.Step();
+        }
+        var aside = Assert.Single(Directory.GetFiles(dir.Path, SettingsStore.FileName + ".corrupt-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
+        using var again = HostIn(dir.Path);
+        Assert.Equal((132, 1, "2,4,8"), (again.Settings.GetInt("BestScore"), again.Settings.GetInt("IsMute"), again.Settings.GetString("Mode20")));
+        Assert.Single(Directory.GetFiles(dir.Path, SettingsStore.FileName + ".corrupt-*"));
+        Assert.DoesNotContain(again.Log.Lines, l => l.Level != LogLevel.Info);
+    }
+
+    [Fact]
+    public void Broken_utf8_in_a_key_or_a_text_drops_that_value_only()
+    {
+        using var dir = new TempFolder();
+        var bytes = new List<byte>();
+        bytes.AddRange("{\"texts\": {\"Mode20\": \"2,4\", \"Mode30\": \"8"u8.ToArray());
+        bytes.Add(0xC3);                                  // the first half of a two-byte letter
+        bytes.AddRange("\", \""u8.ToArray());
+        bytes.Add(0xFF);
+        bytes.AddRange("\": \"x\"}, \"ints\": {\"BestScore\": 7}}"u8.ToArray());
+        File.WriteAllBytes(dir.File(SettingsStore.FileName), bytes.ToArray());
+        using var host = HostIn(dir.Path);
+        Assert.Equal(("2,4", 7), (host.Settings.GetString("Mode20"), host.Settings.GetInt("BestScore")));
+        Assert.Equal(["Mode20"], host.Settings.TextKeys);
+        Assert.Single(Directory.GetFiles(dir.Path, SettingsStore.FileName + ".corrupt-*"));
+    }
+
+    [Fact]
+    public void Parts_of_the_file_this_version_does_not_know_are_written_back_as_they_were()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File(SettingsStore.FileName), "{\"records\": {\"easy\": [1, {\"a\": \"\\u00e9\"}]}, \"ints\": {\"BestScore\": 3}}");
+        using (var host = HostIn(dir.Path))
+        {
+            host.Settings.SetInt("BestScore", 4);
+            host.Step();
+        }
+        var doc = JsonDocument.Parse(File.ReadAllText(dir.File(SettingsStore.FileName))).RootElement;
+        Assert.Equal("é", doc.GetProperty("records").GetProperty("easy")[1].GetProperty("a").GetString());
+        Assert.Equal(4, doc.GetProperty("ints").GetProperty("BestScore").GetInt32());
+        Assert.Empty(Directory.GetFiles(dir.Path, SettingsStore.FileName + ".corrupt-*"));
     }
 
     [Fact]
@@ -102,6 +177,123 @@ public class SettingsTests
 
     [DllImport("libc", SetLastError = true)]
     private static extern int link(string oldPath, string newPath);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo(string path, uint mode);
+
+    private static string KindOnDisk(string path)
+    {
+        using var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("stat", ["-c", "%F", path]) { RedirectStandardOutput = true })!;
+        var kind = p.StandardOutput.ReadToEnd().Trim();
+        p.WaitForExit();
+        return kind;
+    }
+
+    [LinuxFact]
+    public void A_settings_path_that_is_a_fifo_is_not_read_and_start_up_does_not_wait_on_it()
+    {
+        using var dir = new TempFolder();
+        var path = dir.File(SettingsStore.FileName);
+        Assert.Equal(0, mkfifo(path, 0x1A4));
+        HeadlessHost? host = null;
+        var opened = Task.Run(() => host = HostIn(dir.Path));
+        // Opening a FIFO for reading waits for a writer: give a stuck start-up a writer, then fail.
+        if (!opened.Wait(TimeSpan.FromSeconds(10)))
+        {
+            using (var w = new FileStream(path, FileMode.Open, FileAccess.Write)) { }
+            opened.Wait(TimeSpan.FromSeconds(5));
+            Assert.Fail("start-up waited on the FIFO");
+        }
+        using (host!)
+        {
+            Assert.True(host.Settings.Unwritable);
+            Assert.Equal(SettingsNoticeKind.CannotSave, Assert.Single(host.Settings.Notices).Kind);
+            Assert.Contains("not a regular file", Assert.Single(host.Log.Lines, l => l.Level == LogLevel.Error).Text);
+            host.Settings.SetInt("best", 1);
+            host.Step();
+        }
+        Assert.Equal("fifo", KindOnDisk(path));
+    }
+
+    [LinuxFact]
+    public void Writes_go_through_a_symbolic_link_to_its_target_and_leave_the_link_in_place()
+    {
+        using var dir = new TempFolder();
+        Directory.CreateDirectory(dir.File("real"));
+        var data = Path.Combine(dir.Path, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(dir.File("real/kept.json"), "{\"ints\": {\"best\": 5}}");
+        var link = Path.Combine(data, SettingsStore.FileName);
+        File.CreateSymbolicLink(link, "../real/kept.json");   // relative, as people make them
+        using (var host = HostIn(data))
+        {
+            Assert.Equal(5, host.Settings.GetInt("best"));
+            host.Settings.SetInt("best", 6);
+            host.Step();
+        }
+        Assert.Equal("../real/kept.json", new FileInfo(link).LinkTarget);
+        var doc = JsonDocument.Parse(File.ReadAllText(dir.File("real/kept.json"))).RootElement;
+        Assert.Equal(6, doc.GetProperty("ints").GetProperty("best").GetInt32());
+        Assert.Equal([SettingsStore.FileName], Directory.GetFileSystemEntries(data).Select(Path.GetFileName));
+        Assert.Equal(["kept.json"], Directory.GetFileSystemEntries(dir.File("real")).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void A_temporary_file_left_by_a_killed_write_is_removed_at_start()
+    {
+        using var dir = new TempFolder();
+        var tmp = dir.File(SettingsStore.FileName + SettingsStore.TempSuffix);
+        File.WriteAllBytes(tmp, new byte[10 << 20]);
+        File.WriteAllText(dir.File(SettingsStore.FileName), "{\"ints\": {\"best\": 9}}");
+        using var host = HostIn(dir.Path);
+        Assert.False(File.Exists(tmp));
+        Assert.Equal(9, host.Settings.GetInt("best"));
+        Assert.Contains(host.Log.Lines, l => l.Text.Contains(tmp));
+    }
+
+    [Fact]
+    public void A_write_that_fails_during_play_is_said_once_kept_in_memory_and_tried_again_later()
+    {
+        using var dir = new TempFolder();
+        var data = dir.File("data");
+        var before = SettingsStore.RetryDelay;
+        SettingsStore.RetryDelay = TimeSpan.FromMilliseconds(100);
+        try
+        {
+            using var host = HostIn(data);
+            host.Settings.SetInt("best", 1);
+            host.Step();
+            host.Settings.Flush();
+
+            // The folder goes away and a plain file takes its name: no write can succeed.
+            Directory.Delete(data, true);
+            File.WriteAllText(data, "in the way");
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            for (var i = 2; i <= 6; i++)
+            {
+                host.Settings.SetInt("best", i);
+                host.Step();
+                host.Settings.Flush();
+            }
+            Assert.InRange(clock.Elapsed.TotalSeconds, 0, 5);   // a failing flush does not wait out its timeout
+            Assert.True(host.Settings.WriteFailing);
+            Assert.Equal(6, host.Settings.GetInt("best"));
+            var error = Assert.Single(host.Log.Lines, l => l.Level != LogLevel.Info);
+            Assert.Contains("tried again", error.Text);
+            Assert.Equal(SettingsNoticeKind.WriteFailed, Assert.Single(host.Settings.Notices).Kind);
+
+            // Room again: the writer gets there by itself, with nothing more changed.
+            File.Delete(data);
+            Directory.CreateDirectory(data);
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            while (host.Settings.WriteFailing && DateTime.UtcNow < deadline) Thread.Sleep(20);
+            Assert.False(host.Settings.WriteFailing);
+            var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, SettingsStore.FileName))).RootElement;
+            Assert.Equal(6, doc.GetProperty("ints").GetProperty("best").GetInt32());
+            Assert.Single(host.Log.Lines, l => l.Level != LogLevel.Info);
+        }
+        finally { SettingsStore.RetryDelay = before; }
+    }
 
     [LinuxFact]
     public void A_write_replaces_the_file_by_rename_and_leaves_no_temporary_behind()
@@ -164,11 +356,11 @@ public class SettingsTests
     }
 }
 
-/// <summary>A test that needs Linux (it calls libc); reported as skipped anywhere else.</summary>
+/// <summary>A test that needs Linux (libc calls, FIFOs, links, file-system users); reported as skipped anywhere else.</summary>
 public sealed class LinuxFactAttribute : FactAttribute
 {
     public LinuxFactAttribute()
     {
-        if (!OperatingSystem.IsLinux()) Skip = "needs Linux: it makes a hard link through libc";
+        if (!OperatingSystem.IsLinux()) Skip = "needs Linux: it calls libc or relies on Linux file kinds";
     }
 }

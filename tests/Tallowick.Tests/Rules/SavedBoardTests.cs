@@ -75,6 +75,7 @@ public class SavedBoardTests
     {
         var full = Boards.NoMovesWith((0, 8), (1, 8), (10, 90));
         int[] Fresh(params int[] fresh) { var v = (int[])full.Clone(); foreach (var i in fresh) v[i] = 0; return v; }
+        int[] Clamped(int i, int value) { var v = (int[])full.Clone(); v[i] = value; return v; }
         var pieces = full.Select(v => v.ToString()).ToArray();
         string With(int i, string s) { var p = (string[])pieces.Clone(); p[i] = s; return string.Join(",", p); }
         var allFresh = Enumerable.Range(0, 21).ToArray();
@@ -85,6 +86,9 @@ public class SavedBoardTests
             { "a bank field that is not a number", With(10, "9o"), Fresh(10) },
             { "an empty field", With(17, ""), Fresh(17) },
             { "a number too big for the field", With(3, "99999999999"), Fresh(3) },
+            { "a tile below 1", With(5, "-2"), Clamped(5, 1) },
+            { "a tile past the largest a tile holds", With(5, "2147483647"), Clamped(5, StoredRanges.MaxTile) },
+            { "a bank below 0", With(10, "-90"), Fresh(10) },
             { "three fields", "8,8,6", Fresh(Enumerable.Range(3, 18).ToArray()) },
             { "twenty fields", string.Join(",", pieces.Take(20)), Fresh(20) },
             { "a trailing comma", string.Join(",", pieces) + ",", full },

@@ -1,0 +1,76 @@
+using Tallowick.Platform;
+
+namespace Tallowick;
+
+/// <summary>
+/// The range of every integer the game stores, in one table: the store clamps each stored value
+/// into its key's range when the settings are read. A key is matched by its exact name or by a
+/// pattern; the first row that matches decides. A key no row matches keeps any 32-bit value.
+/// </summary>
+public sealed class StoredRanges : ISettingsSchema
+{
+    /// <summary>The highest target value a game may reach.</summary>
+    public const int MaxTarget = 9999;
+
+    /// <summary>The highest value a tile may hold: merges stop growing there instead of wrapping.</summary>
+    public const int MaxTile = 1 << 30;
+
+    /// <summary>Values a tile may hold on the board (0 in a saved board means "deal a fresh one").</summary>
+    public static readonly IntRange TileValues = new(1, MaxTile);
+
+    /// <summary>Values the bank (the score) may hold.</summary>
+    public static readonly IntRange BankValues = IntRange.NotNegative;
+
+    /// <summary>The layout this game writes. 1: every integer checked against this table.</summary>
+    public const int LayoutVersion = 1;
+
+    public static readonly StoredRanges Instance = new();
+
+    private readonly record struct Row(string What, Func<string, bool> Matches, IntRange Range);
+
+    private static Row Key(string key, IntRange range) => new(key, k => k == key, range);
+    private static Row Key(string key, int min, int max) => Key(key, new IntRange(min, max));
+    private static Row Pattern(string what, Func<string, bool> matches, IntRange range) => new(what, matches, range);
+
+    private static readonly HashSet<string> AchievementKeys =
+        AchievementsManager.NewTable().Select(a => a.PrefKey).ToHashSet(StringComparer.Ordinal);
+
+    private static readonly Row[] Rows =
+    {
+        Key(PrefKeys.Target, GD.TargetFor(GameMode.Mode20), MaxTarget),
+        Key(PrefKeys.LevelT, 0, MaxTarget),
+        Key(PrefKeys.TargetEasy, GD.TargetFor(GameMode.Mode20), MaxTarget),
+        Key(PrefKeys.TargetModerate, GD.TargetFor(GameMode.Mode30), MaxTarget),
+        Key(PrefKeys.TargetDifficult, GD.TargetFor(GameMode.Mode40), MaxTarget),
+        Key(PrefKeys.LevelTEasy, 0, MaxTarget),
+        Key(PrefKeys.LevelTModerate, 0, MaxTarget),
+        Key(PrefKeys.LevelTDifficult, 0, MaxTarget),
+        Key(PrefKeys.BestScore, BankValues),
+        Key(PrefKeys.PlayCount, IntRange.NotNegative),
+        Key(PrefKeys.GamePlayed, IntRange.NotNegative),
+        Key(PrefKeys.IsMute, IntRange.Flag),                        // anything else: sound on, as the sound part repairs it
+        Key(PrefKeys.FTUT, 0, 1),
+        Key(PrefKeys.DoubleClickHelper, IntRange.NotNegative),
+        Key(PrefKeys.TutCount, 0, GD.TUTORIALLIMIT),
+        Key(PrefKeys.TutStep, IntRange.NotNegative),
+        Key(PrefKeys.SettingsVersion, IntRange.NotNegative),
+        Pattern("a saved board's \"-GOMove\" and \"-GOStart\" counters", PrefKeys.IsSavedBoardCounter, IntRange.NotNegative),
+        Pattern("achievement flags", AchievementKeys.Contains, IntRange.Flag), // earned only when exactly 1
+    };
+
+    public IntRange? RangeOf(string key)
+    {
+        foreach (var row in Rows) if (row.Matches(key)) return row.Range;
+        return null;
+    }
+
+    public string VersionKey => PrefKeys.SettingsVersion;
+    public int Version => LayoutVersion;
+
+    /// <summary>a + b without wrapping: at most <paramref name="max"/> (both are never negative in play).</summary>
+    public static int AddCapped(int a, int b, int max)
+    {
+        var sum = (long)a + b;
+        return sum > max ? max : sum < int.MinValue ? int.MinValue : (int)sum;
+    }
+}

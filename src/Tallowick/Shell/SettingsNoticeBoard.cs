@@ -1,0 +1,53 @@
+using Tallowick.Platform;
+
+namespace Tallowick;
+
+/// <summary>
+/// A small panel that tells the player, in the window, about trouble with the saved progress: a
+/// damaged file (and the name of the copy kept), progress that cannot be saved, a save that failed
+/// during play. One notice at a time, oldest first; a tap on the panel closes it for this run.
+/// </summary>
+public class SettingsNoticeBoard : Component
+{
+    public GameObject? Panel;
+    public TextLabel? Message;
+    public Camera? Cam;
+
+    private SettingsNotice? _showing;
+    private int _seen = -1;
+
+    /// <summary>The notice on show, or null.</summary>
+    public SettingsNotice? Showing => _showing;
+
+    public static string TextFor(SettingsNotice notice) => notice.Kind switch
+    {
+        SettingsNoticeKind.Damaged when notice.CopyName is not null =>
+            "Some saved progress was damaged.\nEverything readable was kept, and a copy of\nthe old file is in " + notice.CopyName,
+        SettingsNoticeKind.Damaged => "Some saved progress was damaged.\nEverything readable was kept.",
+        SettingsNoticeKind.CannotSave => "Progress can't be saved this time.\nPlay on: your games are kept until you quit.",
+        _ => "Saving failed (is the disk full?).\nYour game is kept; saving will be tried again.",
+    } + "\n(tap to close)";
+
+    protected override void Start() => Refresh();
+
+    protected override void Update()
+    {
+        var store = Engine.Settings;
+        if (_seen != store.NoticesChanged) Refresh();
+        if (_showing is null || Panel is null || Cam is null || !Engine.Pointer.Released) return;
+        var ray = Cam.ScreenPointToRay(Engine.Pointer.ScreenPosition);
+        if (!Physics.Raycast(ray, out var hit, Physics.DefaultRayLength) || !ReferenceEquals(hit.GameObject, Panel)) return;
+        store.Dismiss(_showing);
+        Refresh();
+    }
+
+    private void Refresh()
+    {
+        var store = Engine.Settings;
+        _seen = store.NoticesChanged;
+        var notices = store.Notices;
+        _showing = notices.Count > 0 ? notices[0] : null;
+        if (_showing is not null && Message is not null) Message.Text = TextFor(_showing);
+        if (Panel is not null && Panel.ActiveSelf != (_showing is not null)) Panel.SetActive(_showing is not null);
+    }
+}

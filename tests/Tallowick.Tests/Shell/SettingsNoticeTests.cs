@@ -1,0 +1,135 @@
+using System.Runtime.InteropServices;
+using Tallowick.Platform;
+using Tallowick.Tests.EngineLayer;
+using Tallowick.Tests.Support;
+using Boards = Tallowick.Tests.Rules.Boards;
+
+namespace Tallowick.Tests.Shell;
+
+public class SettingsNoticeTests
+{
+    private static string? NoticeText(HeadlessGame game) =>
+        game.Engine.Find("SettingsNoticeBtn") is null ? null : game.Engine.Find("SettingsNoticeText", includeInactive: true)!.GetComponent<TextLabel>()!.Text;
+
+    private static void ToModeScreen(HeadlessGame game)
+    {
+        game.Advance(3.1);
+        game.Host.Camera = game.Engine.Find("ModeCam")!.GetComponent<Camera>();
+    }
+
+    [Fact]
+    public void A_damaged_file_is_told_on_the_mode_screen_with_the_copys_name_until_tapped_away()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File(SettingsStore.FileName), "{\"ints\": {\"BestScore\": \"777\"}}");
+        using var game = HeadlessGame.StartAtLaunch(settingsFolder: dir.Path);
+        ToModeScreen(game);
+        var copy = Path.GetFileName(Assert.Single(Directory.GetFiles(dir.Path, "*.corrupt-*")));
+        Assert.Contains("damaged", NoticeText(game));
+        Assert.Contains(copy, NoticeText(game));
+
+        game.Tap("SettingsNoticeBtn");
+        Assert.Null(NoticeText(game));
+        Assert.Equal("ModeSelection", game.Engine.ActiveScene!.Name);
+
+        game.Tap("Mode20Btn");
+        game.Host.RunUntil(() => game.Engine.ActiveScene!.Name == "GamePlay");
+        Assert.True(game.WaitForInput());
+        Assert.Null(NoticeText(game));   // read once is enough
+    }
+
+    [Fact]
+    public void A_write_that_fails_during_play_is_told_in_play_and_the_game_goes_on()
+    {
+        using var dir = new TempFolder();
+        var data = dir.File("data");
+        using var game = HeadlessGame.StartInPlay(seed: 3, settingsFolder: data);
+        game.SetValues(Boards.NoMovesWith((0, 8), (1, 8), (3, 4), (6, 4)));
+        game.Settings.Flush();
+        Assert.Null(NoticeText(game));
+
+        Directory.Delete(data, true);
+        File.WriteAllText(data, "the folder is gone");
+        game.Drag(0, 1);
+        Assert.True(game.WaitForInput());
+        game.Settings.Flush();
+        game.Step();
+        Assert.Contains("Saving failed", NoticeText(game));
+
+        game.Tap("SettingsNoticeBtn");
+        Assert.Null(NoticeText(game));
+        Assert.Equal(16, game.Tile(1).CellVal);
+        game.Drag(3, 6);
+        Assert.True(game.WaitForInput());
+        Assert.Equal(8, game.Tile(6).CellVal);
+    }
+
+    [DllImport("libc", SetLastError = true)] private static extern int setfsuid(uint uid);
+    [DllImport("libc", SetLastError = true)] private static extern int setfsgid(uint gid);
+
+    /// <summary>
+    /// Runs <paramref name="body"/> on a thread whose file access is that of the user nobody. Tests run
+    /// as root, for whom a folder's mode 555 stops nothing; the file-system user of one thread (and
+    /// of the threads it starts) can be changed without touching the rest of the process, and the
+    /// kernel then drops root's override of file permissions for that thread.
+    /// </summary>
+    private static void AsNobody(string deniedFolder, Action body)
+    {
+        Exception? failure = null;
+        var t = new Thread(() =>
+        {
+            setfsgid(65534);
+            setfsuid(65534);
+            try
+            {
+                var probe = Path.Combine(deniedFolder, "probe");
+                try { File.WriteAllText(probe, ""); File.Delete(probe); throw new InvalidOperationException("the folder is still writable"); }
+                catch (UnauthorizedAccessException) { /* denied, as a player without rights is */ }
+                body();
+            }
+            catch (Exception e) { failure = e; }
+            finally { setfsuid(0); setfsgid(0); }
+        });
+        t.Start();
+        t.Join();
+        if (failure is not null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
+    }
+
+    [LinuxFact]
+    public void A_read_only_data_folder_shows_the_saved_progress_plays_on_and_says_once_that_it_cannot_be_saved()
+    {
+        using var dir = new TempFolder();
+        var path = dir.File(SettingsStore.FileName);
+        var board = Boards.NoMovesWith((0, 8), (1, 8), (10, 132));
+        File.WriteAllText(path, $"{{\"ints\": {{\"BestScore\": 132, \"SettingsVersion\": 1}}, \"texts\": {{\"Mode20\": \"{Boards.Text(board)}\"}}}}");
+        var before = File.ReadAllBytes(path);
+        const UnixFileMode readOnly = UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.GroupRead |
+                                      UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute;
+        File.SetUnixFileMode(dir.Path, readOnly);
+        try
+        {
+            AsNobody(dir.Path, () =>
+            {
+                using var game = HeadlessGame.StartAtLaunch(settingsFolder: dir.Path);
+                ToModeScreen(game);
+                Assert.Contains("can't be saved", NoticeText(game));
+                game.Tap("SettingsNoticeBtn");
+                game.Tap("Mode20Btn");
+                game.Host.RunUntil(() => game.Engine.ActiveScene!.Name == "GamePlay");
+                Assert.True(game.WaitForInput());
+                Assert.Equal(board, game.Values());
+                Assert.Equal(("132", "Best : 132"), (game.Input.ScoreText!.Text, game.Input.BestText!.Text));
+
+                game.Drag(0, 1);
+                Assert.True(game.WaitForInput());
+                Assert.Equal(16, game.Tile(1).CellVal);
+                game.Settings.Flush();
+                Assert.Single(game.Host.Log.Lines, l => l.Text.Contains("cannot be saved"));
+                Assert.DoesNotContain(game.Host.Log.Lines, l => l.Level == LogLevel.Warning);
+            });
+        }
+        finally { File.SetUnixFileMode(dir.Path, readOnly | UnixFileMode.UserWrite); }
+        Assert.Equal(before, File.ReadAllBytes(path));
+        Assert.Equal([SettingsStore.FileName], Directory.GetFileSystemEntries(dir.Path).Select(Path.GetFileName));
+    }
+}
