@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Tallowick.Desktop;
 
 /// <summary>What the command line asked for.</summary>
-public sealed class Options
+internal sealed class Options
 {
     public bool Help, Version, Tutorial;
     public string? DataDir;
@@ -18,9 +18,9 @@ public sealed class Options
     public bool FixedStep => ScriptFile is not null || ScreenshotFile is not null;
 }
 
-public sealed class UsageException(string message) : Exception(message);
+internal sealed class UsageException(string message) : Exception(message);
 
-public static class CommandLine
+internal static class CommandLine
 {
     public const int MinWidth = 90, MinHeight = 160, MaxSide = 16384;
 

@@ -10,7 +10,7 @@ namespace Tallowick.Desktop;
 /// included, so a crashed run never blocks the next start. The file holds the holder's process
 /// id, for the message the next copy prints.
 /// </summary>
-public sealed class DataFolderLock : IDisposable
+internal sealed class DataFolderLock : IDisposable
 {
     public const string FileName = "tallowick.lock";
 

@@ -7,7 +7,7 @@ using Tallowick.Platform;
 
 namespace Tallowick.Desktop;
 
-public sealed class NoDisplayException : Exception
+internal sealed class NoDisplayException : Exception
 {
     public const string Line = "tallowick: no display found; set DISPLAY or run under xvfb-run";
 }
@@ -15,13 +15,14 @@ public sealed class NoDisplayException : Exception
 /// <summary>
 /// The window and its loop: sample the pointer, step the engine, keep loops sounding, draw.
 /// </summary>
-public sealed class DesktopApp
+internal sealed class DesktopApp
 {
     private const int GameWidth = 540, GameHeight = 960;
     private const float FixedStep = 1f / 60f;
 
     private readonly Options _o;
     private readonly long _startedAt;
+    private readonly SoundToggle _soundToggle = new();
 
     public DesktopApp(Options options, long startedAt)
     {
@@ -196,7 +197,7 @@ public sealed class DesktopApp
             if (Raylib.IsKeyPressed(KeyboardKey.Escape)) Tallowick.TallowickGame.EscapeFromKeyboard();
             // The sound key by the character it types, so it is M on any keyboard layout.
             for (var ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
-                if (!ctrl && ch is 'm' or 'M') SoundToggle.Invoke(log);
+                if (!ctrl && ch is 'm' or 'M') _soundToggle.Invoke(log);
 
             // Minimised, or focus lost after the window had it (under Xvfb nothing ever has it,
             // and scripted or benchmark runs ignore focus altogether).

@@ -62,7 +62,7 @@ public partial class AchievementsManager : Component
     }
 
     /// <summary>True when the row's stored flag is exactly 1; any other value is not earned.</summary>
-    public static bool IsStoredAsEarned(AchievementsData a) => Prefs.GetInt(a.PrefKey, 0) == 1;
+    public static bool IsStoredAsEarned(AchievementsData a) => Platform.Prefs.GetInt(a.PrefKey, 0) == 1;
 
     /// <summary>
     /// The award routine for the row with this identifier (the last such row if several match):

@@ -36,7 +36,7 @@ public partial class PlayGround
     /// <summary>Drops the saved board of a target value (0: the current one); its moves counter stays.</summary>
     public static void ClearBankData(int mode)
     {
-        Prefs.SetString(PrefKeys.SavedBoard(GD.Mode, mode != 0 ? mode : Cells.TargetValue), "");
+        Platform.Prefs.SetString(PrefKeys.SavedBoard(GD.Mode, mode != 0 ? mode : Cells.TargetValue), "");
     }
 
     /// <summary>
@@ -57,7 +57,7 @@ public partial class PlayGround
             slots[20 - i] = Piece(pieces, 20 - i, ref clamped);
         }
         slots[10] = Piece(pieces, 10, ref clamped);
-        if (clamped > 0) Log.Warning($"a saved board held {clamped} value(s) outside what a tile can hold; brought them into range");
+        if (clamped > 0) Platform.Log.Warning($"a saved board held {clamped} value(s) outside what a tile can hold; brought them into range");
     }
 
     private static int Piece(string[] pieces, int i, ref int clamped)
