@@ -42,7 +42,6 @@ internal sealed class DesktopApp
 
         if (!DisplayProbe.CanOpenWindow()) throw new NoDisplayException();
 
-        Tallowick.TallowickGame.TutorialRequested = _o.Tutorial;
         var folder = SettingsFolder(log);
         // Before the settings are read: a second copy must not touch the first one's files.
         DataFolderLock? folderLock = null;
@@ -60,6 +59,7 @@ internal sealed class DesktopApp
         var seed = _o.Seed ?? Environment.TickCount;
         var engine = new Engine(settings, log, seed) { ScreenWidth = GameWidth, ScreenHeight = GameHeight };
 
+        Tallowick.TallowickGame.TutorialRequested = _o.Tutorial;
         Tallowick.TallowickGame.RegisterScenes(engine);
         try { engine.LoadScene(0); }
         catch (ArgumentException)

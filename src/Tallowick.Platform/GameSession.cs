@@ -17,6 +17,9 @@ public sealed class GameSession : IDisposable
 
     private object?[] _slots = new object?[16];
 
+    /// <summary>The session of the engine running on this thread (the one static helpers work on).</summary>
+    public static GameSession Current => (Engine.Current ?? throw new InvalidOperationException("no engine is running")).Session;
+
     /// <summary>This session's <typeparamref name="T"/>, made on first use. Looking up an existing one allocates nothing.</summary>
     public T Get<T>() where T : class, new()
     {

@@ -9,8 +9,8 @@ public static class TallowickGame
     public const string ModeSelectionScene = "ModeSelection";
     public const string GamePlayScene = "GamePlay";
 
-    /// <summary>Set before launch to open the scripted tutorial instead of waiting on the mode screen.</summary>
-    public static bool TutorialRequested;
+    /// <summary>Set before the first scene wakes to open the scripted tutorial instead of waiting on the mode screen.</summary>
+    public static bool TutorialRequested { get => ShellState.Current.TutorialRequested; set => ShellState.Current.TutorialRequested = value; }
 
     public static void RegisterScenes(Engine engine)
     {
@@ -20,22 +20,6 @@ public static class TallowickGame
         engine.Register(1, "Loading", ShellScenes.Loading);
         engine.Register(2, ModeSelectionScene, ShellScenes.ModeSelectionScreen);
         engine.Register(3, GamePlayScene, Scenes.GamePlayScene.Build);
-    }
-
-    /// <summary>Puts every game-wide value back to its start, as a fresh run of the game has it.</summary>
-    public static void ResetForNewRun()
-    {
-        GD.ResetForNewRun();
-        Cells.ResetShared();
-        InputManager.ResetShared();
-        PlayGround.INST = null;
-        SoundManager.INST = null;
-        AchievementsManager.INST = null;
-        FacebookAnalyticsIntegration.instance = null;
-        AppTrackingTransparencyManager.Instance = null;
-        OfflineAnalytics.Reset();
-        OfflineSocial.Reset();
-        TutorialRequested = false;
     }
 
     /// <summary>The keyboard's sound key: the same path as the sound buttons.</summary>

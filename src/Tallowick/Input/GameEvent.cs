@@ -2,22 +2,18 @@ namespace Tallowick;
 
 /// <summary>
 /// An ordered list of handlers for one of the input's game-wide events. Raising calls them in
-/// order of subscription, except that handlers marked to go first (the sound manager's, which the
-/// tiles' handlers depend on) always run before the others. Raising allocates nothing.
+/// order of subscription. Raising allocates nothing.
 /// </summary>
 internal sealed class GameEvent
 {
     private UpdateType[] _handlers = Array.Empty<UpdateType>();
-    private int _firstCount;
 
     public int Count => _handlers.Length;
 
-    public void Add(UpdateType? handler, bool first = false)
+    public void Add(UpdateType? handler)
     {
         if (handler is null) return;
-        var list = new List<UpdateType>(_handlers);
-        if (first) { list.Insert(_firstCount, handler); _firstCount++; }
-        else list.Add(handler);
+        var list = new List<UpdateType>(_handlers) { handler };
         _handlers = list.ToArray();
     }
 
@@ -29,13 +25,10 @@ internal sealed class GameEvent
             if (!_handlers[i].Equals(handler)) continue;
             var list = new List<UpdateType>(_handlers);
             list.RemoveAt(i);
-            if (i < _firstCount) _firstCount--;
             _handlers = list.ToArray();
             return;
         }
     }
-
-    public void Clear() { _handlers = Array.Empty<UpdateType>(); _firstCount = 0; }
 
     public void Raise()
     {

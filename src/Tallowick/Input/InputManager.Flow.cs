@@ -4,28 +4,28 @@ using Tallowick.Platform;
 namespace Tallowick;
 
 // The two screens of the play scene (play and game over), the restart operation, mode changes,
-// and the two game-wide events.
+// and the two game-wide events (game-wide: each running game has its own handlers).
 public partial class InputManager
 {
-    private static readonly GameEvent ToggleSoundHandlers = new();
-    private static readonly GameEvent StopPairHandlers = new();
-
-    /// <summary>Raised once each time a sound button is released. The sound manager's handler always runs first.</summary>
+    /// <summary>
+    /// Raised once each time a sound button is released. The sound manager flips the stored choice
+    /// here; whatever follows the choice listens to <see cref="GD.Mute"/>, so no handler's order matters.
+    /// </summary>
     public static event UpdateType? ToggleGameSoundEvent
     {
-        add => ToggleSoundHandlers.Add(value, first: value?.Target is SoundManager);
-        remove => ToggleSoundHandlers.Remove(value);
+        add => InputState.Current.ToggleSoundHandlers.Add(value);
+        remove => InputState.Current.ToggleSoundHandlers.Remove(value);
     }
 
     /// <summary>Raised on every frame in which the pointer is held and chains may be built.</summary>
     public static event UpdateType? StopPairAnimationEvent
     {
-        add => StopPairHandlers.Add(value);
-        remove => StopPairHandlers.Remove(value);
+        add => InputState.Current.StopPairHandlers.Add(value);
+        remove => InputState.Current.StopPairHandlers.Remove(value);
     }
 
-    public static void RaiseToggleGameSound() => ToggleSoundHandlers.Raise();
-    public static void RaiseStopPairAnimation() => StopPairHandlers.Raise();
+    public static void RaiseToggleGameSound() => InputState.Current.ToggleSoundHandlers.Raise();
+    public static void RaiseStopPairAnimation() => InputState.Current.StopPairHandlers.Raise();
 
     private const float ScreenMove = 0.5f;
 

@@ -79,14 +79,16 @@ public partial class Cells
     protected override void OnEnable()
     {
         InputManager.StopPairAnimationEvent += HandleStopPairAnimationEvent;
-        InputManager.ToggleGameSoundEvent += HandleToggleGameSound;
+        GD.Mute.BindValueChanged(OnMuteChanged);
     }
 
     protected override void OnDisable()
     {
         InputManager.StopPairAnimationEvent -= HandleStopPairAnimationEvent;
-        InputManager.ToggleGameSoundEvent -= HandleToggleGameSound;
+        GD.Mute.UnbindValueChanged(OnMuteChanged);
     }
+
+    private void OnMuteChanged(bool muted) => HandleToggleGameSound();
 
     // ---- face ---------------------------------------------------------------------------
 

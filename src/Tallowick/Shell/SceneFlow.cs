@@ -68,8 +68,9 @@ public class ModeSelection : Component
     protected override void Start()
     {
         // Launched with the tutorial asked for: straight on, as if "How to play" was chosen.
-        if (!TallowickGame.TutorialRequested) return;
-        TallowickGame.TutorialRequested = false;
+        var shell = ShellState.Current;
+        if (!shell.TutorialRequested) return;
+        shell.TutorialRequested = false;
         OpenTutorial();
     }
 

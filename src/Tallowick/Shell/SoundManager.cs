@@ -5,7 +5,7 @@ namespace Tallowick;
 /// <summary>The game's sound object: every effect and the music, and the mute choice applied to all of them.</summary>
 public class SoundManager : Component
 {
-    public static SoundManager? INST;
+    public static SoundManager? INST { get => ShellState.Current.Sound; set => ShellState.Current.Sound = value; }
 
     public AudioSource? BgSound;
     public AudioSource? ButtonSound;
@@ -26,12 +26,23 @@ public class SoundManager : Component
     {
         INST = this;
         var stored = Prefs.GetInt(PrefKeys.IsMute, 0);
-        if (stored != 0 && stored != 1) Prefs.SetInt(PrefKeys.IsMute, 0);
+        if (stored != 0 && stored != 1) GD.StoreMute(false);
         ApplyMute();
     }
 
-    protected override void OnEnable() => InputManager.ToggleGameSoundEvent += HandleToggleGameSound;
-    protected override void OnDisable() => InputManager.ToggleGameSoundEvent -= HandleToggleGameSound;
+    protected override void OnEnable()
+    {
+        InputManager.ToggleGameSoundEvent += HandleToggleGameSound;
+        GD.Mute.BindValueChanged(OnMuteChanged);
+    }
+
+    protected override void OnDisable()
+    {
+        InputManager.ToggleGameSoundEvent -= HandleToggleGameSound;
+        GD.Mute.UnbindValueChanged(OnMuteChanged);
+    }
+
+    private void OnMuteChanged(bool muted) => ApplyMute();
 
     protected override void OnDestroy()
     {
@@ -52,11 +63,8 @@ public class SoundManager : Component
         foreach (var s in Sources()) if (s is not null) s.Mute = mute;
     }
 
-    public void HandleToggleGameSound()
-    {
-        Prefs.SetInt(PrefKeys.IsMute, Prefs.GetInt(PrefKeys.IsMute, 0) == 0 ? 1 : 0);
-        ApplyMute();
-    }
+    /// <summary>Flips the stored choice; this object and every tile follow it through <see cref="GD.Mute"/>.</summary>
+    public void HandleToggleGameSound() => GD.StoreMute(Prefs.GetInt(PrefKeys.IsMute, 0) == 0);
 
     public void PlayButtonSound() => ButtonSound?.Play();
 

@@ -14,7 +14,6 @@ public sealed class HeadlessGame : IDisposable
     /// <summary>Start-up, loading and the mode screen, as a player sees them after launch.</summary>
     public static HeadlessGame StartAtLaunch(int seed = 7, string? settingsFolder = null, Action<SettingsStore>? settings = null)
     {
-        TallowickGame.ResetForNewRun();
         var host = new HeadlessHost(settingsFolder, seed);
         settings?.Invoke(host.Settings);
         TallowickGame.RegisterScenes(host.Engine);
@@ -80,6 +79,5 @@ public sealed class HeadlessGame : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        TallowickGame.ResetForNewRun();
     }
 }
