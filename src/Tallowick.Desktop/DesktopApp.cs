@@ -55,35 +55,18 @@ internal sealed class DesktopApp
                     log.Info($"could not lock {folder} ({why}); a second copy of the game would not be noticed");
                     break;
             }
-        var settings = new SettingsStore(folder, log);
         var seed = _o.Seed ?? Environment.TickCount;
-        var engine = new Engine(settings, log, seed) { ScreenWidth = GameWidth, ScreenHeight = GameHeight };
 
-        Tallowick.TallowickGame.TutorialRequested = _o.Tutorial;
-        Tallowick.TallowickGame.RegisterScenes(engine);
-        try { engine.LoadScene(0); }
-        catch (ArgumentException)
-        {
-            Console.Error.WriteLine("tallowick: the game has no first scene to show");
-            engine.Dispose();
-            return 1;
-        }
-
-        if (!OpenWindow(log))
-        {
-            engine.Dispose();
-            throw new NoDisplayException();
-        }
+        // The window and the sound device first: the first scene wakes already heard and measured.
+        if (!OpenWindow(log)) throw new NoDisplayException();
 
         var fontFile = FontCache.FindSystemFont(out var noFont);
         if (fontFile is null) log.Warning($"no TrueType font found ({noFont}); using raylib's built-in font");
         var fonts = new FontCache(fontFile, log);
-        var renderer = new Renderer(engine, fonts);
         var audio = RaylibAudio.Open(log);
-        engine.Audio = audio;
-        var tapWatch = script is null ? X11TapWatch.TryStart() : null;
-        if (script is null && tapWatch is null) log.Info("no XInput 2 raw events; taps quicker than a frame may be missed");
-        var pointer = new PointerInput(engine, script, tapWatch);
+        Engine? engine = null;
+        Renderer? renderer = null;
+        X11TapWatch? tapWatch = null;
 
         // Ctrl+C in the terminal or a polite kill: leave the loop, so settings reach the disk.
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, Quit);
@@ -91,16 +74,36 @@ internal sealed class DesktopApp
         var exitCode = 1;
         try
         {
+            engine = Tallowick.TallowickGame.Launch(new Tallowick.LaunchOptions
+            {
+                DataDir = folder,
+                Seed = seed,
+                Tutorial = _o.Tutorial,
+                Log = log,
+                Host = e =>
+                {
+                    e.ScreenWidth = GameWidth;
+                    e.ScreenHeight = GameHeight;
+                    e.Audio = audio;
+                },
+            });
+            renderer = new Renderer(engine, fonts);
+            tapWatch = script is null ? X11TapWatch.TryStart() : null;
+            if (script is null && tapWatch is null) log.Info("no XInput 2 raw events; taps quicker than a frame may be missed");
+            var pointer = new PointerInput(engine, script, tapWatch);
             exitCode = Loop(engine, renderer, audio, pointer, log);
         }
         finally
         {
             // Settings first: whatever happens to the window, progress reaches the disk.
-            engine.Audio = null;
-            engine.Dispose();
+            if (engine is not null)
+            {
+                engine.Audio = null;
+                engine.Dispose();
+            }
             // Then a bounded close, whatever the audio device does.
             ShutdownGuard.Arm(CloseLimit, exitCode, log, "closing");
-            renderer.Dispose();
+            renderer?.Dispose();
             fonts.Dispose();
             if (audio is not null && !audio.Close(AudioCloseLimit))
                 log.Warning("the audio device did not close; leaving it behind");

@@ -12,6 +12,33 @@ public static class TallowickGame
     /// <summary>Set before the first scene wakes to open the scripted tutorial instead of waiting on the mode screen.</summary>
     public static bool TutorialRequested { get => ShellState.Current.TutorialRequested; set => ShellState.Current.TutorialRequested = value; }
 
+    /// <summary>
+    /// Starts a run of the game on a new engine, on any host: its settings from
+    /// <see cref="LaunchOptions.DataDir"/>, chance from <see cref="LaunchOptions.Seed"/>, the given
+    /// settings written and every stored value checked, the host's set-up done, and then the first
+    /// scene open. The host drives the frames from here; disposing the engine ends the run.
+    /// </summary>
+    public static Engine Launch(LaunchOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var log = options.Log ?? new Logger();
+        var engine = new Engine(new SettingsStore(options.DataDir, log), log, options.Seed);
+        try
+        {
+            options.Settings?.Invoke(engine.Settings);
+            RegisterScenes(engine);
+            engine.Session.Get<ShellState>().TutorialRequested = options.Tutorial;
+            options.Host?.Invoke(engine);
+            engine.LoadSceneNow(0);
+        }
+        catch
+        {
+            engine.Dispose();
+            throw;
+        }
+        return engine;
+    }
+
     public static void RegisterScenes(Engine engine)
     {
         // Before any scene reads a setting: every stored integer into its range, the layout version noted.

@@ -14,11 +14,14 @@ public sealed class HeadlessGame : IDisposable
     /// <summary>Start-up, loading and the mode screen, as a player sees them after launch.</summary>
     public static HeadlessGame StartAtLaunch(int seed = 7, string? settingsFolder = null, Action<SettingsStore>? settings = null)
     {
-        var host = new HeadlessHost(settingsFolder, seed);
-        settings?.Invoke(host.Settings);
-        TallowickGame.RegisterScenes(host.Engine);
-        host.Engine.LoadSceneNow(0);
-        return new HeadlessGame(host);
+        var engine = TallowickGame.Launch(new LaunchOptions
+        {
+            DataDir = settingsFolder ?? HeadlessHost.NewTempFolder(),
+            Seed = seed,
+            Settings = settings,
+            Log = HeadlessHost.CapturingLog(),
+        });
+        return new HeadlessGame(new HeadlessHost(engine, removeFolderOnDispose: settingsFolder is null));
     }
 
     /// <summary>Straight into play, as if the mode screen's button for <paramref name="mode"/> had been released; waits for the first deal.</summary>
