@@ -12,12 +12,14 @@ public sealed class HeadlessGame : IDisposable
     private HeadlessGame(HeadlessHost host) { Host = host; }
 
     /// <summary>Start-up, loading and the mode screen, as a player sees them after launch.</summary>
-    public static HeadlessGame StartAtLaunch(int seed = 7, string? settingsFolder = null, Action<SettingsStore>? settings = null)
+    /// <param name="tutorial">Launch with the scripted tutorial asked for (the command line's switch).</param>
+    public static HeadlessGame StartAtLaunch(int seed = 7, string? settingsFolder = null, Action<SettingsStore>? settings = null, bool tutorial = false)
     {
         var engine = TallowickGame.Launch(new LaunchOptions
         {
             DataDir = settingsFolder ?? HeadlessHost.NewTempFolder(),
             Seed = seed,
+            Tutorial = tutorial,
             Settings = settings,
             Log = HeadlessHost.CapturingLog(),
         });
