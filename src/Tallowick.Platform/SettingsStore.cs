@@ -79,6 +79,12 @@ public sealed class SettingsStore : IDisposable
 
     public bool IsDirty => _dirty;
 
+    /// <summary>
+    /// Raised on the main thread each time a snapshot goes to the writer, with that snapshot (read
+    /// only: the writer reads it too). What changed within one frame arrives together.
+    /// </summary>
+    public event Action<IReadOnlyDictionary<string, int>, IReadOnlyDictionary<string, string>>? SnapshotHanded;
+
     // ---- loading ---------------------------------------------------------------
 
     private void Load()
@@ -150,6 +156,7 @@ public sealed class SettingsStore : IDisposable
             }
             Monitor.PulseAll(_gate);
         }
+        SnapshotHanded?.Invoke(snapshot.Item1, snapshot.Item2);
     }
 
     /// <summary>Hands over any changes and waits until the newest snapshot is on the disk.</summary>
