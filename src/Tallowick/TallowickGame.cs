@@ -26,6 +26,7 @@ public static class TallowickGame
     public static void ResetForNewRun()
     {
         GD.ResetForNewRun();
+        SettledState.Reset();
         Cells.ResetShared();
         InputManager.ResetShared();
         PlayGround.INST = null;
