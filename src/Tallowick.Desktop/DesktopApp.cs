@@ -45,16 +45,7 @@ internal sealed class DesktopApp
         var folder = SettingsFolder(log);
         // Before the settings are read: a second copy must not touch the first one's files.
         DataFolderLock? folderLock = null;
-        if (folder is not null)
-            switch (DataFolderLock.TryTake(folder, out folderLock, out var holder, out var why))
-            {
-                case DataFolderLock.Outcome.InUse:
-                    Console.Error.WriteLine($"tallowick: another copy of the game is already using {folder}{(holder is int pid ? $" (process {pid})" : "")}; close it first");
-                    return 1;
-                case DataFolderLock.Outcome.NotPossible:
-                    log.Info($"could not lock {folder} ({why}); a second copy of the game would not be noticed");
-                    break;
-            }
+        if (folder is not null && !DataFolderLock.TakeForRun(folder, log, out folderLock)) return 1;
         var seed = _o.Seed ?? Environment.TickCount;
 
         // The window and the sound device first: the first scene wakes already heard and measured.

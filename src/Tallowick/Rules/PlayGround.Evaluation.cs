@@ -96,7 +96,7 @@ public partial class PlayGround
         if (count < 2 || GD.tutorialMode) return;
         TotalCell += count;
         var mode = GD.Mode;
-        var level = GD.LevelsOf(mode);
+        var level = _levelUpToStore is { } waiting && waiting.Mode == mode ? waiting.Levels : GD.LevelsOf(mode);
         var need = Math.Clamp(level + 10, 10, 20);
         if (ProgressTarget is not null) Engine.Tweens.FillTo(ProgressTarget, TotalCell / (float)need, 0.7f, Ease.OutQuad);
         if (TotalCell < need) return;
@@ -109,8 +109,10 @@ public partial class PlayGround
         SoundManager.INST?.PlayLevelUP();
         TargetValue += 1;
         Cells.TargetValue = TargetValue;
-        GD.StoreLevelUp(mode, level + 1, TargetValue);
-        if (tTarget is not null) tTarget.Text = Prefs.GetInt(PrefKeys.Target, 20).ToString(CultureInfo.InvariantCulture);
+        // The new target shows at once, but is stored only with the first board saved under it:
+        // stored alone, a relaunch would look for a board that is not there yet.
+        _levelUpToStore = (mode, level + 1, TargetValue);
+        if (tTarget is not null) tTarget.Text = TargetValue.ToString(CultureInfo.InvariantCulture);
         TotalCell = 0;
         if (ProgressTarget is not null) Engine.Tweens.FillTo(ProgressTarget, 0f, 0.3f, Ease.InOutQuad, delay: 1f);
         if (LevelupT is not null)
