@@ -5,7 +5,7 @@ namespace Tallowick.Desktop;
 /// <summary>What the command line asked for.</summary>
 internal sealed class Options
 {
-    public bool Help, Version, Tutorial;
+    public bool Help, Version, Tutorial, RealTime;
     public string? DataDir;
     public int? Seed;
     public int WindowWidth, WindowHeight; // 0: fit the monitor
@@ -26,7 +26,7 @@ internal static class CommandLine
 {
     public const int MinWidth = 90, MinHeight = 160, MaxSide = 16384;
 
-    public const string UsageLine = "usage: tallowick [--help] [--version] [--data-dir DIR] [--seed N] [--window WxH] [--script FILE] [--screenshot FILE --after SECONDS] [--benchmark SECONDS] [--tutorial]";
+    public const string UsageLine = "usage: tallowick [--help] [--version] [--data-dir DIR] [--seed N] [--window WxH] [--script FILE] [--screenshot FILE --after SECONDS] [--real-time] [--benchmark SECONDS] [--tutorial]";
 
     public static string HelpText => """
         Tallowick: a number-merging puzzle.
@@ -45,13 +45,16 @@ internal static class CommandLine
           --screenshot FILE       save a PNG of the window to FILE at the time given by --after,
                                   then exit
           --after SECONDS         game time of the screenshot; without --screenshot, quit then
-          --benchmark SECONDS     run uncapped for SECONDS after a second of warm-up, print frames
-                                  per second, CPU time per frame and managed bytes allocated per
-                                  frame, then exit (with --script: measured from a second after
-                                  its last event)
+          --real-time             with --script or --screenshot, take the fixed steps at 60 a
+                                  second, as a player would see and hear them
+          --benchmark SECONDS     run uncapped, drawing every frame, for SECONDS once the scene
+                                  has settled (half a second after it loaded; a scene load starts
+                                  the count again), then print frames per second, frames drawn,
+                                  CPU time per frame (mean, p50, p99, worst) and managed bytes
+                                  allocated per frame, and exit
 
         With --script or --screenshot, game time advances in fixed steps of 1/60 s, so a run is the
-        same every time.
+        same every time; the steps are taken as fast as the machine allows unless --real-time.
 
         Script lines: TIME ACTION [PLACE], TIME in seconds of game time, in any order; an event
         takes effect in the first frame that starts at or after its time, and every press and
@@ -86,6 +89,7 @@ internal static class CommandLine
                 case "--help" or "-h": o.Help = true; break;
                 case "--version": o.Version = true; break;
                 case "--tutorial": o.Tutorial = true; break;
+                case "--real-time": o.RealTime = true; break;
                 case "--data-dir":
                     o.DataDir = Value();
                     if (o.DataDir.Length == 0) throw new UsageException("--data-dir needs a folder");

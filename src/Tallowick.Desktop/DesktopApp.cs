@@ -135,8 +135,10 @@ internal sealed class DesktopApp
     private bool OpenWindow(Logger log)
     {
         NativeLogs.RouteRaylib(log);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint;
-        if (_o.BenchmarkSeconds is null) flags |= ConfigFlags.VSyncHint;
+        // No multisampling: every edge we draw is a soft-edged picture or text, and on a software
+        // renderer it would cost about three times the fill.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (Paced) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         var w = _o.WindowWidth > 0 ? _o.WindowWidth : GameWidth;
         var h = _o.WindowHeight > 0 ? _o.WindowHeight : GameHeight;
@@ -160,27 +162,34 @@ internal sealed class DesktopApp
         }
         Raylib.SetWindowMinSize(90, 160);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(_o.BenchmarkSeconds is null ? 60 : 0);
+        // The loop keeps its own pace (see Loop): raylib only draws and swaps.
+        Raylib.SetTargetFPS(0);
         log.Info($"window {w}x{h}");
         return true;
     }
+
+    /// <summary>
+    /// Sixty frames a second, except for a benchmark and for a scripted run on fixed steps (which
+    /// run as fast as they can unless asked to keep to the clock).
+    /// </summary>
+    private bool Paced => _o.BenchmarkSeconds is null && (!_o.FixedStep || _o.RealTime);
+
+    /// <summary>Even a still picture is drawn again this often, in case the window was uncovered.</summary>
+    private const double RefreshSeconds = 1.0;
 
     private int Loop(Engine engine, Renderer renderer, RaylibAudio? audio, PointerInput pointer, Logger log)
     {
         var benchmark = _o.BenchmarkSeconds;
         var paused = false;
-        var wasFocused = Raylib.IsWindowFocused();
+        bool wasFocused = Raylib.IsWindowFocused();
         var focusLost = false;
         var firstFrame = true;
         var screenshotDone = false;
-
-        // Benchmark figures, after a second of warm-up.
-        const double Warmup = 1.0;
-        long benchFrames = 0, benchCpuTicks = 0, benchBytes = 0, benchDrawBytes = 0;
-        long benchStart = 0;
-        var benchWall = Stopwatch.StartNew();
-        var measuring = false;
-        double scriptDoneAt = 0, measureFrom = 0;
+        var pacer = Paced ? new FramePacer(60) : null;
+        var clock = Stopwatch.StartNew();
+        var lastStep = clock.Elapsed.TotalSeconds;
+        var lastDrawn = lastStep;
+        var bench = benchmark is double s0 ? new FrameStats(s0) : null;
 
         while (true)
         {
@@ -195,11 +204,13 @@ internal sealed class DesktopApp
 
             // Minimised, or focus lost after the window had it (under Xvfb nothing ever has it,
             // and scripted or benchmark runs ignore focus altogether).
-            var focused = Raylib.IsWindowFocused();
+            bool focused = Raylib.IsWindowFocused();
+            var focusChanged = focused != wasFocused;
             if (focused) focusLost = false;
             else if (wasFocused && !_o.FixedStep && benchmark is null) focusLost = true;
             wasFocused = focused;
-            var wantPause = Raylib.IsWindowMinimized() || focusLost;
+            bool minimised = Raylib.IsWindowMinimized();
+            var wantPause = minimised || focusLost;
             if (wantPause != paused) { paused = wantPause; engine.SetApplicationPaused(paused); }
 
             var view = CurrentViewport();
@@ -207,24 +218,39 @@ internal sealed class DesktopApp
             var bytes0 = GC.GetAllocatedBytesForCurrentThread();
 
             pointer.Sample(view);
-            var dt = _o.FixedStep ? FixedStep : Math.Clamp(Raylib.GetFrameTime(), 1e-4f, 0.1f);
-            if (firstFrame) dt = FixedStep;
+            var now = clock.Elapsed.TotalSeconds;
+            var dt = _o.FixedStep || firstFrame ? FixedStep : Math.Clamp((float)(now - lastStep), 1e-4f, 0.1f);
+            lastStep = now;
             engine.Step(dt);
             audio?.Update();
             var bytesStepped = GC.GetAllocatedBytesForCurrentThread();
 
-            Raylib.BeginDrawing();
-            renderer.Draw(view);
-            var t1 = Stopwatch.GetTimestamp();
-            var bytes1 = GC.GetAllocatedBytesForCurrentThread();
-
+            // A still picture is not drawn again: the window keeps showing the last one. Game time,
+            // input and the audio streams go on all the same.
+            var changed = renderer.Record(view);
             var shotDue = _o.After is double after && engine.Time >= after - 1e-9;
-            if (shotDue && _o.ScreenshotFile is not null && !screenshotDone)
+            var draw = changed || firstFrame || bench is not null || shotDue || focusChanged
+                || Raylib.IsWindowResized() || (!minimised && now - lastDrawn >= RefreshSeconds) || InputArrived();
+            long t1;
+            if (draw)
             {
-                screenshotDone = true;
-                if (!SaveScreenshot(_o.ScreenshotFile, log)) { Raylib.EndDrawing(); return 1; }
+                Raylib.BeginDrawing();
+                renderer.Submit();
+                t1 = Stopwatch.GetTimestamp();
+                if (shotDue && _o.ScreenshotFile is not null && !screenshotDone)
+                {
+                    screenshotDone = true;
+                    if (!SaveScreenshot(_o.ScreenshotFile, log)) { Raylib.EndDrawing(); return 1; }
+                }
+                Raylib.EndDrawing(); // swaps, then polls input
+                lastDrawn = now;
             }
-            Raylib.EndDrawing();
+            else
+            {
+                t1 = Stopwatch.GetTimestamp();
+                Raylib.PollInputEvents();
+            }
+            var bytes1 = GC.GetAllocatedBytesForCurrentThread();
 
             if (firstFrame)
             {
@@ -234,30 +260,27 @@ internal sealed class DesktopApp
             }
             if (shotDue) break;
 
-            if (benchmark is double seconds)
+            if (bench is not null)
             {
-                var wall = benchWall.Elapsed.TotalSeconds;
-                // Measuring starts after the warm-up and, with a script, a second after its last event.
-                if (!pointer.ScriptFinished) scriptDoneAt = wall;
-                if (!measuring && wall >= Warmup && wall >= scriptDoneAt + Warmup) { measuring = true; benchStart = Stopwatch.GetTimestamp(); measureFrom = wall; }
-                else if (measuring)
-                {
-                    benchFrames++;
-                    benchCpuTicks += t1 - t0;
-                    benchBytes += bytes1 - bytes0;
-                    benchDrawBytes += bytes1 - bytesStepped;
-                }
-                if (measuring && wall >= measureFrom + seconds)
-                {
-                    var span = Stopwatch.GetElapsedTime(benchStart).TotalSeconds;
-                    var n = Math.Max(1, benchFrames);
-                    Console.Out.WriteLine(FormattableString.Invariant(
-                        $"benchmark: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, {benchFrames} frames in {span:0.00} s, {benchFrames / span:0.0} frames per second, {benchCpuTicks * 1000.0 / Stopwatch.Frequency / n:0.000} ms CPU per frame (update + draw submission), {(double)benchBytes / n:0.0} managed bytes allocated per frame ({(double)benchDrawBytes / n:0.0} of them in drawing)"));
-                    break;
-                }
+                bench.Frame(engine, draw, t1 - t0, bytes1 - bytes0, bytes1 - bytesStepped);
+                if (bench.Done) { Console.Out.WriteLine(bench.Report(Raylib.GetScreenWidth(), Raylib.GetScreenHeight())); break; }
             }
+            pacer?.Wait();
         }
         return 0;
+    }
+
+    /// <summary>Any key, button, wheel, touch or pointer movement since the last poll.</summary>
+    private static bool InputArrived()
+    {
+        var any = false;
+        while (Raylib.GetKeyPressed() != 0) any = true;
+        if (any) return true;
+        var delta = Raylib.GetMouseDelta();
+        if (delta.X != 0 || delta.Y != 0 || Raylib.GetMouseWheelMove() != 0 || Raylib.GetTouchPointCount() > 0) return true;
+        for (var b = MouseButton.Left; b <= MouseButton.Back; b++)
+            if (Raylib.IsMouseButtonPressed(b) || Raylib.IsMouseButtonReleased(b)) return true;
+        return false;
     }
 
     private static Viewport CurrentViewport()

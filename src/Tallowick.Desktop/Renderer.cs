@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Text;
 using Raylib_cs;
 using Tallowick.Platform;
@@ -10,11 +11,60 @@ namespace Tallowick.Desktop;
 /// <summary>
 /// Draws the active scene through the first active camera into the letterboxed view: surfaces,
 /// labels, fill bars, lines and particles sorted far to near by world depth, then screen texts on
-/// top. Lists, encoded texts and textures are kept between frames, so a steady frame allocates
-/// nothing on the managed heap.
+/// top. A frame is first written down as a list of draw commands (<see cref="Record"/>) and then
+/// sent to the GPU (<see cref="Submit"/>); a list equal to the one last submitted means the
+/// picture on screen is already this frame's, so the window can skip drawing it again. Lists,
+/// encoded texts and textures are kept between frames, so a steady frame allocates nothing on
+/// the managed heap.
 /// </summary>
 internal sealed unsafe class Renderer : IDisposable
 {
+    private enum Op : int { Texture, Rect, RectLines, Rounded, RoundedLines, Circle, Ring, Ellipse, EllipseRing, LineEx, Text }
+
+    /// <summary>
+    /// One draw call with everything that decides its pixels: plain numbers only, so two frames
+    /// compare byte for byte. Pictures are named by texture and version, texts by their place in
+    /// the frame's text list, fonts by their texture.
+    /// </summary>
+    [StructLayout(LayoutKind.Sequential)]
+    private struct Cmd
+    {
+        public Op Op;
+        public int A, B, C, D;
+        public float F0, F1, F2, F3, F4, F5, F6, F7;
+        public RColor Color;
+    }
+
+    /// <summary>A frame's commands and what they refer to.</summary>
+    private sealed class Frame
+    {
+        public Cmd[] Cmds = new Cmd[1024];
+        public int Count;
+        public readonly List<EncodedText> Texts = new(128);
+        public readonly List<Font> Fonts = new(8);
+        public RColor Clear;
+        public Rectangle Scissor;
+        public bool HasCamera;
+
+        public void Reset()
+        {
+            Count = 0;
+            Texts.Clear();
+            Fonts.Clear();
+        }
+
+        public bool SameAs(Frame o)
+        {
+            if (Count != o.Count || HasCamera != o.HasCamera || Texts.Count != o.Texts.Count) return false;
+            if (!ClearEquals(Clear, o.Clear) || !SameRect(Scissor, o.Scissor)) return false;
+            for (var i = 0; i < Texts.Count; i++) if (!ReferenceEquals(Texts[i], o.Texts[i])) return false;
+            return MemoryMarshal.AsBytes(Cmds.AsSpan(0, Count)).SequenceEqual(MemoryMarshal.AsBytes(o.Cmds.AsSpan(0, Count)));
+        }
+
+        private static bool SameRect(in Rectangle a, in Rectangle b) => a.X == b.X && a.Y == b.Y && a.Width == b.Width && a.Height == b.Height;
+
+        private static bool ClearEquals(RColor a, RColor b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
+    }
     private enum Kind : byte { Surface, Label, Fill, Line, Particles }
 
     private struct DrawItem : IComparable<DrawItem>
@@ -59,6 +109,8 @@ internal sealed unsafe class Renderer : IDisposable
     private Camera? _camera;
     private int _order;
     private long _frame;
+    private Frame _recorded = new(), _shown = new();
+    private bool _shownValid;
 
     // The mapping of this frame: window = origin + (world - camera) * (ppu, -ppu).
     private Vector2 _origin;
@@ -81,14 +133,21 @@ internal sealed unsafe class Renderer : IDisposable
 
     // ---- a frame -------------------------------------------------------------------------
 
-    /// <summary>Draws the scene; call between BeginDrawing and EndDrawing.</summary>
-    public void Draw(in Viewport view)
+    /// <summary>
+    /// Writes down this frame's draw commands without drawing anything; true when they differ
+    /// from the frame last submitted (or nothing was submitted yet).
+    /// </summary>
+    public bool Record(in Viewport view)
     {
         _frame++;
         _fonts.BeginFrame();
+        var f = _recorded;
+        f.Reset();
         _camera = _engine.FindCamera();
-        Raylib.ClearBackground(ToRaylib(Background));
-        if (_camera is null) { LastDrawCount = 0; return; }
+        f.Clear = ToRaylib(Background);
+        f.HasCamera = _camera is not null;
+        f.Scissor = new Rectangle((int)view.X, (int)view.Y, (int)MathF.Ceiling(view.Width), (int)MathF.Ceiling(view.Height));
+        if (_camera is null) { LastDrawCount = 0; return !_shownValid || !f.SameAs(_shown); }
 
         _world.Clear();
         _screen.Clear();
@@ -104,13 +163,98 @@ internal sealed unsafe class Renderer : IDisposable
         _cameraCentre = new Vector2(cp.X, cp.Y);
         _density = view.PixelDensity;
 
-        Raylib.BeginScissorMode((int)view.X, (int)view.Y, (int)MathF.Ceiling(view.Width), (int)MathF.Ceiling(view.Height));
-        for (var i = 0; i < _world.Count; i++) DrawOne(_world[i]);
-        for (var i = 0; i < _screen.Count; i++) DrawOne(_screen[i]);
-        Raylib.EndScissorMode();
+        for (var i = 0; i < _world.Count; i++) RecordOne(_world[i]);
+        for (var i = 0; i < _screen.Count; i++) RecordOne(_screen[i]);
         LastDrawCount = _world.Count + _screen.Count;
 
         if ((_frame & 255) == 0) PruneTexts();
+        return !_shownValid || !f.SameAs(_shown);
+    }
+
+    /// <summary>Draws the frame last recorded; call between BeginDrawing and EndDrawing.</summary>
+    public void Submit()
+    {
+        var f = _recorded;
+        Raylib.ClearBackground(f.Clear);
+        if (f.HasCamera)
+        {
+            var sc = f.Scissor;
+            Raylib.BeginScissorMode((int)sc.X, (int)sc.Y, (int)sc.Width, (int)sc.Height);
+            for (var i = 0; i < f.Count; i++) Execute(f, in f.Cmds[i]);
+            Raylib.EndScissorMode();
+        }
+        (_recorded, _shown) = (_shown, _recorded);
+        _shownValid = true;
+    }
+
+    /// <summary>Records and draws in one go (the frame is always drawn).</summary>
+    public void Draw(in Viewport view)
+    {
+        Record(view);
+        Submit();
+    }
+
+    private ref Cmd Add(Op op, RColor color)
+    {
+        var f = _recorded;
+        if (f.Count == f.Cmds.Length) Array.Resize(ref f.Cmds, f.Cmds.Length * 2);
+        ref var c = ref f.Cmds[f.Count++];
+        c = default;
+        c.Op = op;
+        c.Color = color;
+        return ref c;
+    }
+
+    private void Execute(Frame f, in Cmd c)
+    {
+        switch (c.Op)
+        {
+            case Op.Texture:
+                {
+                    var tex = new Texture2D { Id = (uint)c.A, Width = c.C, Height = c.D, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                    Raylib.DrawTexturePro(tex, new Rectangle(c.F4, c.F5, c.F6, c.F7), new Rectangle(c.F0, c.F1, c.F2, c.F3), Vector2.Zero, 0f, c.Color);
+                    break;
+                }
+            case Op.Rect: Raylib.DrawRectangleRec(new Rectangle(c.F0, c.F1, c.F2, c.F3), c.Color); break;
+            case Op.RectLines: Raylib.DrawRectangleLinesEx(new Rectangle(c.F0, c.F1, c.F2, c.F3), c.F4, c.Color); break;
+            case Op.Rounded: Raylib.DrawRectangleRounded(new Rectangle(c.F0, c.F1, c.F2, c.F3), c.F4, 0, c.Color); break;
+            case Op.RoundedLines: Raylib.DrawRectangleRoundedLinesEx(new Rectangle(c.F0, c.F1, c.F2, c.F3), c.F4, 0, c.F5, c.Color); break;
+            case Op.Circle: Raylib.DrawCircleSector(new Vector2(c.F0, c.F1), c.F2, 0f, 360f, c.A, c.Color); break;
+            case Op.Ring: Raylib.DrawRing(new Vector2(c.F0, c.F1), c.F3, c.F2, 0f, 360f, c.A, c.Color); break;
+            case Op.Ellipse:
+            case Op.EllipseRing:
+                // A unit circle stretched by the transform: float centre, any aspect.
+                Rlgl.PushMatrix();
+                Rlgl.Translatef(c.F0, c.F1, 0f);
+                Rlgl.Scalef(c.F2, c.F3, 1f);
+                if (c.Op == Op.EllipseRing) Raylib.DrawRing(Vector2.Zero, c.F4, 1f, 0f, 360f, c.A, c.Color);
+                else Raylib.DrawCircleSector(Vector2.Zero, 1f, 0f, 360f, c.A, c.Color);
+                Rlgl.PopMatrix();
+                break;
+            case Op.LineEx: Raylib.DrawLineEx(new Vector2(c.F0, c.F1), new Vector2(c.F2, c.F3), c.F4, c.Color); break;
+            case Op.Text:
+                {
+                    var font = f.Fonts[c.A];
+                    var enc = f.Texts[c.C];
+                    fixed (byte* bytes = enc.Bytes)
+                    {
+                        var line = (sbyte*)(bytes + enc.LineStarts[c.D]);
+                        if (c.F4 == 1f)
+                        {
+                            Raylib.DrawTextEx(font, line, new Vector2(c.F0, c.F1), c.F2, c.F3, c.Color);
+                        }
+                        else
+                        {
+                            Rlgl.PushMatrix();
+                            Rlgl.Translatef(c.F0, c.F1, 0f);
+                            Rlgl.Scalef(c.F4, 1f, 1f);
+                            Raylib.DrawTextEx(font, line, Vector2.Zero, c.F2, c.F3, c.Color);
+                            Rlgl.PopMatrix();
+                        }
+                    }
+                    break;
+                }
+        }
     }
 
     private void Collect(GameObject go)
@@ -156,7 +300,7 @@ internal sealed unsafe class Renderer : IDisposable
         }
     }
 
-    private void DrawOne(in DrawItem item)
+    private void RecordOne(in DrawItem item)
     {
         switch (item.Kind)
         {
@@ -196,9 +340,7 @@ internal sealed unsafe class Renderer : IDisposable
         var pic = mat?.MainPicture;
         if (pic is not null)
         {
-            var tex = TextureOf(pic);
-            var src = new Rectangle(0, 0, sc.X < 0 ? -pic.Width : pic.Width, sc.Y < 0 ? -pic.Height : pic.Height);
-            Raylib.DrawTexturePro(tex, src, rect, Vector2.Zero, 0f, color);
+            AddTexture(pic, new Rectangle(0, 0, sc.X < 0 ? -pic.Width : pic.Width, sc.Y < 0 ? -pic.Height : pic.Height), rect, color);
             return;
         }
 
@@ -209,8 +351,8 @@ internal sealed unsafe class Renderer : IDisposable
         switch (s.Shape)
         {
             case SurfaceShape.Rectangle:
-                if (outline > 0f) Raylib.DrawRectangleLinesEx(rect, outline, color);
-                else Raylib.DrawRectangleRec(rect, color);
+                if (outline > 0f) { ref var c = ref Add(Op.RectLines, color); SetRect(ref c, rect); c.F4 = outline; }
+                else { ref var c = ref Add(Op.Rect, color); SetRect(ref c, rect); }
                 break;
             case SurfaceShape.RoundedRectangle:
                 {
@@ -221,11 +363,13 @@ internal sealed unsafe class Renderer : IDisposable
                         var inner = new Rectangle(rect.X + outline, rect.Y + outline, rect.Width - 2f * outline, rect.Height - 2f * outline);
                         var innerRadius = MathF.Max(0f, radius - outline);
                         var r = MathF.Min(1f, 2f * innerRadius / MathF.Min(inner.Width, inner.Height));
-                        Raylib.DrawRectangleRoundedLinesEx(inner, r, 0, outline, color);
+                        ref var c = ref Add(Op.RoundedLines, color);
+                        SetRect(ref c, inner); c.F4 = r; c.F5 = outline;
                     }
                     else
                     {
-                        Raylib.DrawRectangleRounded(rect, MathF.Min(1f, 2f * radius / shorter), 0, color);
+                        ref var c = ref Add(Op.Rounded, color);
+                        SetRect(ref c, rect); c.F4 = MathF.Min(1f, 2f * radius / shorter);
                     }
                     break;
                 }
@@ -244,22 +388,30 @@ internal sealed unsafe class Renderer : IDisposable
         return Math.Clamp((int)MathF.Ceiling(2f * MathF.PI / th), 12, 180);
     }
 
-    private static void DrawEllipse(Vector2 centre, float rx, float ry, float outline, RColor color)
+    private static void SetRect(ref Cmd c, in Rectangle r) { c.F0 = r.X; c.F1 = r.Y; c.F2 = r.Width; c.F3 = r.Height; }
+
+    private void AddCircle(Vector2 centre, float radius, int segs, RColor color)
+    {
+        ref var c = ref Add(Op.Circle, color);
+        c.F0 = centre.X; c.F1 = centre.Y; c.F2 = radius; c.A = segs;
+    }
+
+    private void DrawEllipse(Vector2 centre, float rx, float ry, float outline, RColor color)
     {
         var segs = Segments(MathF.Max(rx, ry));
         if (MathF.Abs(rx - ry) < 0.01f)
         {
-            if (outline > 0f) Raylib.DrawRing(centre, rx - outline, rx, 0f, 360f, segs, color);
-            else Raylib.DrawCircleSector(centre, rx, 0f, 360f, segs, color);
+            if (outline > 0f)
+            {
+                ref var c = ref Add(Op.Ring, color);
+                c.F0 = centre.X; c.F1 = centre.Y; c.F2 = rx; c.F3 = rx - outline; c.A = segs;
+            }
+            else AddCircle(centre, rx, segs, color);
             return;
         }
-        // A unit circle stretched by the transform: float centre, any aspect.
-        Rlgl.PushMatrix();
-        Rlgl.Translatef(centre.X, centre.Y, 0f);
-        Rlgl.Scalef(rx, ry, 1f);
-        if (outline > 0f) Raylib.DrawRing(Vector2.Zero, 1f - outline / MathF.Min(rx, ry), 1f, 0f, 360f, segs, color);
-        else Raylib.DrawCircleSector(Vector2.Zero, 1f, 0f, 360f, segs, color);
-        Rlgl.PopMatrix();
+        ref var e = ref Add(outline > 0f ? Op.EllipseRing : Op.Ellipse, color);
+        e.F0 = centre.X; e.F1 = centre.Y; e.F2 = rx; e.F3 = ry; e.A = segs;
+        if (outline > 0f) e.F4 = 1f - outline / MathF.Min(rx, ry);
     }
 
     // ---- text ------------------------------------------------------------------------------
@@ -282,12 +434,16 @@ internal sealed unsafe class Renderer : IDisposable
         // Raylib's built-in font wants a little room between its glyphs.
         var spacing = _fonts.FontFile is null ? lineHeight / 10f : 0f;
 
+        var f = _recorded;
+        var fontIndex = -1;
+        var textIndex = -1;
         fixed (byte* bytes = enc.Bytes)
         {
             for (var i = 0; i < enc.LineCount; i++)
             {
                 var line = (sbyte*)(bytes + enc.LineStarts[i]);
                 if (*line == 0) continue;
+                if (fontIndex < 0) { fontIndex = IndexOfFont(f, font); textIndex = f.Texts.Count; f.Texts.Add(enc); }
                 var width = Raylib.MeasureTextEx(font, line, lineHeight, spacing).X;
                 var x = t.Align switch
                 {
@@ -298,20 +454,19 @@ internal sealed unsafe class Renderer : IDisposable
                 var y = top + i * lineHeight;
                 // Whole framebuffer pixels keep the glyphs sharp.
                 var pos = new Vector2(MathF.Round(x * _density) / _density, MathF.Round(y * _density) / _density);
-                if (MathF.Abs(squeeze - 1f) < 0.01f)
-                {
-                    Raylib.DrawTextEx(font, line, pos, lineHeight, spacing, color);
-                }
-                else
-                {
-                    Rlgl.PushMatrix();
-                    Rlgl.Translatef(pos.X, pos.Y, 0f);
-                    Rlgl.Scalef(squeeze, 1f, 1f);
-                    Raylib.DrawTextEx(font, line, Vector2.Zero, lineHeight, spacing, color);
-                    Rlgl.PopMatrix();
-                }
+                ref var cmd = ref Add(Op.Text, color);
+                cmd.A = fontIndex; cmd.B = (int)font.Texture.Id; cmd.C = textIndex; cmd.D = i;
+                cmd.F0 = pos.X; cmd.F1 = pos.Y; cmd.F2 = lineHeight; cmd.F3 = spacing;
+                cmd.F4 = MathF.Abs(squeeze - 1f) < 0.01f ? 1f : squeeze;
             }
         }
+    }
+
+    private static int IndexOfFont(Frame f, in Font font)
+    {
+        for (var i = 0; i < f.Fonts.Count; i++) if (f.Fonts[i].Texture.Id == font.Texture.Id) return i;
+        f.Fonts.Add(font);
+        return f.Fonts.Count - 1;
     }
 
     private EncodedText Encode(string text)
@@ -354,10 +509,10 @@ internal sealed unsafe class Renderer : IDisposable
     {
         if (!TryBox(f.GameObject, f.Width, f.Height, out var rect, out _)) return;
         var back = ToRaylib(f.BackColor);
-        if (back.A > 0) Raylib.DrawRectangleRec(rect, back);
+        if (back.A > 0) { ref var c = ref Add(Op.Rect, back); SetRect(ref c, rect); }
         var filled = rect.Width * f.FillAmount;
         var front = ToRaylib(f.FillColor);
-        if (filled > 0.01f && front.A > 0) Raylib.DrawRectangleRec(new Rectangle(rect.X, rect.Y, filled, rect.Height), front);
+        if (filled > 0.01f && front.A > 0) { ref var c = ref Add(Op.Rect, front); SetRect(ref c, new Rectangle(rect.X, rect.Y, filled, rect.Height)); }
     }
 
     private void DrawLine(Tallowick.Platform.Line l)
@@ -368,11 +523,12 @@ internal sealed unsafe class Renderer : IDisposable
         if (color.A == 0) return;
         var a = ToWindow(l.Point0);
         var b = ToWindow(l.Point1);
-        Raylib.DrawLineEx(a, b, width, color);
+        ref var cmd = ref Add(Op.LineEx, color);
+        cmd.F0 = a.X; cmd.F1 = a.Y; cmd.F2 = b.X; cmd.F3 = b.Y; cmd.F4 = width;
         var r = width * 0.5f;
         var segs = Segments(r);
-        Raylib.DrawCircleSector(a, r, 0f, 360f, segs, color);
-        Raylib.DrawCircleSector(b, r, 0f, 360f, segs, color);
+        AddCircle(a, r, segs, color);
+        AddCircle(b, r, segs, color);
     }
 
     private void DrawParticles(ParticleEmitter p)
@@ -385,8 +541,6 @@ internal sealed unsafe class Renderer : IDisposable
         var origin = go.Position;
         var baseColor = p.Material?.Color ?? PColor.White;
         var pic = p.Material?.MainPicture;
-        Texture2D tex = default;
-        if (pic is not null) tex = TextureOf(pic);
         var now = _engine.Time;
         var rate = MathF.Max(1e-3f, p.EmissionRate);
         for (var i = 0; i < count; i++)
@@ -400,13 +554,23 @@ internal sealed unsafe class Renderer : IDisposable
             if (radius < 0.3f) continue;
             var color = ToRaylib(baseColor.WithAlpha(baseColor.A * s.Alpha));
             if (pic is not null)
-                Raylib.DrawTexturePro(tex, new Rectangle(0, 0, pic.Width, pic.Height), new Rectangle(c.X - radius, c.Y - radius, radius * 2f, radius * 2f), Vector2.Zero, 0f, color);
+                AddTexture(pic, new Rectangle(0, 0, pic.Width, pic.Height), new Rectangle(c.X - radius, c.Y - radius, radius * 2f, radius * 2f), color);
             else
-                Raylib.DrawCircleSector(c, radius, 0f, 360f, Math.Min(24, Segments(radius)), color);
+                AddCircle(c, radius, Math.Min(24, Segments(radius)), color);
         }
     }
 
     // ---- pictures ---------------------------------------------------------------------------------
+
+    private void AddTexture(Picture pic, in Rectangle src, in Rectangle dst, RColor color)
+    {
+        var tex = TextureOf(pic);
+        ref var c = ref Add(Op.Texture, color);
+        // The version too: a picture redrawn in place keeps its texture but changes the frame.
+        c.A = (int)tex.Id; c.B = pic.Version; c.C = tex.Width; c.D = tex.Height;
+        SetRect(ref c, dst);
+        c.F4 = src.X; c.F5 = src.Y; c.F6 = src.Width; c.F7 = src.Height;
+    }
 
     private Texture2D TextureOf(Picture pic)
     {

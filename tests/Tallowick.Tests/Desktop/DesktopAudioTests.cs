@@ -57,7 +57,7 @@ public sealed class DesktopAudioTests(ITestOutputHelper output)
             var script = Path.Combine(dir, "merge.txt");
             File.WriteAllText(script, $"3.60 down object Mode20Btn\n3.65 up\n8.00 down world {a.X} {a.Y}\n8.10 move world {b.X} {b.Y}\n8.20 up\n");
 
-            using var game = Start(new[] { "--seed", "7", "--data-dir", dir, "--window", $"{WindowWidth}x{WindowHeight}", "--script", script },
+            using var game = Start(new[] { "--seed", "7", "--data-dir", dir, "--window", $"{WindowWidth}x{WindowHeight}", "--script", script, "--real-time" },
                 display: true, environment: pulse.Environment);
             Assert.True(game.WaitForStdErr("scene \"GamePlay\" loaded", TimeSpan.FromSeconds(60)), game.StdErr);
             Assert.DoesNotContain("no audio device", game.StdErr);
@@ -104,7 +104,7 @@ public sealed class DesktopAudioTests(ITestOutputHelper output)
             var raw = Path.Combine(dir, "out.raw");
             using var rec = pulse.StartRecording(raw);
             Thread.Sleep(500);
-            var run = Run(new[] { "--seed", "7", "--data-dir", dir, "--window", $"{WindowWidth}x{WindowHeight}", "--script", script, "--after", "7.5" },
+            var run = Run(new[] { "--seed", "7", "--data-dir", dir, "--window", $"{WindowWidth}x{WindowHeight}", "--script", script, "--after", "7.5", "--real-time" },
                 display: true, environment: pulse.Environment);
             Thread.Sleep(500);
             rec.Stop();
