@@ -41,6 +41,9 @@ internal sealed class DesktopApp
         if (_o.ScreenshotFile is not null) ScreenshotTarget.Check(_o.ScreenshotFile);
 
         if (!DisplayProbe.CanOpenWindow()) throw new NoDisplayException();
+        // Pictures and sounds are made while the window opens; the first scene waits only for what it still lacks.
+        Tallowick.Scenes.GameAssets.PrepareInBackground();
+        var fontSearch = Task.Run(() => (File: FontCache.FindSystemFont(out var why), Why: why));
 
         var folder = SettingsFolder(log);
         // Before the settings are read: a second copy must not touch the first one's files.
@@ -48,13 +51,16 @@ internal sealed class DesktopApp
         if (folder is not null && !DataFolderLock.TakeForRun(folder, log, out folderLock)) return 1;
         var seed = _o.Seed ?? Environment.TickCount;
 
-        // The window and the sound device first: the first scene wakes already heard and measured.
-        if (!OpenWindow(log)) throw new NoDisplayException();
+        // The window and the sound device first (the device opens beside the window): the first
+        // scene wakes already heard and measured.
+        NativeLogs.RouteRaylib(log);
+        var audioOpen = Task.Run(() => RaylibAudio.Open(log));
+        if (!OpenWindow(log)) { audioOpen.Wait(); throw new NoDisplayException(); }
 
-        var fontFile = FontCache.FindSystemFont(out var noFont);
+        var (fontFile, noFont) = fontSearch.Result;
         if (fontFile is null) log.Warning($"no TrueType font found ({noFont}); using raylib's built-in font");
         var fonts = new FontCache(fontFile, log);
-        var audio = RaylibAudio.Open(log);
+        var audio = audioOpen.Result;
         Engine? engine = null;
         Renderer? renderer = null;
         X11TapWatch? tapWatch = null;
@@ -134,7 +140,6 @@ internal sealed class DesktopApp
 
     private bool OpenWindow(Logger log)
     {
-        NativeLogs.RouteRaylib(log);
         // No multisampling: every edge we draw is a soft-edged picture or text, and on a software
         // renderer it would cost about three times the fill.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;

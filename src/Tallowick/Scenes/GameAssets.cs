@@ -16,6 +16,8 @@ public static class GameAssets
     public const int TilePixelsWide = 192, TilePixelsHigh = 128;
 
     private static readonly object Gate = new();
+    // Pictures and sounds are made under locks of their own, so a host can make both at once.
+    private static readonly object ClipGate = new();
     private static volatile Picture[]? _faces;
     private static Dictionary<string, Picture>? _pictures;
     private static volatile Dictionary<string, AudioClip>? _clips;
@@ -69,13 +71,23 @@ public static class GameAssets
     private static void EnsureClips()
     {
         if (_clips is not null) return;
-        lock (Gate)
+        lock (ClipGate)
         {
             if (_clips is not null) return;
             var clips = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
             foreach (var (name, clip) in SoundBank.All()) clips[name] = clip;
             _clips = clips;
         }
+    }
+
+    /// <summary>
+    /// Makes every picture and sound on the thread pool, so a host can have them ready while it
+    /// opens its window; whoever asks for one first waits for it to be finished.
+    /// </summary>
+    public static void PrepareInBackground()
+    {
+        Task.Run(EnsurePictures);
+        Task.Run(EnsureClips);
     }
 
     /// <summary>The window icon, for the desktop backend.</summary>

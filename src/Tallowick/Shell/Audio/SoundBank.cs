@@ -15,11 +15,15 @@ public static partial class SoundBank
     /// <summary>Every clip with its name, in a fixed order.</summary>
     public static IReadOnlyList<(string Name, AudioClip Clip)> All()
     {
-        var clips = new[]
+        var makers = new Func<AudioClip>[]
         {
-            Selection(), Button(), Start(), Restart(), BankTick(), SoundBlaster(),
-            CellMerger(), NoMoves(), LevelUp(), PlayMusic(), GameOverMusic(),
+            Selection, Button, Start, Restart, BankTick, SoundBlaster,
+            CellMerger, NoMoves, LevelUp, PlayMusic, GameOverMusic,
         };
+        // Each clip is a pure function of nothing: made side by side, the two music loops take
+        // no longer than one.
+        var clips = new AudioClip[makers.Length];
+        Parallel.For(0, makers.Length, i => clips[i] = makers[i]());
         var list = new List<(string, AudioClip)>(clips.Length);
         foreach (var c in clips) list.Add((c.Name, c));
         return list;
