@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tallowick.Platform;
+using Tallowick.Rules.Model;
 
 namespace Tallowick;
 
@@ -25,7 +26,7 @@ public partial class InputManager
     public void RegisterAndAnimateScore(int oldval, int val, int intensity)
     {
         QueuedScore.Add(new QueueScore { oldVal = oldval, val = val, intesity = intensity, tutorial = GD.tutorialMode });
-        _score = StoredRanges.AddCapped(oldval, val, int.MaxValue);
+        _score = TileRules.AddCapped(oldval, val, int.MaxValue);
         UpdateGamePlayeBestScore(0);
         AnimateQueuedBank();
     }
@@ -47,7 +48,7 @@ public partial class InputManager
         if (BankText is not null) BankText.Text = "BANK " + Cells.TargetValue.ToString(CultureInfo.InvariantCulture);
         // A tutorial deposit bursts on the bank but leaves the score label and the best score alone.
         if (tutorial) Burst(intensity);
-        else AnimateScore(StoredRanges.AddCapped(oldval, val, int.MaxValue), intensity);
+        else AnimateScore(TileRules.AddCapped(oldval, val, int.MaxValue), intensity);
         yield return 0.5f;
 
         if (QueuedScore.Count > 0) QueuedScore.RemoveAt(0);

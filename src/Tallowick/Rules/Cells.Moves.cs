@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Tallowick.Platform;
+using Tallowick.Rules.Model;
 
 namespace Tallowick;
 
@@ -75,6 +76,7 @@ public partial class Cells
 
                 StopBouncing();
                 second.CellVal = second.JoinedWith(CellVal);
+                if (checkingForNormalCell) board?.Events.RaiseMerged(second, second.CellVal);
                 yield return 0.1f;
 
                 movesCount += 1;
@@ -131,16 +133,20 @@ public partial class Cells
                 if (ReferenceEquals(c, last)) continue;
                 InputManager.PleaseWait = true;
                 Engine.Tweens.MoveTo(c.GameObject, new Vector3(ctpos.X, ctpos.Y, FlyDepth), FlyTime, Ease.InOutQuad);
-                total = StoredRanges.AddCapped(total, c.CellVal, int.MaxValue);
+                total = TileRules.AddCapped(total, c.CellVal, int.MaxValue);
             }
             yield return 0.21f;
 
-            if (total > 0) last.CellVal = last.JoinedWith(total);
+            if (total > 0)
+            {
+                last.CellVal = last.JoinedWith(total);
+                board?.Events.RaiseMerged(last, last.CellVal);
+            }
             yield return 0.1f;
 
             joinStatus = n.ToString(CultureInfo.InvariantCulture) + chain[0].CellVal.ToString(CultureInfo.InvariantCulture);
-            joinFinalValue = int.TryParse(joinStatus, NumberStyles.None, CultureInfo.InvariantCulture, out var code) ? code : 0;
-            AchievementsManager.INST?.CheckAchievement(joinFinalValue, GD.ModeTarget, AchievementsType.Join);
+            joinFinalValue = BoardRules.JoinCode(n, chain[0].CellVal);
+            board?.Events.RaiseJoined(joinFinalValue);
             foreach (var c in chain)
             {
                 if (!ReferenceEquals(c, last))

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Tallowick.Platform;
+using Tallowick.Rules.Model;
 
 namespace Tallowick;
 
@@ -14,15 +15,10 @@ public partial class PlayGround
         cellWithAvailableMoves = null;
         isAnyMoveAvailable = false;
         var n = allCells.Count;
-        for (var i = 1; i <= 10; i++)
+        for (var step = 0; step < BoardRules.SearchSteps; step++)
         {
-            var cell = allCells[i - 1];
+            var cell = allCells[BoardRules.SearchIndex(step, n)];
             isAnyMoveAvailable = cell.CanMove();
-            if (!isAnyMoveAvailable)
-            {
-                cell = allCells[n - i];
-                isAnyMoveAvailable = cell.CanMove();
-            }
             if (isAnyMoveAvailable)
             {
                 cellWithAvailableMoves = cell;
@@ -54,13 +50,11 @@ public partial class PlayGround
         ClearBankData(0);
         var input = InputManager.INST;
         if (input is not null) input.noMovesLeft = true;
-        var moves = Cells.movesForGameOver - movesAtGameStart;
-        if (moves == 5)
-            AchievementsManager.INST?.CheckAchievement(moves, GD.ModeTarget, AchievementsType.GameOver);
+        Events.RaiseGameOver(BoardRules.MovesThisGame(Cells.movesForGameOver, movesAtGameStart));
         if (input?.GOTitle is not null && (int)GD.Mode < input.GOverWindowTxtColor.Length)
             input.GOTitle.Color = input.GOverWindowTxtColor[(int)GD.Mode];
         SetNoMovesLabel();
-        SoundManager.INST?.PlayNoMovesSound();
+        Events.RaiseNoMovesLeft();
         yield return 2f;
         InputManager.INST?.ShowGameOverScreen();
     }
@@ -77,15 +71,8 @@ public partial class PlayGround
 
     public void CountBankableTiles()
     {
-        bankabletile = 0;
-        var n = allCells.Count;
-        for (var i = 9; i >= 0; i--)
-        {
-            if (allCells[i].CellVal >= Cells.TargetValue) bankabletile++;
-            if (allCells[n - 1 - i].CellVal >= Cells.TargetValue) bankabletile++;
-        }
-        if (bankabletile >= 5 && bankabletile <= 10)
-            AchievementsManager.INST?.CheckAchievement(bankabletile, GD.ModeTarget, AchievementsType.Bankable);
+        bankabletile = BoardRules.CountBankable(Values(), Cells.TargetValue);
+        Events.RaiseBankableCounted(bankabletile);
     }
 
     /// <summary>Joined tiles fill the target progress; enough of them raise the target by one.</summary>
@@ -94,19 +81,19 @@ public partial class PlayGround
         // The tutorial's scripted chains never level up: its last step banks a total made for the
         // target it was built for, and a higher target would leave that tile unbankable.
         if (count < 2 || GD.tutorialMode) return;
-        TotalCell += count;
         var mode = GD.Mode;
         var level = GD.LevelsOf(mode);
-        var need = Math.Clamp(level + 10, 10, 20);
-        if (ProgressTarget is not null) Engine.Tweens.FillTo(ProgressTarget, TotalCell / (float)need, 0.7f, Ease.OutQuad);
-        if (TotalCell < need) return;
+        var progress = BoardRules.AddJoined(TotalCell, count, level);
+        TotalCell = progress.Total;
+        if (ProgressTarget is not null) Engine.Tweens.FillTo(ProgressTarget, TotalCell / (float)progress.Need, 0.7f, Ease.OutQuad);
+        if (!progress.LevelledUp) return;
 
         if (BankT is not null)
         {
             Engine.Tweens.ScaleTo(BankT, Vector3.One * 0.8f, 1f, Ease.OutBack);
             Engine.Tweens.ScaleTo(BankT, Vector3.One * 0.7f, 0.4f, Ease.InOutQuad, delay: 1f);
         }
-        SoundManager.INST?.PlayLevelUP();
+        Events.RaiseLevelledUp(TargetValue + 1);
         TargetValue += 1;
         Cells.TargetValue = TargetValue;
         GD.StoreLevelUp(mode, level + 1, TargetValue);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Tallowick.Platform;
+using Tallowick.Rules.Model;
 
 namespace Tallowick;
 
@@ -24,12 +25,7 @@ public partial class PlayGround
     /// <summary>The board as stored: 21 decimal values joined by commas.</summary>
     public string BoardText()
     {
-        _saveText.Clear();
-        foreach (var c in allCells)
-        {
-            if (_saveText.Length > 0) _saveText.Append(',');
-            _saveText.Append(c.CellVal.ToString(CultureInfo.InvariantCulture));
-        }
+        SavedBoardText.Write(Values(), _saveText);
         return _saveText.ToString();
     }
 
@@ -47,27 +43,8 @@ public partial class PlayGround
     /// </summary>
     public static void ParseBoard(string text, int[] slots)
     {
-        Array.Clear(slots);
-        if (string.IsNullOrEmpty(text)) return;
-        var pieces = text.Split(',');
-        var clamped = 0;
-        for (var i = 0; i < 10; i++)
-        {
-            slots[i] = Piece(pieces, i, ref clamped);
-            slots[20 - i] = Piece(pieces, 20 - i, ref clamped);
-        }
-        slots[10] = Piece(pieces, 10, ref clamped);
+        var clamped = SavedBoardText.Read(text, slots);
         if (clamped > 0) Log.Warning($"a saved board held {clamped} value(s) outside what a tile can hold; brought them into range");
-    }
-
-    private static int Piece(string[] pieces, int i, ref int clamped)
-    {
-        if (i >= pieces.Length || !int.TryParse(pieces[i], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v)) return 0;
-        if (v == 0) return 0;
-        var range = i == 10 ? StoredRanges.BankValues : StoredRanges.TileValues;
-        if (range.Contains(v)) return v;
-        clamped++;
-        return range.Clamp(v);
     }
 
     public IEnumerator<float> ShootIn(float delay)

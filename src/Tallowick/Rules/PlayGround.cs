@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Tallowick.Platform;
+using Tallowick.Rules.Model;
 
 namespace Tallowick;
 
@@ -64,6 +65,19 @@ public partial class PlayGround : Component
 
     /// <summary>The bank tile, at list index 10.</summary>
     public Cells BankCell => allCells[10];
+
+    /// <summary>What the rules report during play on this board; the scene adds the listeners.</summary>
+    public RuleEvents<Cells> Events { get; } = new();
+
+    private readonly int[] _values = new int[BoardRules.Count];
+
+    /// <summary>The tiles' values as they stand, in tile order (the bank at index 10).</summary>
+    public ReadOnlySpan<int> Values()
+    {
+        var n = Math.Min(allCells.Count, _values.Length);
+        for (var i = 0; i < n; i++) _values[i] = allCells[i].CellVal;
+        return _values.AsSpan(0, n);
+    }
 
     protected override void OnCloned()
     {

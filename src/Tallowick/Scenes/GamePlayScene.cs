@@ -41,6 +41,13 @@ public static class GamePlayScene
         // ---- the play field ---------------------------------------------------------------
         var field = Obj("Playground", null, 0, 1.4f, 0);
         var board = field.AddComponent<PlayGround>();
+        // Who hears what play reports. Where several listen to one report they hear it in this
+        // order: the hint, the achievements, the tally, the tile's own look, the sound.
+        HintListeners.ListenTo(board.Events);
+        AchievementListeners.ListenTo(board.Events);
+        TallyListeners.ListenTo(board.Events);
+        TileListeners.ListenTo(board.Events);
+        SoundListeners.ListenTo(board.Events);
         board.mainCam = cam;
         board.BGColor = Palette.Modes.Select(m => m.Background).ToList();
         board.BankCellMat = bankMats;
