@@ -7,25 +7,22 @@ namespace Tallowick;
 // and the two game-wide events.
 public partial class InputManager
 {
-    private static readonly GameEvent ToggleSoundHandlers = new();
-    private static readonly GameEvent StopPairHandlers = new();
-
     /// <summary>Raised once each time a sound button is released. The sound manager's handler always runs first.</summary>
     public static event UpdateType? ToggleGameSoundEvent
     {
-        add => ToggleSoundHandlers.Add(value, first: value?.Target is SoundManager);
-        remove => ToggleSoundHandlers.Remove(value);
+        add => GameSignals.AddToggleGameSound(value, first: value?.Target is SoundManager);
+        remove => GameSignals.ToggleGameSound -= value;
     }
 
     /// <summary>Raised on every frame in which the pointer is held and chains may be built.</summary>
     public static event UpdateType? StopPairAnimationEvent
     {
-        add => StopPairHandlers.Add(value);
-        remove => StopPairHandlers.Remove(value);
+        add => GameSignals.StopPairAnimation += value;
+        remove => GameSignals.StopPairAnimation -= value;
     }
 
-    public static void RaiseToggleGameSound() => ToggleSoundHandlers.Raise();
-    public static void RaiseStopPairAnimation() => StopPairHandlers.Raise();
+    public static void RaiseToggleGameSound() => GameSignals.RaiseToggleGameSound();
+    public static void RaiseStopPairAnimation() => GameSignals.RaiseStopPairAnimation();
 
     private const float ScreenMove = 0.5f;
 

@@ -106,9 +106,9 @@ public partial class InputManager
     {
         if (ScoreBlaster is null) return;
         var board = PlayGround.INST;
-        if (board is not null && board.allCells.Count > 0)
+        if (board is not null && board.allCells.Count > 0 && board.allCells[0].Visuals is { } look)
         {
-            var lines = board.allCells[0].lineColor;
+            var lines = look.lineColor;
             var mode = (int)GD.Mode;
             if (mode < lines.Count) ScoreBlaster.Material = lines[mode];
         }

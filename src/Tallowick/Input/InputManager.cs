@@ -2,9 +2,6 @@ using Tallowick.Platform;
 
 namespace Tallowick;
 
-/// <summary>The parameterless event type of the input's two game-wide events.</summary>
-public delegate void UpdateType();
-
 /// <summary>
 /// The play scene's input object: turns the pointer into chains, moves and button presses, and
 /// keeps the score, the bank tally and the screen flow (see the other parts of this class).
@@ -57,8 +54,7 @@ public partial class InputManager : Component
         IsResetting = false;
         PleaseWait = false;
         IsAnimatingBank = false;
-        ToggleSoundHandlers.Clear();
-        StopPairHandlers.Clear();
+        GameSignals.Clear();
     }
 
     protected override void OnCloned()

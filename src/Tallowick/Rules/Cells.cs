@@ -7,7 +7,7 @@ namespace Tallowick;
 
 /// <summary>
 /// One tile of the board: its number, place, kind and neighbours, and the rule questions the rest
-/// of the game asks of it. Its look and animations are in Cells.Visuals, its moves in Cells.Moves.
+/// of the game asks of it. Its moves are in Cells.Moves; its look is an ITileVisuals beside it (Cells.Look).
 /// </summary>
 public partial class Cells : Component
 {
@@ -83,14 +83,15 @@ public partial class Cells : Component
         chain = new List<Cells>();
         cellVals = new[] { 2, 4, 8, 16 };
         joinStatus = "";
-        ForgetRoutines();
+        _visuals = null;
+        _chance = null;
     }
 
     protected override void Awake()
     {
         chain = new List<Cells>();
         oldValue = 0;
-        SetUpVisuals();
+        Visuals?.SetUp();
     }
 
     // ---- placement --------------------------------------------------------------------------
@@ -208,13 +209,11 @@ public partial class Cells : Component
                 _cellVal = value;
             }
 
-            if (Label is not null) Label.text = _cellVal.ToString(CultureInfo.InvariantCulture);
-            ChangeTexture();
+            Visuals?.ShowValue();
 
             if (TileRules.ReachesTarget(value, t) && _type != CellTypes.BankCell) events?.RaiseReachedTarget(this);
 
-            ShowBorder(value >= t);
-            ShowMultiplier(value, t);
+            Visuals?.ShowBands(value, t);
         }
     }
 

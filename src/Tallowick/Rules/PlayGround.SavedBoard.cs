@@ -134,8 +134,8 @@ public partial class PlayGround
         var mode = (int)GD.Mode;
         if (BankCellBg?.GetComponent<Surface>() is { } bg && mode < BankCellMat.Count) bg.Material = BankCellMat[mode];
         var first = allCells[0];
-        if (input?.BankText is { } bankText && mode + 3 < first.eightandabovecellcolor.Count)
-            bankText.Color = first.eightandabovecellcolor[mode + 3].Color;
+        if (input?.BankText is { } bankText && first.Visuals is { } look && mode + 3 < look.eightandabovecellcolor.Count)
+            bankText.Color = look.eightandabovecellcolor[mode + 3].Color;
         if (mainCam is not null && mode < BGColor.Count) mainCam.Background = BGColor[mode];
         // The gather emptied the caption; the new game names its mode again.
         if (CurrentMode is not null && !GD.tutorialMode && mode < ModeCaptions.Count) CurrentMode.Text = ModeCaptions[mode];

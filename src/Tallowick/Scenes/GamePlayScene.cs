@@ -66,6 +66,7 @@ public static class GamePlayScene
         var line = tpl.AddComponent<Line>();
         line.Width = 0.3f;
         line.Material = lineColor[mode];
+        var tileLook = tpl.AddComponent<TileVisuals>();
 
         var glow = Obj("Glow", tpl, 0, 0, 2.0f);
         var glowPic = GameAssets.Picture("Glow");
@@ -101,21 +102,21 @@ public static class GamePlayScene
         forecastFit.limits = new[] { 0, 3, 4 };
         forecastFit.sizes = new[] { 0.095f, 0.08f, 0.065f };
 
-        cells.eightandabovecellcolor = eightAndAbove;
-        cells.borderColor = borderColor;
-        cells.multiplierColor = multiplierColor;
-        cells.lineColor = lineColor;
-        cells.glowColor = glowColor;
-        cells.Label = numberFit;
-        cells.Forecast = forecastFit;
-        cells.Glow = glow;
-        cells.Bubble = bubble;
-        cells.MultiplierBg = badge;
-        cells.whiteBg = faceSurface;
-        cells.Border = borderSurface;
-        cells.selection = GameAssets.Clip("Selection");
-        cells.MultiplierTxt = badgeText;
-        cells.bubbleCeiling = HeaderBottom - 0.05f;
+        tileLook.eightandabovecellcolor = eightAndAbove;
+        tileLook.borderColor = borderColor;
+        tileLook.multiplierColor = multiplierColor;
+        tileLook.lineColor = lineColor;
+        tileLook.glowColor = glowColor;
+        tileLook.Label = numberFit;
+        tileLook.Forecast = forecastFit;
+        tileLook.Glow = glow;
+        tileLook.Bubble = bubble;
+        tileLook.MultiplierBg = badge;
+        tileLook.whiteBg = faceSurface;
+        tileLook.Border = borderSurface;
+        tileLook.selection = GameAssets.Clip("Selection");
+        tileLook.MultiplierTxt = badgeText;
+        tileLook.bubbleCeiling = HeaderBottom - 0.05f;
         board.CellTemplate = tpl;
 
         // The bank: the tile itself sinks behind this backdrop; the caption counts the tally.

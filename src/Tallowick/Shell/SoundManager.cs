@@ -30,8 +30,9 @@ public class SoundManager : Component
         ApplyMute();
     }
 
-    protected override void OnEnable() => InputManager.ToggleGameSoundEvent += HandleToggleGameSound;
-    protected override void OnDisable() => InputManager.ToggleGameSoundEvent -= HandleToggleGameSound;
+    // The sound object's handler runs ahead of the tiles' ones, which read the choice it stores.
+    protected override void OnEnable() => GameSignals.AddToggleGameSound(HandleToggleGameSound, first: true);
+    protected override void OnDisable() => GameSignals.ToggleGameSound -= HandleToggleGameSound;
 
     protected override void OnDestroy()
     {
