@@ -35,9 +35,9 @@ public partial class Cells
 
     private IEnumerator<float> _processTarget()
     {
-        var input = InputManager.INST;
         var board = PlayGround.INST;
-        if (input is not null) input.buttonsAreActive = false;
+        var input = board?.Input;
+        input?.CloseButtons();
         var incr = true;
 
         if (GD.tutorialMode && board is not null && board.GetGlowPairCount() != chain.Count)
@@ -67,7 +67,7 @@ public partial class Cells
             second = chain.Count >= 2 ? chain[1] : null;
             if (second is not null && (checkingForNormalCell || (checkingForEntryCell && second.Type == CellTypes.BankCell)))
             {
-                InputManager.PleaseWait = true;
+                input?.PleaseWait = true;
                 var pick = GetComponent<PickShape>();
                 if (pick is not null) pick.Enabled = false;
                 var to = second.Position;
@@ -101,19 +101,14 @@ public partial class Cells
         chain.Clear();
         yield return 0.1f;
 
-        if (input is not null)
-        {
-            input.buttonsAreActive = true;
-            if (!input.noMovesLeft) InputManager.PleaseWait = false;
-        }
-        else InputManager.PleaseWait = false;
+        input?.ReopenAfterMove();
     }
 
     private IEnumerator<float> _processChainTargets()
     {
-        var input = InputManager.INST;
         var board = PlayGround.INST;
-        if (input is not null) input.buttonsAreActive = false;
+        var input = board?.Input;
+        input?.CloseButtons();
         var incr = true;
         var n = chain.Count;
 
@@ -131,7 +126,7 @@ public partial class Cells
             {
                 c.HideInstantGlow();
                 if (ReferenceEquals(c, last)) continue;
-                InputManager.PleaseWait = true;
+                input?.PleaseWait = true;
                 Engine.Tweens.MoveTo(c.GameObject, new Vector3(ctpos.X, ctpos.Y, FlyDepth), FlyTime, Ease.InOutQuad);
                 total = TileRules.AddCapped(total, c.CellVal, int.MaxValue);
             }
@@ -170,12 +165,7 @@ public partial class Cells
         board?.CountBankableTiles();
         yield return 0.21f;
 
-        if (input is not null)
-        {
-            input.buttonsAreActive = true;
-            if (!input.noMovesLeft) InputManager.PleaseWait = false;
-        }
-        else InputManager.PleaseWait = false;
+        input?.ReopenAfterMove();
         if (GD.tutorialMode) board?.ShowNextTutStep(incr);
         else ThirdMoveRule();
     }

@@ -27,14 +27,8 @@ public partial class PlayGround
             }
         }
 
-        InputManager.PleaseWait = true;
-        var input = InputManager.INST;
-        if (input is not null)
-        {
-            input.buttonsAreActive = false;
-            input.noMovesLeft = true;
-        }
-        if (InputManager.IsAnimatingBank) isWaitingForBankAniToFinish = true;
+        Input?.ShutForGameOver();
+        if (Input?.IsAnimatingBank == true) isWaitingForBankAniToFinish = true;
         else StartRoutine(nameof(ShowGameOverScreen), ShowGameOverScreen());
     }
 
@@ -48,15 +42,13 @@ public partial class PlayGround
     public IEnumerator<float> ShowGameOverScreen()
     {
         ClearBankData(0);
-        var input = InputManager.INST;
-        if (input is not null) input.noMovesLeft = true;
+        Input?.MarkNoMovesLeft();
         Events.RaiseGameOver(BoardRules.MovesThisGame(Cells.movesForGameOver, movesAtGameStart));
-        if (input?.GOTitle is not null && (int)GD.Mode < input.GOverWindowTxtColor.Length)
-            input.GOTitle.Color = input.GOverWindowTxtColor[(int)GD.Mode];
+        Input?.ColourGameOverTitle((int)GD.Mode);
         SetNoMovesLabel();
         Events.RaiseNoMovesLeft();
         yield return 2f;
-        InputManager.INST?.ShowGameOverScreen();
+        Input?.ShowGameOverScreen();
     }
 
     public void SetNoMovesLabel()

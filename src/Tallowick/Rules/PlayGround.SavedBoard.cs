@@ -49,13 +49,13 @@ public partial class PlayGround
 
     public IEnumerator<float> ShootIn(float delay)
     {
-        InputManager.IsResetting = true;
+        Input?.IsResetting = true;
         if (CurrentMode is not null) CurrentMode.Text = "";
         yield return delay;
 
         ShowHeader();
         SoundManager.INST?.PlayRestartSound();
-        InputManager.INST?.AnimateScore(0, 1);
+        Input?.AnimateScore(0, 1);
         for (var i = 9; i >= 0; i--)
         {
             Ready(allCells[i]);
@@ -82,7 +82,7 @@ public partial class PlayGround
 
     public IEnumerator<float> ShootOut()
     {
-        InputManager.IsResetting = true;
+        Input?.IsResetting = true;
         SoundManager.INST?.PlayStartSound();
         var saved = Prefs.GetString(PrefKeys.SavedBoard(GD.Mode, Cells.TargetValue), "");
         Cells.movesForGameOver = Prefs.GetInt(PrefKeys.SavedBoardMoves(GD.Mode, Cells.TargetValue), 0);
@@ -117,7 +117,7 @@ public partial class PlayGround
         }
 
         var bank = BankCell;
-        var input = InputManager.INST;
+        var input = Input;
         if (!GD.tutorialMode && isModeData && _savedValues[10] >= Cells.TargetValue)
         {
             bank.GetNewValue(_savedValues[10]);
@@ -125,17 +125,13 @@ public partial class PlayGround
         }
         else bank.CellVal = 0;
 
-        if (input is not null)
-        {
-            input._score = bank.CellVal;
-            input.UpdateGamePlayeBestScore(0);
-        }
+        input?.TakeScore(bank.CellVal);
 
         var mode = (int)GD.Mode;
         if (BankCellBg?.GetComponent<Surface>() is { } bg && mode < BankCellMat.Count) bg.Material = BankCellMat[mode];
         var first = allCells[0];
-        if (input?.BankText is { } bankText && first.Visuals is { } look && mode + 3 < look.eightandabovecellcolor.Count)
-            bankText.Color = look.eightandabovecellcolor[mode + 3].Color;
+        if (first.Visuals is { } look && mode + 3 < look.eightandabovecellcolor.Count)
+            input?.ColourBankText(look.eightandabovecellcolor[mode + 3].Color);
         if (mainCam is not null && mode < BGColor.Count) mainCam.Background = BGColor[mode];
         // The gather emptied the caption; the new game names its mode again.
         if (CurrentMode is not null && !GD.tutorialMode && mode < ModeCaptions.Count) CurrentMode.Text = ModeCaptions[mode];
@@ -143,7 +139,7 @@ public partial class PlayGround
 
         CheckIfMoveAvailable();
         ResetHelpTimer();
-        InputManager.IsResetting = false;
+        Input?.IsResetting = false;
         if (GD.tutorialMode)
         {
             if (CurrentMode is not null) CurrentMode.Text = "";

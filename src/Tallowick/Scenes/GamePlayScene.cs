@@ -41,6 +41,10 @@ public static class GamePlayScene
         // ---- the play field ---------------------------------------------------------------
         var field = Obj("Playground", null, 0, 1.4f, 0);
         var board = field.AddComponent<PlayGround>();
+        board.Input = new InputGateway();
+        var hints = new BoardHints(board);
+        board.Hints = hints;
+        board.Script = new TutorialScript(board, hints);
         // Who hears what play reports. Where several listen to one report they hear it in this
         // order: the hint, the achievements, the tally, the tile's own look, the sound.
         HintListeners.ListenTo(board.Events);
