@@ -60,6 +60,17 @@ public class AchievementsPanel : Component
         Menu?.SetActive(true);
     }
 
+    /// <summary>
+    /// A release on the mode screen, seen before the menu: the open button opens the list, and while
+    /// the list is up every release is its own. True when the panel took it.
+    /// </summary>
+    public bool TakePress(string name)
+    {
+        if (name == OpenButton) { Open(); return true; }
+        if (IsOpen) { Press(name); return true; }
+        return false;
+    }
+
     /// <summary>Handles a release on a named object while the list is up; true if it was one of the list's.</summary>
     public bool Press(string name)
     {

@@ -96,7 +96,13 @@ public static class ShellScenes
         Button("TutorialBtn", menu, -1.6f, -4.4f, 0, 2.9f, 0.95f, Mat("TutorialBtn", quiet), "How to play", Color.White, 0.34f);
         Button(AchievementsPanel.OpenButton, menu, 1.6f, -4.4f, 0, 2.9f, 0.95f, Mat(AchievementsPanel.OpenButton, quiet), "Achievements", Color.White, 0.34f);
 
-        ms.Achievements = AchievementsScreen.Build(root, menu);
+        ms.Overlay = AchievementsScreen.Build(root, menu).TakePress;
+        ms.TakeTutorialRequest = () =>
+        {
+            if (!TallowickGame.TutorialRequested) return false;
+            TallowickGame.TutorialRequested = false;
+            return true;
+        };
         SettingsNotice(cam, look, -6.45f);
     }
 

@@ -61,15 +61,19 @@ public class LoadingGameplay : Component
 public class ModeSelection : Component
 {
     public Camera? Cam;
-    public AchievementsPanel? Achievements;
     public RayHit buttonHit;
     public string btnName = "";
+
+    /// <summary>A panel over the menu that sees each press first and answers whether it took it (set by the scene).</summary>
+    public Func<string, bool>? Overlay;
+
+    /// <summary>Answers once whether the game was launched with the tutorial asked for (set by the scene).</summary>
+    public Func<bool>? TakeTutorialRequest;
 
     protected override void Start()
     {
         // Launched with the tutorial asked for: straight on, as if "How to play" was chosen.
-        if (!TallowickGame.TutorialRequested) return;
-        TallowickGame.TutorialRequested = false;
+        if (TakeTutorialRequest?.Invoke() != true) return;
         OpenTutorial();
     }
 
@@ -87,11 +91,7 @@ public class ModeSelection : Component
         if (!Physics.Raycast(ray, out buttonHit, Physics.DefaultRayLength)) return;
         SoundManager.INST?.ButtonSound?.Play();
         btnName = buttonHit.GameObject!.Name;
-        if (Achievements is not null)
-        {
-            if (btnName == AchievementsPanel.OpenButton) { Achievements.Open(); return; }
-            if (Achievements.IsOpen) { Achievements.Press(btnName); return; }
-        }
+        if (Overlay?.Invoke(btnName) == true) return;
         switch (btnName)
         {
             case "Mode20Btn": Cells.TargetValue = 20; break;
