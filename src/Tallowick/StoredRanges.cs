@@ -1,5 +1,7 @@
 using Tallowick.Platform;
 using Tallowick.Rules.Model;
+using Tallowick.Achievements;
+using Tallowick.Rules;
 
 namespace Tallowick;
 

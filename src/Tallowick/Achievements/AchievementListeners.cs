@@ -1,6 +1,7 @@
 using Tallowick.Rules.Model;
+using Tallowick.Rules;
 
-namespace Tallowick;
+namespace Tallowick.Achievements;
 
 /// <summary>The feats play reports, handed to the achievements object of the moment with the mode's target.</summary>
 public static class AchievementListeners

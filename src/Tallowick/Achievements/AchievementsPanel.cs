@@ -1,7 +1,8 @@
 using System.Globalization;
 using Tallowick.Platform;
+using Tallowick.Rules;
 
-namespace Tallowick;
+namespace Tallowick.Achievements;
 
 /// <summary>
 /// The achievements list on the mode screen: one mode's rows at a time behind three tabs, each

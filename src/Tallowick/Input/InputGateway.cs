@@ -1,6 +1,7 @@
 using Tallowick.Platform;
+using Tallowick.Rules;
 
-namespace Tallowick;
+namespace Tallowick.Input;
 
 /// <summary>The play input as the board asks for it: the shared gates of <see cref="InputManager"/> and its object of the moment.</summary>
 public sealed class InputGateway : IPlayInput

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Tallowick.Platform;
+using Tallowick.Rules;
+using Tallowick.Shell;
 
-namespace Tallowick;
+namespace Tallowick.Input;
 
 // The two screens of the play scene (play and game over), the restart operation, mode changes,
 // and the two game-wide events.

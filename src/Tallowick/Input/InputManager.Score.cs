@@ -1,8 +1,10 @@
 using System.Globalization;
 using Tallowick.Platform;
 using Tallowick.Rules.Model;
+using Tallowick.Rules;
+using Tallowick.Shell;
 
-namespace Tallowick;
+namespace Tallowick.Input;
 
 /// <summary>One deposit waiting for its tally on the bank.</summary>
 public class QueueScore

@@ -1,6 +1,8 @@
 using Tallowick.Platform;
+using Tallowick.Rules;
+using Tallowick.Shell;
 
-namespace Tallowick;
+namespace Tallowick.Input;
 
 /// <summary>
 /// The play scene's input object: turns the pointer into chains, moves and button presses, and

@@ -1,6 +1,7 @@
 using Tallowick.Rules.Model;
+using Tallowick.Rules;
 
-namespace Tallowick;
+namespace Tallowick.Input;
 
 /// <summary>Every deposit that gains something joins the queue of bank tallies.</summary>
 public static class TallyListeners

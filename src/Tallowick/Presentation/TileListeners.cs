@@ -1,6 +1,7 @@
 using Tallowick.Rules.Model;
+using Tallowick.Rules;
 
-namespace Tallowick;
+namespace Tallowick.Presentation;
 
 /// <summary>A tile that reaches the target starts to bounce.</summary>
 public static class TileListeners

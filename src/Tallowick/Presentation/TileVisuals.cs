@@ -1,8 +1,9 @@
 using System.Numerics;
 using Tallowick.Platform;
 using Tallowick.Rules.Model;
+using Tallowick.Rules;
 
-namespace Tallowick;
+namespace Tallowick.Presentation;
 
 /// <summary>
 /// What a tile shows and how it moves: face, border, badge, glow, forecast, chain line, bounce,

@@ -1,6 +1,6 @@
 using Tallowick.Platform;
 
-namespace Tallowick;
+namespace Tallowick.Rules;
 
 // The tile's look lives in its ITileVisuals (on the same object); these are its members by their
 // established names.

@@ -3,7 +3,7 @@ using System.Numerics;
 using Tallowick.Platform;
 using Tallowick.Rules.Model;
 
-namespace Tallowick;
+namespace Tallowick.Rules;
 
 // Resolving a released selection: a pair, a chain, a deposit into the bank, or nothing.
 public partial class Cells

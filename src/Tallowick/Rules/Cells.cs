@@ -3,7 +3,7 @@ using System.Numerics;
 using Tallowick.Platform;
 using Tallowick.Rules.Model;
 
-namespace Tallowick;
+namespace Tallowick.Rules;
 
 /// <summary>
 /// One tile of the board: its number, place, kind and neighbours, and the rule questions the rest

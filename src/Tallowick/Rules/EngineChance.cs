@@ -1,7 +1,7 @@
 using Tallowick.Platform;
 using Tallowick.Rules.Model;
 
-namespace Tallowick;
+namespace Tallowick.Rules;
 
 /// <summary>The rules' chance, drawn from an engine's one seeded source.</summary>
 public sealed class EngineChance : IChance

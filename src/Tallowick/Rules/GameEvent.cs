@@ -1,4 +1,4 @@
-namespace Tallowick;
+namespace Tallowick.Rules;
 
 /// <summary>
 /// An ordered list of handlers for one of the input's game-wide events. Raising calls them in

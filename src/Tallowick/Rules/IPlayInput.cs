@@ -1,6 +1,6 @@
 using Tallowick.Platform;
 
-namespace Tallowick;
+namespace Tallowick.Rules;
 
 /// <summary>
 /// What the board, its tiles and the tutorial ask of the play scene's input: its gates, the score

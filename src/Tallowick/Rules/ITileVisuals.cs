@@ -1,6 +1,6 @@
 using Tallowick.Platform;
 
-namespace Tallowick;
+namespace Tallowick.Rules;
 
 /// <summary>
 /// A tile's look, as the rules ask for it: what it shows for its value, its glow, forecast and

@@ -3,7 +3,7 @@ using System.Numerics;
 using Tallowick.Platform;
 using Tallowick.Rules.Model;
 
-namespace Tallowick;
+namespace Tallowick.Rules;
 
 // After every deal and move: is a move left (else game over), how many tiles are bankable, and
 // the progress towards the next target value.

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Tallowick.Platform;
 
-namespace Tallowick;
+namespace Tallowick.Rules;
 
 // The board's help for the player (hints, help panel, tutorial) lives in the hint and tutorial
 // objects the scene hands it; these are their members by their established names. Their routines

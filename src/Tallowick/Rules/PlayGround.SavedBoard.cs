@@ -3,7 +3,7 @@ using System.Text;
 using Tallowick.Platform;
 using Tallowick.Rules.Model;
 
-namespace Tallowick;
+namespace Tallowick.Rules;
 
 // The board kept in the stored settings (one per target value), and the two routines that carry
 // a new game onto the screen: gathering the tiles into the bank and dealing them out again.
@@ -54,7 +54,7 @@ public partial class PlayGround
         yield return delay;
 
         ShowHeader();
-        SoundManager.INST?.PlayRestartSound();
+        Events.RaiseGathering();
         Input?.AnimateScore(0, 1);
         for (var i = 9; i >= 0; i--)
         {
@@ -83,7 +83,7 @@ public partial class PlayGround
     public IEnumerator<float> ShootOut()
     {
         Input?.IsResetting = true;
-        SoundManager.INST?.PlayStartSound();
+        Events.RaiseDealing();
         var saved = Prefs.GetString(PrefKeys.SavedBoard(GD.Mode, Cells.TargetValue), "");
         Cells.movesForGameOver = Prefs.GetInt(PrefKeys.SavedBoardMoves(GD.Mode, Cells.TargetValue), 0);
         isModeData = saved.Length > 0;

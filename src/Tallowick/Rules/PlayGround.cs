@@ -3,7 +3,7 @@ using System.Numerics;
 using Tallowick.Platform;
 using Tallowick.Rules.Model;
 
-namespace Tallowick;
+namespace Tallowick.Rules;
 
 /// <summary>
 /// The board: owns the 21 tiles, lays them out in 7 rows by 3 columns, links neighbours and starts

@@ -1,6 +1,12 @@
 using System.Numerics;
 using Tallowick.Platform;
 using Tallowick.Scenes.Art;
+using Tallowick.Achievements;
+using Tallowick.Input;
+using Tallowick.Presentation;
+using Tallowick.Rules;
+using Tallowick.Shell;
+using Tallowick.Tutorial;
 using static Tallowick.Scenes.SceneKit;
 
 namespace Tallowick.Scenes;
@@ -164,7 +170,9 @@ public static class GamePlayScene
         var footer = Obj("Footer", null, 0, -6.35f, -1f);
         var footerText = Obj("FooterText", footer, 0, 0, 0);
         Text<TextLabel>(footerText, "Drag across equal numbers to merge them.\nTap a tile of the target or more to bank it.", new Color(1, 1, 1, 0.62f), 0.3f / 4f);
-        footer.AddComponent<ShowWhilePlaying>().Content = footerText;
+        var whilePlaying = footer.AddComponent<ShowWhilePlaying>();
+        whilePlaying.Content = footerText;
+        whilePlaying.IsPlaying = () => InputManager.INST is { noMovesLeft: false };
 
         // ---- header ------------------------------------------------------------------------
         var header = Obj("HeaderRef", null, 0, 0, -1f);

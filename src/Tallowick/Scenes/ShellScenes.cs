@@ -1,6 +1,9 @@
 using System.Numerics;
 using Tallowick.Platform;
 using Tallowick.Scenes.Art;
+using Tallowick.Achievements;
+using Tallowick.Rules;
+using Tallowick.Shell;
 using static Tallowick.Scenes.SceneKit;
 
 namespace Tallowick.Scenes;

@@ -1,7 +1,8 @@
 using Tallowick.Platform;
+using Tallowick.Rules;
 
 
-namespace Tallowick;
+namespace Tallowick.Shell;
 
 /// <summary>The start-up object: starts analytics, survives every scene change, and opens the loading screen.</summary>
 public class DonotDestroy : Component

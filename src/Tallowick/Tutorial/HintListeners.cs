@@ -1,7 +1,8 @@
 using Tallowick.Platform;
 using Tallowick.Rules.Model;
+using Tallowick.Rules;
 
-namespace Tallowick;
+namespace Tallowick.Tutorial;
 
 /// <summary>The double-tap hint follows play: it starts on a tile that reaches the target, and a real deposit ends it.</summary>
 public static class HintListeners

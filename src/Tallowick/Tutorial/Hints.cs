@@ -1,7 +1,8 @@
 using System.Numerics;
 using Tallowick.Platform;
+using Tallowick.Rules;
 
-namespace Tallowick;
+namespace Tallowick.Tutorial;
 
 /// <summary>
 /// Help for a player who hesitates: the idle move hint, the double-tap hint on a bankable tile,

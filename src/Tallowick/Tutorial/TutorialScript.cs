@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Tallowick.Platform;
+using Tallowick.Rules;
 
-namespace Tallowick;
+namespace Tallowick.Tutorial;
 
 /// <summary>
 /// The scripted first game: five steps on a fixed board, each allowing exactly one move. Its

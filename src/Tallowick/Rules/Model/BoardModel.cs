@@ -83,6 +83,7 @@ public sealed class BoardModel
     /// <summary>A new game: every tile but the bank gets a fresh value, dealt from both ends inwards; the bank starts at 0.</summary>
     public void Deal()
     {
+        Events.RaiseDealing();
         MovesAtGameStart = MovesForGameOver;
         for (var i = 0; i < 10; i++)
         {

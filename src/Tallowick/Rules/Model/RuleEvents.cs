@@ -7,6 +7,12 @@ namespace Tallowick.Rules.Model;
 /// </summary>
 public sealed class RuleEvents<TTile>
 {
+    /// <summary>The tiles gather into the bank for a new game.</summary>
+    public event Action? Gathering;
+
+    /// <summary>A new game is being dealt.</summary>
+    public event Action? Dealing;
+
     /// <summary>A deposit is decided and the bank is about to take it.</summary>
     public event Action<DepositResult>? Depositing;
 
@@ -34,6 +40,8 @@ public sealed class RuleEvents<TTile>
     /// <summary>The board tells the player that no moves are left.</summary>
     public event Action? NoMovesLeft;
 
+    public void RaiseGathering() => Gathering?.Invoke();
+    public void RaiseDealing() => Dealing?.Invoke();
     public void RaiseDepositing(DepositResult r) => Depositing?.Invoke(r);
     public void RaiseDeposited(DepositResult r) => Deposited?.Invoke(r);
     public void RaiseReachedTarget(TTile tile) => ReachedTarget?.Invoke(tile);

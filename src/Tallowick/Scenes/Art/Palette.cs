@@ -1,4 +1,5 @@
 using Tallowick.Platform;
+using Tallowick.Presentation;
 
 namespace Tallowick.Scenes.Art;
 
