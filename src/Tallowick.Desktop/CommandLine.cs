@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Tallowick.Desktop;
 
 /// <summary>What the command line asked for.</summary>
-public sealed class Options
+internal sealed class Options
 {
     public bool Help, Version, Tutorial;
     public string? DataDir;
@@ -13,14 +13,16 @@ public sealed class Options
     public string? ScreenshotFile;
     public double? After;
     public double? BenchmarkSeconds;
+    public bool Headless;      // hidden: no window, see HeadlessRun
+    public int? AutoplaySeed;  // hidden: a seeded player, with --headless
 
     /// <summary>Game time runs in fixed 1/60 s steps, so a scripted run is the same every time.</summary>
     public bool FixedStep => ScriptFile is not null || ScreenshotFile is not null;
 }
 
-public sealed class UsageException(string message) : Exception(message);
+internal sealed class UsageException(string message) : Exception(message);
 
-public static class CommandLine
+internal static class CommandLine
 {
     public const int MinWidth = 90, MinHeight = 160, MaxSide = 16384;
 
@@ -120,6 +122,8 @@ public static class CommandLine
                         o.BenchmarkSeconds = s;
                         break;
                     }
+                case "--headless": o.Headless = true; break;
+                case "--autoplay": o.AutoplaySeed = HeadlessRun.ParseSeed(a, Value()); break;
                 default:
                     throw new UsageException(a.StartsWith('-') ? $"unknown option {a}" : $"unexpected argument \"{a}\"");
             }
@@ -127,6 +131,7 @@ public static class CommandLine
         if (o.ScreenshotFile is not null && o.After is null) throw new UsageException("--screenshot needs --after SECONDS");
         if (o.BenchmarkSeconds is not null && (o.ScreenshotFile is not null || o.After is not null))
             throw new UsageException("--benchmark does not go with --screenshot or --after");
+        HeadlessRun.Check(o);
         return o;
     }
 

@@ -10,7 +10,7 @@ namespace Tallowick.Desktop;
 /// included, so a crashed run never blocks the next start. The file holds the holder's process
 /// id, for the message the next copy prints.
 /// </summary>
-public sealed class DataFolderLock : IDisposable
+internal sealed class DataFolderLock : IDisposable
 {
     public const string FileName = "tallowick.lock";
 
@@ -26,6 +26,25 @@ public sealed class DataFolderLock : IDisposable
     /// <see cref="Outcome.NotPossible"/>: no lock file can be made there (a read-only folder, a
     /// system without flock); nothing can be saved over another copy's progress then either.
     /// </summary>
+    /// <summary>
+    /// The start of a run on <paramref name="folder"/>: takes its lock, or prints the one line a
+    /// second copy gets and answers false (the caller exits with 1). Where no lock can be made the
+    /// run goes on, and the log says that a second copy would not be noticed.
+    /// </summary>
+    public static bool TakeForRun(string folder, Tallowick.Platform.Logger log, out DataFolderLock? taken)
+    {
+        switch (TryTake(folder, out taken, out var holder, out var why))
+        {
+            case Outcome.InUse:
+                Console.Error.WriteLine($"tallowick: another copy of the game is already using {folder}{(holder is int pid ? $" (process {pid})" : "")}; close it first");
+                return false;
+            case Outcome.NotPossible:
+                log.Info($"could not lock {folder} ({why}); a second copy of the game would not be noticed");
+                break;
+        }
+        return true;
+    }
+
     public static Outcome TryTake(string folder, out DataFolderLock? taken, out int? holder, out string why)
     {
         taken = null; holder = null; why = "";

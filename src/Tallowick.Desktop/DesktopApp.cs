@@ -7,7 +7,7 @@ using Tallowick.Platform;
 
 namespace Tallowick.Desktop;
 
-public sealed class NoDisplayException : Exception
+internal sealed class NoDisplayException : Exception
 {
     public const string Line = "tallowick: no display found; set DISPLAY or run under xvfb-run";
 }
@@ -15,13 +15,14 @@ public sealed class NoDisplayException : Exception
 /// <summary>
 /// The window and its loop: sample the pointer, step the engine, keep loops sounding, draw.
 /// </summary>
-public sealed class DesktopApp
+internal sealed class DesktopApp
 {
     private const int GameWidth = 540, GameHeight = 960;
     private const float FixedStep = 1f / 60f;
 
     private readonly Options _o;
     private readonly long _startedAt;
+    private readonly SoundToggle _soundToggle = new();
 
     public DesktopApp(Options options, long startedAt)
     {
@@ -41,48 +42,22 @@ public sealed class DesktopApp
 
         if (!DisplayProbe.CanOpenWindow()) throw new NoDisplayException();
 
-        Tallowick.TallowickGame.TutorialRequested = _o.Tutorial;
         var folder = SettingsFolder(log);
         // Before the settings are read: a second copy must not touch the first one's files.
         DataFolderLock? folderLock = null;
-        if (folder is not null)
-            switch (DataFolderLock.TryTake(folder, out folderLock, out var holder, out var why))
-            {
-                case DataFolderLock.Outcome.InUse:
-                    Console.Error.WriteLine($"tallowick: another copy of the game is already using {folder}{(holder is int pid ? $" (process {pid})" : "")}; close it first");
-                    return 1;
-                case DataFolderLock.Outcome.NotPossible:
-                    log.Info($"could not lock {folder} ({why}); a second copy of the game would not be noticed");
-                    break;
-            }
-        var settings = new SettingsStore(folder, log);
+        if (folder is not null && !DataFolderLock.TakeForRun(folder, log, out folderLock)) return 1;
         var seed = _o.Seed ?? Environment.TickCount;
-        var engine = new Engine(settings, log, seed) { ScreenWidth = GameWidth, ScreenHeight = GameHeight };
 
-        Tallowick.TallowickGame.RegisterScenes(engine);
-        try { engine.LoadScene(0); }
-        catch (ArgumentException)
-        {
-            Console.Error.WriteLine("tallowick: the game has no first scene to show");
-            engine.Dispose();
-            return 1;
-        }
-
-        if (!OpenWindow(log))
-        {
-            engine.Dispose();
-            throw new NoDisplayException();
-        }
+        // The window and the sound device first: the first scene wakes already heard and measured.
+        if (!OpenWindow(log)) throw new NoDisplayException();
 
         var fontFile = FontCache.FindSystemFont(out var noFont);
         if (fontFile is null) log.Warning($"no TrueType font found ({noFont}); using raylib's built-in font");
         var fonts = new FontCache(fontFile, log);
-        var renderer = new Renderer(engine, fonts);
         var audio = RaylibAudio.Open(log);
-        engine.Audio = audio;
-        var tapWatch = script is null ? X11TapWatch.TryStart() : null;
-        if (script is null && tapWatch is null) log.Info("no XInput 2 raw events; taps quicker than a frame may be missed");
-        var pointer = new PointerInput(engine, script, tapWatch);
+        Engine? engine = null;
+        Renderer? renderer = null;
+        X11TapWatch? tapWatch = null;
 
         // Ctrl+C in the terminal or a polite kill: leave the loop, so settings reach the disk.
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, Quit);
@@ -90,16 +65,36 @@ public sealed class DesktopApp
         var exitCode = 1;
         try
         {
+            engine = Tallowick.TallowickGame.Launch(new Tallowick.LaunchOptions
+            {
+                DataDir = folder,
+                Seed = seed,
+                Tutorial = _o.Tutorial,
+                Log = log,
+                Host = e =>
+                {
+                    e.ScreenWidth = GameWidth;
+                    e.ScreenHeight = GameHeight;
+                    e.Audio = audio;
+                },
+            });
+            renderer = new Renderer(engine, fonts);
+            tapWatch = script is null ? X11TapWatch.TryStart() : null;
+            if (script is null && tapWatch is null) log.Info("no XInput 2 raw events; taps quicker than a frame may be missed");
+            var pointer = new PointerInput(engine, script, tapWatch);
             exitCode = Loop(engine, renderer, audio, pointer, log);
         }
         finally
         {
             // Settings first: whatever happens to the window, progress reaches the disk.
-            engine.Audio = null;
-            engine.Dispose();
+            if (engine is not null)
+            {
+                engine.Audio = null;
+                engine.Dispose();
+            }
             // Then a bounded close, whatever the audio device does.
             ShutdownGuard.Arm(CloseLimit, exitCode, log, "closing");
-            renderer.Dispose();
+            renderer?.Dispose();
             fonts.Dispose();
             if (audio is not null && !audio.Close(AudioCloseLimit))
                 log.Warning("the audio device did not close; leaving it behind");
@@ -196,7 +191,7 @@ public sealed class DesktopApp
             if (Raylib.IsKeyPressed(KeyboardKey.Escape)) Tallowick.TallowickGame.EscapeFromKeyboard();
             // The sound key by the character it types, so it is M on any keyboard layout.
             for (var ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
-                if (!ctrl && ch is 'm' or 'M') SoundToggle.Invoke(log);
+                if (!ctrl && ch is 'm' or 'M') _soundToggle.Invoke(log);
 
             // Minimised, or focus lost after the window had it (under Xvfb nothing ever has it,
             // and scripted or benchmark runs ignore focus altogether).

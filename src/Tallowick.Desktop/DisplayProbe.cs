@@ -6,7 +6,7 @@ namespace Tallowick.Desktop;
 /// Whether a window can open at all. The raylib build we ship talks to X11 only, and when it
 /// cannot reach a display it crashes instead of failing, so we knock on the X server first.
 /// </summary>
-public static unsafe class DisplayProbe
+internal static unsafe class DisplayProbe
 {
     public static bool CanOpenWindow()
     {

@@ -8,7 +8,7 @@ namespace Tallowick.Desktop;
 /// short ladder so that animated text does not load a font every frame; a size unused for a
 /// while is released. Without a font file, raylib's built-in font is scaled instead.
 /// </summary>
-public sealed class FontCache : IDisposable
+internal sealed class FontCache : IDisposable
 {
     private sealed class Entry
     {

@@ -3,17 +3,17 @@ using System.Numerics;
 
 namespace Tallowick.Desktop;
 
-public enum ScriptAction { Down, Move, Up }
-public enum ScriptPlace { Here, Screen, World, Object }
+internal enum ScriptAction { Down, Move, Up }
+internal enum ScriptPlace { Here, Screen, World, Object }
 
 /// <summary>One timed pointer event of a replay script.</summary>
-public readonly record struct ScriptEvent(double Time, ScriptAction Action, ScriptPlace Place, Vector2 Point, string? ObjectName, int Line);
+internal readonly record struct ScriptEvent(double Time, ScriptAction Action, ScriptPlace Place, Vector2 Point, string? ObjectName, int Line);
 
 /// <summary>
 /// Timed pointer events read from a small text file, one a line:
 /// <c>TIME down|move|up [screen X Y | world X Y | object NAME]</c>.
 /// </summary>
-public sealed class InputScript
+internal sealed class InputScript
 {
     public IReadOnlyList<ScriptEvent> Events { get; }
 

@@ -11,7 +11,7 @@ namespace Tallowick.Desktop;
 /// (warnings and errors only), and ALSA's complaints while it looks for a sound card that is not
 /// there are dropped; the game says "no audio device" in one line of its own.
 /// </summary>
-public static partial class NativeLogs
+internal static partial class NativeLogs
 {
     private static Logger? _log;
     private static readonly object Gate = new();

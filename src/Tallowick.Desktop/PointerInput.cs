@@ -11,7 +11,7 @@ namespace Tallowick.Desktop;
 /// at all: <see cref="X11TapWatch"/> finds those); it becomes a press this frame and a release the
 /// next, so the game sees every tap.
 /// </summary>
-public sealed class PointerInput
+internal sealed class PointerInput
 {
     private readonly Engine _engine;
     private readonly InputScript? _script;

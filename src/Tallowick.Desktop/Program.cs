@@ -15,6 +15,7 @@ catch (UsageException e)
 
 if (options.Help) { Console.Out.WriteLine(CommandLine.HelpText); return 0; }
 if (options.Version) { Console.Out.WriteLine($"tallowick {DesktopApp.VersionText}"); return 0; }
+if (options.Headless) return HeadlessRun.Run(options);
 
 try
 {

@@ -1,7 +1,6 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tallowick.Platform;
-using Tallowick.Shell.Audio;
 
 namespace Tallowick.Desktop;
 
@@ -11,7 +10,7 @@ namespace Tallowick.Desktop;
 /// itself without another copy of the samples. Looping sources (the music) are streamed instead,
 /// so the end of the loop runs straight into its start without a gap.
 /// </summary>
-public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
+internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 {
     /// <summary>A looping source: its clip streamed from a WAV kept in native memory while it plays.</summary>
     private sealed class Stream
@@ -45,7 +44,8 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     }
 
     private readonly Logger _log;
-    private readonly List<ClipSound> _clips = new(64);
+    // The device's sound of every clip played so far; the clips themselves are plain data shared by any engine.
+    private readonly Dictionary<AudioClip, ClipSound> _clips = new(64, ReferenceEqualityComparer.Instance);
     private readonly List<Voices> _all = new(64);
 
     public RaylibAudio(Logger log) => _log = log;
@@ -67,15 +67,14 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 
     private Sound SoundOf(AudioClip clip)
     {
-        if (clip.BackendData is ClipSound cs) return cs.Sound;
+        if (_clips.TryGetValue(clip, out var cs)) return cs.Sound;
         var wav = WavWriter.ToWav(clip);
         var wave = Raylib.LoadWaveFromMemory(".wav", wav);
         var sound = Raylib.LoadSoundFromWave(wave);
         Raylib.UnloadWave(wave);
         if (!Raylib.IsSoundValid(sound)) _log.Warning($"sound \"{clip.Name}\" could not be loaded");
         cs = new ClipSound { Sound = sound };
-        clip.BackendData = cs;
-        _clips.Add(cs);
+        _clips.Add(clip, cs);
         return sound;
     }
 
@@ -241,7 +240,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         _streams.Clear();
         foreach (var v in _all) UnloadVoices(v);
         _all.Clear();
-        foreach (var c in _clips) Raylib.UnloadSound(c.Sound);
+        foreach (var c in _clips.Values) Raylib.UnloadSound(c.Sound);
         _clips.Clear();
         Raylib.CloseAudioDevice();
     }

@@ -13,7 +13,7 @@ namespace Tallowick.Desktop;
 /// top. Lists, encoded texts and textures are kept between frames, so a steady frame allocates
 /// nothing on the managed heap.
 /// </summary>
-public sealed unsafe class Renderer : IDisposable
+internal sealed unsafe class Renderer : IDisposable
 {
     private enum Kind : byte { Surface, Label, Fill, Line, Particles }
 
@@ -53,7 +53,8 @@ public sealed unsafe class Renderer : IDisposable
     private readonly List<DrawItem> _screen = new(64);
     private readonly Dictionary<string, EncodedText> _texts = new(256, StringComparer.Ordinal);
     private readonly List<string> _staleTexts = new(64);
-    private readonly List<TextureEntry> _textures = new(64);
+    // The GPU side of every picture drawn so far; the pictures themselves are plain data shared by any engine.
+    private readonly Dictionary<Picture, TextureEntry> _textures = new(64, ReferenceEqualityComparer.Instance);
     private readonly Action<GameObject> _collect;
     private Camera? _camera;
     private int _order;
@@ -409,7 +410,7 @@ public sealed unsafe class Renderer : IDisposable
 
     private Texture2D TextureOf(Picture pic)
     {
-        if (pic.BackendData is TextureEntry e)
+        if (_textures.TryGetValue(pic, out var e))
         {
             if (e.Version != pic.Version)
             {
@@ -426,8 +427,7 @@ public sealed unsafe class Renderer : IDisposable
         }
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         e = new TextureEntry { Texture = tex, Version = pic.Version };
-        pic.BackendData = e;
-        _textures.Add(e);
+        _textures.Add(pic, e);
         return tex;
     }
 
@@ -439,13 +439,13 @@ public sealed unsafe class Renderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var e in _textures) Raylib.UnloadTexture(e.Texture);
+        foreach (var e in _textures.Values) Raylib.UnloadTexture(e.Texture);
         _textures.Clear();
     }
 }
 
 /// <summary>Where a particle is: a pure function of the play's seed, its index and its age.</summary>
-public static class Particles
+internal static class Particles
 {
     public readonly struct Particle
     {

@@ -4,7 +4,7 @@ namespace Tallowick.Desktop;
 /// The --screenshot file, checked before the window opens, so that a run does not play through
 /// to its end only to find it cannot save what it was started for.
 /// </summary>
-public static class ScreenshotTarget
+internal static class ScreenshotTarget
 {
     /// <summary>The endings raylib's image export writes; it picks the format by them, in any case.</summary>
     public static readonly string[] Endings = { ".png", ".bmp", ".jpg", ".jpeg", ".qoi", ".raw" };

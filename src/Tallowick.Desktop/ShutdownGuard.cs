@@ -9,7 +9,7 @@ namespace Tallowick.Desktop;
 /// server which died during the run. Past the limit the process ends at once, with the exit code
 /// it was going to have.
 /// </summary>
-public static class ShutdownGuard
+internal static class ShutdownGuard
 {
     public static void Arm(TimeSpan limit, int exitCode, Logger log, string what)
     {

@@ -6,7 +6,7 @@ namespace Tallowick.Desktop;
 /// Where the game screen sits in the window: the largest rectangle of the game's aspect that
 /// fits, centred, with margins around it. In window coordinates (what raylib draws in).
 /// </summary>
-public readonly struct Viewport
+internal readonly struct Viewport
 {
     public readonly float X, Y, Width, Height;
     /// <summary>Framebuffer pixels per window unit (above 1 on high-density screens).</summary>

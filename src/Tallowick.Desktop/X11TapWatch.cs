@@ -11,7 +11,7 @@ namespace Tallowick.Desktop;
 /// they only count while our window has the focus and the cursor. Any failure just turns the
 /// watch off.
 /// </summary>
-public sealed unsafe class X11TapWatch : IDisposable
+internal sealed unsafe class X11TapWatch : IDisposable
 {
     private const int GenericEvent = 35;
     private const int XI_RawButtonPress = 15, XI_RawButtonRelease = 16;

@@ -1,6 +1,6 @@
 namespace Tallowick.Platform;
 
-/// <summary>A sound made by code: 16-bit mono samples at a sample rate.</summary>
+/// <summary>A sound made by code: 16-bit mono samples at a sample rate. Plain data: an audio device keeps its own copy.</summary>
 public sealed class AudioClip
 {
     public string Name { get; }
@@ -8,9 +8,6 @@ public sealed class AudioClip
     public int SampleRate { get; }
     public bool LoopSeamless { get; init; }
     public float Length => Samples.Length / (float)SampleRate;
-
-    /// <summary>Whatever the audio device keeps for this clip.</summary>
-    public object? BackendData { get; set; }
 
     public AudioClip(string name, short[] samples, int sampleRate)
     {

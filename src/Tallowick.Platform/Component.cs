@@ -44,6 +44,17 @@ public abstract class Component
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
 
+    // The services of this component's own engine, under the names static helpers use for the
+    // running one, so that a component never reaches into another engine's settings or chance.
+    /// <summary>This engine's stored settings.</summary>
+    protected SettingsStore Prefs => Engine.Settings;
+    /// <summary>This engine's log.</summary>
+    protected Logger Log => Engine.Log;
+    /// <summary>This engine's one seedable source of chance.</summary>
+    protected EngineChance Chance => new(Engine);
+    /// <summary>Picking among this engine's pick shapes.</summary>
+    protected EnginePhysics Physics => new(Engine);
+
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }
     protected virtual void Start() { }

@@ -37,6 +37,8 @@ public sealed class Engine : IDisposable
     public TweenRunner Tweens { get; }
     /// <summary>The audio device, or null when sound is not heard (sources still keep time).</summary>
     public IAudioBackend? Audio { get; set; }
+    /// <summary>The game's own state for this run: one object per state type, made on first use.</summary>
+    public GameSession Session { get; } = new();
 
     /// <summary>Game time in seconds: the sum of the frame steps so far.</summary>
     public double Time { get; private set; }
@@ -554,6 +556,7 @@ public sealed class Engine : IDisposable
     public void Dispose()
     {
         Settings.Dispose();
+        Session.Dispose();
         if (ReferenceEquals(_current, this)) _current = null;
     }
 }

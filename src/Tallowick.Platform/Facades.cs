@@ -32,3 +32,22 @@ public static class Tweening
 {
     public static TweenRunner Runner => (Engine.Current ?? throw new InvalidOperationException("no engine is running")).Tweens;
 }
+
+/// <summary>An engine's source of chance, as a component reaches its own.</summary>
+public readonly struct EngineChance
+{
+    private readonly Engine _engine;
+    public EngineChance(Engine engine) => _engine = engine;
+    /// <summary>A random integer in [min, max).</summary>
+    public int Range(int min, int max) => _engine.Range(min, max);
+}
+
+/// <summary>Picking in one engine, as a component reaches its own.</summary>
+public readonly struct EnginePhysics
+{
+    private readonly Engine _engine;
+    public EnginePhysics(Engine engine) => _engine = engine;
+    public float DefaultRayLength => Physics.DefaultRayLength;
+    /// <summary>The nearest enabled pick shape of an active object along the ray, up to <paramref name="maxDistance"/>.</summary>
+    public bool Raycast(Ray ray, out RayHit hit, float maxDistance = Physics.DefaultRayLength) => _engine.Raycast(ray, out hit, maxDistance);
+}

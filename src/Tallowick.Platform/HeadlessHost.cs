@@ -25,15 +25,37 @@ public sealed class HeadlessHost : IDisposable
     {
         if (settingsFolder is null)
         {
-            _tempFolder = Path.Combine(Path.GetTempPath(), "tallowick-test-" + Guid.NewGuid().ToString("N"));
+            _tempFolder = NewTempFolder();
             settingsFolder = _tempFolder;
         }
         SettingsFolder = settingsFolder;
-        var log = new Logger();
-        if (captureLog) { log.Capture(); log.Sink = null; }
+        var log = captureLog ? CapturingLog() : new Logger();
         Engine = new Engine(new SettingsStore(settingsFolder, log), log, seed);
         FrameStep = frameStep;
         _screen = new Vector2(Engine.ScreenWidth / 2f, Engine.ScreenHeight / 2f);
+    }
+
+    /// <summary>Drives an engine made elsewhere (a game launched with its own settings folder and seed).</summary>
+    /// <param name="removeFolderOnDispose">Delete the engine's settings folder when the host is disposed (a temporary one).</param>
+    public HeadlessHost(Engine engine, float frameStep = 1f / 60f, bool removeFolderOnDispose = false)
+    {
+        Engine = engine;
+        FrameStep = frameStep;
+        SettingsFolder = engine.Settings.Folder ?? "";
+        _tempFolder = removeFolderOnDispose ? engine.Settings.Folder : null;
+        _screen = new Vector2(Engine.ScreenWidth / 2f, Engine.ScreenHeight / 2f);
+    }
+
+    /// <summary>A fresh folder under the temporary directory, for a run's settings (not made yet).</summary>
+    public static string NewTempFolder() => Path.Combine(Path.GetTempPath(), "tallowick-test-" + Guid.NewGuid().ToString("N"));
+
+    /// <summary>A log that keeps its lines for a test to read and writes them nowhere else.</summary>
+    public static Logger CapturingLog()
+    {
+        var log = new Logger();
+        log.Capture();
+        log.Sink = null;
+        return log;
     }
 
     public Logger Log => Engine.Log;

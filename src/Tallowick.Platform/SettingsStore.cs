@@ -100,6 +100,12 @@ public sealed partial class SettingsStore : IDisposable
 
     public bool IsDirty => _dirty;
 
+    /// <summary>
+    /// Raised on the main thread each time a snapshot goes to the writer, with that snapshot (read
+    /// only: the writer reads it too). What changed within one frame arrives together.
+    /// </summary>
+    public event Action<IReadOnlyDictionary<string, int>, IReadOnlyDictionary<string, string>>? SnapshotHanded;
+
     // ---- what the player should be told -----------------------------------------------
 
     /// <summary>Problems not yet dismissed, oldest first. Safe from any thread.</summary>
@@ -327,6 +333,7 @@ public sealed partial class SettingsStore : IDisposable
             }
             Monitor.PulseAll(_gate);
         }
+        SnapshotHanded?.Invoke(snapshot.Ints, snapshot.Texts);
     }
 
     /// <summary>

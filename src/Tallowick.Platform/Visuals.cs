@@ -4,7 +4,8 @@ namespace Tallowick.Platform;
 
 /// <summary>
 /// A picture made by code: RGBA pixels, row by row from the top. Renderers upload it once and
-/// watch <see cref="Version"/> for changes.
+/// watch <see cref="Version"/> for changes; what they upload stays with them, so one picture can
+/// serve any number of engines and renderers.
 /// </summary>
 public sealed class Picture
 {
@@ -13,9 +14,6 @@ public sealed class Picture
     public int Height { get; }
     public byte[] Pixels { get; }
     public int Version { get; private set; }
-
-    /// <summary>Whatever the renderer keeps for this picture (a texture handle).</summary>
-    public object? BackendData { get; set; }
 
     public Picture(string name, int width, int height, byte[]? pixels = null)
     {

@@ -13,8 +13,35 @@ public static class TallowickGame
     public const string ModeSelectionScene = "ModeSelection";
     public const string GamePlayScene = "GamePlay";
 
-    /// <summary>Set before launch to open the scripted tutorial instead of waiting on the mode screen.</summary>
-    public static bool TutorialRequested;
+    /// <summary>Set before the first scene wakes to open the scripted tutorial instead of waiting on the mode screen.</summary>
+    public static bool TutorialRequested { get => ShellState.Current.TutorialRequested; set => ShellState.Current.TutorialRequested = value; }
+
+    /// <summary>
+    /// Starts a run of the game on a new engine, on any host: its settings from
+    /// <see cref="LaunchOptions.DataDir"/>, chance from <see cref="LaunchOptions.Seed"/>, the given
+    /// settings written and every stored value checked, the host's set-up done, and then the first
+    /// scene open. The host drives the frames from here; disposing the engine ends the run.
+    /// </summary>
+    public static Engine Launch(LaunchOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var log = options.Log ?? new Logger();
+        var engine = new Engine(new SettingsStore(options.DataDir, log), log, options.Seed);
+        try
+        {
+            options.Settings?.Invoke(engine.Settings);
+            RegisterScenes(engine);
+            engine.Session.Get<ShellState>().TutorialRequested = options.Tutorial;
+            options.Host?.Invoke(engine);
+            engine.LoadSceneNow(0);
+        }
+        catch
+        {
+            engine.Dispose();
+            throw;
+        }
+        return engine;
+    }
 
     public static void RegisterScenes(Engine engine)
     {
@@ -24,22 +51,6 @@ public static class TallowickGame
         engine.Register(1, "Loading", ShellScenes.Loading);
         engine.Register(2, ModeSelectionScene, ShellScenes.ModeSelectionScreen);
         engine.Register(3, GamePlayScene, Scenes.GamePlayScene.Build);
-    }
-
-    /// <summary>Puts every game-wide value back to its start, as a fresh run of the game has it.</summary>
-    public static void ResetForNewRun()
-    {
-        GD.ResetForNewRun();
-        Cells.ResetShared();
-        InputManager.ResetShared();
-        PlayGround.INST = null;
-        SoundManager.INST = null;
-        AchievementsManager.INST = null;
-        FacebookAnalyticsIntegration.instance = null;
-        AppTrackingTransparencyManager.Instance = null;
-        OfflineAnalytics.Reset();
-        OfflineSocial.Reset();
-        TutorialRequested = false;
     }
 
     /// <summary>The keyboard's sound key: the same path as the sound buttons.</summary>

@@ -18,14 +18,14 @@ public enum AchievementsType
 /// </summary>
 public partial class AchievementsManager : Component
 {
-    public static AchievementsManager? INST;
+    public static AchievementsManager? INST { get => AchievementsState.Current.Manager; set => AchievementsState.Current.Manager = value; }
 
     // Named after the preference keys of the five account rows; nothing reads or writes them.
-    public static bool AccountOpened;
-    public static bool PremiumAccount;
-    public static bool SilverAccount;
-    public static bool GoldenAccount;
-    public static bool PlatinumAccount;
+    public static bool AccountOpened { get => AchievementsState.Current.AccountOpened; set => AchievementsState.Current.AccountOpened = value; }
+    public static bool PremiumAccount { get => AchievementsState.Current.PremiumAccount; set => AchievementsState.Current.PremiumAccount = value; }
+    public static bool SilverAccount { get => AchievementsState.Current.SilverAccount; set => AchievementsState.Current.SilverAccount = value; }
+    public static bool GoldenAccount { get => AchievementsState.Current.GoldenAccount; set => AchievementsState.Current.GoldenAccount = value; }
+    public static bool PlatinumAccount { get => AchievementsState.Current.PlatinumAccount; set => AchievementsState.Current.PlatinumAccount = value; }
 
     /// <summary>The message to announce next.</summary>
     public string msg;
@@ -62,7 +62,7 @@ public partial class AchievementsManager : Component
     }
 
     /// <summary>True when the row's stored flag is exactly 1; any other value is not earned.</summary>
-    public static bool IsStoredAsEarned(AchievementsData a) => Prefs.GetInt(a.PrefKey, 0) == 1;
+    public static bool IsStoredAsEarned(AchievementsData a) => Platform.Prefs.GetInt(a.PrefKey, 0) == 1;
 
     /// <summary>
     /// The award routine for the row with this identifier (the last such row if several match):

@@ -9,6 +9,7 @@ public sealed class InputGateway : IPlayInput
     public bool IsResetting { get => InputManager.IsResetting; set => InputManager.IsResetting = value; }
     public bool PleaseWait { get => InputManager.PleaseWait; set => InputManager.PleaseWait = value; }
     public bool IsAnimatingBank => InputManager.IsAnimatingBank;
+    public int? Score => InputManager.INST?._score;
 
     public void CloseButtons()
     {

@@ -6,13 +6,16 @@ using Tallowick.Shell;
 namespace Tallowick.Input;
 
 // The two screens of the play scene (play and game over), the restart operation, mode changes,
-// and the two game-wide events.
+// and the two game-wide events (game-wide: each running game has its own handlers).
 public partial class InputManager
 {
-    /// <summary>Raised once each time a sound button is released. The sound manager's handler always runs first.</summary>
+    /// <summary>
+    /// Raised once each time a sound button is released. The sound manager flips the stored choice
+    /// here; whatever follows the choice listens to <see cref="GD.Mute"/>, so no handler's order matters.
+    /// </summary>
     public static event UpdateType? ToggleGameSoundEvent
     {
-        add => GameSignals.AddToggleGameSound(value, first: value?.Target is SoundManager);
+        add => GameSignals.ToggleGameSound += value;
         remove => GameSignals.ToggleGameSound -= value;
     }
 

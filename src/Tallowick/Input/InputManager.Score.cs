@@ -125,15 +125,18 @@ public partial class InputManager
         UpdateGamePlayeBestScore(val);
     }
 
+    /// <summary>The highest score the score label has shown, for the best score's labels.</summary>
+    private int _bestShown;
+
+    /// <summary>
+    /// Shows the best score: the stored one, or a higher score once the score label has shown it.
+    /// The stored best itself rises with the board that holds its bank (or with the game's end), so
+    /// the settings never pair a best with a board it did not come from.
+    /// </summary>
     public void UpdateGamePlayeBestScore(int score)
     {
-        var best = Prefs.GetInt(PrefKeys.BestScore, 0);
-        if (best < score)
-        {
-            best = score;
-            Prefs.SetInt(PrefKeys.BestScore, score);
-        }
-        var text = "Best : " + best.ToString(CultureInfo.InvariantCulture);
+        _bestShown = Math.Max(_bestShown, Math.Max(Prefs.GetInt(PrefKeys.BestScore, 0), score));
+        var text = "Best : " + _bestShown.ToString(CultureInfo.InvariantCulture);
         if (BestText is not null) BestText.Text = text;
         if (BestScore is not null) BestScore.Text = text;
     }

@@ -10,14 +10,15 @@ namespace Tallowick.Input;
 /// </summary>
 public partial class InputManager : Component
 {
-    public static InputManager? INST;
-    public static Camera? Cam;
+    // The input object and its gates belong to the running game (a new one starts with every gate open).
+    public static InputManager? INST { get => InputState.Current.Input; set => InputState.Current.Input = value; }
+    public static Camera? Cam { get => InputState.Current.Cam; set => InputState.Current.Cam = value; }
     /// <summary>The board is dealing or gathering tiles: no input at all.</summary>
-    public static bool IsResetting;
+    public static bool IsResetting { get => InputState.Current.IsResetting; set => InputState.Current.IsResetting = value; }
     /// <summary>Tiles are sliding, or the game is ending: no input at all.</summary>
-    public static bool PleaseWait;
+    public static bool PleaseWait { get => InputState.Current.PleaseWait; set => InputState.Current.PleaseWait = value; }
     /// <summary>A bank tally is playing.</summary>
-    public static bool IsAnimatingBank;
+    public static bool IsAnimatingBank { get => InputState.Current.IsAnimatingBank; set => InputState.Current.IsAnimatingBank = value; }
 
     public GameObject? SoundOnBtn;
     public GameObject? SoundOffBtn;
@@ -47,17 +48,6 @@ public partial class InputManager : Component
     public int ChainTotal;
     public List<QueueScore> QueuedScore = new();
     public int nxtMode;
-
-    /// <summary>Puts the game-wide flags and events back to their start (a new run of the game).</summary>
-    public static void ResetShared()
-    {
-        INST = null;
-        Cam = null;
-        IsResetting = false;
-        PleaseWait = false;
-        IsAnimatingBank = false;
-        GameSignals.Clear();
-    }
 
     protected override void OnCloned()
     {

@@ -95,14 +95,16 @@ public sealed class TileVisuals : Component, ITileVisuals
     protected override void OnEnable()
     {
         GameSignals.StopPairAnimation += HandleStopPairAnimationEvent;
-        GameSignals.ToggleGameSound += HandleToggleGameSound;
+        GD.Mute.BindValueChanged(OnMuteChanged);
     }
 
     protected override void OnDisable()
     {
         GameSignals.StopPairAnimation -= HandleStopPairAnimationEvent;
-        GameSignals.ToggleGameSound -= HandleToggleGameSound;
+        GD.Mute.UnbindValueChanged(OnMuteChanged);
     }
+
+    private void OnMuteChanged(bool muted) => HandleToggleGameSound();
 
     List<Material> ITileVisuals.eightandabovecellcolor => eightandabovecellcolor;
     List<Material> ITileVisuals.lineColor => lineColor;

@@ -171,7 +171,7 @@ public partial class Cells
     }
 
     /// <summary>On the third move of a deal, early in a player's life, marks the tutorial as passed.</summary>
-    private static void ThirdMoveRule()
+    private void ThirdMoveRule()
     {
         if (movesCount != 3) return;
         var step = Prefs.GetInt(PrefKeys.TutStep, 0);

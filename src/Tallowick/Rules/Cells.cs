@@ -11,19 +11,19 @@ namespace Tallowick.Rules;
 /// </summary>
 public partial class Cells : Component
 {
-    // ---- values shared by all tiles -----------------------------------------------------
+    // ---- values shared by all tiles of one running game ------------------------------------
 
     /// <summary>The current target value: a tile at or above it can be banked.</summary>
-    public static int TargetValue = 20;
+    public static int TargetValue { get => RulesState.Current.TargetValue; set => RulesState.Current.TargetValue = value; }
 
     /// <summary>Moves since the last deal or the last forced 16.</summary>
-    public static int movesCount = 0;
+    public static int movesCount { get => RulesState.Current.MovesCount; set => RulesState.Current.MovesCount = value; }
 
     /// <summary>Moves kept with the saved board of the current target; it runs on from game to game.</summary>
-    public static int movesForGameOver = 0;
+    public static int movesForGameOver { get => RulesState.Current.MovesForGameOver; set => RulesState.Current.MovesForGameOver = value; }
 
     /// <summary>Where tiles gather between games: the bank's home.</summary>
-    public static Vector3 HidePos;
+    public static Vector3 HidePos { get => RulesState.Current.HidePos; set => RulesState.Current.HidePos = value; }
 
     // ---- rule fields ----------------------------------------------------------------------
 
@@ -67,15 +67,6 @@ public partial class Cells : Component
 
     /// <summary>The last answer of <see cref="CanMove"/>.</summary>
     public bool LastCanMove => _canMove;
-
-    /// <summary>Puts the values shared by all tiles back to their start (a new run of the game).</summary>
-    public static void ResetShared()
-    {
-        TargetValue = 20;
-        movesCount = 0;
-        movesForGameOver = 0;
-        HidePos = default;
-    }
 
     protected override void OnCloned()
     {

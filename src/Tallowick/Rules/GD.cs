@@ -19,20 +19,42 @@ public static class GD
     /// <summary>The play count that the third-move rule compares with.</summary>
     public const int NumofGamesPlayed = 2;
 
-    public static bool tutorialMode = false;
-    public static string APPNAME = "Tallowick";
-    public static GameMode Mode = GameMode.Mode20;
-    public static string APPFBIMAGEURL = "https://tallowick.example/share.png";
-    public static string APPITUNESID = "1000000000";
-    public static string APPITUNESURL = "https://tallowick.example/";
-    public static string GAMECENTER_HIGHSCORE_ID20 = "HighScore.bank";
-    public static string GAMECENTER_HIGHSCORE_ID30 = "HighScore.bank30";
-    public static string GAMECENTER_HIGHSCORE_ID40 = "HighScore.bank40";
-    public static string ReviewText = "Hope you liked banking with us.\nWrite your view";
-    public static string ShareText = "If you wanna become an expert in banking,\nit\u2019s time for you to try our \u201CTallowick\u201D\nand learn the trades!";
+    // The mode and the tutorial switch belong to the running game (a new one starts in Easy, no tutorial).
+    public static bool tutorialMode { get => RulesState.Current.TutorialMode; set => RulesState.Current.TutorialMode = value; }
+    public static GameMode Mode { get => RulesState.Current.Mode; set => RulesState.Current.Mode = value; }
+
+    public static readonly string APPNAME = "Tallowick";
+    public static readonly string APPFBIMAGEURL = "https://tallowick.example/share.png";
+    public static readonly string APPITUNESID = "1000000000";
+    public static readonly string APPITUNESURL = "https://tallowick.example/";
+    public static readonly string GAMECENTER_HIGHSCORE_ID20 = "HighScore.bank";
+    public static readonly string GAMECENTER_HIGHSCORE_ID30 = "HighScore.bank30";
+    public static readonly string GAMECENTER_HIGHSCORE_ID40 = "HighScore.bank40";
+    public static readonly string ReviewText = "Hope you liked banking with us.\nWrite your view";
+    public static readonly string ShareText = "If you wanna become an expert in banking,\nit\u2019s time for you to try our \u201CTallowick\u201D\nand learn the trades!";
 
     /// <summary>True when the stored "IsMute" is not 0. Read afresh on every use.</summary>
     public static bool IsMute => Prefs.GetInt(PrefKeys.IsMute, 0) != 0;
+
+    /// <summary>
+    /// The mute choice to follow: it tells every listener when the choice changes, so nothing that
+    /// follows it depends on the order it subscribed in. The stored "IsMute" stays the truth.
+    /// </summary>
+    public static Bindable<bool> Mute
+    {
+        get
+        {
+            var state = RulesState.Current;
+            return state.Mute ??= new Bindable<bool>(IsMute);
+        }
+    }
+
+    /// <summary>Stores the mute choice under "IsMute" (1 or 0) and tells the listeners of <see cref="Mute"/>.</summary>
+    public static void StoreMute(bool muted)
+    {
+        Prefs.SetInt(PrefKeys.IsMute, muted ? 1 : 0);
+        Mute.Value = muted;
+    }
 
     /// <summary>The mode whose range holds a target value: Easy 20–29, Moderate 30–39, Difficult 40 and up.</summary>
     public static GameMode ModeFor(int target) => (GameMode)Math.Clamp(target / 10 - 2, 0, 2);
@@ -105,13 +127,6 @@ public static class GD
 
     /// <summary>Counts one more game begun ("PlayCount").</summary>
     public static void CountPlay() => Prefs.SetInt(PrefKeys.PlayCount, Prefs.GetInt(PrefKeys.PlayCount, 0) + 1);
-
-    /// <summary>Puts the record back to its start values (a new run of the game).</summary>
-    public static void ResetForNewRun()
-    {
-        tutorialMode = false;
-        Mode = GameMode.Mode20;
-    }
 }
 
 /// <summary>Every key the game keeps in the stored settings.</summary>

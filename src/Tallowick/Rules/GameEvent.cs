@@ -1,23 +1,19 @@
 namespace Tallowick.Rules;
 
 /// <summary>
-/// An ordered list of handlers for one of the input's game-wide events. Raising calls them in
-/// order of subscription, except that handlers marked to go first (the sound manager's, which the
-/// tiles' handlers depend on) always run before the others. Raising allocates nothing.
+/// An ordered list of handlers for one of the game-wide events. Raising calls them in
+/// order of subscription. Raising allocates nothing.
 /// </summary>
 internal sealed class GameEvent
 {
     private UpdateType[] _handlers = Array.Empty<UpdateType>();
-    private int _firstCount;
 
     public int Count => _handlers.Length;
 
-    public void Add(UpdateType? handler, bool first = false)
+    public void Add(UpdateType? handler)
     {
         if (handler is null) return;
-        var list = new List<UpdateType>(_handlers);
-        if (first) { list.Insert(_firstCount, handler); _firstCount++; }
-        else list.Add(handler);
+        var list = new List<UpdateType>(_handlers) { handler };
         _handlers = list.ToArray();
     }
 
@@ -29,13 +25,10 @@ internal sealed class GameEvent
             if (!_handlers[i].Equals(handler)) continue;
             var list = new List<UpdateType>(_handlers);
             list.RemoveAt(i);
-            if (i < _firstCount) _firstCount--;
             _handlers = list.ToArray();
             return;
         }
     }
-
-    public void Clear() { _handlers = Array.Empty<UpdateType>(); _firstCount = 0; }
 
     public void Raise()
     {
@@ -45,42 +38,30 @@ internal sealed class GameEvent
     }
 }
 
-/// <summary>The parameterless event type of the game-wide events that every tile follows.</summary>
+/// <summary>The parameterless event type of the two game-wide events.</summary>
 public delegate void UpdateType();
 
 /// <summary>
-/// The two game-wide events the tiles follow: "stop the move hints" (every frame the pointer is
-/// held) and "the mute choice flipped". The input object raises them and names them
+/// The two game-wide events: "stop the move hints" (every frame the pointer is held; every tile
+/// follows it) and "a sound button was released" (the sound object flips the stored choice). The
+/// input object raises them and names them
 /// <c>StopPairAnimationEvent</c> and <c>ToggleGameSoundEvent</c>; they are declared here so that
-/// whoever follows them needs nothing of the input.
+/// whoever follows them needs nothing of the input. Each running game has its own handlers.
 /// </summary>
 public static class GameSignals
 {
-    private static readonly GameEvent ToggleSoundHandlers = new();
-    private static readonly GameEvent StopPairHandlers = new();
-
     public static event UpdateType? StopPairAnimation
     {
-        add => StopPairHandlers.Add(value);
-        remove => StopPairHandlers.Remove(value);
+        add => RulesState.Current.StopPairHandlers.Add(value);
+        remove => RulesState.Current.StopPairHandlers.Remove(value);
     }
 
     public static event UpdateType? ToggleGameSound
     {
-        add => ToggleSoundHandlers.Add(value);
-        remove => ToggleSoundHandlers.Remove(value);
+        add => RulesState.Current.ToggleSoundHandlers.Add(value);
+        remove => RulesState.Current.ToggleSoundHandlers.Remove(value);
     }
 
-    /// <summary>Follows the mute flip; with <paramref name="first"/>, ahead of every handler not marked so.</summary>
-    public static void AddToggleGameSound(UpdateType? handler, bool first) => ToggleSoundHandlers.Add(handler, first);
-
-    public static void RaiseStopPairAnimation() => StopPairHandlers.Raise();
-    public static void RaiseToggleGameSound() => ToggleSoundHandlers.Raise();
-
-    /// <summary>Drops every handler (a new run of the game).</summary>
-    public static void Clear()
-    {
-        ToggleSoundHandlers.Clear();
-        StopPairHandlers.Clear();
-    }
+    public static void RaiseStopPairAnimation() => RulesState.Current.StopPairHandlers.Raise();
+    public static void RaiseToggleGameSound() => RulesState.Current.ToggleSoundHandlers.Raise();
 }

@@ -18,6 +18,9 @@ public interface IPlayInput
     /// <summary>A bank tally is playing.</summary>
     bool IsAnimatingBank { get; }
 
+    /// <summary>The score the input object holds, or null when there is none.</summary>
+    int? Score { get; }
+
     /// <summary>A move has begun: the buttons close.</summary>
     void CloseButtons();
 

@@ -74,7 +74,7 @@ public partial class PlayGround
         // target it was built for, and a higher target would leave that tile unbankable.
         if (count < 2 || GD.tutorialMode) return;
         var mode = GD.Mode;
-        var level = GD.LevelsOf(mode);
+        var level = _levelUpToStore is { } waiting && waiting.Mode == mode ? waiting.Levels : GD.LevelsOf(mode);
         var progress = BoardRules.AddJoined(TotalCell, count, level);
         TotalCell = progress.Total;
         if (ProgressTarget is not null) Engine.Tweens.FillTo(ProgressTarget, TotalCell / (float)progress.Need, 0.7f, Ease.OutQuad);
@@ -88,8 +88,10 @@ public partial class PlayGround
         Events.RaiseLevelledUp(TargetValue + 1);
         TargetValue += 1;
         Cells.TargetValue = TargetValue;
-        GD.StoreLevelUp(mode, level + 1, TargetValue);
-        if (tTarget is not null) tTarget.Text = Prefs.GetInt(PrefKeys.Target, 20).ToString(CultureInfo.InvariantCulture);
+        // The new target shows at once, but is stored only with the first board saved under it:
+        // stored alone, a relaunch would look for a board that is not there yet.
+        _levelUpToStore = (mode, level + 1, TargetValue);
+        if (tTarget is not null) tTarget.Text = TargetValue.ToString(CultureInfo.InvariantCulture);
         TotalCell = 0;
         if (ProgressTarget is not null) Engine.Tweens.FillTo(ProgressTarget, 0f, 0.3f, Ease.InOutQuad, delay: 1f);
         if (LevelupT is not null)

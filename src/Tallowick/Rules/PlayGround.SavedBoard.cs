@@ -12,14 +12,36 @@ public partial class PlayGround
     private readonly int[] _savedValues = new int[21];
     private readonly StringBuilder _saveText = new(128);
 
-    /// <summary>Writes the board, in tile order with the bank at index 10, under the key of the mode and target played.</summary>
+    /// <summary>A level-up not stored yet: it goes to the settings with the first board saved under its target.</summary>
+    private (GameMode Mode, int Levels, int Target)? _levelUpToStore;
+
+    /// <summary>
+    /// Writes the board, in tile order with the bank at index 10, under the key of the mode and
+    /// target played; with it a level-up that waited for it and the best score its bank reached,
+    /// so the settings never hold a target without its board or a bank above the best.
+    /// </summary>
     public void SaveBankData()
     {
         var mode = GD.Mode;
         var t = Cells.TargetValue;
-        Prefs.SetString(PrefKeys.SavedBoard(mode, t), BoardText());
+        var text = BoardText();
+        var score = Input?.Score ?? BankCell.CellVal;
+        StoreWithBoard(score);
+        Prefs.SetString(PrefKeys.SavedBoard(mode, t), text);
         Prefs.SetInt(PrefKeys.SavedBoardMoves(mode, t), Cells.movesForGameOver);
         Prefs.SetInt(PrefKeys.SavedBoardGameStart(mode, t), movesAtGameStart);
+        if (!GD.tutorialMode) SettledState.Mark(SettledState.Digest(mode, t, text, score, Prefs.GetInt(PrefKeys.BestScore, 0)));
+    }
+
+    private void StoreWithBoard(int score)
+    {
+        if (GD.tutorialMode) return;
+        if (_levelUpToStore is { } up)
+        {
+            GD.StoreLevelUp(up.Mode, up.Levels, up.Target);
+            _levelUpToStore = null;
+        }
+        if (score > Prefs.GetInt(PrefKeys.BestScore, 0)) Prefs.SetInt(PrefKeys.BestScore, score);
     }
 
     /// <summary>The board as stored: 21 decimal values joined by commas.</summary>
@@ -29,10 +51,17 @@ public partial class PlayGround
         return _saveText.ToString();
     }
 
-    /// <summary>Drops the saved board of a target value (0: the current one); its moves counter stays.</summary>
+    /// <summary>
+    /// Drops the saved board of a target value (0: the current one); its moves counter stays. The
+    /// game it held ends here, so its best score and a level-up still waiting are stored with it.
+    /// </summary>
     public static void ClearBankData(int mode)
     {
-        Prefs.SetString(PrefKeys.SavedBoard(GD.Mode, mode != 0 ? mode : Cells.TargetValue), "");
+        var t = mode != 0 ? mode : Cells.TargetValue;
+        INST?.StoreWithBoard(INST.Input?.Score ?? 0);
+        Platform.Prefs.SetString(PrefKeys.SavedBoard(GD.Mode, t), "");
+        if (!GD.tutorialMode && t == Cells.TargetValue)
+            SettledState.Mark(SettledState.Digest(GD.Mode, t, "", 0, Platform.Prefs.GetInt(PrefKeys.BestScore, 0)));
     }
 
     /// <summary>
@@ -44,7 +73,7 @@ public partial class PlayGround
     public static void ParseBoard(string text, int[] slots)
     {
         var clamped = SavedBoardText.Read(text, slots);
-        if (clamped > 0) Log.Warning($"a saved board held {clamped} value(s) outside what a tile can hold; brought them into range");
+        if (clamped > 0) Platform.Log.Warning($"a saved board held {clamped} value(s) outside what a tile can hold; brought them into range");
     }
 
     public IEnumerator<float> ShootIn(float delay)
@@ -118,7 +147,9 @@ public partial class PlayGround
 
         var bank = BankCell;
         var input = Input;
-        if (!GD.tutorialMode && isModeData && _savedValues[10] >= Cells.TargetValue)
+        // A bank the mode's play can have filled is kept, also one below a target that has risen
+        // since (a level-up files the board, bank and all, under the new target).
+        if (!GD.tutorialMode && isModeData && _savedValues[10] >= GD.ModeTarget)
         {
             bank.GetNewValue(_savedValues[10]);
             input?.AnimateScore(bank.CellVal, 1);

@@ -13,7 +13,7 @@ namespace Tallowick.Rules;
 public partial class PlayGround : Component
 {
     public int bankabletile;
-    public static PlayGround? INST;
+    public static PlayGround? INST { get => RulesState.Current.Board; set => RulesState.Current.Board = value; }
     public const float InterSpaceY = 1.55f;
     public const float InterSpaceX = 2.25f;
     public int[] TUTORIAL = Array.Empty<int>();

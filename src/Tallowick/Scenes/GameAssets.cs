@@ -5,8 +5,10 @@ using Tallowick.Shell.Audio;
 namespace Tallowick.Scenes;
 
 /// <summary>
-/// The pictures and sounds of the game, made by code once per run and shared by every scene
-/// (they never change). Materials are made per scene, since scenes recolour them.
+/// The pictures and sounds of the game, made by code once per process and shared by every scene
+/// of every engine: they are plain data that never changes (each backend keeps its own textures
+/// and sounds made from them), so sharing them shares no state. Materials are made per scene,
+/// since scenes recolour them.
 /// </summary>
 public static class GameAssets
 {
@@ -14,9 +16,9 @@ public static class GameAssets
     public const int TilePixelsWide = 192, TilePixelsHigh = 128;
 
     private static readonly object Gate = new();
-    private static Picture[]? _faces;
+    private static volatile Picture[]? _faces;
     private static Dictionary<string, Picture>? _pictures;
-    private static Dictionary<string, AudioClip>? _clips;
+    private static volatile Dictionary<string, AudioClip>? _clips;
     private static readonly Dictionary<(int, int, int), Picture> Rounded = new();
 
     public static IReadOnlyList<Picture> Faces { get { EnsurePictures(); return _faces!; } }

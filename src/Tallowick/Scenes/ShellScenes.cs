@@ -100,12 +100,6 @@ public static class ShellScenes
         Button(AchievementsPanel.OpenButton, menu, 1.6f, -4.4f, 0, 2.9f, 0.95f, Mat(AchievementsPanel.OpenButton, quiet), "Achievements", Color.White, 0.34f);
 
         ms.Overlay = AchievementsScreen.Build(root, menu).TakePress;
-        ms.TakeTutorialRequest = () =>
-        {
-            if (!TallowickGame.TutorialRequested) return false;
-            TallowickGame.TutorialRequested = false;
-            return true;
-        };
         SettingsNotice(cam, look, -6.45f);
     }
 

@@ -8,18 +8,18 @@ namespace Tallowick.Shell;
 /// </summary>
 public static class OfflineAnalytics
 {
-    public static bool Initialized { get; private set; }
-    public static int InitializeCalls { get; private set; }
+    // Kept per running game.
+    public static bool Initialized => ShellState.Current.AnalyticsInitialized;
+    public static int InitializeCalls => ShellState.Current.AnalyticsInitializeCalls;
 
     public static void Initialize()
     {
-        InitializeCalls++;
-        if (Initialized) return;
-        Initialized = true;
+        var s = ShellState.Current;
+        s.AnalyticsInitializeCalls++;
+        if (s.AnalyticsInitialized) return;
+        s.AnalyticsInitialized = true;
         Log.Info("analytics: started (offline; nothing leaves this machine)");
     }
-
-    public static void Reset() { Initialized = false; InitializeCalls = 0; }
 }
 
 /// <summary>
@@ -29,31 +29,32 @@ public static class OfflineAnalytics
 public static class OfflineSocial
 {
     public const string ApiVersion = "offline-1.0";
-    public static bool IsInitialized { get; private set; }
-    public static int Activations { get; private set; }
+    // Kept per running game.
+    public static bool IsInitialized => ShellState.Current.SocialInitialized;
+    public static int Activations => ShellState.Current.SocialActivations;
     /// <summary>Whether an initialisation succeeds (tests turn it off to see the failure path).</summary>
-    public static bool InitializationSucceeds { get; set; } = true;
+    public static bool InitializationSucceeds { get => ShellState.Current.SocialInitializationSucceeds; set => ShellState.Current.SocialInitializationSucceeds = value; }
 
     public static void Init(Action onInitComplete)
     {
-        if (InitializationSucceeds) IsInitialized = true;
+        var s = ShellState.Current;
+        if (s.SocialInitializationSucceeds) s.SocialInitialized = true;
         onInitComplete();
     }
 
     public static void ActivateApp()
     {
-        if (!IsInitialized) return;
-        Activations++;
+        var s = ShellState.Current;
+        if (!s.SocialInitialized) return;
+        s.SocialActivations++;
         Log.Info("social: app activation recorded locally");
     }
-
-    public static void Reset() { IsInitialized = false; Activations = 0; InitializationSucceeds = true; }
 }
 
 /// <summary>Starts the social service or reports an activation, at start and on every return to the foreground.</summary>
 public class FacebookAnalyticsIntegration : Component
 {
-    public static FacebookAnalyticsIntegration? instance;
+    public static FacebookAnalyticsIntegration? instance { get => ShellState.Current.Social; set => ShellState.Current.Social = value; }
 
     protected override void Awake() => instance = this;
 
@@ -89,7 +90,7 @@ public class FacebookAnalyticsIntegration : Component
 /// <summary>Raises the scene's game-ready event once, on the first frame after start-up.</summary>
 public class AppTrackingTransparencyManager : Component
 {
-    public static AppTrackingTransparencyManager? Instance;
+    public static AppTrackingTransparencyManager? Instance { get => ShellState.Current.Consent; set => ShellState.Current.Consent = value; }
 
     /// <summary>The scene's listeners.</summary>
     public Action? onGameReadyToInit;

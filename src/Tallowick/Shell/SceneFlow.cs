@@ -68,13 +68,12 @@ public class ModeSelection : Component
     /// <summary>A panel over the menu that sees each press first and answers whether it took it (set by the scene).</summary>
     public Func<string, bool>? Overlay;
 
-    /// <summary>Answers once whether the game was launched with the tutorial asked for (set by the scene).</summary>
-    public Func<bool>? TakeTutorialRequest;
-
     protected override void Start()
     {
         // Launched with the tutorial asked for: straight on, as if "How to play" was chosen.
-        if (TakeTutorialRequest?.Invoke() != true) return;
+        var shell = ShellState.Current;
+        if (!shell.TutorialRequested) return;
+        shell.TutorialRequested = false;
         OpenTutorial();
     }
 

@@ -6,7 +6,7 @@ namespace Tallowick.Shell;
 /// <summary>The game's sound object: every effect and the music, and the mute choice applied to all of them.</summary>
 public class SoundManager : Component
 {
-    public static SoundManager? INST;
+    public static SoundManager? INST { get => ShellState.Current.Sound; set => ShellState.Current.Sound = value; }
 
     public AudioSource? BgSound;
     public AudioSource? ButtonSound;
@@ -27,13 +27,23 @@ public class SoundManager : Component
     {
         INST = this;
         var stored = Prefs.GetInt(PrefKeys.IsMute, 0);
-        if (stored != 0 && stored != 1) Prefs.SetInt(PrefKeys.IsMute, 0);
+        if (stored != 0 && stored != 1) GD.StoreMute(false);
         ApplyMute();
     }
 
-    // The sound object's handler runs ahead of the tiles' ones, which read the choice it stores.
-    protected override void OnEnable() => GameSignals.AddToggleGameSound(HandleToggleGameSound, first: true);
-    protected override void OnDisable() => GameSignals.ToggleGameSound -= HandleToggleGameSound;
+    protected override void OnEnable()
+    {
+        GameSignals.ToggleGameSound += HandleToggleGameSound;
+        GD.Mute.BindValueChanged(OnMuteChanged);
+    }
+
+    protected override void OnDisable()
+    {
+        GameSignals.ToggleGameSound -= HandleToggleGameSound;
+        GD.Mute.UnbindValueChanged(OnMuteChanged);
+    }
+
+    private void OnMuteChanged(bool muted) => ApplyMute();
 
     protected override void OnDestroy()
     {
@@ -54,11 +64,8 @@ public class SoundManager : Component
         foreach (var s in Sources()) if (s is not null) s.Mute = mute;
     }
 
-    public void HandleToggleGameSound()
-    {
-        Prefs.SetInt(PrefKeys.IsMute, Prefs.GetInt(PrefKeys.IsMute, 0) == 0 ? 1 : 0);
-        ApplyMute();
-    }
+    /// <summary>Flips the stored choice; this object and every tile follow it through <see cref="GD.Mute"/>.</summary>
+    public void HandleToggleGameSound() => GD.StoreMute(Prefs.GetInt(PrefKeys.IsMute, 0) == 0);
 
     public void PlayButtonSound() => ButtonSound?.Play();
 

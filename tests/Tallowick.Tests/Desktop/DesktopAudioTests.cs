@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Xunit.Abstractions;
+using Tallowick.Tests.Support;
 using static Tallowick.Tests.Desktop.DesktopRunner;
 
 namespace Tallowick.Tests.Desktop;
@@ -9,6 +10,7 @@ namespace Tallowick.Tests.Desktop;
 /// recorded. A tap on a tile must put the selection blip into the recording; with sound muted the
 /// same run must record silence.
 /// </summary>
+[Collection(ProcessWide.Name)]
 public sealed class DesktopAudioTests(ITestOutputHelper output)
 {
     // The blip is G5 (784 Hz); the third tile of a chain plays it three tenths higher, above

@@ -85,7 +85,7 @@ internal static class DesktopRunner
     public sealed record Result(int ExitCode, string StdOut, string StdErr);
 
     /// <summary>The executable built beside this test assembly, in the same configuration.</summary>
-    private static string Dll
+    internal static string Dll
     {
         get
         {

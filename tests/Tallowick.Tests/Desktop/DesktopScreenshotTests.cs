@@ -1,4 +1,5 @@
 using static Tallowick.Tests.Desktop.DesktopRunner;
+using Tallowick.Tests.Support;
 
 namespace Tallowick.Tests.Desktop;
 
@@ -7,6 +8,7 @@ namespace Tallowick.Tests.Desktop;
 /// bin/&lt;configuration&gt;/net10.0/screenshots/ for a person to look at. Each also checks a few pixels
 /// that would be wrong if the screen did not show what it should.
 /// </summary>
+[Collection(ProcessWide.Name)]
 public sealed class DesktopScreenshotTests
 {
     private const string PickEasy = "3.60 down object Mode20Btn\n3.65 up\n";

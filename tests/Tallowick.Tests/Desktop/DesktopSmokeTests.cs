@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using static Tallowick.Tests.Desktop.DesktopRunner;
+using Tallowick.Tests.Support;
 
 namespace Tallowick.Tests.Desktop;
 
@@ -8,6 +9,7 @@ namespace Tallowick.Tests.Desktop;
 /// temporary folder. The smoke run passes the loading screen, picks Easy on the mode screen, plays
 /// a merge and saves a screenshot (kept in bin/&lt;configuration&gt;/net10.0/screenshots/).
 /// </summary>
+[Collection(ProcessWide.Name)]
 public sealed class DesktopSmokeTests
 {
     /// <summary>A board with no move but a pair of 8s at the top left.</summary>

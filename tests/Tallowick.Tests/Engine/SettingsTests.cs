@@ -2,9 +2,11 @@ using System.Runtime.InteropServices;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Tallowick.Platform;
+using Tallowick.Tests.Support;
 
 namespace Tallowick.Tests.EngineLayer;
 
+[Collection(ProcessWide.Name)]
 public class SettingsTests
 {
     private static HeadlessHost HostIn(string folder) => new(settingsFolder: folder);

@@ -70,7 +70,7 @@ public class ScoreTallyTests
     [Theory]
     [InlineData(480, 500, "Best : 500")]
     [InlineData(481, 501, "Best : 501")]
-    public void The_best_score_is_stored_when_shown_and_only_when_strictly_higher(int bank, int stored, string label)
+    public void The_best_score_shows_with_its_tally_is_stored_with_its_game_and_only_when_strictly_higher(int bank, int stored, string label)
     {
         using var game = HeadlessGame.StartInPlay(seed: 11, settings: s => s.SetInt("BestScore", 500));
         game.SetValues(Boards.With((7, 20), (10, bank)));
@@ -80,9 +80,12 @@ public class ScoreTallyTests
         Assert.Equal("Best : 500", game.Input.BestText!.Text);
 
         Assert.True(game.Host.RunUntil(() => game.Input.ScoreText!.Text == (bank + 20).ToString(), 1));
-        Assert.Equal(stored, game.Settings.GetInt("BestScore"));
         Assert.Equal(label, game.Input.BestText!.Text);
         Assert.Equal(label, game.Input.BestScore!.Text);
+        // That deposit ended the game: the best goes to the settings as its board is cleared.
+        Assert.True(game.Host.RunUntil(() => game.Settings.GetString("Mode20", "x") == "", 1));
+        Assert.Equal(stored, game.Settings.GetInt("BestScore"));
+        Assert.Equal(label, game.Input.BestText!.Text);
     }
 
     [Theory]

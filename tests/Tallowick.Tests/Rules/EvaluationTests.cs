@@ -128,16 +128,20 @@ public class EvaluationTests
         game.SetValues(Boards.NoMovesWith((0, 2), (1, 2), (2, 2), (20, 24)));
         var at20 = game.Settings.GetString("Mode20", "");
         game.Drag(0, 1, 2);
-        // The level-up comes with the release, before the move plays out.
+        // The level-up shows with the release, before the move plays out; it is stored with the
+        // first board saved under the new target.
         Assert.Equal(21, Cells.TargetValue);
         Assert.Equal(21, game.Board.TargetValue);
-        Assert.Equal(21, game.Settings.GetInt("Target", 0));
-        Assert.Equal(1, game.Settings.GetInt("LevelT", 0));
         Assert.Equal("21", game.Board.tTarget!.Text);
         Assert.Equal(0, game.Board.TotalCell);
         Assert.Equal(played + 1, levelUp.PlayCount);
+        game.Step();
+        Assert.Equal((20, 0), (game.Settings.GetInt("Target", 0), game.Settings.GetInt("LevelT", 0)));
+        Assert.False(game.Settings.HasString("Mode21"));
 
         Assert.True(game.WaitForInput());
+        Assert.Equal((21, 1), (game.Settings.GetInt("Target", 0), game.Settings.GetInt("LevelT", 0)));
+        Assert.Equal((21, 1), (game.Settings.GetInt("Target-Easy", 0), game.Settings.GetInt("LevelT-Easy", 0)));
         Assert.Equal(Boards.Text(game.Values()), game.Settings.GetString("Mode21", ""));
         Assert.Equal(at20, game.Settings.GetString("Mode20", ""));
         Assert.Equal("BANK 20", game.Board.Label!.Text); // until the next restart
@@ -165,8 +169,9 @@ public class EvaluationTests
 
         game.Board.UpdateTargetProgress(2);
         Assert.Equal(21, Cells.TargetValue);
+        Assert.Equal(0, game.Board.TotalCell);
+        game.Board.SaveBankData();
         Assert.Equal(level + 1, game.Settings.GetInt("LevelT", 0));
         Assert.Equal(21, game.Settings.GetInt("Target", 0));
-        Assert.Equal(0, game.Board.TotalCell);
     }
 }

@@ -42,10 +42,10 @@ public class ModeTargetTests
         Assert.Equal(difficult, game.Settings.GetString("Mode40"));
 
         game.Board.UpdateTargetProgress(20);
+        game.SetValues(Boards.NoMovesWith((12, 2), (15, 2), (20, 44)));
         Assert.Equal((41, 21), (game.Settings.GetInt("Target-Easy"), game.Settings.GetInt("LevelT-Easy")));
         Assert.Equal((41, 21), (game.Settings.GetInt("Target"), game.Settings.GetInt("LevelT")));
         Assert.Equal((34, 4), (game.Settings.GetInt("Target-Moderate"), game.Settings.GetInt("LevelT-Moderate")));
-        game.SetValues(Boards.NoMovesWith((12, 2), (15, 2), (20, 44)));
         var easy = Current();
         Assert.Equal(easy, game.Settings.GetString("Mode41-Easy"));
 

@@ -18,7 +18,7 @@ public class RandomPlayTests
     private readonly ITestOutputHelper _out;
     public RandomPlayTests(ITestOutputHelper output) { _out = output; }
 
-    private static List<int[]> LegalMoves(HeadlessGame game)
+    internal static List<int[]> LegalMoves(HeadlessGame game)
     {
         var moves = new List<int[]>();
         var cells = game.Board.allCells;

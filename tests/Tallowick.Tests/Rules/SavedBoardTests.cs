@@ -53,14 +53,19 @@ public class SavedBoardTests
     }
 
     [Theory]
-    [InlineData(90, 90)]
-    [InlineData(20, 20)]
-    [InlineData(18, 0)]   // below the target: dropped
-    [InlineData(0, 0)]
-    public void The_saved_bank_is_restored_without_scoring_it_again(int saved, int dealt)
+    [InlineData(20, 90, 90)]
+    [InlineData(20, 20, 20)]
+    [InlineData(20, 18, 0)]   // below anything Easy can bank: dropped
+    [InlineData(20, 0, 0)]
+    [InlineData(21, 20, 20)]  // banked at 20, filed under 21 by a level-up: kept
+    public void The_saved_bank_is_restored_without_scoring_it_again(int target, int saved, int dealt)
     {
         var board = Boards.NoMovesWith((0, 24), (10, saved));
-        using var game = HeadlessGame.StartInPlay(seed: 4, settings: s => s.SetString("Mode20", Boards.Text(board)));
+        using var game = HeadlessGame.StartInPlay(seed: 4, settings: s =>
+        {
+            s.SetInt("Target-Easy", target);
+            s.SetString("Mode" + target, Boards.Text(board));
+        });
         Assert.Equal(dealt, game.Board.BankCell.CellVal);
         Assert.Equal(dealt, game.Input._score);
         Assert.Equal(dealt.ToString(), game.Input.ScoreText!.Text);

@@ -94,7 +94,6 @@ public class AnalyticsTests
     public void A_second_consent_manager_removes_itself_and_the_event_is_raised_once_never_during_start()
     {
         var fired = 0;
-        TallowickGame.ResetForNewRun();
         using var host = new HeadlessHost(seed: 1);
         AppTrackingTransparencyManager? first = null, second = null;
         StartProbe? probe = null;
@@ -109,20 +108,16 @@ public class AnalyticsTests
             second = b.AddComponent<AppTrackingTransparencyManager>();
             second.onGameReadyToInit = () => fired += 100;
         });
-        try
-        {
-            host.Engine.LoadSceneNow(0);
-            Assert.Same(first, AppTrackingTransparencyManager.Instance);
-            Assert.Null(host.Engine.Find("ConsentB")!.GetComponent<AppTrackingTransparencyManager>());
-            Assert.NotNull(host.Engine.Find("ConsentA")!.GetComponent<AppTrackingTransparencyManager>());
-            Assert.Equal(0, fired);
+        host.Engine.LoadSceneNow(0);
+        Assert.Same(first, AppTrackingTransparencyManager.Instance);
+        Assert.Null(host.Engine.Find("ConsentB")!.GetComponent<AppTrackingTransparencyManager>());
+        Assert.NotNull(host.Engine.Find("ConsentA")!.GetComponent<AppTrackingTransparencyManager>());
+        Assert.Equal(0, fired);
 
-            host.Step();
-            Assert.Equal(0, probe!.AtStart);   // every start of the frame ran before the event
-            Assert.Equal(1, fired);
-            host.StepFrames(10);
-            Assert.Equal(1, fired);
-        }
-        finally { TallowickGame.ResetForNewRun(); }
+        host.Step();
+        Assert.Equal(0, probe!.AtStart);   // every start of the frame ran before the event
+        Assert.Equal(1, fired);
+        host.StepFrames(10);
+        Assert.Equal(1, fired);
     }
 }

@@ -50,6 +50,21 @@ public class SoundTests
         finally { Directory.Delete(folder, recursive: true); }
     }
 
+    [Fact]
+    public void Every_tile_follows_the_mute_choice_whatever_order_the_sound_object_subscribed_in()
+    {
+        using var game = HeadlessGame.StartInPlay(seed: 1);
+        // Off and on again: the sound object now listens after every tile.
+        game.Sound.Enabled = false;
+        game.Sound.Enabled = true;
+
+        game.Tap("SoundOnBtn");
+        Assert.Equal(1, game.Settings.GetInt("IsMute"));
+        AssertMuted(game, true);
+        game.Tap("SoundOffBtn");
+        AssertMuted(game, false);
+    }
+
     [Theory]
     [InlineData(5, 0)]
     [InlineData(-1, 0)]

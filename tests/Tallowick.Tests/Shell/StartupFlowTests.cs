@@ -67,6 +67,18 @@ public class StartupFlowTests
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Launched_with_the_tutorial_asked_for_the_mode_screen_goes_straight_on_to_the_tutorial(bool tutorial)
+    {
+        using var game = HeadlessGame.StartAtLaunch(seed: 1, tutorial: tutorial);
+        var opened = game.Host.RunUntil(() => game.Engine.ActiveScene?.Name == "GamePlay", 6);
+        Assert.Equal(tutorial, opened);
+        Assert.Equal(tutorial, GD.tutorialMode);
+        if (tutorial) Assert.Equal(20, Cells.TargetValue);
+    }
+
+    [Theory]
     [InlineData("Mode20Btn", GameMode.Mode20, 20)]
     [InlineData("Mode30Btn", GameMode.Mode30, 30)]
     [InlineData("Mode40Btn", GameMode.Mode40, 40)]

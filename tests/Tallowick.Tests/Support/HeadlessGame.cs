@@ -12,14 +12,18 @@ public sealed class HeadlessGame : IDisposable
     private HeadlessGame(HeadlessHost host) { Host = host; }
 
     /// <summary>Start-up, loading and the mode screen, as a player sees them after launch.</summary>
-    public static HeadlessGame StartAtLaunch(int seed = 7, string? settingsFolder = null, Action<SettingsStore>? settings = null)
+    /// <param name="tutorial">Launch with the scripted tutorial asked for (the command line's switch).</param>
+    public static HeadlessGame StartAtLaunch(int seed = 7, string? settingsFolder = null, Action<SettingsStore>? settings = null, bool tutorial = false)
     {
-        TallowickGame.ResetForNewRun();
-        var host = new HeadlessHost(settingsFolder, seed);
-        settings?.Invoke(host.Settings);
-        TallowickGame.RegisterScenes(host.Engine);
-        host.Engine.LoadSceneNow(0);
-        return new HeadlessGame(host);
+        var engine = TallowickGame.Launch(new LaunchOptions
+        {
+            DataDir = settingsFolder ?? HeadlessHost.NewTempFolder(),
+            Seed = seed,
+            Tutorial = tutorial,
+            Settings = settings,
+            Log = HeadlessHost.CapturingLog(),
+        });
+        return new HeadlessGame(new HeadlessHost(engine, removeFolderOnDispose: settingsFolder is null));
     }
 
     /// <summary>Straight into play, as if the mode screen's button for <paramref name="mode"/> had been released; waits for the first deal.</summary>
@@ -80,6 +84,5 @@ public sealed class HeadlessGame : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        TallowickGame.ResetForNewRun();
     }
 }

@@ -1,7 +1,6 @@
 using System.Buffers.Binary;
-using Tallowick.Platform;
 
-namespace Tallowick.Shell.Audio;
+namespace Tallowick.Platform;
 
 /// <summary>Writes a clip as a 16-bit PCM mono RIFF/WAVE file in memory.</summary>
 public static class WavWriter

@@ -1,0 +1,70 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
+using Tallowick.Input;
+using Tallowick.Platform;
+using Tallowick.Rules;
+
+namespace Tallowick.Desktop;
+
+/// <summary>
+/// The hidden options --headless and --autoplay SEED: the real scenes without a window or sound,
+/// in steps of 1/60 s kept to the wall clock, with the same settings folder and store as a
+/// windowed run. With --autoplay a seeded player plays. Every settled state is logged as
+/// "settled xxxxxxxx" when it goes to the settings writer, which is what a crash test compares
+/// with the file it finds after a kill. Runs until --after SECONDS of game time, SIGINT or SIGTERM.
+/// </summary>
+internal static class HeadlessRun
+{
+    private const float Step = 1f / 60f;
+
+    public static int ParseSeed(string option, string v) =>
+        int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)
+            ? seed
+            : throw new UsageException($"{option} wants an integer, not \"{v}\"");
+
+    public static void Check(Options o)
+    {
+        if (o.AutoplaySeed is not null && !o.Headless) throw new UsageException("--autoplay needs --headless");
+        if (o.Headless && (o.ScriptFile is not null || o.ScreenshotFile is not null || o.BenchmarkSeconds is not null))
+            throw new UsageException("--headless does not go with --script, --screenshot or --benchmark");
+    }
+
+    public static int Run(Options o)
+    {
+        var folder = o.DataDir is null ? SettingsStore.DefaultFolder() : Path.GetFullPath(o.DataDir);
+        // One copy per data folder here too, taken before the settings are read.
+        DataFolderLock? folderLock = null;
+        try { Directory.CreateDirectory(folder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* the store says what it can't do */ }
+        if (Directory.Exists(folder) && !DataFolderLock.TakeForRun(folder, new Logger(), out folderLock)) return 1;
+        using var heldLock = folderLock;
+        var engine = Tallowick.TallowickGame.Launch(new Tallowick.LaunchOptions
+        {
+            DataDir = folder,
+            Seed = o.Seed ?? Environment.TickCount,
+            Tutorial = o.Tutorial,
+            Host = e => SettledState.Attach(e.Settings, e.Log),
+        });
+        using var host = new HeadlessHost(engine, Step);
+        var player = o.AutoplaySeed is int seed ? new AutoPlayer(host, seed, host.Log) : null;
+
+        var quit = false;
+        void Quit(PosixSignalContext c) { c.Cancel = true; Volatile.Write(ref quit, true); }
+        using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, Quit);
+        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Quit);
+
+        var clock = Stopwatch.StartNew();
+        long frames = 0;
+        while (!Volatile.Read(ref quit))
+        {
+            if (o.After is double after && host.Time >= after - 1e-9) break;
+            player?.BeforeFrame();
+            host.Step();
+            frames++;
+            var ahead = frames * (double)Step - clock.Elapsed.TotalSeconds;
+            if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(ahead));
+        }
+        return 0; // disposing the host flushes the settings
+    }
+}

@@ -1,0 +1,17 @@
+using Tallowick.Platform;
+
+namespace Tallowick.Achievements;
+
+/// <summary>
+/// The achievements' values of one running game: the achievements object and the five account
+/// flags. <see cref="AchievementsManager"/> shows them under their familiar static names; a new
+/// engine starts them afresh.
+/// </summary>
+internal sealed class AchievementsState
+{
+    public AchievementsManager? Manager;
+    public bool AccountOpened, PremiumAccount, SilverAccount, GoldenAccount, PlatinumAccount;
+
+    /// <summary>The state of the engine running on this thread.</summary>
+    public static AchievementsState Current => GameSession.Current.Get<AchievementsState>();
+}

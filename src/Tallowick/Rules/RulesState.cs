@@ -1,0 +1,35 @@
+using System.Numerics;
+using Tallowick.Platform;
+
+namespace Tallowick.Rules;
+
+/// <summary>
+/// The rules' values of one running game: the record's mode and tutorial switch, the values every
+/// tile shares, and the board. <see cref="GD"/>, <see cref="Cells"/> and <see cref="PlayGround"/>
+/// show them under their familiar static names; a new engine starts them afresh.
+/// </summary>
+internal sealed class RulesState
+{
+    public bool TutorialMode;
+    public GameMode Mode = GameMode.Mode20;
+
+    public int TargetValue = 20;
+    public int MovesCount;
+    public int MovesForGameOver;
+    public Vector3 HidePos;
+
+    public PlayGround? Board;
+
+    /// <summary>The handlers of the two game-wide events (<see cref="GameSignals"/>).</summary>
+    public readonly GameEvent ToggleSoundHandlers = new();
+    public readonly GameEvent StopPairHandlers = new();
+
+    /// <summary>The newest settled state's digest not yet logged, and the newest one of all.</summary>
+    public string? SettledPending, SettledLast;
+
+    /// <summary>The mute choice as a value to follow; made from the stored "IsMute" on first use.</summary>
+    public Bindable<bool>? Mute;
+
+    /// <summary>The state of the engine running on this thread.</summary>
+    public static RulesState Current => GameSession.Current.Get<RulesState>();
+}

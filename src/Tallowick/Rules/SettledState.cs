@@ -1,0 +1,80 @@
+using System.Globalization;
+using Tallowick.Platform;
+
+namespace Tallowick.Rules;
+
+/// <summary>
+/// A short digest of a settled game: mode, target, saved board, score and best. The board marks
+/// each settled state as it stores it; attached to a settings store, the digest of the newest one
+/// is logged as "settled xxxxxxxx" when the store hands it to its writer, so a crash test can tell
+/// whether what is on the disk is a state the game settled. The same digest can be worked out
+/// from stored settings, as a relaunch would read them.
+/// </summary>
+public static class SettledState
+{
+    /// <summary>The digest of the last state marked settled in the running game, logged or not.</summary>
+    public static string? Last => RulesState.Current.SettledLast;
+
+    /// <summary>
+    /// The digest of a game at <paramref name="target"/> in <paramref name="mode"/> with the saved
+    /// board <paramref name="board"/> ("" for none, which deals a fresh game at score 0).
+    /// </summary>
+    public static string Digest(GameMode mode, int target, string board, int score, int best)
+    {
+        var text = string.Join("|", (int)mode, target, board, score, best);
+        var h = 2166136261u; // FNV-1a
+        foreach (var ch in text)
+        {
+            h ^= ch;
+            h *= 16777619u;
+        }
+        return h.ToString("x8", CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The digest of the stored settings of a mode: its target, the board under it, the bank of that board as the score, the best.</summary>
+    public static string OfStored(IReadOnlyDictionary<string, int> ints, IReadOnlyDictionary<string, string> texts, GameMode mode)
+    {
+        // As the game reads it: the mode's own target once any mode has figures of its own, else
+        // the old shared one when it lies in this mode's range.
+        var own = false;
+        foreach (var m in new[] { GameMode.Mode20, GameMode.Mode30, GameMode.Mode40 })
+            own |= ints.ContainsKey(PrefKeys.TargetOf(m)) || ints.ContainsKey(PrefKeys.LevelTOf(m));
+        var target = own ? (ints.TryGetValue(PrefKeys.TargetOf(mode), out var t) ? t : GD.TargetFor(mode))
+            : ints.TryGetValue(PrefKeys.Target, out var shared) && GD.ModeFor(shared) == mode ? shared
+            : GD.TargetFor(mode);
+        var board = texts.TryGetValue(PrefKeys.SavedBoard(mode, target), out var b) ? b : "";
+        var score = 0;
+        if (board.Length > 0)
+        {
+            var slots = new int[21];
+            PlayGround.ParseBoard(board, slots);
+            score = slots[10];
+        }
+        return Digest(mode, target, board, score, ints.TryGetValue(PrefKeys.BestScore, out var best) ? best : 0);
+    }
+
+    /// <summary>The board has stored a settled state; its digest goes out with the next snapshot.</summary>
+    public static void Mark(string digest)
+    {
+        var state = RulesState.Current;
+        state.SettledPending = digest;
+        state.SettledLast = digest;
+    }
+
+    /// <summary>
+    /// Logs the newest settled state of the game running now each time <paramref name="store"/>
+    /// (that game's store) hands a snapshot to its writer.
+    /// </summary>
+    public static void Attach(SettingsStore store, Logger log)
+    {
+        var state = RulesState.Current;
+        string? logged = null;
+        store.SnapshotHanded += (_, _) =>
+        {
+            if (state.SettledPending is not { } pending) return;
+            if (pending != logged) log.Info("settled " + pending);
+            logged = pending;
+            state.SettledPending = null;
+        };
+    }
+}
