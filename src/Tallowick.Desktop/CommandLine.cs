@@ -34,10 +34,13 @@ public static class CommandLine
           --help                  show this text and exit
           --version               show the version and exit
           --data-dir DIR          keep settings and progress in DIR
-                                  (default: $XDG_DATA_HOME/tallowick, else ~/.local/share/tallowick)
+                                  (default: $XDG_DATA_HOME/tallowick, else ~/.local/share/tallowick
+                                  on Linux; %APPDATA%\Tallowick on Windows; ~/Library/Application
+                                  Support/Tallowick on macOS)
           --seed N                seed the game's chance with the integer N (default: from the clock)
-          --window WIDTHxHEIGHT   open the window at this size in pixels (default: 540x960, or
-                                  smaller to fit the monitor)
+          --window WIDTHxHEIGHT   open the window at this size in pixels (default: the size it
+                                  had when the game last closed, else 540x960, or smaller to fit
+                                  the monitor)
           --tutorial              start with the tutorial
           --script FILE           replay timed pointer events from FILE on game time (see below)
           --screenshot FILE       save a PNG of the window to FILE at the time given by --after,

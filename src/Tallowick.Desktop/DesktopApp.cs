@@ -68,7 +68,8 @@ public sealed class DesktopApp
             return 1;
         }
 
-        if (!OpenWindow(log))
+        var window = new WindowKeeper(folder, log);
+        if (!OpenWindow(log, window))
         {
             engine.Dispose();
             throw new NoDisplayException();
@@ -90,13 +91,14 @@ public sealed class DesktopApp
         var exitCode = 1;
         try
         {
-            exitCode = Loop(engine, renderer, audio, pointer, log);
+            exitCode = Loop(engine, renderer, audio, pointer, window, log);
         }
         finally
         {
             // Settings first: whatever happens to the window, progress reaches the disk.
             engine.Audio = null;
             engine.Dispose();
+            window.Save();
             // Then a bounded close, whatever the audio device does.
             ShutdownGuard.Arm(CloseLimit, exitCode, log, "closing");
             renderer.Dispose();
@@ -137,18 +139,26 @@ public sealed class DesktopApp
         }
     }
 
-    private bool OpenWindow(Logger log)
+    private bool OpenWindow(Logger log, WindowKeeper window)
     {
         NativeLogs.RouteRaylib(log);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint;
         if (_o.BenchmarkSeconds is null) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        var w = _o.WindowWidth > 0 ? _o.WindowWidth : GameWidth;
-        var h = _o.WindowHeight > 0 ? _o.WindowHeight : GameHeight;
+        // --window first, then the size the window had last time, then the game's own.
+        var remembered = window.Remembered;
+        var w = _o.WindowWidth > 0 ? _o.WindowWidth : remembered?.Width ?? GameWidth;
+        var h = _o.WindowHeight > 0 ? _o.WindowHeight : remembered?.Height ?? GameHeight;
         Raylib.InitWindow(w, h, "Tallowick");
         if (!Raylib.IsWindowReady()) return false;
+        WindowIcon.Set(Tallowick.Scenes.GameAssets.WindowIcon);
 
-        if (_o.WindowWidth == 0)
+        if (remembered is not null)
+        {
+            window.Restore(remembered, sizeGiven: _o.WindowWidth > 0, fullscreenAllowed: _o.WindowWidth == 0);
+            (w, h) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
+        else if (_o.WindowWidth == 0)
         {
             // Smaller to fit the monitor, keeping the portrait shape.
             var m = Raylib.GetCurrentMonitor();
@@ -170,7 +180,7 @@ public sealed class DesktopApp
         return true;
     }
 
-    private int Loop(Engine engine, Renderer renderer, RaylibAudio? audio, PointerInput pointer, Logger log)
+    private int Loop(Engine engine, Renderer renderer, RaylibAudio? audio, PointerInput pointer, WindowKeeper window, Logger log)
     {
         var benchmark = _o.BenchmarkSeconds;
         var paused = false;
@@ -192,7 +202,7 @@ public sealed class DesktopApp
             if (_quit || Raylib.WindowShouldClose()) break;
             var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
             if (ctrl && Raylib.IsKeyPressed(KeyboardKey.Q)) break;
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) window.ToggleFullscreen();
             if (Raylib.IsKeyPressed(KeyboardKey.Escape)) Tallowick.TallowickGame.EscapeFromKeyboard();
             // The sound key by the character it types, so it is M on any keyboard layout.
             for (var ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
