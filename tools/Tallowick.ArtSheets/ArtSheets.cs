@@ -21,7 +21,7 @@ public static class ArtSheets
         }
         if (args.Length > 1 || args is ["-h" or "--help"] || args is ["--icons"])
         {
-            Console.Out.WriteLine("usage: Tallowick.ArtSheets [folder]   (default: artifacts/art)\n       Tallowick.ArtSheets --icons folder   (the window icon as tallowick-<size>.png, sizes " + string.Join(", ", IconSizes) + ")");
+            Console.Out.WriteLine("usage: Tallowick.ArtSheets [folder]   (default: artifacts/art)\n       Tallowick.ArtSheets --icons folder   (the window icon as tallowick-<size>.png, sizes " + string.Join(", ", IconSizes) + ", and tallowick.icns)");
             return args.Length > 1 || args is ["--icons"] ? 2 : 0;
         }
         var dir = Path.GetFullPath(args.Length == 1 ? args[0] : Path.Combine("artifacts", "art"));
@@ -43,6 +43,22 @@ public static class ArtSheets
             PngWriter.Write(path, Pictures.WindowIcon(size));
             written.Add(path);
         }
+        // For a macOS application bundle: the same pictures, as PNG entries of an icon family.
+        var icns = Path.Combine(dir, "tallowick.icns");
+        using (var file = File.Create(icns))
+        {
+            var entries = new List<(string Type, byte[] Png)> { ("ic07", PngWriter.Encode(Pictures.WindowIcon(128))), ("ic08", PngWriter.Encode(Pictures.WindowIcon(256))) };
+            void BigEndian(uint v) => file.Write([(byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v]);
+            file.Write("icns"u8);
+            BigEndian((uint)(8 + entries.Sum(e => 8 + e.Png.Length)));
+            foreach (var (type, png) in entries)
+            {
+                file.Write(System.Text.Encoding.ASCII.GetBytes(type));
+                BigEndian((uint)(8 + png.Length));
+                file.Write(png);
+            }
+        }
+        written.Add(icns);
         return written;
     }
 
