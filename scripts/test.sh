@@ -3,7 +3,7 @@
 # and the real window under Xvfb with a real (null-sink) audio device.
 set -euo pipefail
 here="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
-bash "$here/scripts/setup.sh"
+bash "$here/scripts/setup.sh" --test
 
 # A real audio device for the sound test: PulseAudio with a null sink, when none is running.
 if command -v pulseaudio >/dev/null 2>&1 && ! pactl info >/dev/null 2>&1; then

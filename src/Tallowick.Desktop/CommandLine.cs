@@ -36,10 +36,13 @@ internal static class CommandLine
           --help                  show this text and exit
           --version               show the version and exit
           --data-dir DIR          keep settings and progress in DIR
-                                  (default: $XDG_DATA_HOME/tallowick, else ~/.local/share/tallowick)
+                                  (default: $XDG_DATA_HOME/tallowick, else ~/.local/share/tallowick
+                                  on Linux; %APPDATA%\Tallowick on Windows; ~/Library/Application
+                                  Support/Tallowick on macOS)
           --seed N                seed the game's chance with the integer N (default: from the clock)
-          --window WIDTHxHEIGHT   open the window at this size in pixels (default: 540x960, or
-                                  smaller to fit the monitor)
+          --window WIDTHxHEIGHT   open the window at this size in pixels (default: the size it
+                                  had when the game last closed, else 540x960, or smaller to fit
+                                  the monitor)
           --tutorial              start with the tutorial
           --script FILE           replay timed pointer events from FILE on game time (see below)
           --screenshot FILE       save a PNG of the window to FILE at the time given by --after,
@@ -127,7 +130,7 @@ internal static class CommandLine
                         break;
                     }
                 case "--headless": o.Headless = true; break;
-                case "--autoplay": o.AutoplaySeed = HeadlessRun.ParseSeed(a, Value()); break;
+                case "--autoplay": o.AutoplaySeed = ParseSeed(a, Value()); break;
                 default:
                     throw new UsageException(a.StartsWith('-') ? $"unknown option {a}" : $"unexpected argument \"{a}\"");
             }
@@ -135,8 +138,20 @@ internal static class CommandLine
         if (o.ScreenshotFile is not null && o.After is null) throw new UsageException("--screenshot needs --after SECONDS");
         if (o.BenchmarkSeconds is not null && (o.ScreenshotFile is not null || o.After is not null))
             throw new UsageException("--benchmark does not go with --screenshot or --after");
-        HeadlessRun.Check(o);
+        CheckHeadless(o);
         return o;
+    }
+
+    private static int ParseSeed(string option, string v) =>
+        int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)
+            ? seed
+            : throw new UsageException($"{option} wants an integer, not \"{v}\"");
+
+    private static void CheckHeadless(Options o)
+    {
+        if (o.AutoplaySeed is not null && !o.Headless) throw new UsageException("--autoplay needs --headless");
+        if (o.Headless && (o.ScriptFile is not null || o.ScreenshotFile is not null || o.BenchmarkSeconds is not null))
+            throw new UsageException("--headless does not go with --script, --screenshot or --benchmark");
     }
 
     private static double Seconds(string option, string v)

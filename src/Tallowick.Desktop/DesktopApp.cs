@@ -55,7 +55,8 @@ internal sealed class DesktopApp
         // scene wakes already heard and measured.
         NativeLogs.RouteRaylib(log);
         var audioOpen = Task.Run(() => RaylibAudio.Open(log));
-        if (!OpenWindow(log)) { audioOpen.Wait(); throw new NoDisplayException(); }
+        var window = new WindowKeeper(folder, log);
+        if (!OpenWindow(log, window)) { audioOpen.Wait(); throw new NoDisplayException(); }
 
         var (fontFile, noFont) = fontSearch.Result;
         if (fontFile is null) log.Warning($"no TrueType font found ({noFont}); using raylib's built-in font");
@@ -88,7 +89,7 @@ internal sealed class DesktopApp
             tapWatch = script is null ? X11TapWatch.TryStart() : null;
             if (script is null && tapWatch is null) log.Info("no XInput 2 raw events; taps quicker than a frame may be missed");
             var pointer = new PointerInput(engine, script, tapWatch);
-            exitCode = Loop(engine, renderer, audio, pointer, log);
+            exitCode = Loop(engine, renderer, audio, pointer, window, log);
         }
         finally
         {
@@ -98,6 +99,7 @@ internal sealed class DesktopApp
                 engine.Audio = null;
                 engine.Dispose();
             }
+            window.Save();
             // Then a bounded close, whatever the audio device does.
             ShutdownGuard.Arm(CloseLimit, exitCode, log, "closing");
             renderer?.Dispose();
@@ -138,19 +140,26 @@ internal sealed class DesktopApp
         }
     }
 
-    private bool OpenWindow(Logger log)
+    private bool OpenWindow(Logger log, WindowKeeper window)
     {
         // No multisampling: every edge we draw is a soft-edged picture or text, and on a software
         // renderer it would cost about three times the fill.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (Paced) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        var w = _o.WindowWidth > 0 ? _o.WindowWidth : GameWidth;
-        var h = _o.WindowHeight > 0 ? _o.WindowHeight : GameHeight;
+        // --window first, then the size the window had last time, then the game's own.
+        var remembered = window.Remembered;
+        var w = _o.WindowWidth > 0 ? _o.WindowWidth : remembered?.Width ?? GameWidth;
+        var h = _o.WindowHeight > 0 ? _o.WindowHeight : remembered?.Height ?? GameHeight;
         Raylib.InitWindow(w, h, "Tallowick");
         if (!Raylib.IsWindowReady()) return false;
 
-        if (_o.WindowWidth == 0)
+        if (remembered is not null)
+        {
+            window.Restore(remembered, sizeGiven: _o.WindowWidth > 0, fullscreenAllowed: _o.WindowWidth == 0);
+            (w, h) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
+        else if (_o.WindowWidth == 0)
         {
             // Smaller to fit the monitor, keeping the portrait shape.
             var m = Raylib.GetCurrentMonitor();
@@ -182,7 +191,7 @@ internal sealed class DesktopApp
     /// <summary>Even a still picture is drawn again this often, in case the window was uncovered.</summary>
     private const double RefreshSeconds = 1.0;
 
-    private int Loop(Engine engine, Renderer renderer, RaylibAudio? audio, PointerInput pointer, Logger log)
+    private int Loop(Engine engine, Renderer renderer, RaylibAudio? audio, PointerInput pointer, WindowKeeper window, Logger log)
     {
         var benchmark = _o.BenchmarkSeconds;
         var paused = false;
@@ -201,7 +210,7 @@ internal sealed class DesktopApp
             if (_quit || Raylib.WindowShouldClose()) break;
             var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
             if (ctrl && Raylib.IsKeyPressed(KeyboardKey.Q)) break;
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) window.ToggleFullscreen();
             if (Raylib.IsKeyPressed(KeyboardKey.Escape)) Tallowick.TallowickGame.EscapeFromKeyboard();
             // The sound key by the character it types, so it is M on any keyboard layout.
             for (var ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
@@ -262,6 +271,8 @@ internal sealed class DesktopApp
                 firstFrame = false;
                 var ms = Stopwatch.GetElapsedTime(_startedAt).TotalMilliseconds;
                 log.Info($"first frame drawn {ms:0} ms after start");
+                // After the first frame: its picture is made in the background with the others.
+                WindowIcon.Set(Tallowick.Scenes.GameAssets.WindowIcon);
             }
             if (shotDue) break;
 

@@ -45,8 +45,21 @@ internal sealed class FontCache : IDisposable
         _codepoints = cps.Distinct().ToArray();
     }
 
-    /// <summary>Finds a bold sans font through fontconfig; null (and why) when there is none.</summary>
+    /// <summary>
+    /// Finds a bold sans font: through fontconfig on Linux, else (or when it names none) in the
+    /// platform's usual font folders. Null (and why) when there is none.
+    /// </summary>
     public static string? FindSystemFont(out string why)
+    {
+        why = "";
+        if (OperatingSystem.IsLinux() && FromFontconfig(out why) is { } matched) return matched;
+        var os = HostOsInfo.Current;
+        var found = FontSearch.Find(os, HostOsInfo.Environment, File.Exists);
+        if (found is null) why = (why.Length > 0 ? why + "; " : "") + $"none of the {FontSearch.Candidates(os, HostOsInfo.Environment).Count} usual font files exists";
+        return found;
+    }
+
+    private static string? FromFontconfig(out string why)
     {
         why = "fc-match 'sans:bold' named no font file";
         try

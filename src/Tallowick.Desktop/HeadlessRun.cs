@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
+using Tallowick.Input;
 using Tallowick.Platform;
+using Tallowick.Rules;
 
 namespace Tallowick.Desktop;
 
@@ -15,18 +17,6 @@ namespace Tallowick.Desktop;
 internal static class HeadlessRun
 {
     private const float Step = 1f / 60f;
-
-    public static int ParseSeed(string option, string v) =>
-        int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)
-            ? seed
-            : throw new UsageException($"{option} wants an integer, not \"{v}\"");
-
-    public static void Check(Options o)
-    {
-        if (o.AutoplaySeed is not null && !o.Headless) throw new UsageException("--autoplay needs --headless");
-        if (o.Headless && (o.ScriptFile is not null || o.ScreenshotFile is not null || o.BenchmarkSeconds is not null))
-            throw new UsageException("--headless does not go with --script, --screenshot or --benchmark");
-    }
 
     public static int Run(Options o)
     {

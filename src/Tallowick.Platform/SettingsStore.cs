@@ -61,14 +61,33 @@ public sealed partial class SettingsStore : IDisposable
         if (folder is not null) Open();
     }
 
-    /// <summary>The folder the game uses by default: $XDG_DATA_HOME/tallowick, else ~/.local/share/tallowick.</summary>
-    public static string DefaultFolder()
+    /// <summary>The folder the game uses by default, where this platform keeps a program's data.</summary>
+    public static string DefaultFolder() =>
+        DefaultFolderFor(HostOsInfo.Current, HostOsInfo.Environment, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+
+    /// <summary>
+    /// Where <paramref name="os"/> keeps a program's data: $XDG_DATA_HOME/tallowick on Linux (else
+    /// ~/.local/share/tallowick), %APPDATA%\Tallowick on Windows, ~/Library/Application
+    /// Support/Tallowick on macOS. A variable that holds no absolute path counts as unset.
+    /// </summary>
+    public static string DefaultFolderFor(HostOs os, Func<string, string?> environment, string? home)
     {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "tallowick");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (string.IsNullOrEmpty(home)) home = Environment.GetEnvironmentVariable("HOME") ?? ".";
-        return Path.Combine(home, ".local", "share", "tallowick");
+        string? Absolute(string? path) => !string.IsNullOrWhiteSpace(path) && HostOsInfo.IsRooted(os, path) ? path : null;
+        var homeVariable = os == HostOs.Windows ? "USERPROFILE" : "HOME";
+        var h = Absolute(home) ?? Absolute(environment(homeVariable)) ?? ".";
+        switch (os)
+        {
+            case HostOs.Windows:
+                return Absolute(environment("APPDATA")) is { } appData
+                    ? HostOsInfo.Join(os, appData, "Tallowick")
+                    : HostOsInfo.Join(os, h, "AppData", "Roaming", "Tallowick");
+            case HostOs.MacOS:
+                return HostOsInfo.Join(os, h, "Library", "Application Support", "Tallowick");
+            default:
+                return Absolute(environment("XDG_DATA_HOME")) is { } xdg
+                    ? HostOsInfo.Join(os, xdg, "tallowick")
+                    : HostOsInfo.Join(os, h, ".local", "share", "tallowick");
+        }
     }
 
     // ---- reads and writes ----------------------------------------------------

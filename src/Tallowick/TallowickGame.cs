@@ -1,5 +1,9 @@
 using Tallowick.Platform;
 using Tallowick.Scenes;
+using Tallowick.Achievements;
+using Tallowick.Input;
+using Tallowick.Rules;
+using Tallowick.Shell;
 
 namespace Tallowick;
 

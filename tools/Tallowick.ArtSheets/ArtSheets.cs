@@ -9,12 +9,20 @@ namespace Tallowick.ArtSheets;
 /// </summary>
 public static class ArtSheets
 {
+    /// <summary>The icon sizes a desktop menu asks for.</summary>
+    public static readonly int[] IconSizes = [48, 128, 256];
+
     public static int Main(string[] args)
     {
-        if (args.Length > 1 || args is ["-h" or "--help"])
+        if (args is ["--icons", var iconDir])
         {
-            Console.Out.WriteLine("usage: Tallowick.ArtSheets [folder]   (default: artifacts/art)");
-            return args.Length > 1 ? 2 : 0;
+            foreach (var f in WriteIcons(Path.GetFullPath(iconDir))) Console.Out.WriteLine(f);
+            return 0;
+        }
+        if (args.Length > 1 || args is ["-h" or "--help"] || args is ["--icons"])
+        {
+            Console.Out.WriteLine("usage: Tallowick.ArtSheets [folder]   (default: artifacts/art)\n       Tallowick.ArtSheets --icons folder   (the window icon as tallowick-<size>.png, sizes " + string.Join(", ", IconSizes) + ", and tallowick.icns)");
+            return args.Length > 1 || args is ["--icons"] ? 2 : 0;
         }
         var dir = Path.GetFullPath(args.Length == 1 ? args[0] : Path.Combine("artifacts", "art"));
         Directory.CreateDirectory(dir);
@@ -22,6 +30,36 @@ public static class ArtSheets
         foreach (var f in written) Console.Out.WriteLine(f);
         Console.Out.WriteLine($"{written.Count} files in {dir}");
         return 0;
+    }
+
+    /// <summary>Writes the window icon at each of <see cref="IconSizes"/> into <paramref name="dir"/>; the paths written.</summary>
+    public static List<string> WriteIcons(string dir)
+    {
+        Directory.CreateDirectory(dir);
+        var written = new List<string>();
+        foreach (var size in IconSizes)
+        {
+            var path = Path.Combine(dir, $"tallowick-{size}.png");
+            PngWriter.Write(path, Pictures.WindowIcon(size));
+            written.Add(path);
+        }
+        // For a macOS application bundle: the same pictures, as PNG entries of an icon family.
+        var icns = Path.Combine(dir, "tallowick.icns");
+        using (var file = File.Create(icns))
+        {
+            var entries = new List<(string Type, byte[] Png)> { ("ic07", PngWriter.Encode(Pictures.WindowIcon(128))), ("ic08", PngWriter.Encode(Pictures.WindowIcon(256))) };
+            void BigEndian(uint v) => file.Write([(byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v]);
+            file.Write("icns"u8);
+            BigEndian((uint)(8 + entries.Sum(e => 8 + e.Png.Length)));
+            foreach (var (type, png) in entries)
+            {
+                file.Write(System.Text.Encoding.ASCII.GetBytes(type));
+                BigEndian((uint)(8 + png.Length));
+                file.Write(png);
+            }
+        }
+        written.Add(icns);
+        return written;
     }
 
     /// <summary>Writes the pictures and sheets into <paramref name="dir"/>; the paths written.</summary>

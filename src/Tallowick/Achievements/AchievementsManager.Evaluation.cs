@@ -1,7 +1,8 @@
 using System.Globalization;
 using Tallowick.Platform;
+using Tallowick.Rules;
 
-namespace Tallowick;
+namespace Tallowick.Achievements;
 
 /// <summary>
 /// Which feat earns which row. Play reports what happened (a deposit and the bank's new value, a

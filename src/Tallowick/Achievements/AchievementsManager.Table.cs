@@ -1,4 +1,4 @@
-namespace Tallowick;
+namespace Tallowick.Achievements;
 
 public partial class AchievementsManager
 {

@@ -1,6 +1,6 @@
 using Tallowick.Platform;
 
-namespace Tallowick;
+namespace Tallowick.Achievements;
 
 /// <summary>The five kinds of achievement.</summary>
 public enum AchievementsType

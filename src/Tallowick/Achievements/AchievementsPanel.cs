@@ -1,7 +1,8 @@
 using System.Globalization;
 using Tallowick.Platform;
+using Tallowick.Rules;
 
-namespace Tallowick;
+namespace Tallowick.Achievements;
 
 /// <summary>
 /// The achievements list on the mode screen: one mode's rows at a time behind three tabs, each
@@ -58,6 +59,17 @@ public class AchievementsPanel : Component
     {
         Sheet?.SetActive(false);
         Menu?.SetActive(true);
+    }
+
+    /// <summary>
+    /// A release on the mode screen, seen before the menu: the open button opens the list, and while
+    /// the list is up every release is its own. True when the panel took it.
+    /// </summary>
+    public bool TakePress(string name)
+    {
+        if (name == OpenButton) { Open(); return true; }
+        if (IsOpen) { Press(name); return true; }
+        return false;
     }
 
     /// <summary>Handles a release on a named object while the list is up; true if it was one of the list's.</summary>

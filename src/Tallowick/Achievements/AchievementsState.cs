@@ -1,6 +1,6 @@
 using Tallowick.Platform;
 
-namespace Tallowick;
+namespace Tallowick.Achievements;
 
 /// <summary>
 /// The achievements' values of one running game: the achievements object and the five account

@@ -1,4 +1,5 @@
-namespace Tallowick;
+using Tallowick.Rules;
+namespace Tallowick.Input;
 
 // Building a chain while the pointer is held: start, extend with equal neighbours, cut back when
 // a chain tile is touched again, and keep the glow, lines and forecast up to date.

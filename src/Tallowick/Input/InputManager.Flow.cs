@@ -1,7 +1,9 @@
 using System.Numerics;
 using Tallowick.Platform;
+using Tallowick.Rules;
+using Tallowick.Shell;
 
-namespace Tallowick;
+namespace Tallowick.Input;
 
 // The two screens of the play scene (play and game over), the restart operation, mode changes,
 // and the two game-wide events (game-wide: each running game has its own handlers).
@@ -13,19 +15,19 @@ public partial class InputManager
     /// </summary>
     public static event UpdateType? ToggleGameSoundEvent
     {
-        add => InputState.Current.ToggleSoundHandlers.Add(value);
-        remove => InputState.Current.ToggleSoundHandlers.Remove(value);
+        add => GameSignals.ToggleGameSound += value;
+        remove => GameSignals.ToggleGameSound -= value;
     }
 
     /// <summary>Raised on every frame in which the pointer is held and chains may be built.</summary>
     public static event UpdateType? StopPairAnimationEvent
     {
-        add => InputState.Current.StopPairHandlers.Add(value);
-        remove => InputState.Current.StopPairHandlers.Remove(value);
+        add => GameSignals.StopPairAnimation += value;
+        remove => GameSignals.StopPairAnimation -= value;
     }
 
-    public static void RaiseToggleGameSound() => InputState.Current.ToggleSoundHandlers.Raise();
-    public static void RaiseStopPairAnimation() => InputState.Current.StopPairHandlers.Raise();
+    public static void RaiseToggleGameSound() => GameSignals.RaiseToggleGameSound();
+    public static void RaiseStopPairAnimation() => GameSignals.RaiseStopPairAnimation();
 
     private const float ScreenMove = 0.5f;
 

@@ -1,7 +1,10 @@
 using System.Globalization;
 using Tallowick.Platform;
+using Tallowick.Rules.Model;
+using Tallowick.Rules;
+using Tallowick.Shell;
 
-namespace Tallowick;
+namespace Tallowick.Input;
 
 /// <summary>One deposit waiting for its tally on the bank.</summary>
 public class QueueScore
@@ -25,7 +28,7 @@ public partial class InputManager
     public void RegisterAndAnimateScore(int oldval, int val, int intensity)
     {
         QueuedScore.Add(new QueueScore { oldVal = oldval, val = val, intesity = intensity, tutorial = GD.tutorialMode });
-        _score = StoredRanges.AddCapped(oldval, val, int.MaxValue);
+        _score = TileRules.AddCapped(oldval, val, int.MaxValue);
         UpdateGamePlayeBestScore(0);
         AnimateQueuedBank();
     }
@@ -47,7 +50,7 @@ public partial class InputManager
         if (BankText is not null) BankText.Text = "BANK " + Cells.TargetValue.ToString(CultureInfo.InvariantCulture);
         // A tutorial deposit bursts on the bank but leaves the score label and the best score alone.
         if (tutorial) Burst(intensity);
-        else AnimateScore(StoredRanges.AddCapped(oldval, val, int.MaxValue), intensity);
+        else AnimateScore(TileRules.AddCapped(oldval, val, int.MaxValue), intensity);
         yield return 0.5f;
 
         if (QueuedScore.Count > 0) QueuedScore.RemoveAt(0);
@@ -105,9 +108,9 @@ public partial class InputManager
     {
         if (ScoreBlaster is null) return;
         var board = PlayGround.INST;
-        if (board is not null && board.allCells.Count > 0)
+        if (board is not null && board.allCells.Count > 0 && board.allCells[0].Visuals is { } look)
         {
-            var lines = board.allCells[0].lineColor;
+            var lines = look.lineColor;
             var mode = (int)GD.Mode;
             if (mode < lines.Count) ScoreBlaster.Material = lines[mode];
         }

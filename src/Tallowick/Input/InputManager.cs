@@ -1,9 +1,8 @@
 using Tallowick.Platform;
+using Tallowick.Rules;
+using Tallowick.Shell;
 
-namespace Tallowick;
-
-/// <summary>The parameterless event type of the input's two game-wide events.</summary>
-public delegate void UpdateType();
+namespace Tallowick.Input;
 
 /// <summary>
 /// The play scene's input object: turns the pointer into chains, moves and button presses, and

@@ -1,11 +1,11 @@
 using Tallowick.Platform;
 
-namespace Tallowick;
+namespace Tallowick.Input;
 
 /// <summary>
-/// The input's values of one running game: the input object, its camera, the three gates and the
-/// handlers of the two game-wide events. <see cref="InputManager"/> shows them under their familiar
-/// static names; a new engine starts them afresh.
+/// The input's values of one running game: the input object, its camera and the three gates.
+/// <see cref="InputManager"/> shows them under their familiar static names; a new engine starts
+/// them afresh.
 /// </summary>
 internal sealed class InputState
 {
@@ -14,8 +14,6 @@ internal sealed class InputState
     public bool IsResetting;
     public bool PleaseWait;
     public bool IsAnimatingBank;
-    public readonly GameEvent ToggleSoundHandlers = new();
-    public readonly GameEvent StopPairHandlers = new();
 
     /// <summary>The state of the engine running on this thread.</summary>
     public static InputState Current => GameSession.Current.Get<InputState>();

@@ -1,6 +1,7 @@
 using Tallowick.Platform;
+using Tallowick.Rules;
 
-namespace Tallowick;
+namespace Tallowick.Presentation;
 
 /// <summary>Shows another label's text (the game-over screen repeats the running score this way).</summary>
 public class TextMirror : Component
@@ -20,10 +21,13 @@ public class ShowWhilePlaying : Component
 {
     public GameObject? Content;
 
+    /// <summary>Whether a game is on (set by the scene).</summary>
+    public Func<bool>? IsPlaying;
+
     protected override void Update()
     {
         if (Content is null) return;
-        var show = InputManager.INST is { noMovesLeft: false };
+        var show = IsPlaying?.Invoke() == true;
         if (Content.ActiveSelf != show) Content.SetActive(show);
     }
 }

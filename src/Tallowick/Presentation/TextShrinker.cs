@@ -1,6 +1,6 @@
 using Tallowick.Platform;
 
-namespace Tallowick;
+namespace Tallowick.Presentation;
 
 /// <summary>Wraps a label so that longer texts get a smaller character size, so 8 and 1024 both fit a tile.</summary>
 public class TextShrinker : Component

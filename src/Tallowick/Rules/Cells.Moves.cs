@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Tallowick.Platform;
+using Tallowick.Rules.Model;
 
-namespace Tallowick;
+namespace Tallowick.Rules;
 
 // Resolving a released selection: a pair, a chain, a deposit into the bank, or nothing.
 public partial class Cells
@@ -34,9 +35,9 @@ public partial class Cells
 
     private IEnumerator<float> _processTarget()
     {
-        var input = InputManager.INST;
         var board = PlayGround.INST;
-        if (input is not null) input.buttonsAreActive = false;
+        var input = board?.Input;
+        input?.CloseButtons();
         var incr = true;
 
         if (GD.tutorialMode && board is not null && board.GetGlowPairCount() != chain.Count)
@@ -66,7 +67,7 @@ public partial class Cells
             second = chain.Count >= 2 ? chain[1] : null;
             if (second is not null && (checkingForNormalCell || (checkingForEntryCell && second.Type == CellTypes.BankCell)))
             {
-                InputManager.PleaseWait = true;
+                input?.PleaseWait = true;
                 var pick = GetComponent<PickShape>();
                 if (pick is not null) pick.Enabled = false;
                 var to = second.Position;
@@ -75,6 +76,7 @@ public partial class Cells
 
                 StopBouncing();
                 second.CellVal = second.JoinedWith(CellVal);
+                if (checkingForNormalCell) board?.Events.RaiseMerged(second, second.CellVal);
                 yield return 0.1f;
 
                 movesCount += 1;
@@ -99,19 +101,14 @@ public partial class Cells
         chain.Clear();
         yield return 0.1f;
 
-        if (input is not null)
-        {
-            input.buttonsAreActive = true;
-            if (!input.noMovesLeft) InputManager.PleaseWait = false;
-        }
-        else InputManager.PleaseWait = false;
+        input?.ReopenAfterMove();
     }
 
     private IEnumerator<float> _processChainTargets()
     {
-        var input = InputManager.INST;
         var board = PlayGround.INST;
-        if (input is not null) input.buttonsAreActive = false;
+        var input = board?.Input;
+        input?.CloseButtons();
         var incr = true;
         var n = chain.Count;
 
@@ -129,18 +126,22 @@ public partial class Cells
             {
                 c.HideInstantGlow();
                 if (ReferenceEquals(c, last)) continue;
-                InputManager.PleaseWait = true;
+                input?.PleaseWait = true;
                 Engine.Tweens.MoveTo(c.GameObject, new Vector3(ctpos.X, ctpos.Y, FlyDepth), FlyTime, Ease.InOutQuad);
-                total = StoredRanges.AddCapped(total, c.CellVal, int.MaxValue);
+                total = TileRules.AddCapped(total, c.CellVal, int.MaxValue);
             }
             yield return 0.21f;
 
-            if (total > 0) last.CellVal = last.JoinedWith(total);
+            if (total > 0)
+            {
+                last.CellVal = last.JoinedWith(total);
+                board?.Events.RaiseMerged(last, last.CellVal);
+            }
             yield return 0.1f;
 
             joinStatus = n.ToString(CultureInfo.InvariantCulture) + chain[0].CellVal.ToString(CultureInfo.InvariantCulture);
-            joinFinalValue = int.TryParse(joinStatus, NumberStyles.None, CultureInfo.InvariantCulture, out var code) ? code : 0;
-            AchievementsManager.INST?.CheckAchievement(joinFinalValue, GD.ModeTarget, AchievementsType.Join);
+            joinFinalValue = BoardRules.JoinCode(n, chain[0].CellVal);
+            board?.Events.RaiseJoined(joinFinalValue);
             foreach (var c in chain)
             {
                 if (!ReferenceEquals(c, last))
@@ -164,12 +165,7 @@ public partial class Cells
         board?.CountBankableTiles();
         yield return 0.21f;
 
-        if (input is not null)
-        {
-            input.buttonsAreActive = true;
-            if (!input.noMovesLeft) InputManager.PleaseWait = false;
-        }
-        else InputManager.PleaseWait = false;
+        input?.ReopenAfterMove();
         if (GD.tutorialMode) board?.ShowNextTutStep(incr);
         else ThirdMoveRule();
     }

@@ -1,20 +1,13 @@
 using System.Globalization;
 using System.Numerics;
 using Tallowick.Platform;
+using Tallowick.Rules.Model;
 
-namespace Tallowick;
-
-/// <summary>The three kinds of tile: normal, entry (next to the bank) and the bank itself.</summary>
-public enum CellTypes
-{
-    NormalCell = 0,
-    EntryCell = 1,
-    BankCell = 2,
-}
+namespace Tallowick.Rules;
 
 /// <summary>
 /// One tile of the board: its number, place, kind and neighbours, and the rule questions the rest
-/// of the game asks of it. Its look and animations are in Cells.Visuals, its moves in Cells.Moves.
+/// of the game asks of it. Its moves are in Cells.Moves; its look is an ITileVisuals beside it (Cells.Look).
 /// </summary>
 public partial class Cells : Component
 {
@@ -70,7 +63,7 @@ public partial class Cells : Component
 
     public CellTypes Type { get => _type; set => _type = value; }
 
-    public bool CanBeSubmitted => _cellVal >= TargetValue;
+    public bool CanBeSubmitted => TileRules.ReachesTarget(_cellVal, TargetValue);
 
     /// <summary>The last answer of <see cref="CanMove"/>.</summary>
     public bool LastCanMove => _canMove;
@@ -81,14 +74,15 @@ public partial class Cells : Component
         chain = new List<Cells>();
         cellVals = new[] { 2, 4, 8, 16 };
         joinStatus = "";
-        ForgetRoutines();
+        _visuals = null;
+        _chance = null;
     }
 
     protected override void Awake()
     {
         chain = new List<Cells>();
         oldValue = 0;
-        SetUpVisuals();
+        Visuals?.SetUp();
     }
 
     // ---- placement --------------------------------------------------------------------------
@@ -100,8 +94,8 @@ public partial class Cells : Component
         this.row = row;
         this.col = col;
         GameObject.Name = CellName(row, col);
-        if (row == 3 && col == 1) Type = CellTypes.BankCell;
-        else if ((row == 2 && col == 1) || (row == 4 && col == 1) || (row == 3 && col == 0) || (row == 3 && col == 2)) Type = CellTypes.EntryCell;
+        var type = TileRules.TypeAt(row, col);
+        if (type != CellTypes.NormalCell) Type = type;
         Position = HidePos;
     }
 
@@ -136,41 +130,23 @@ public partial class Cells : Component
     {
         Target2 = null;
         _canMove = false;
-        switch (_type)
+        var partner = TileRules.PartnerOf(_type, _cellVal, TargetValue, L?._cellVal, R?._cellVal, T?._cellVal, B?._cellVal);
+        Target2 = partner switch
         {
-            case CellTypes.EntryCell:
-                if (_cellVal >= TargetValue) { Target2 = this; _canMove = true; }
-                break;
-            case CellTypes.BankCell:
-                break;
-            default:
-                foreach (var n in Neighbours())
-                {
-                    if (n is not null && n._cellVal == _cellVal) { Target2 = n; _canMove = true; break; }
-                }
-                if (!_canMove && _cellVal >= TargetValue) { Target2 = this; _canMove = true; }
-                break;
-        }
+            Partner.L => L,
+            Partner.R => R,
+            Partner.T => T,
+            Partner.B => B,
+            Partner.Self => this,
+            _ => null,
+        };
+        _canMove = Target2 is not null;
         return _canMove;
     }
 
-    private NeighbourList Neighbours() => new(this);
-
-    /// <summary>L, R, T, B in that order, without allocating.</summary>
-    private readonly struct NeighbourList
-    {
-        private readonly Cells _c;
-        public NeighbourList(Cells c) { _c = c; }
-        public Enumerator GetEnumerator() => new(_c);
-        public struct Enumerator
-        {
-            private readonly Cells _c;
-            private int _i;
-            public Enumerator(Cells c) { _c = c; _i = -1; }
-            public Cells? Current => _i switch { 0 => _c.L, 1 => _c.R, 2 => _c.T, _ => _c.B };
-            public bool MoveNext() => ++_i < 4;
-        }
-    }
+    /// <summary>The tile's chance: its own engine's seeded source.</summary>
+    private IChance Chances => _chance ??= new EngineChance(Engine);
+    private IChance? _chance;
 
     /// <summary>Gives the tile a value: <paramref name="val"/> itself, or with 0 a fresh 2, 4 or 8 (never the last one drawn), and now and then a forced 16.</summary>
     public void GetNewValue(int val)
@@ -183,18 +159,10 @@ public partial class Cells : Component
         }
         else
         {
-            do
-            {
-                v = cellVals[Chance.Range(0, 3)];
-                _cellVal = v;
-            } while (v == oldValue);
-
-            if (((movesCount == 7 || movesCount == 8) && Chance.Range(0, 2) == 1) || movesCount >= 10)
-            {
-                v = 16;
-                _cellVal = v;
-                movesCount = 0;
-            }
+            var moves = movesCount;
+            v = TileRules.DrawNewValue(Chances, cellVals, oldValue, ref moves);
+            _cellVal = v;
+            if (moves != movesCount) movesCount = moves;
         }
         oldValue = v;
         CellVal = v;
@@ -206,7 +174,7 @@ public partial class Cells : Component
     public bool CanSubmitToBank()
     {
         if (PlayGround.INST is not null) TargetValue = PlayGround.INST.TargetValue;
-        return _cellVal >= TargetValue;
+        return TileRules.ReachesTarget(_cellVal, TargetValue);
     }
 
     /// <summary>The number on the tile. Setting the bank's value is a deposit: the difference, times its band's multiplier, is added and scored.</summary>
@@ -217,37 +185,26 @@ public partial class Cells : Component
         {
             tempVal = value - _cellVal;
             var t = TargetValue;
-            if (value >= 1 && _type == CellTypes.BankCell)
+            var events = PlayGround.INST?.Events;
+            if (TileRules.IsDeposit(_type, value))
             {
-                // A real deposit ends the double-tap hint; a restored bank (no change) leaves it be.
-                if (tempVal >= 1) PlayGround.INST?.HideDoubleClickHelp();
-                var d = tempVal;
-                intensity = MultiplierFor(d, t);
-                AchievementsManager.INST?.CheckAchievement(d, GD.ModeTarget, AchievementsType.Bank);
-                var previous = _cellVal;
-                // The score stops at the largest 32-bit value instead of wrapping round.
-                tempVal = (int)Math.Min((long)d * intensity, Math.Max(0L, (long)int.MaxValue - previous));
-                if (tempVal >= 1) InputManager.INST?.RegisterAndAnimateScore(previous, tempVal, intensity);
-                _cellVal = previous + tempVal;
-                AchievementsManager.INST?.CheckAchievement(_cellVal, GD.ModeTarget, AchievementsType.Score);
+                var deposit = TileRules.Deposit(_cellVal, value, t);
+                intensity = deposit.Intensity;
+                tempVal = deposit.Gain;
+                events?.RaiseDepositing(deposit);
+                _cellVal = deposit.NewBank;
+                events?.RaiseDeposited(deposit);
             }
             else
             {
                 _cellVal = value;
             }
 
-            if (Label is not null) Label.text = _cellVal.ToString(CultureInfo.InvariantCulture);
-            ChangeTexture();
+            Visuals?.ShowValue();
 
-            if (value >= t && _type != CellTypes.BankCell)
-            {
-                if (Prefs.GetInt(PrefKeys.DoubleClickHelper, 0) <= 2) PlayGround.INST?.ShowDoubleClickHelp(GameObject);
-                StartBouncing();
-                SoundManager.INST?.PlayCellMergerSound();
-            }
+            if (TileRules.ReachesTarget(value, t) && _type != CellTypes.BankCell) events?.RaiseReachedTarget(this);
 
-            ShowBorder(value >= t);
-            ShowMultiplier(value, t);
+            Visuals?.ShowBands(value, t);
         }
     }
 
@@ -255,26 +212,11 @@ public partial class Cells : Component
     /// The value a move gives this tile when <paramref name="add"/> joins it: the sum, but never
     /// past what a tile (or, for the bank, the score) can hold.
     /// </summary>
-    public int JoinedWith(int add) =>
-        StoredRanges.AddCapped(_cellVal, add, _type == CellTypes.BankCell ? StoredRanges.BankValues.Max : StoredRanges.MaxTile);
+    public int JoinedWith(int add) => TileRules.JoinedWith(_cellVal, add, _type);
 
     /// <summary>The multiplier of a deposit of <paramref name="delta"/> at target <paramref name="t"/>: 1, 2, 4, 8 or 16.</summary>
-    public static int MultiplierFor(int delta, int t)
-    {
-        if (delta < 2 * t) return 1;
-        if (delta < 4 * t) return 2;
-        if (delta < 8 * t) return 4;
-        if (delta < 16 * t) return 8;
-        return 16;
-    }
+    public static int MultiplierFor(int delta, int t) => TileRules.MultiplierFor(delta, t);
 
     /// <summary>The badge text of a value at target <paramref name="t"/>: "", "x2", "x4", "x8" or "x16".</summary>
-    public static string BadgeFor(int value, int t)
-    {
-        if (value < 2 * t) return "";
-        if (value < 4 * t) return "x2";
-        if (value < 8 * t) return "x4";
-        if (value < 16 * t) return "x8";
-        return "x16";
-    }
+    public static string BadgeFor(int value, int t) => TileRules.BadgeFor(value, t);
 }

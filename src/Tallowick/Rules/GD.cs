@@ -1,6 +1,6 @@
 using Tallowick.Platform;
 
-namespace Tallowick;
+namespace Tallowick.Rules;
 
 /// <summary>The three modes: Easy (target 20), Moderate (30) and Difficult (40).</summary>
 public enum GameMode

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Tallowick.Platform;
+using Tallowick.Rules.Model;
 
-namespace Tallowick;
+namespace Tallowick.Rules;
 
 // After every deal and move: is a move left (else game over), how many tiles are bankable, and
 // the progress towards the next target value.
@@ -14,15 +15,10 @@ public partial class PlayGround
         cellWithAvailableMoves = null;
         isAnyMoveAvailable = false;
         var n = allCells.Count;
-        for (var i = 1; i <= 10; i++)
+        for (var step = 0; step < BoardRules.SearchSteps; step++)
         {
-            var cell = allCells[i - 1];
+            var cell = allCells[BoardRules.SearchIndex(step, n)];
             isAnyMoveAvailable = cell.CanMove();
-            if (!isAnyMoveAvailable)
-            {
-                cell = allCells[n - i];
-                isAnyMoveAvailable = cell.CanMove();
-            }
             if (isAnyMoveAvailable)
             {
                 cellWithAvailableMoves = cell;
@@ -31,14 +27,8 @@ public partial class PlayGround
             }
         }
 
-        InputManager.PleaseWait = true;
-        var input = InputManager.INST;
-        if (input is not null)
-        {
-            input.buttonsAreActive = false;
-            input.noMovesLeft = true;
-        }
-        if (InputManager.IsAnimatingBank) isWaitingForBankAniToFinish = true;
+        Input?.ShutForGameOver();
+        if (Input?.IsAnimatingBank == true) isWaitingForBankAniToFinish = true;
         else StartRoutine(nameof(ShowGameOverScreen), ShowGameOverScreen());
     }
 
@@ -52,17 +42,13 @@ public partial class PlayGround
     public IEnumerator<float> ShowGameOverScreen()
     {
         ClearBankData(0);
-        var input = InputManager.INST;
-        if (input is not null) input.noMovesLeft = true;
-        var moves = Cells.movesForGameOver - movesAtGameStart;
-        if (moves == 5)
-            AchievementsManager.INST?.CheckAchievement(moves, GD.ModeTarget, AchievementsType.GameOver);
-        if (input?.GOTitle is not null && (int)GD.Mode < input.GOverWindowTxtColor.Length)
-            input.GOTitle.Color = input.GOverWindowTxtColor[(int)GD.Mode];
+        Input?.MarkNoMovesLeft();
+        Events.RaiseGameOver(BoardRules.MovesThisGame(Cells.movesForGameOver, movesAtGameStart));
+        Input?.ColourGameOverTitle((int)GD.Mode);
         SetNoMovesLabel();
-        SoundManager.INST?.PlayNoMovesSound();
+        Events.RaiseNoMovesLeft();
         yield return 2f;
-        InputManager.INST?.ShowGameOverScreen();
+        Input?.ShowGameOverScreen();
     }
 
     public void SetNoMovesLabel()
@@ -77,15 +63,8 @@ public partial class PlayGround
 
     public void CountBankableTiles()
     {
-        bankabletile = 0;
-        var n = allCells.Count;
-        for (var i = 9; i >= 0; i--)
-        {
-            if (allCells[i].CellVal >= Cells.TargetValue) bankabletile++;
-            if (allCells[n - 1 - i].CellVal >= Cells.TargetValue) bankabletile++;
-        }
-        if (bankabletile >= 5 && bankabletile <= 10)
-            AchievementsManager.INST?.CheckAchievement(bankabletile, GD.ModeTarget, AchievementsType.Bankable);
+        bankabletile = BoardRules.CountBankable(Values(), Cells.TargetValue);
+        Events.RaiseBankableCounted(bankabletile);
     }
 
     /// <summary>Joined tiles fill the target progress; enough of them raise the target by one.</summary>
@@ -94,19 +73,19 @@ public partial class PlayGround
         // The tutorial's scripted chains never level up: its last step banks a total made for the
         // target it was built for, and a higher target would leave that tile unbankable.
         if (count < 2 || GD.tutorialMode) return;
-        TotalCell += count;
         var mode = GD.Mode;
         var level = _levelUpToStore is { } waiting && waiting.Mode == mode ? waiting.Levels : GD.LevelsOf(mode);
-        var need = Math.Clamp(level + 10, 10, 20);
-        if (ProgressTarget is not null) Engine.Tweens.FillTo(ProgressTarget, TotalCell / (float)need, 0.7f, Ease.OutQuad);
-        if (TotalCell < need) return;
+        var progress = BoardRules.AddJoined(TotalCell, count, level);
+        TotalCell = progress.Total;
+        if (ProgressTarget is not null) Engine.Tweens.FillTo(ProgressTarget, TotalCell / (float)progress.Need, 0.7f, Ease.OutQuad);
+        if (!progress.LevelledUp) return;
 
         if (BankT is not null)
         {
             Engine.Tweens.ScaleTo(BankT, Vector3.One * 0.8f, 1f, Ease.OutBack);
             Engine.Tweens.ScaleTo(BankT, Vector3.One * 0.7f, 0.4f, Ease.InOutQuad, delay: 1f);
         }
-        SoundManager.INST?.PlayLevelUP();
+        Events.RaiseLevelledUp(TargetValue + 1);
         TargetValue += 1;
         Cells.TargetValue = TargetValue;
         // The new target shows at once, but is stored only with the first board saved under it:

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Text;
 using Tallowick.Platform;
+using Tallowick.Rules.Model;
 
-namespace Tallowick;
+namespace Tallowick.Rules;
 
 // The board kept in the stored settings (one per target value), and the two routines that carry
 // a new game onto the screen: gathering the tiles into the bank and dealing them out again.
@@ -24,7 +25,7 @@ public partial class PlayGround
         var mode = GD.Mode;
         var t = Cells.TargetValue;
         var text = BoardText();
-        var score = InputManager.INST?._score ?? BankCell.CellVal;
+        var score = Input?.Score ?? BankCell.CellVal;
         StoreWithBoard(score);
         Prefs.SetString(PrefKeys.SavedBoard(mode, t), text);
         Prefs.SetInt(PrefKeys.SavedBoardMoves(mode, t), Cells.movesForGameOver);
@@ -46,12 +47,7 @@ public partial class PlayGround
     /// <summary>The board as stored: 21 decimal values joined by commas.</summary>
     public string BoardText()
     {
-        _saveText.Clear();
-        foreach (var c in allCells)
-        {
-            if (_saveText.Length > 0) _saveText.Append(',');
-            _saveText.Append(c.CellVal.ToString(CultureInfo.InvariantCulture));
-        }
+        SavedBoardText.Write(Values(), _saveText);
         return _saveText.ToString();
     }
 
@@ -62,7 +58,7 @@ public partial class PlayGround
     public static void ClearBankData(int mode)
     {
         var t = mode != 0 ? mode : Cells.TargetValue;
-        INST?.StoreWithBoard(InputManager.INST?._score ?? 0);
+        INST?.StoreWithBoard(INST.Input?.Score ?? 0);
         Platform.Prefs.SetString(PrefKeys.SavedBoard(GD.Mode, t), "");
         if (!GD.tutorialMode && t == Cells.TargetValue)
             SettledState.Mark(SettledState.Digest(GD.Mode, t, "", 0, Platform.Prefs.GetInt(PrefKeys.BestScore, 0)));
@@ -76,38 +72,19 @@ public partial class PlayGround
     /// </summary>
     public static void ParseBoard(string text, int[] slots)
     {
-        Array.Clear(slots);
-        if (string.IsNullOrEmpty(text)) return;
-        var pieces = text.Split(',');
-        var clamped = 0;
-        for (var i = 0; i < 10; i++)
-        {
-            slots[i] = Piece(pieces, i, ref clamped);
-            slots[20 - i] = Piece(pieces, 20 - i, ref clamped);
-        }
-        slots[10] = Piece(pieces, 10, ref clamped);
+        var clamped = SavedBoardText.Read(text, slots);
         if (clamped > 0) Platform.Log.Warning($"a saved board held {clamped} value(s) outside what a tile can hold; brought them into range");
-    }
-
-    private static int Piece(string[] pieces, int i, ref int clamped)
-    {
-        if (i >= pieces.Length || !int.TryParse(pieces[i], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v)) return 0;
-        if (v == 0) return 0;
-        var range = i == 10 ? StoredRanges.BankValues : StoredRanges.TileValues;
-        if (range.Contains(v)) return v;
-        clamped++;
-        return range.Clamp(v);
     }
 
     public IEnumerator<float> ShootIn(float delay)
     {
-        InputManager.IsResetting = true;
+        Input?.IsResetting = true;
         if (CurrentMode is not null) CurrentMode.Text = "";
         yield return delay;
 
         ShowHeader();
-        SoundManager.INST?.PlayRestartSound();
-        InputManager.INST?.AnimateScore(0, 1);
+        Events.RaiseGathering();
+        Input?.AnimateScore(0, 1);
         for (var i = 9; i >= 0; i--)
         {
             Ready(allCells[i]);
@@ -134,8 +111,8 @@ public partial class PlayGround
 
     public IEnumerator<float> ShootOut()
     {
-        InputManager.IsResetting = true;
-        SoundManager.INST?.PlayStartSound();
+        Input?.IsResetting = true;
+        Events.RaiseDealing();
         var saved = Prefs.GetString(PrefKeys.SavedBoard(GD.Mode, Cells.TargetValue), "");
         Cells.movesForGameOver = Prefs.GetInt(PrefKeys.SavedBoardMoves(GD.Mode, Cells.TargetValue), 0);
         isModeData = saved.Length > 0;
@@ -169,7 +146,7 @@ public partial class PlayGround
         }
 
         var bank = BankCell;
-        var input = InputManager.INST;
+        var input = Input;
         // A bank the mode's play can have filled is kept, also one below a target that has risen
         // since (a level-up files the board, bank and all, under the new target).
         if (!GD.tutorialMode && isModeData && _savedValues[10] >= GD.ModeTarget)
@@ -179,17 +156,13 @@ public partial class PlayGround
         }
         else bank.CellVal = 0;
 
-        if (input is not null)
-        {
-            input._score = bank.CellVal;
-            input.UpdateGamePlayeBestScore(0);
-        }
+        input?.TakeScore(bank.CellVal);
 
         var mode = (int)GD.Mode;
         if (BankCellBg?.GetComponent<Surface>() is { } bg && mode < BankCellMat.Count) bg.Material = BankCellMat[mode];
         var first = allCells[0];
-        if (input?.BankText is { } bankText && mode + 3 < first.eightandabovecellcolor.Count)
-            bankText.Color = first.eightandabovecellcolor[mode + 3].Color;
+        if (first.Visuals is { } look && mode + 3 < look.eightandabovecellcolor.Count)
+            input?.ColourBankText(look.eightandabovecellcolor[mode + 3].Color);
         if (mainCam is not null && mode < BGColor.Count) mainCam.Background = BGColor[mode];
         // The gather emptied the caption; the new game names its mode again.
         if (CurrentMode is not null && !GD.tutorialMode && mode < ModeCaptions.Count) CurrentMode.Text = ModeCaptions[mode];
@@ -197,7 +170,7 @@ public partial class PlayGround
 
         CheckIfMoveAvailable();
         ResetHelpTimer();
-        InputManager.IsResetting = false;
+        Input?.IsResetting = false;
         if (GD.tutorialMode)
         {
             if (CurrentMode is not null) CurrentMode.Text = "";

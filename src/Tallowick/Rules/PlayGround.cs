@@ -1,12 +1,14 @@
 using System.Globalization;
 using System.Numerics;
 using Tallowick.Platform;
+using Tallowick.Rules.Model;
 
-namespace Tallowick;
+namespace Tallowick.Rules;
 
 /// <summary>
 /// The board: owns the 21 tiles, lays them out in 7 rows by 3 columns, links neighbours and starts
-/// every game. Evaluation, the saved board, hints and the tutorial are further parts of this class.
+/// every game. Evaluation and the saved board are further parts of this class; its hints and
+/// tutorial are objects of their own that it forwards to (PlayGround.Help).
 /// </summary>
 public partial class PlayGround : Component
 {
@@ -65,6 +67,19 @@ public partial class PlayGround : Component
     /// <summary>The bank tile, at list index 10.</summary>
     public Cells BankCell => allCells[10];
 
+    /// <summary>What the rules report during play on this board; the scene adds the listeners.</summary>
+    public RuleEvents<Cells> Events { get; } = new();
+
+    private readonly int[] _values = new int[BoardRules.Count];
+
+    /// <summary>The tiles' values as they stand, in tile order (the bank at index 10).</summary>
+    public ReadOnlySpan<int> Values()
+    {
+        var n = Math.Min(allCells.Count, _values.Length);
+        for (var i = 0; i < n; i++) _values[i] = allCells[i].CellVal;
+        return _values.AsSpan(0, n);
+    }
+
     protected override void OnCloned()
     {
         allCells = new List<Cells>();
@@ -103,8 +118,8 @@ public partial class PlayGround : Component
 
     public void PlaceCells()
     {
-        InputManager.IsResetting = true;
-        if (CellTemplate is null) { Log.Error("the board has no tile template"); InputManager.IsResetting = false; return; }
+        Input?.IsResetting = true;
+        if (CellTemplate is null) { Log.Error("the board has no tile template"); Input?.IsResetting = false; return; }
         for (var r = 0; r < 7; r++)
         {
             for (var c = 0; c < 3; c++)
@@ -126,7 +141,7 @@ public partial class PlayGround : Component
             cell.B = FindCell(Cells.CellName(r + 1, c));
             cell.BCell = allCells[10];
         }
-        InputManager.INST?.AnimateScore(0, 1);
+        Input?.AnimateScore(0, 1);
         StartRoutine(nameof(ShootOut), ShootOut());
     }
 
@@ -162,7 +177,7 @@ public partial class PlayGround : Component
         ResetHandPointer();
         SetStartLabel();
         OffButton();
-        if (delay <= 0.55f) InputManager.INST?.BringCameraToGamePlay();
+        if (delay <= 0.55f) Input?.BringCameraToGamePlay();
         if (allCells.Count == 0) PlaceCells();
         else StartRoutine(nameof(ShootIn), ShootIn(delay));
     }

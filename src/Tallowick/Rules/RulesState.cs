@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tallowick.Platform;
 
-namespace Tallowick;
+namespace Tallowick.Rules;
 
 /// <summary>
 /// The rules' values of one running game: the record's mode and tutorial switch, the values every
@@ -19,6 +19,10 @@ internal sealed class RulesState
     public Vector3 HidePos;
 
     public PlayGround? Board;
+
+    /// <summary>The handlers of the two game-wide events (<see cref="GameSignals"/>).</summary>
+    public readonly GameEvent ToggleSoundHandlers = new();
+    public readonly GameEvent StopPairHandlers = new();
 
     /// <summary>The newest settled state's digest not yet logged, and the newest one of all.</summary>
     public string? SettledPending, SettledLast;

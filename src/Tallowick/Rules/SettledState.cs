@@ -1,7 +1,7 @@
 using System.Globalization;
 using Tallowick.Platform;
 
-namespace Tallowick;
+namespace Tallowick.Rules;
 
 /// <summary>
 /// A short digest of a settled game: mode, target, saved board, score and best. The board marks

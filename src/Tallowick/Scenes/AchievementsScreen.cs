@@ -1,5 +1,6 @@
 using Tallowick.Platform;
 using Tallowick.Scenes.Art;
+using Tallowick.Achievements;
 using static Tallowick.Scenes.SceneKit;
 
 namespace Tallowick.Scenes;

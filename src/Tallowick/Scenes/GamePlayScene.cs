@@ -1,6 +1,12 @@
 using System.Numerics;
 using Tallowick.Platform;
 using Tallowick.Scenes.Art;
+using Tallowick.Achievements;
+using Tallowick.Input;
+using Tallowick.Presentation;
+using Tallowick.Rules;
+using Tallowick.Shell;
+using Tallowick.Tutorial;
 using static Tallowick.Scenes.SceneKit;
 
 namespace Tallowick.Scenes;
@@ -41,6 +47,17 @@ public static class GamePlayScene
         // ---- the play field ---------------------------------------------------------------
         var field = Obj("Playground", null, 0, 1.4f, 0);
         var board = field.AddComponent<PlayGround>();
+        board.Input = new InputGateway();
+        var hints = new BoardHints(board);
+        board.Hints = hints;
+        board.Script = new TutorialScript(board, hints);
+        // Who hears what play reports. Where several listen to one report they hear it in this
+        // order: the hint, the achievements, the tally, the tile's own look, the sound.
+        HintListeners.ListenTo(board.Events);
+        AchievementListeners.ListenTo(board.Events);
+        TallyListeners.ListenTo(board.Events);
+        TileListeners.ListenTo(board.Events);
+        SoundListeners.ListenTo(board.Events);
         board.mainCam = cam;
         board.BGColor = Palette.Modes.Select(m => m.Background).ToList();
         board.BankCellMat = bankMats;
@@ -59,6 +76,7 @@ public static class GamePlayScene
         var line = tpl.AddComponent<Line>();
         line.Width = 0.3f;
         line.Material = lineColor[mode];
+        var tileLook = tpl.AddComponent<TileVisuals>();
 
         var glow = Obj("Glow", tpl, 0, 0, 2.0f);
         var glowPic = GameAssets.Picture("Glow");
@@ -94,21 +112,21 @@ public static class GamePlayScene
         forecastFit.limits = new[] { 0, 3, 4 };
         forecastFit.sizes = new[] { 0.095f, 0.08f, 0.065f };
 
-        cells.eightandabovecellcolor = eightAndAbove;
-        cells.borderColor = borderColor;
-        cells.multiplierColor = multiplierColor;
-        cells.lineColor = lineColor;
-        cells.glowColor = glowColor;
-        cells.Label = numberFit;
-        cells.Forecast = forecastFit;
-        cells.Glow = glow;
-        cells.Bubble = bubble;
-        cells.MultiplierBg = badge;
-        cells.whiteBg = faceSurface;
-        cells.Border = borderSurface;
-        cells.selection = GameAssets.Clip("Selection");
-        cells.MultiplierTxt = badgeText;
-        cells.bubbleCeiling = HeaderBottom - 0.05f;
+        tileLook.eightandabovecellcolor = eightAndAbove;
+        tileLook.borderColor = borderColor;
+        tileLook.multiplierColor = multiplierColor;
+        tileLook.lineColor = lineColor;
+        tileLook.glowColor = glowColor;
+        tileLook.Label = numberFit;
+        tileLook.Forecast = forecastFit;
+        tileLook.Glow = glow;
+        tileLook.Bubble = bubble;
+        tileLook.MultiplierBg = badge;
+        tileLook.whiteBg = faceSurface;
+        tileLook.Border = borderSurface;
+        tileLook.selection = GameAssets.Clip("Selection");
+        tileLook.MultiplierTxt = badgeText;
+        tileLook.bubbleCeiling = HeaderBottom - 0.05f;
         board.CellTemplate = tpl;
 
         // The bank: the tile itself sinks behind this backdrop; the caption counts the tally.
@@ -152,7 +170,9 @@ public static class GamePlayScene
         var footer = Obj("Footer", null, 0, -6.35f, -1f);
         var footerText = Obj("FooterText", footer, 0, 0, 0);
         Text<TextLabel>(footerText, "Drag across equal numbers to merge them.\nTap a tile of the target or more to bank it.", new Color(1, 1, 1, 0.62f), 0.3f / 4f);
-        footer.AddComponent<ShowWhilePlaying>().Content = footerText;
+        var whilePlaying = footer.AddComponent<ShowWhilePlaying>();
+        whilePlaying.Content = footerText;
+        whilePlaying.IsPlaying = () => InputManager.INST is { noMovesLeft: false };
 
         // ---- header ------------------------------------------------------------------------
         var header = Obj("HeaderRef", null, 0, 0, -1f);

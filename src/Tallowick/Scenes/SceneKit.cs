@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tallowick.Platform;
+using Tallowick.Scenes.Art;
 
 namespace Tallowick.Scenes;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Tallowick.Platform;
 using Tallowick.Scenes.Art;
+using Tallowick.Achievements;
+using Tallowick.Rules;
+using Tallowick.Shell;
 using static Tallowick.Scenes.SceneKit;
 
 namespace Tallowick.Scenes;
@@ -96,7 +99,7 @@ public static class ShellScenes
         Button("TutorialBtn", menu, -1.6f, -4.4f, 0, 2.9f, 0.95f, Mat("TutorialBtn", quiet), "How to play", Color.White, 0.34f);
         Button(AchievementsPanel.OpenButton, menu, 1.6f, -4.4f, 0, 2.9f, 0.95f, Mat(AchievementsPanel.OpenButton, quiet), "Achievements", Color.White, 0.34f);
 
-        ms.Achievements = AchievementsScreen.Build(root, menu);
+        ms.Overlay = AchievementsScreen.Build(root, menu).TakePress;
         SettingsNotice(cam, look, -6.45f);
     }
 

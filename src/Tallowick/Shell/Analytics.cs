@@ -1,6 +1,6 @@
 using Tallowick.Platform;
 
-namespace Tallowick;
+namespace Tallowick.Shell;
 
 /// <summary>
 /// The analytics service, kept on the player's machine: it only remembers that it was started and

@@ -1,7 +1,8 @@
 using Tallowick.Platform;
+using Tallowick.Rules;
 
 
-namespace Tallowick;
+namespace Tallowick.Shell;
 
 /// <summary>The start-up object: starts analytics, survives every scene change, and opens the loading screen.</summary>
 public class DonotDestroy : Component
@@ -61,9 +62,11 @@ public class LoadingGameplay : Component
 public class ModeSelection : Component
 {
     public Camera? Cam;
-    public AchievementsPanel? Achievements;
     public RayHit buttonHit;
     public string btnName = "";
+
+    /// <summary>A panel over the menu that sees each press first and answers whether it took it (set by the scene).</summary>
+    public Func<string, bool>? Overlay;
 
     protected override void Start()
     {
@@ -88,11 +91,7 @@ public class ModeSelection : Component
         if (!Physics.Raycast(ray, out buttonHit, Physics.DefaultRayLength)) return;
         SoundManager.INST?.ButtonSound?.Play();
         btnName = buttonHit.GameObject!.Name;
-        if (Achievements is not null)
-        {
-            if (btnName == AchievementsPanel.OpenButton) { Achievements.Open(); return; }
-            if (Achievements.IsOpen) { Achievements.Press(btnName); return; }
-        }
+        if (Overlay?.Invoke(btnName) == true) return;
         switch (btnName)
         {
             case "Mode20Btn": Cells.TargetValue = 20; break;

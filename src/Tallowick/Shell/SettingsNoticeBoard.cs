@@ -1,6 +1,6 @@
 using Tallowick.Platform;
 
-namespace Tallowick;
+namespace Tallowick.Shell;
 
 /// <summary>
 /// A small panel that tells the player, in the window, about trouble with the saved progress: a

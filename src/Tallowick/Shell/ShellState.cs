@@ -1,6 +1,6 @@
 using Tallowick.Platform;
 
-namespace Tallowick;
+namespace Tallowick.Shell;
 
 /// <summary>
 /// The shell's values of one running game: the sound object, the analytics and consent glue, the

@@ -1,6 +1,7 @@
 using Tallowick.Platform;
+using Tallowick.Rules;
 
-namespace Tallowick;
+namespace Tallowick.Shell;
 
 /// <summary>The game's sound object: every effect and the music, and the mute choice applied to all of them.</summary>
 public class SoundManager : Component
@@ -32,13 +33,13 @@ public class SoundManager : Component
 
     protected override void OnEnable()
     {
-        InputManager.ToggleGameSoundEvent += HandleToggleGameSound;
+        GameSignals.ToggleGameSound += HandleToggleGameSound;
         GD.Mute.BindValueChanged(OnMuteChanged);
     }
 
     protected override void OnDisable()
     {
-        InputManager.ToggleGameSoundEvent -= HandleToggleGameSound;
+        GameSignals.ToggleGameSound -= HandleToggleGameSound;
         GD.Mute.UnbindValueChanged(OnMuteChanged);
     }
 

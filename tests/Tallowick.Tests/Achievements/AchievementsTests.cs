@@ -1,6 +1,6 @@
 using Tallowick.Platform;
 using Tallowick.Tests.Support;
-using static Tallowick.AchievementsManager;
+using static Tallowick.Achievements.AchievementsManager;
 
 namespace Tallowick.Tests.Achievements;
 

@@ -179,7 +179,7 @@ public class TutorialTests
                 Assert.Equal(c.opos.X, c.Position.X, 3);
                 Assert.Equal(c.opos.Y, c.Position.Y, 3);
                 // Full size (a bankable tile may be mid-bounce), never left shrunk by the refusal.
-                Assert.InRange(c.GameObject.LocalScale.X, c.oscale.X - 1e-4f, c.sscale.X + 1e-4f);
+                Assert.InRange(c.GameObject.LocalScale.X, c.Look().oscale.X - 1e-4f, c.Look().sscale.X + 1e-4f);
             }
         }
     }
@@ -310,7 +310,7 @@ public class TutorialTests
         Assert.Equal(5, board.TutStep);
         // Nothing of the step is left running: no blinking tile, no double-tap hint, no hand.
         game.Advance(0.5);
-        Assert.All(board.allCells, c => Assert.False(c.Glow!.ActiveSelf));
+        Assert.All(board.allCells, c => Assert.False(c.Look().Glow!.ActiveSelf));
         Assert.False(board.ttdGO!.ActiveSelf);
         Assert.Null(board.ext);
         AssertRealGameGoesOn(game, 20, 25);
@@ -336,8 +336,8 @@ public class TutorialTests
         TallowickGame.EscapeFromKeyboard();
         Assert.False(GD.tutorialMode);
         Assert.Empty(game.Input.Chain);
-        Assert.False(game.Tile(0).Glow!.ActiveSelf);
-        Assert.False(game.Tile(1).Glow!.ActiveSelf);
+        Assert.False(game.Tile(0).Look().Glow!.ActiveSelf);
+        Assert.False(game.Tile(1).Look().Glow!.ActiveSelf);
         game.Host.Release();
         Assert.True(game.WaitForInput());
         Assert.Empty(game.Input.Chain);

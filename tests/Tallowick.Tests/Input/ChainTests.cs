@@ -22,7 +22,7 @@ public class ChainTests
         host.PressOn(Boards.Name(0));
         Assert.Equal(new[] { game.Tile(0) }, game.Input.Chain);
         Assert.Equal(1.1f, game.Tile(0).Sound!.Pitch, 3);
-        Assert.Equal("", game.Tile(0).Forecast!.text);
+        Assert.Equal("", game.Tile(0).Look().Forecast!.text);
 
         var before = Plays(game);
         host.MoveTo(Boards.Name(4));  // diagonal, equal
@@ -37,9 +37,9 @@ public class ChainTests
         Assert.Equal(new[] { game.Tile(0), game.Tile(3), game.Tile(6) }, game.Input.Chain);
         Assert.Equal(1.3f, game.Tile(6).Sound!.Pitch, 3);
         Assert.Equal(before[3] + 1, game.Tile(3).Sound!.PlayCount);
-        Assert.Equal("12", game.Tile(6).Forecast!.text);
-        Assert.Equal("", game.Tile(3).Forecast!.text);
-        Assert.Equal("", game.Tile(0).Forecast!.text);
+        Assert.Equal("12", game.Tile(6).Look().Forecast!.text);
+        Assert.Equal("", game.Tile(3).Look().Forecast!.text);
+        Assert.Equal("", game.Tile(0).Look().Forecast!.text);
         host.Up(); host.Step();
         Assert.True(game.WaitForInput());
     }
@@ -52,7 +52,7 @@ public class ChainTests
         host.PressOn(Boards.Name(0));
         foreach (var i in new[] { 3, 6, 9, 12 }) host.MoveTo(Boards.Name(i));
         Assert.Equal(5, game.Input.Chain.Count);
-        Assert.Equal("20", game.Tile(12).Forecast!.text);
+        Assert.Equal("20", game.Tile(12).Look().Forecast!.text);
 
         var before = Plays(game);
         var played = new List<(int tile, float pitch, double at)>();
@@ -66,8 +66,8 @@ public class ChainTests
         Assert.Equal(1.3f, game.Tile(12).Sound!.Pitch, 3);
         Assert.Single(played.Select(p => p.at).Distinct());
         Assert.Equal(new[] { game.Tile(0), game.Tile(3) }, game.Input.Chain);
-        Assert.Equal("8", game.Tile(3).Forecast!.text);
-        foreach (var i in new[] { 6, 9, 12 }) Assert.Equal("", game.Tile(i).Forecast!.text);
+        Assert.Equal("8", game.Tile(3).Look().Forecast!.text);
+        foreach (var i in new[] { 6, 9, 12 }) Assert.Equal("", game.Tile(i).Look().Forecast!.text);
 
         // Over the chain again and out: the chain stays free of repeats.
         foreach (var i in new[] { 6, 3, 6, 9, 6, 0, 3, 6, 9, 12, 9 }) host.MoveTo(Boards.Name(i));
@@ -77,7 +77,7 @@ public class ChainTests
         // Touching the first tile cuts back to it alone: no forecast anywhere.
         host.MoveTo(Boards.Name(0));
         Assert.Equal(new[] { game.Tile(0) }, game.Input.Chain);
-        Assert.All(game.Board.allCells, c => Assert.Equal("", c.Forecast!.text));
+        Assert.All(game.Board.allCells, c => Assert.Equal("", c.Look().Forecast!.text));
         host.Up(); host.Step();
         Assert.True(game.WaitForInput());
     }
@@ -92,7 +92,7 @@ public class ChainTests
         int[] chain = { 0, 3, 6, 9 };
         for (var k = 0; k < chain.Length; k++)
         {
-            var line = game.Tile(chain[k]).liner!;
+            var line = game.Tile(chain[k]).Look().liner!;
             if (k == chain.Length - 1) { Assert.False(line.Drawing); continue; }
             Assert.True(line.Drawing);
             var from = game.Tile(chain[k]).Position;
@@ -100,9 +100,9 @@ public class ChainTests
             Assert.Equal(from.X, line.Point0.X, 3); Assert.Equal(from.Y, line.Point0.Y, 3);
             Assert.Equal(to.X, line.Point1.X, 3); Assert.Equal(to.Y, line.Point1.Y, 3);
         }
-        Assert.Equal(3, game.Board.allCells.Count(c => c.liner!.Drawing));
+        Assert.Equal(3, game.Board.allCells.Count(c => c.Look().liner!.Drawing));
         host.Up(); host.Step();
         Assert.True(game.WaitForInput());
-        Assert.DoesNotContain(game.Board.allCells, c => c.liner!.Drawing);
+        Assert.DoesNotContain(game.Board.allCells, c => c.Look().liner!.Drawing);
     }
 }

@@ -15,7 +15,7 @@ public class TextFittingTests
     public void A_longer_text_gets_a_smaller_size(string text, int bucket)
     {
         using var game = HeadlessGame.StartInPlay(seed: 3);
-        var label = game.Tile(0).Label!;
+        var label = game.Tile(0).Look().Label!;
         Assert.Equal(new[] { 0.16f, 0.13f, 0.1f }, label.sizes);
 
         label.text = bucket == 0 ? "20480" : "8";   // from another size, so that each case has to set its own

@@ -15,7 +15,7 @@ public class TileVisualsTests
         return game;
     }
 
-    private static float Swell(Cells tile) => tile.GameObject.LocalScale.X / tile.oscale.X;
+    private static float Swell(Cells tile) => tile.GameObject.LocalScale.X / tile.Look().oscale.X;
 
     [Theory]
     [InlineData(2, 0)]
@@ -30,8 +30,8 @@ public class TileVisualsTests
         var tile = game.Tile(0);
         tile.CellVal = value;
         Assert.Equal(face, Palette.FaceIndex(value));
-        Assert.Same(game.Board.Notes[face], tile.whiteBg!.Material!.MainPicture);
-        Assert.Equal(game.Board.NoteValuecolors[face], tile.Label!.t!.Color);
+        Assert.Same(game.Board.Notes[face], tile.Look().whiteBg!.Material!.MainPicture);
+        Assert.Equal(game.Board.NoteValuecolors[face], tile.Look().Label!.t!.Color);
     }
 
     [Fact]
@@ -48,7 +48,7 @@ public class TileVisualsTests
     public void The_x16_badge_uses_a_smaller_text_than_the_others()
     {
         using var game = Start();
-        var badge = game.Tile(0).MultiplierTxt!;
+        var badge = game.Tile(0).Look().MultiplierTxt!;
         foreach (var (value, text, size) in new[] { (320, "x16", 0.024f), (200, "x8", 0.03f), (640, "x16", 0.024f), (40, "x2", 0.03f) })
         {
             game.Tile(0).CellVal = value;
@@ -83,7 +83,7 @@ public class TileVisualsTests
         Assert.Equal(8, game.Tile(3).CellVal);
         Assert.Equal(4, game.Tile(6).CellVal);
         Assert.Equal(1f, Swell(game.Tile(6)), 4);
-        Assert.False(game.Tile(6).Glow!.ActiveSelf);
+        Assert.False(game.Tile(6).Look().Glow!.ActiveSelf);
     }
 
     [Fact]
@@ -116,7 +116,7 @@ public class TileVisualsTests
         tile.AnimateAlongPair(false);
         game.Advance(1.0);
         Assert.Equal(blinks, tile.IsInvoking(nameof(Cells.InitialteAnimateForMoves)));
-        Assert.Equal(blinks, tile.isGlowing);
+        Assert.Equal(blinks, tile.Look().isGlowing);
         Assert.Equal(value >= 20, tile.IsInvoking(nameof(Cells.InitiateBouncing)));
     }
 
@@ -127,12 +127,12 @@ public class TileVisualsTests
         var (a, b, c) = (game.Tile(4), game.Tile(1), game.Tile(5));
         a.DrawLine(b);
         a.DrawLine(c);
-        Assert.Equal(new Vector2(b.Position.X, b.Position.Y), new Vector2(a.liner!.Point1.X, a.liner.Point1.Y));
+        Assert.Equal(new Vector2(b.Position.X, b.Position.Y), new Vector2(a.Look().liner!.Point1.X, a.Look().liner.Point1.Y));
 
         a.RemoveLine();
         a.DrawLine(c);
-        Assert.True(a.liner.Drawing);
-        Assert.Equal(new Vector2(c.Position.X, c.Position.Y), new Vector2(a.liner.Point1.X, a.liner.Point1.Y));
+        Assert.True(a.Look().liner.Drawing);
+        Assert.Equal(new Vector2(c.Position.X, c.Position.Y), new Vector2(a.Look().liner.Point1.X, a.Look().liner.Point1.Y));
     }
 
     // The chain, the tile that shows the forecast.
@@ -151,9 +151,9 @@ public class TileVisualsTests
         game.Advance(0.4);   // the last tile has swollen with its bubble
 
         var tile = game.Tile(last);
-        var bubble = tile.Bubble!;
+        var bubble = tile.Look().Bubble!;
         Assert.True(bubble.ActiveSelf);
-        Assert.Equal("2048", tile.Forecast!.text);
+        Assert.Equal("2048", tile.Look().Forecast!.text);
         var header = game.Engine.Find("HeaderBg")!;
         var headerBottom = header.Position.Y - header.GetComponent<Surface>()!.Height / 2 * header.LossyScale.Y;
         var bubbleTop = bubble.Position.Y + bubble.GetComponent<Surface>()!.Height / 2 * bubble.LossyScale.Y;

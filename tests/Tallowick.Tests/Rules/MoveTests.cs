@@ -11,7 +11,7 @@ public class MoveTests
     private static void AssertHome(Cells c)
     {
         Assert.True(Vector3.Distance(c.opos, c.Position) < 1e-4f, $"{c.GameObject.Name} at {c.Position}, home {c.opos}");
-        Assert.Equal(c.oscale, c.GameObject.LocalScale);
+        Assert.Equal(c.Look().oscale, c.GameObject.LocalScale);
     }
 
     // The move, and how long input stays paused after its release.
@@ -73,7 +73,7 @@ public class MoveTests
         Assert.True(game.WaitForInput());
         var last = game.Tile(4);
         Assert.Equal(20, last.CellVal);
-        Assert.True(last.Border!.GameObject.ActiveSelf);
+        Assert.True(last.Look().Border!.GameObject.ActiveSelf);
         foreach (var i in new[] { 0, 1, 2, 5 })
         {
             Assert.Contains(game.Tile(i).CellVal, new[] { 2, 8 });

@@ -72,7 +72,7 @@ public class TileRuleTests
         tile.GetNewValue(12);
         Assert.Equal(12, tile.CellVal);
         Assert.Equal(12, tile.oldValue);
-        Assert.Equal("12", tile.Label!.text);
+        Assert.Equal("12", tile.Look().Label!.text);
         Assert.Equal(12, Cells.movesCount);
     }
 
@@ -95,9 +95,9 @@ public class TileRuleTests
         using var game = HeadlessGame.StartInPlay(seed: 5);
         game.SetValues(Boards.NoMovesWith((0, value), (10, bank), (20, 24)));
         var tile = game.Tile(0);
-        Assert.Equal(badge, tile.MultiplierTxt!.Text);
-        Assert.Equal(value >= 40, tile.MultiplierBg!.ActiveSelf);
-        Assert.True(tile.Border!.GameObject.ActiveSelf);
+        Assert.Equal(badge, tile.Look().MultiplierTxt!.Text);
+        Assert.Equal(value >= 40, tile.Look().MultiplierBg!.ActiveSelf);
+        Assert.True(tile.Look().Border!.GameObject.ActiveSelf);
         Assert.Equal(0, game.Input._score); // a restored bank scores nothing
 
         game.Tap(0);

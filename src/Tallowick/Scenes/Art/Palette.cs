@@ -1,4 +1,5 @@
 using Tallowick.Platform;
+using Tallowick.Presentation;
 
 namespace Tallowick.Scenes.Art;
 
@@ -19,7 +20,7 @@ namespace Tallowick.Scenes.Art;
 public static class Palette
 {
     /// <summary>Number of tile faces; faces repeat every 40 in value.</summary>
-    public const int FaceCount = 20;
+    public const int FaceCount = TileVisuals.FaceCount;
 
     private static readonly uint[] FaceHex =
     [
@@ -44,7 +45,7 @@ public static class Palette
     public static readonly IReadOnlyList<Color> NoteValuecolors = Array.ConvertAll(NoteHex, h => Color.FromHex(h));
 
     /// <summary>The face index a tile value shows: |(v / 2 - 1) % 20|, truncating like C#.</summary>
-    public static int FaceIndex(int value) => Math.Abs((value / 2 - 1) % FaceCount);
+    public static int FaceIndex(int value) => TileVisuals.FaceIndex(value);
 
     /// <summary>The colours that follow the game mode, indexed by the mode (0 Easy, 1 Moderate, 2 Difficult).</summary>
     public static readonly IReadOnlyList<ModeColors> Modes =

@@ -240,12 +240,17 @@ public static class Pictures
 
     // ---------------------------------------------------------------- window and loading
 
-    /// <summary>The window icon, 64 x 64: a dark rounded plate holding a 3 x 3 grid of tiles, the centre one golden.</summary>
-    public static Picture WindowIcon()
+    /// <summary>
+    /// The window icon, <paramref name="size"/> pixels square (64 by default): a dark rounded plate
+    /// holding a 3 x 3 grid of tiles, the centre one golden. Drawn at each size, not scaled.
+    /// </summary>
+    public static Picture WindowIcon(int size = 64)
     {
-        const int s = 64;
+        if (size < 16) throw new ArgumentOutOfRangeException(nameof(size));
+        int s = size;
+        float k = s / 64f; // the design below is laid out on 64 units
         var canvas = new Canvas(s, s);
-        canvas.Paint((x, y) => Sdf.RoundBox(x, y, 32f, 32f, 31f, 31f, 13f), Palette.Modes[0].Background);
+        canvas.Paint((x, y) => Sdf.RoundBox(x / k, y / k, 32f, 32f, 31f, 31f, 13f) * k, Palette.Modes[0].Background);
         int[] faces = [0, 2, 4, 1, 9, 6, 3, 5, 7];
         const float cell = 16f, gap = 3f, start = 32f - cell - gap;
         for (int i = 0; i < 9; i++)
@@ -253,8 +258,8 @@ public static class Pictures
             float cx = start + (i % 3) * (cell + gap), cy = start + (i / 3) * (cell + gap);
             var col = Palette.Faces[faces[i]];
             if (i != 4) col = Lerp(col, Palette.Modes[0].Background, 0.25f);
-            canvas.Paint((x, y) => Sdf.RoundBox(x, y, cx, cy, cell / 2f, cell / 2f, 4f),
-                (x, y) => Lerp(Palette.Shade(col, 0.12f), Palette.Shade(col, -0.08f), (y - cy + cell / 2f) / cell));
+            canvas.Paint((x, y) => Sdf.RoundBox(x / k, y / k, cx, cy, cell / 2f, cell / 2f, 4f) * k,
+                (x, y) => Lerp(Palette.Shade(col, 0.12f), Palette.Shade(col, -0.08f), (y / k - cy + cell / 2f) / cell));
         }
         return canvas.ToPicture("WindowIcon", Palette.Modes[0].Background);
     }

@@ -1,13 +1,28 @@
 using System.Numerics;
 using Tallowick.Platform;
-using Tallowick.Scenes.Art;
+using Tallowick.Rules.Model;
+using Tallowick.Rules;
 
-namespace Tallowick;
+namespace Tallowick.Presentation;
 
-// What a tile shows and how it moves: face, border, badge, glow, forecast, chain line, bounce,
-// move hint and selection sound.
-public partial class Cells
+/// <summary>
+/// What a tile shows and how it moves: face, border, badge, glow, forecast, chain line, bounce,
+/// move hint and selection sound. It sits on the tile's object beside <see cref="Cells"/>, which
+/// forwards its look to it; its timed routines and repeating calls run on the tile, by their names.
+/// </summary>
+public sealed class TileVisuals : Component, ITileVisuals
 {
+    private Cells? _tile;
+
+    /// <summary>Number of tile faces; faces repeat every 40 in value.</summary>
+    public const int FaceCount = 20;
+
+    /// <summary>The face index a tile value shows: |(v / 2 - 1) % 20|, truncating like C#.</summary>
+    public static int FaceIndex(int value) => Math.Abs((value / 2 - 1) % FaceCount);
+
+    /// <summary>The tile this look belongs to (the one on the same object).</summary>
+    public Cells Tile => _tile ??= GetComponent<Cells>() ?? throw new InvalidOperationException("a tile's look needs its tile");
+
     public List<Material> eightandabovecellcolor = new();
     public List<Material> borderColor = new();
     public List<Material> multiplierColor = new();
@@ -50,7 +65,7 @@ public partial class Cells
     }
 
     /// <summary>Reusable routines and cached calls belong to one tile; a copy makes its own.</summary>
-    private void ForgetRoutines()
+    protected override void OnCloned()
     {
         _bounce = null;
         _blink = null;
@@ -60,7 +75,8 @@ public partial class Cells
         _swell = default;
     }
 
-    private void SetUpVisuals()
+    /// <summary>The tile's look when its object wakes: scales, line, bubble, sound and hint handlers.</summary>
+    public void SetUp()
     {
         // The face shows a picture per value, so each tile needs a material of its own.
         if (whiteBg?.Material is { } face) whiteBg.Material = new Material(face.Name, face.Color, face.MainPicture);
@@ -78,40 +94,57 @@ public partial class Cells
 
     protected override void OnEnable()
     {
-        InputManager.StopPairAnimationEvent += HandleStopPairAnimationEvent;
+        GameSignals.StopPairAnimation += HandleStopPairAnimationEvent;
         GD.Mute.BindValueChanged(OnMuteChanged);
     }
 
     protected override void OnDisable()
     {
-        InputManager.StopPairAnimationEvent -= HandleStopPairAnimationEvent;
+        GameSignals.StopPairAnimation -= HandleStopPairAnimationEvent;
         GD.Mute.UnbindValueChanged(OnMuteChanged);
     }
 
     private void OnMuteChanged(bool muted) => HandleToggleGameSound();
 
+    List<Material> ITileVisuals.eightandabovecellcolor => eightandabovecellcolor;
+    List<Material> ITileVisuals.lineColor => lineColor;
+
     // ---- face ---------------------------------------------------------------------------
+
+    /// <summary>The number and the face for the tile's value.</summary>
+    public void ShowValue()
+    {
+        if (Label is not null) Label.text = Tile.CellVal.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        ChangeTexture();
+    }
+
+    /// <summary>The border from the target on, the badge from twice the target on.</summary>
+    public void ShowBands(int value, int t)
+    {
+        ShowBorder(value >= t);
+        ShowMultiplier(value, t);
+    }
 
     /// <summary>The face picture and number colour for the value; the bank also leaves picking and sinks to its own depth.</summary>
     public void ChangeTexture()
     {
-        var i = Palette.FaceIndex(_cellVal);
+        var i = FaceIndex(Tile.CellVal);
         var board = PlayGround.INST;
         if (board is not null)
         {
             if (whiteBg?.Material is { } m && i < board.Notes.Count) m.MainPicture = board.Notes[i];
             if (Label is not null && i < board.NoteValuecolors.Count) Label.tColor = board.NoteValuecolors[i];
         }
-        if (_type == CellTypes.BankCell)
+        if (Tile.Type == CellTypes.BankCell)
         {
             var pick = GetComponent<PickShape>();
             pick?.Destroy();
-            opos.Z = 50f;
+            Tile.opos.Z = 50f;
             ResetPos(false);
         }
     }
 
-    private void ShowBorder(bool show)
+    public void ShowBorder(bool show)
     {
         if (Border is null) return;
         var m = ByMode(borderColor);
@@ -119,9 +152,9 @@ public partial class Cells
         Border.GameObject.SetActive(show);
     }
 
-    private void ShowMultiplier(int value, int t)
+    public void ShowMultiplier(int value, int t)
     {
-        var text = BadgeFor(value, t);
+        var text = TileRules.BadgeFor(value, t);
         if (MultiplierBg is not null)
         {
             var bg = MultiplierBg.GetComponent<Surface>();
@@ -160,7 +193,7 @@ public partial class Cells
         if (Forecast is not null) Forecast.text = "";
         HideBubble();
         RemoveLine();
-        ShowBorder(_cellVal >= TargetValue);
+        ShowBorder(Tile.CellVal >= Cells.TargetValue);
     }
 
     public void SetForecast(int fval)
@@ -232,11 +265,11 @@ public partial class Cells
 
     public void ResetPos(bool animate)
     {
-        if (animate) Engine.Tweens.MoveTo(GameObject, opos, MoveTime, Ease.InOutQuad);
+        if (animate) Engine.Tweens.MoveTo(GameObject, Tile.opos, MoveTime, Ease.InOutQuad);
         else
         {
             Engine.Tweens.StopAll(GameObject, TweenChannel.Position);
-            Position = opos;
+            Position = Tile.opos;
         }
     }
 
@@ -267,7 +300,7 @@ public partial class Cells
     {
         StopBouncing();
         StopAnimateForMoves();
-        Engine.Tweens.MoveTo(GameObject, HidePos, animate ? MoveTime : 0f, Ease.InOutQuad);
+        Engine.Tweens.MoveTo(GameObject, Cells.HidePos, animate ? MoveTime : 0f, Ease.InOutQuad);
     }
 
     public void RevertScale()
@@ -281,10 +314,10 @@ public partial class Cells
     public void StartBouncing()
     {
         StopBouncing();
-        InvokeRepeating(nameof(InitiateBouncing), 0f, 0.41f, _initiateBouncing ??= InitiateBouncing);
+        Tile.InvokeRepeating(nameof(Cells.InitiateBouncing), 0f, 0.41f, _initiateBouncing ??= InitiateBouncing);
     }
 
-    public void InitiateBouncing() => StartRoutine(nameof(Bounce), _bounce ??= new StepRoutine(Bounce));
+    public void InitiateBouncing() => Tile.StartRoutine(nameof(Cells.Bounce), _bounce ??= new StepRoutine(Bounce));
 
     private StepRoutine? _bounce;
     private Action? _initiateBouncing;
@@ -297,7 +330,7 @@ public partial class Cells
         switch (step)
         {
             case 0:
-                if (_cellVal < TargetValue)
+                if (Tile.CellVal < Cells.TargetValue)
                 {
                     StopBouncing();
                     StopAnimateForMoves();
@@ -318,8 +351,8 @@ public partial class Cells
 
     public void StopBouncing()
     {
-        CancelInvoke(nameof(InitiateBouncing));
-        StopRoutine(nameof(Bounce));
+        Tile.CancelInvoke(nameof(Cells.InitiateBouncing));
+        Tile.StopRoutine(nameof(Cells.Bounce));
     }
 
     // ---- move hint ------------------------------------------------------------------------------------------
@@ -337,22 +370,22 @@ public partial class Cells
         var hz = hand.Position.Z;
         Engine.Tweens.StopAll(hand, TweenChannel.Position);
         hand.Position = new Vector3(p.X, p.Y, hz);
-        if (Target2 is not null)
+        if (Tile.Target2 is not null)
         {
             // A tile that moves alone goes into the bank: the hand swings towards the bank.
-            var q = ReferenceEquals(Target2, this) ? HidePos : Target2.Position;
+            var q = ReferenceEquals(Tile.Target2, Tile) ? Cells.HidePos : Tile.Target2.Position;
             Engine.Tweens.MoveTo(hand, new Vector3(q.X, q.Y, hz), 1.0f, Ease.Linear, loop: LoopKind.PingPong);
-            Target2.AnimateAlongPair(false);
+            Tile.Target2.AnimateAlongPair(false);
         }
     }
 
     public void StartAnimateForMoves()
     {
         StopAnimateForMoves();
-        InvokeRepeating(nameof(InitialteAnimateForMoves), 0f, 0.41f, _initiateBlink ??= InitialteAnimateForMoves);
+        Tile.InvokeRepeating(nameof(Cells.InitialteAnimateForMoves), 0f, 0.41f, _initiateBlink ??= InitialteAnimateForMoves);
     }
 
-    public void InitialteAnimateForMoves() => StartRoutine(nameof(_animateForMoves), _blink ??= new StepRoutine(_animateForMoves));
+    public void InitialteAnimateForMoves() => Tile.StartRoutine(nameof(Cells._animateForMoves), _blink ??= new StepRoutine(_animateForMoves));
 
     /// <summary>One blink of the move hint. Steps of a reusable routine.</summary>
     public float _animateForMoves(int step)
@@ -360,7 +393,7 @@ public partial class Cells
         switch (step)
         {
             case 0:
-                if (_cellVal > TargetValue)
+                if (Tile.CellVal > Cells.TargetValue)
                 {
                     StopAnimateForMoves();
                     return -1f;
@@ -378,15 +411,15 @@ public partial class Cells
 
     public void StopAnimateForMoves()
     {
-        CancelInvoke(nameof(InitialteAnimateForMoves));
-        StopRoutine(nameof(_animateForMoves));
+        Tile.CancelInvoke(nameof(Cells.InitialteAnimateForMoves));
+        Tile.StopRoutine(nameof(Cells._animateForMoves));
     }
 
     public void HandleStopPairAnimationEvent()
     {
         StopAnimateForMoves();
         if (isGlowing) Glow?.SetActive(false);
-        Target2 = null;
+        Tile.Target2 = null;
         isGlowing = false;
     }
 

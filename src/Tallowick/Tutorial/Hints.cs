@@ -1,12 +1,20 @@
 using System.Numerics;
 using Tallowick.Platform;
+using Tallowick.Rules;
 
-namespace Tallowick;
+namespace Tallowick.Tutorial;
 
-// Help for a player who hesitates: the idle move hint, the double-tap hint on a bankable tile,
-// the challenge help panel, and the tutorial's double-tap hand.
-public partial class PlayGround
+/// <summary>
+/// Help for a player who hesitates: the idle move hint, the double-tap hint on a bankable tile,
+/// the challenge help panel, and the tutorial's double-tap hand. Its routines run on the board,
+/// under the names of the board's members that forward here.
+/// </summary>
+public sealed class BoardHints : IBoardHints
 {
+    public PlayGround Board { get; }
+
+    public BoardHints(PlayGround board) { Board = board; }
+
     private StepRoutine? _helpTimer;
     private bool _idleHintShown;
 
@@ -14,7 +22,7 @@ public partial class PlayGround
     {
         if (GD.tutorialMode) return;
         EndIdleHint();
-        StartRoutine(nameof(HelpTimer), _helpTimer ??= new StepRoutine(HelpTimer));
+        Board.StartRoutine(nameof(PlayGround.HelpTimer), _helpTimer ??= new StepRoutine(HelpTimer));
     }
 
     /// <summary>The idle hint: at once the very first time on this machine, else after 5 s. Steps of a reusable routine.</summary>
@@ -39,7 +47,7 @@ public partial class PlayGround
     /// </summary>
     private bool ShowIdleHint()
     {
-        if (!isAnyMoveAvailable || cellWithAvailableMoves is not { } cell || !cell.CanMove()) return false;
+        if (!Board.isAnyMoveAvailable || Board.cellWithAvailableMoves is not { } cell || !cell.CanMove()) return false;
         cell.AnimateAlongPair(true);
         _idleHintShown = true;
         return true;
@@ -50,7 +58,7 @@ public partial class PlayGround
     {
         if (!_idleHintShown) return;
         _idleHintShown = false;
-        if (HandPointer is not null && Engine.Tweens.IsTweening(HandPointer, TweenChannel.Position)) ResetHandPointer();
+        if (Board.HandPointer is not null && Board.Engine.Tweens.IsTweening(Board.HandPointer, TweenChannel.Position)) Board.ResetHandPointer();
     }
 
     private StepRoutine? _doubleClickHelp;
@@ -58,8 +66,8 @@ public partial class PlayGround
 
     public void ShowDoubleClickHelp(GameObject t)
     {
-        ext = t;
-        StartRoutine(nameof(DoubleClickHelpForExt), _doubleClickHelp ??= new StepRoutine(DoubleClickHelpForExt));
+        Board.ext = t;
+        Board.StartRoutine(nameof(PlayGround.DoubleClickHelpForExt), _doubleClickHelp ??= new StepRoutine(DoubleClickHelpForExt));
     }
 
     /// <summary>
@@ -71,14 +79,14 @@ public partial class PlayGround
         switch (step % 7)
         {
             case 0:
-                if (ttdGO is not null && ext is not null)
+                if (Board.ttdGO is not null && Board.ext is not null)
                 {
-                    var x = ext.Position.X;
+                    var x = Board.ext.Position.X;
                     var side = x > 0 ? -0.5f : x < 0 ? 0.5f : 0f;
-                    ttdGO.LocalPosition = new Vector3(side, -1.8f, -1.5f);
-                    ttdGO.SetActive(true);
+                    Board.ttdGO.LocalPosition = new Vector3(side, -1.8f, -1.5f);
+                    Board.ttdGO.SetActive(true);
                 }
-                JumpHandTo(ext);
+                JumpHandTo(Board.ext);
                 return 0.7f;
             // The hand presses twice: it swells just before each of its two settles back to size.
             case 1: return 0.21f;
@@ -93,17 +101,17 @@ public partial class PlayGround
     /// <summary>Ends the double-tap hint; only a hint that was showing counts towards its limit.</summary>
     public void HideDoubleClickHelp()
     {
-        ttdGO?.SetActive(false);
-        if (ext is not null) Prefs.SetInt(PrefKeys.DoubleClickHelper, Prefs.GetInt(PrefKeys.DoubleClickHelper, 0) + 1);
-        ext = null;
-        StopRoutine(nameof(DoubleClickHelpForExt));
-        ResetHandPointer();
+        Board.ttdGO?.SetActive(false);
+        if (Board.ext is not null) Prefs.SetInt(PrefKeys.DoubleClickHelper, Prefs.GetInt(PrefKeys.DoubleClickHelper, 0) + 1);
+        Board.ext = null;
+        Board.StopRoutine(nameof(PlayGround.DoubleClickHelpForExt));
+        Board.ResetHandPointer();
     }
 
     /// <summary>Starts the tutorial's double-tap hand afresh.</summary>
     public void StartDoubleClickHand()
     {
-        StartRoutine(nameof(AnimateDoubleClickHand), _doubleClickHand ??= new StepRoutine(AnimateDoubleClickHand));
+        Board.StartRoutine(nameof(PlayGround.AnimateDoubleClickHand), _doubleClickHand ??= new StepRoutine(AnimateDoubleClickHand));
     }
 
     /// <summary>The tutorial's double tap, over and over, on the first tile of the current step.</summary>
@@ -112,9 +120,9 @@ public partial class PlayGround
         switch (step % 6)
         {
             case 0:
-                if (TutStep >= GlowPairs.Count || TutStep < 0) return -1f;
-                var first = GlowPairs[TutStep].Count > 0 ? GlowPairs[TutStep][0] : 0;
-                JumpHandTo(allCells[first].GameObject);
+                if (Board.TutStep >= Board.GlowPairs.Count || Board.TutStep < 0) return -1f;
+                var first = Board.GlowPairs[Board.TutStep].Count > 0 ? Board.GlowPairs[Board.TutStep][0] : 0;
+                JumpHandTo(Board.allCells[first].GameObject);
                 return 0.7f;
             case 1: ScaleHand(1.2f, 0.3f); return 0.31f;
             case 2: ScaleHand(1f, 0.1f); return 0.1f;
@@ -126,47 +134,47 @@ public partial class PlayGround
 
     public IEnumerator<float> CloseChalangeHelp()
     {
-        if (ChalangeModeHelp is not null)
+        if (Board.ChalangeModeHelp is not null)
         {
-            var p = ChalangeModeHelp.LocalPosition;
-            Engine.Tweens.MoveLocalTo(ChalangeModeHelp, new Vector3(p.X, 11f, p.Z), 0.5f, Ease.OutExpo);
+            var p = Board.ChalangeModeHelp.LocalPosition;
+            Board.Engine.Tweens.MoveLocalTo(Board.ChalangeModeHelp, new Vector3(p.X, 11f, p.Z), 0.5f, Ease.OutExpo);
         }
         yield return 0.54f;
-        if (InputManager.INST is not null) InputManager.INST.changeModeHelp = false;
+        Board.Input?.EndHelpPanel();
     }
 
     public IEnumerator<float> WaitForChallengeHelp()
     {
-        ResetHandPointer();
-        if (ChalangeModeHelp is not null)
+        Board.ResetHandPointer();
+        if (Board.ChalangeModeHelp is not null)
         {
-            var p = ChalangeModeHelp.LocalPosition;
-            Engine.Tweens.MoveLocalTo(ChalangeModeHelp, new Vector3(p.X, -1f, p.Z), 0.5f, Ease.OutExpo);
+            var p = Board.ChalangeModeHelp.LocalPosition;
+            Board.Engine.Tweens.MoveLocalTo(Board.ChalangeModeHelp, new Vector3(p.X, -1f, p.Z), 0.5f, Ease.OutExpo);
         }
         JumpHandTo(new Vector2(-2.6f, 5f));
         yield return 2f;
         JumpHandTo(new Vector2(2.6f, 5f));
         yield return 2f;
-        ResetHandPointer();
+        Board.ResetHandPointer();
     }
 
-    private void JumpHandTo(GameObject? target)
+    internal void JumpHandTo(GameObject? target)
     {
         if (target is null) return;
         var p = target.Position;
         JumpHandTo(new Vector2(p.X, p.Y));
     }
 
-    private void JumpHandTo(Vector2 xy)
+    internal void JumpHandTo(Vector2 xy)
     {
-        if (HandPointer is null) return;
-        Engine.Tweens.StopAll(HandPointer, TweenChannel.Position);
-        var z = HandPointer.Position.Z;
-        HandPointer.Position = new Vector3(xy.X, xy.Y, z);
+        if (Board.HandPointer is null) return;
+        Board.Engine.Tweens.StopAll(Board.HandPointer, TweenChannel.Position);
+        var z = Board.HandPointer.Position.Z;
+        Board.HandPointer.Position = new Vector3(xy.X, xy.Y, z);
     }
 
-    private void ScaleHand(float s, float time)
+    internal void ScaleHand(float s, float time)
     {
-        if (HandPointer is not null) Engine.Tweens.ScaleTo(HandPointer, Vector3.One * s, time, Ease.OutExpo);
+        if (Board.HandPointer is not null) Board.Engine.Tweens.ScaleTo(Board.HandPointer, Vector3.One * s, time, Ease.OutExpo);
     }
 }

@@ -1,4 +1,7 @@
 using Tallowick.Platform;
+using Tallowick.Rules.Model;
+using Tallowick.Achievements;
+using Tallowick.Rules;
 
 namespace Tallowick;
 
@@ -13,7 +16,7 @@ public sealed class StoredRanges : ISettingsSchema
     public const int MaxTarget = 9999;
 
     /// <summary>The highest value a tile may hold: merges stop growing there instead of wrapping.</summary>
-    public const int MaxTile = 1 << 30;
+    public const int MaxTile = TileRules.MaxTile;
 
     /// <summary>Values a tile may hold on the board (0 in a saved board means "deal a fresh one").</summary>
     public static readonly IntRange TileValues = new(1, MaxTile);
@@ -68,9 +71,5 @@ public sealed class StoredRanges : ISettingsSchema
     public int Version => LayoutVersion;
 
     /// <summary>a + b without wrapping: at most <paramref name="max"/> (both are never negative in play).</summary>
-    public static int AddCapped(int a, int b, int max)
-    {
-        var sum = (long)a + b;
-        return sum > max ? max : sum < int.MinValue ? int.MinValue : (int)sum;
-    }
+    public static int AddCapped(int a, int b, int max) => TileRules.AddCapped(a, b, max);
 }

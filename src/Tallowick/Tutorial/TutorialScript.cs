@@ -1,48 +1,37 @@
 using System.Globalization;
 using System.Numerics;
 using Tallowick.Platform;
+using Tallowick.Rules;
 
-namespace Tallowick;
+namespace Tallowick.Tutorial;
 
-// The scripted first game: five steps on a fixed board, each allowing exactly one move.
-public partial class PlayGround
+/// <summary>
+/// The scripted first game: five steps on a fixed board, each allowing exactly one move. Its
+/// routines run on the board, under the names of the board's members that forward here.
+/// </summary>
+public sealed class TutorialScript : ITutorialScript
 {
-    private static readonly int[] TutorialBoard = { 2, 2, 8, 2, 4, 8, 2, 4, 4, 4, 2, 4, 8, 2, 8, 4, 2, 4, 4, 8, 2 };
+    private const float PanelTime = 0.5f;
 
-    /// <summary>The tutorial's "Skip" button, shown only while the tutorial runs.</summary>
-    public GameObject? SkipBtn;
+    public PlayGround Board { get; }
+    private readonly BoardHints _hints;
 
-    /// <summary>
-    /// The target the script is written for: the base target of the mode being played (20, 30 or
-    /// 40), whatever the real game of that mode has levelled up to. The tutorial plays at it.
-    /// </summary>
-    public static int TutorialTarget
+    public TutorialScript(PlayGround board, BoardHints hints)
     {
-        get
-        {
-            var t = GD.TargetFor(GD.Mode);
-            return t >= 40 ? 40 : t >= 30 ? 30 : 20;
-        }
+        Board = board;
+        _hints = hints;
     }
+
+    private static readonly int[] TutorialBoard = { 2, 2, 8, 2, 4, 8, 2, 4, 4, 4, 2, 4, 8, 2, 8, 4, 2, 4, 4, 8, 2 };
 
     /// <summary>The target the real game of the mode being played goes on at.</summary>
     private static int RealGameTarget() => GD.CurrentTarget(GD.Mode);
 
-    /// <summary>While the tutorial runs the board and the rules use the script's own target.</summary>
-    private void PlayAtTutorialTarget() => UseTarget(TutorialTarget);
-
-    private void UseTarget(int target)
+    public void BuildTutorial()
     {
-        TargetValue = target;
-        Cells.TargetValue = target;
-        if (tTarget is not null) tTarget.Text = target.ToString(CultureInfo.InvariantCulture);
-    }
-
-    private void BuildTutorial()
-    {
-        TUTORIAL = (int[])TutorialBoard.Clone();
-        var t = TutorialTarget;
-        GlowPairs = new List<List<int>>
+        Board.TUTORIAL = (int[])TutorialBoard.Clone();
+        var t = PlayGround.TutorialTarget;
+        Board.GlowPairs = new List<List<int>>
         {
             new() { 1, 0, 3, 6 },
             new() { 4, 7 },
@@ -50,12 +39,12 @@ public partial class PlayGround
             t switch { 40 => new() { 6, 7, 8, 5, 2 }, 30 => new() { 6, 7, 8, 5 }, _ => new() { 6, 7, 8 } },
             t switch { 40 => new() { 2, 10 }, 30 => new() { 5, 10 }, _ => new() { 8, 10 } },
         };
-        string V(int i) => TUTORIAL[i].ToString(CultureInfo.InvariantCulture);
-        TutorialMsg = new List<string>
+        string V(int i) => Board.TUTORIAL[i].ToString(CultureInfo.InvariantCulture);
+        Board.TutorialMsg = new List<string>
         {
-            "You can merge same numbers\nTry connecting series of " + V(GlowPairs[0][0]),
-            "Now connect " + V(GlowPairs[1][0]) + " and " + V(GlowPairs[1][1]),
-            "Try connecting " + V(GlowPairs[2][0]) + " and " + V(GlowPairs[2][1]),
+            "You can merge same numbers\nTry connecting series of " + V(Board.GlowPairs[0][0]),
+            "Now connect " + V(Board.GlowPairs[1][0]) + " and " + V(Board.GlowPairs[1][1]),
+            "Try connecting " + V(Board.GlowPairs[2][0]) + " and " + V(Board.GlowPairs[2][1]),
             "Try connecting all the cell\nin series of 8",
             "Double Tap to bank when the\ncount is more than " + t.ToString(CultureInfo.InvariantCulture) + " along.",
         };
@@ -65,22 +54,22 @@ public partial class PlayGround
     public void ShowTutorial()
     {
         Prefs.SetInt(PrefKeys.TutCount, GD.TUTORIALLIMIT);
-        SkipBtn?.SetActive(true);
-        if (HeaderRef is not null) Engine.Tweens.MoveYTo(HeaderRef, 10f, PanelTime, Ease.InOutQuad);
-        if (TutorialRef is not null) Engine.Tweens.MoveYTo(TutorialRef, 0f, PanelTime, Ease.InOutQuad);
+        Board.SkipBtn?.SetActive(true);
+        if (Board.HeaderRef is not null) Board.Engine.Tweens.MoveYTo(Board.HeaderRef, 10f, PanelTime, Ease.InOutQuad);
+        if (Board.TutorialRef is not null) Board.Engine.Tweens.MoveYTo(Board.TutorialRef, 0f, PanelTime, Ease.InOutQuad);
     }
 
     public void ShowNextTutStep(bool incr)
     {
         ClearTutorialMarks();
-        if (incr) TutStep++;
-        if (TutStep >= GlowPairs.Count)
+        if (incr) Board.TutStep++;
+        if (Board.TutStep >= Board.GlowPairs.Count)
         {
             EndTutorial();
             return;
         }
-        if (TutStep < 0) return;
-        if (TutorialMsgTxt is not null) TutorialMsgTxt.Text = TutorialMsg[TutStep];
+        if (Board.TutStep < 0) return;
+        if (Board.TutorialMsgTxt is not null) Board.TutorialMsgTxt.Text = Board.TutorialMsg[Board.TutStep];
         GlowTutPairs();
     }
 
@@ -90,22 +79,22 @@ public partial class PlayGround
     /// </summary>
     public void SkipTutorial()
     {
-        if (!GD.tutorialMode || TutStep < 0 || TutStep >= GlowPairs.Count) return;
-        InputManager.INST?.Chain.Clear();
-        InputManager.RaiseStopPairAnimation();
-        HideDoubleClickHelp();
+        if (!GD.tutorialMode || Board.TutStep < 0 || Board.TutStep >= Board.GlowPairs.Count) return;
+        Board.Input?.DropChain();
+        GameSignals.RaiseStopPairAnimation();
+        Board.HideDoubleClickHelp();
         ClearTutorialMarks();
-        TutStep = GlowPairs.Count;
+        Board.TutStep = Board.GlowPairs.Count;
         EndTutorial();
     }
 
     /// <summary>Every tile but the bank loses its glow, its pick shape and its tutorial marks.</summary>
     private void ClearTutorialMarks()
     {
-        for (var i = 0; i < allCells.Count; i++)
+        for (var i = 0; i < Board.allCells.Count; i++)
         {
             if (i == 10) continue;
-            var c = allCells[i];
+            var c = Board.allCells[i];
             c.HideInstantGlow();
             var pick = c.GetComponent<PickShape>();
             if (pick is not null) pick.Enabled = false;
@@ -121,15 +110,15 @@ public partial class PlayGround
     private void EndTutorial()
     {
         GD.tutorialMode = false;
-        SkipBtn?.SetActive(false);
+        Board.SkipBtn?.SetActive(false);
         Prefs.SetInt(PrefKeys.TutCount, 1);
         Prefs.SetInt(PrefKeys.DoubleClickHelper, 0);
-        Prefs.SetInt(PrefKeys.TutStep, TutStep);
+        Prefs.SetInt(PrefKeys.TutStep, Board.TutStep);
         ResetHandPointer();
         GD.CountPlay();
-        UseTarget(RealGameTarget());
-        Restart(2);
-        if (TutorialMsgTxt is not null) TutorialMsgTxt.Text = "Lets play Bank " + Cells.TargetValue.ToString(CultureInfo.InvariantCulture);
+        Board.UseTarget(RealGameTarget());
+        Board.Restart(2);
+        if (Board.TutorialMsgTxt is not null) Board.TutorialMsgTxt.Text = "Lets play Bank " + Cells.TargetValue.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>
@@ -139,20 +128,20 @@ public partial class PlayGround
     /// </summary>
     public void PutInTutorialOrder(List<Cells> chain)
     {
-        if (!GD.tutorialMode || TutStep < 0 || TutStep >= GlowPairs.Count) return;
-        var list = GlowPairs[TutStep];
+        if (!GD.tutorialMode || Board.TutStep < 0 || Board.TutStep >= Board.GlowPairs.Count) return;
+        var list = Board.GlowPairs[Board.TutStep];
         if (chain.Count < 2 || chain.Count != list.Count) return;
         for (var k = 0; k < list.Count; k++)
-            if (!ReferenceEquals(chain[chain.Count - 1 - k], allCells[list[k]])) return;
+            if (!ReferenceEquals(chain[chain.Count - 1 - k], Board.allCells[list[k]])) return;
         chain.Reverse();
     }
 
     public void GlowTutPairs()
     {
-        var list = GlowPairs[TutStep];
+        var list = Board.GlowPairs[Board.TutStep];
         foreach (var index in list)
         {
-            var c = allCells[index];
+            var c = Board.allCells[index];
             c.AnimateAlongPair(true);
             var pick = c.GetComponent<PickShape>();
             if (pick is not null) pick.Enabled = true;
@@ -161,24 +150,24 @@ public partial class PlayGround
         {
             for (var k = 0; k < list.Count; k++)
             {
-                var c = allCells[list[k]];
+                var c = Board.allCells[list[k]];
                 c.IsForTutorial = true;
-                c.TutorialNeighbour = k < list.Count - 1 ? allCells[list[k + 1]] : null;
+                c.TutorialNeighbour = k < list.Count - 1 ? Board.allCells[list[k + 1]] : null;
             }
         }
-        StopRoutine(nameof(AnimateHand));
-        if (TutStep >= GlowPairs.Count - 1)
+        Board.StopRoutine(nameof(PlayGround.AnimateHand));
+        if (Board.TutStep >= Board.GlowPairs.Count - 1)
         {
-            StartDoubleClickHand();
+            Board.StartDoubleClickHand();
         }
-        else StartRoutine(nameof(AnimateHand), _hand ??= new StepRoutine(AnimateHand));
+        else Board.StartRoutine(nameof(PlayGround.AnimateHand), _hand ??= new StepRoutine(AnimateHand));
     }
 
     public int GetGlowPairCount()
     {
-        if (TutStep < 0 || TutStep >= GlowPairs.Count) return 0;
-        var n = GlowPairs[TutStep].Count;
-        return TutStep == GlowPairs.Count - 1 ? n - 1 : n;
+        if (Board.TutStep < 0 || Board.TutStep >= Board.GlowPairs.Count) return 0;
+        var n = Board.GlowPairs[Board.TutStep].Count;
+        return Board.TutStep == Board.GlowPairs.Count - 1 ? n - 1 : n;
     }
 
     private StepRoutine? _hand;
@@ -190,21 +179,21 @@ public partial class PlayGround
     /// </summary>
     public float AnimateHand(int step)
     {
-        if (TutStep < 0 || TutStep >= GlowPairs.Count || HandPointer is null) return -1f;
-        var list = GlowPairs[TutStep];
+        if (Board.TutStep < 0 || Board.TutStep >= Board.GlowPairs.Count || Board.HandPointer is null) return -1f;
+        var list = Board.GlowPairs[Board.TutStep];
         var n = list.Count;
         if (n < 2) return -1f;
         if (step == 0 || _handIndex < 0)
         {
-            JumpHandTo(allCells[list[0]].GameObject);
+            _hints.JumpHandTo(Board.allCells[list[0]].GameObject);
             _handIndex = 0;
             return 0.7f;
         }
         if (_handIndex < n - 1)
         {
             _handIndex++;
-            var p = allCells[list[_handIndex]].Position;
-            Engine.Tweens.MoveTo(HandPointer, new Vector3(p.X, p.Y, HandPointer.Position.Z), 0.5f, Ease.OutExpo);
+            var p = Board.allCells[list[_handIndex]].Position;
+            Board.Engine.Tweens.MoveTo(Board.HandPointer, new Vector3(p.X, p.Y, Board.HandPointer.Position.Z), 0.5f, Ease.OutExpo);
             if (_handIndex == n - 1) _handIndex = n; // the closing pause comes next
             return 0.7f;
         }
@@ -214,7 +203,7 @@ public partial class PlayGround
 
     public void ResetHandPointer()
     {
-        StopRoutine(nameof(AnimateHand));
-        JumpHandTo(new Vector2(-10f, -10f));
+        Board.StopRoutine(nameof(PlayGround.AnimateHand));
+        _hints.JumpHandTo(new Vector2(-10f, -10f));
     }
 }

@@ -1,6 +1,8 @@
 using Tallowick.Platform;
+using Tallowick.Rules;
+using Tallowick.Rules.Model;
 
-namespace Tallowick;
+namespace Tallowick.Input;
 
 /// <summary>
 /// A seeded player for the headless host: picks a mode on the mode screen, then merges pairs and

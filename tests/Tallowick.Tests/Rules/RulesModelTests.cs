@@ -1,0 +1,169 @@
+using Tallowick.Tests.Support;
+
+namespace Tallowick.Tests.Rules;
+
+/// <summary>
+/// The plain rules model: the game on screen and a bare <see cref="BoardModel"/>, given the same
+/// board and the same draws, make the same moves with the same reports; and the model plays whole
+/// games with no engine at all, allocating nothing.
+/// </summary>
+public class RulesModelTests
+{
+    /// <summary>A seeded chance with the engine's own meaning of a range.</summary>
+    private sealed class SeededChance : IChance
+    {
+        private Random _random;
+        public SeededChance(int seed) { _random = new Random(seed); }
+        public void Reseed(int seed) => _random = new Random(seed);
+        public int Range(int min, int max) => max <= min ? min : _random.Next(min, max);
+    }
+
+    private static void Record<TTile>(RuleEvents<TTile> events, List<string> log, Func<TTile, int> index)
+    {
+        events.Depositing += d => log.Add($"depositing {d.Previous} {d.Raw} x{d.Intensity} +{d.Gain}");
+        events.Deposited += d => log.Add($"deposited {d.NewBank}");
+        events.ReachedTarget += t => log.Add($"at target {index(t)}");
+        events.Merged += (t, v) => log.Add($"merged {index(t)} {v}");
+        events.Joined += code => log.Add($"joined {code}");
+        events.BankableCounted += n => log.Add($"bankable {n}");
+        events.LevelledUp += t => log.Add($"level up {t}");
+        events.GameOver += m => log.Add($"game over {m}");
+    }
+
+    /// <summary>Every move the pointer can make: taps on bankable tiles, pairs and chains of three along equal neighbours.</summary>
+    private static List<int[]> Moves(ReadOnlySpan<int> v, int target)
+    {
+        var moves = new List<int[]>();
+        static IEnumerable<int> Next(int i)
+        {
+            int r = i / 3, c = i % 3;
+            if (c > 0) yield return i - 1;
+            if (c < 2) yield return i + 1;
+            if (r > 0) yield return i - 3;
+            if (r < 6) yield return i + 3;
+        }
+        var values = v.ToArray();
+        for (var i = 0; i < 21; i++)
+        {
+            if (i == 10) continue;
+            if (values[i] >= target) moves.Add(new[] { i });
+            foreach (var j in Next(i))
+            {
+                if (j == 10 || values[j] != values[i]) continue;
+                moves.Add(new[] { i, j });
+                foreach (var k in Next(j))
+                    if (k != 10 && k != i && values[k] == values[i]) moves.Add(new[] { i, j, k });
+            }
+        }
+        return moves;
+    }
+
+    [Fact]
+    public void The_model_and_the_game_on_screen_make_the_same_moves_with_the_same_reports()
+    {
+        var rng = new Random(99);
+        using var game = HeadlessGame.StartInPlay(seed: 99);
+        var board = game.Board;
+        var fromGame = new List<string>();
+        Record(board.Events, fromGame, t => board.allCells.IndexOf(t));
+        var chance = new SeededChance(0);
+        var model = new BoardModel(chance);
+        var fromModel = new List<string>();
+        Record(model.Events, fromModel, i => i);
+
+        int pairs = 0, deposits = 0, chains = 0, levelUps = 0;
+        for (var move = 0; !game.Input.noMovesLeft && move < 400; move++)
+        {
+            model.SetValues(game.Values(), board.allCells.Select(c => c.oldValue).ToArray());
+            model.Target = board.TargetValue;
+            model.Levels = GD.LevelsOf(GD.Mode);
+            model.TotalCell = board.TotalCell;
+            model.MovesCount = Cells.movesCount;
+            model.MovesForGameOver = Cells.movesForGameOver;
+            model.MovesAtGameStart = board.movesAtGameStart;
+            fromGame.Clear();
+            fromModel.Clear();
+
+            var legal = Moves(game.Values(), board.TargetValue);
+            Assert.NotEmpty(legal);
+            var path = legal[rng.Next(legal.Count)];
+            // Both draw this move's new values from the same seed.
+            game.Engine.Reseed(move);
+            chance.Reseed(move);
+            var result = model.Move(path);
+            game.Drag(path);
+            Assert.True(game.WaitForInput() || game.Input.noMovesLeft, $"input stayed shut after move {move}");
+            if (result.GameOver) Assert.True(game.WaitForGameOverScreen());
+
+            Assert.Equal(fromModel, fromGame);
+            Assert.Equal(model.Values.ToArray(), game.Values());
+            Assert.Equal(model.Target, board.TargetValue);
+            Assert.Equal(model.TotalCell, board.TotalCell);
+            Assert.Equal(model.MovesCount, Cells.movesCount);
+            Assert.Equal(model.MovesForGameOver, Cells.movesForGameOver);
+            Assert.Equal(model.Bankable, board.bankabletile);
+            Assert.Equal(result.GameOver, game.Input.noMovesLeft);
+            Assert.Equal(model.Values[10], game.Input._score);
+
+            switch (result.Kind)
+            {
+                case MoveKind.Pair: pairs++; break;
+                case MoveKind.Deposit: deposits++; break;
+                case MoveKind.Chain: chains++; break;
+            }
+            if (result.LevelledUp) levelUps++;
+        }
+        Assert.True(game.Input.noMovesLeft, "the game never ended");
+        Assert.True(pairs > 0 && deposits > 0 && chains > 0 && levelUps > 0, $"{pairs} pairs, {deposits} deposits, {chains} chains, {levelUps} level-ups");
+    }
+
+    [Fact]
+    public void A_bare_model_plays_whole_games_without_an_engine_and_allocates_nothing()
+    {
+        var model = new BoardModel(new SeededChance(5));
+        var chain = new int[3];
+        int moves = 0, games = 0, deposits = 0, refused = 0, unfinished = 0;
+
+        long allocated = 0;
+        for (var round = 0; round < 2; round++)
+        {
+            // The first round warms up; the second one is measured.
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var g = 0; g < 20; g++, games++)
+            {
+                model.Deal();
+                while (true)
+                {
+                    var i = model.FindMove();
+                    if (i < 0) break;
+                    var partner = model.PartnerOf(i);
+                    chain[0] = i;
+                    var length = 1;
+                    if (partner != Partner.Self) chain[length++] = BoardRules.NeighbourOf(i, partner);
+                    var result = model.Move(chain.AsSpan(0, length));
+                    if (result.Kind == MoveKind.None) refused++;
+                    if (result.Kind == MoveKind.Deposit) deposits++;
+                    moves++;
+                    if (result.GameOver) break;
+                }
+                if (model.FindMove() >= 0) unfinished++;
+            }
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.True(moves > 100 && deposits > 0, $"{moves} moves, {deposits} deposits in {games} games");
+        Assert.Equal(0, refused);
+        Assert.Equal(0, unfinished);
+        Assert.Equal(0, allocated);
+    }
+
+    [Theory]
+    [InlineData(3, 2, 32)]
+    [InlineData(3, 0, 30)]
+    [InlineData(4, 10, 410)]
+    [InlineData(21, 1 << 30, 0)]        // 211073741824 is past 32 bits
+    [InlineData(5, 99999999, 599999999)]
+    public void A_join_code_is_the_length_then_the_first_value(int count, int first, int code)
+    {
+        Assert.Equal(code, BoardRules.JoinCode(count, first));
+    }
+}
