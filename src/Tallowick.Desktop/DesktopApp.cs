@@ -279,7 +279,12 @@ internal sealed class DesktopApp
             if (bench is not null)
             {
                 bench.Frame(engine, draw, t1 - t0, bytes1 - bytes0, bytes1 - bytesStepped);
-                if (bench.Done) { Console.Out.WriteLine(bench.Report(Raylib.GetScreenWidth(), Raylib.GetScreenHeight())); break; }
+                if (bench.Done)
+                {
+                    Console.Out.WriteLine(bench.Report(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+                    Console.Out.WriteLine($"benchmark: font sizes loaded: {renderer.Fonts.LoadsDone} with their scenes, {renderer.Fonts.BackgroundLoads} in the background");
+                    break;
+                }
             }
             pacer?.Wait();
         }

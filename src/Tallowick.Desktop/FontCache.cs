@@ -5,16 +5,19 @@ namespace Tallowick.Desktop;
 
 /// <summary>
 /// The TrueType font rasterised at the pixel sizes the window needs. Sizes are rounded up to a
-/// short ladder so that animated text does not load a font every frame; a size unused for a
-/// while is released. Without a font file, raylib's built-in font is scaled instead.
+/// short ladder so that animated text does not load a font every frame. The sizes a scene needs
+/// are loaded when it loads and on a resize (<see cref="Prepare"/>); others are rasterised in the
+/// background while the nearest loaded size stands in. A size unused for a while is released,
+/// unless the scene needs it. Without a font file, raylib's built-in font is scaled instead.
 /// </summary>
-internal sealed class FontCache : IDisposable
+internal sealed unsafe class FontCache : IDisposable
 {
     private sealed class Entry
     {
         public int Size;
         public Font Font;
         public long LastUsedFrame;
+        public bool Pinned; // a size the current scene needs
     }
 
     private const int KeepAtLeast = 6;
@@ -93,43 +96,156 @@ internal sealed class FontCache : IDisposable
         return Math.Min(MaxPixelSize, (int)MathF.Ceiling(size));
     }
 
+    /// <summary>
+    /// Loads the font at every size of <paramref name="pixelSizes"/> that is not loaded yet and
+    /// keeps those sizes while the scene lasts. For a scene load or a resize: the frame that draws
+    /// them is the first that needs them.
+    /// </summary>
+    public void Prepare(IReadOnlyList<float> pixelSizes)
+    {
+        foreach (var e in _entries) e.Pinned = false;
+        for (var i = 0; i < pixelSizes.Count; i++)
+        {
+            if (_path is null) return;
+            var size = LadderSize(pixelSizes[i]);
+            var e = Find(size) ?? LoadNow(size);
+            if (e is not null) { e.Pinned = true; e.LastUsedFrame = _frame; }
+        }
+    }
+
     public void BeginFrame()
     {
         _frame++;
+        // Sizes rasterised in the background since the last frame: only the upload is left.
+        while (_ready.TryDequeue(out var r))
+        {
+            _pending.Remove(r.Size);
+            if (r.Atlas.Data == null) { if (r.Glyphs != null) Raylib.UnloadFontData(r.Glyphs, _codepoints.Length); continue; }
+            AddEntry(r.Size, Finish(r), background: true);
+        }
         if (_entries.Count <= KeepAtLeast) return;
         // Safe here: nothing of this frame is batched yet.
         for (var i = _entries.Count - 1; i >= 0 && _entries.Count > KeepAtLeast; i--)
         {
             var e = _entries[i];
-            if (_frame - e.LastUsedFrame < UnusedFramesBeforeRelease) continue;
+            if (e.Pinned || _frame - e.LastUsedFrame < UnusedFramesBeforeRelease) continue;
             Raylib.UnloadFont(e.Font);
             _entries.RemoveAt(i);
         }
     }
 
-    /// <summary>The font to draw text of <paramref name="pixels"/> framebuffer pixels.</summary>
+    /// <summary>
+    /// The font to draw text of <paramref name="pixels"/> framebuffer pixels. A size that was not
+    /// prepared is rasterised in the background; until it is ready the nearest loaded size stands
+    /// in, scaled. Nothing is loaded here unless no size is loaded at all.
+    /// </summary>
     public Font Get(float pixels)
     {
         if (_path is null) return Fallback();
         var size = LadderSize(pixels);
+        Entry? best = null;
         for (var i = 0; i < _entries.Count; i++)
         {
             var e = _entries[i];
-            if (e.Size != size) continue;
-            e.LastUsedFrame = _frame;
-            return e.Font;
+            if (e.Size == size) { e.LastUsedFrame = _frame; return e.Font; }
+            // The smallest size above, else the largest below.
+            if (best is null || (e.Size > size ? best.Size < size || e.Size < best.Size : best.Size < size && e.Size > best.Size)) best = e;
         }
-        var font = Raylib.LoadFontEx(_path, size, _codepoints, _codepoints.Length);
+        if (best is null)
+        {
+            var now = LoadNow(size);
+            return now?.Font ?? Fallback();
+        }
+        RasteriseInBackground(size);
+        best.LastUsedFrame = _frame;
+        return best.Font;
+    }
+
+    private Entry? Find(int size)
+    {
+        for (var i = 0; i < _entries.Count; i++) if (_entries[i].Size == size) return _entries[i];
+        return null;
+    }
+
+    private Entry? LoadNow(int size)
+    {
+        var font = Raylib.LoadFontEx(_path!, size, _codepoints, _codepoints.Length);
         if (!Raylib.IsFontValid(font) || font.GlyphCount == 0)
         {
             // Once is enough: the built-in font from now on, not a fresh load every frame.
             _log.Warning($"font {_path} could not be loaded at {size} px; using the built-in font");
             _path = null;
-            return Fallback();
+            return null;
         }
+        return AddEntry(size, font, background: false);
+    }
+
+    private Entry AddEntry(int size, Font font, bool background)
+    {
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        LoadsDone++;
-        _entries.Add(new Entry { Size = size, Font = font, LastUsedFrame = _frame });
+        if (background) BackgroundLoads++; else LoadsDone++;
+        var e = new Entry { Size = size, Font = font, LastUsedFrame = _frame };
+        _entries.Add(e);
+        return e;
+    }
+
+    // ---- rasterising off the main thread ------------------------------------------------
+
+    private unsafe struct Rasterised
+    {
+        public int Size;
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public Image Atlas;
+    }
+
+    private readonly System.Collections.Concurrent.ConcurrentQueue<Rasterised> _ready = new();
+    private readonly HashSet<int> _pending = new();
+    private byte[]? _fileData;
+    private const int GlyphPadding = 4; // raylib's own padding for TrueType glyphs
+
+    /// <summary>Sizes drawn from the background (not prepared beforehand) so far.</summary>
+    public int BackgroundLoads { get; private set; }
+
+    private void RasteriseInBackground(int size)
+    {
+        if (_path is null || !_pending.Add(size)) return;
+        try { _fileData ??= File.ReadAllBytes(_path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { _pending.Remove(size); return; }
+        var data = _fileData;
+        var codepoints = _codepoints;
+        ThreadPool.UnsafeQueueUserWorkItem(_ => _ready.Enqueue(Rasterise(data, codepoints, size)), null);
+    }
+
+    // The CPU half of raylib's font load: glyph bitmaps and the atlas image; no GPU call.
+    private static unsafe Rasterised Rasterise(byte[] data, int[] codepoints, int size)
+    {
+        var r = new Rasterised { Size = size };
+        fixed (byte* d = data)
+        fixed (int* cps = codepoints)
+        {
+            r.Glyphs = Raylib.LoadFontData(d, data.Length, size, cps, codepoints.Length, FontType.Default);
+            if (r.Glyphs == null) return r;
+            Rectangle* recs = null;
+            r.Atlas = Raylib.GenImageFontAtlas(r.Glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+            r.Recs = recs;
+        }
+        return r;
+    }
+
+    // The GPU half, on the main thread.
+    private unsafe Font Finish(in Rasterised r)
+    {
+        var font = new Font
+        {
+            BaseSize = r.Size,
+            GlyphCount = _codepoints.Length,
+            GlyphPadding = GlyphPadding,
+            Glyphs = r.Glyphs,
+            Recs = r.Recs,
+            Texture = Raylib.LoadTextureFromImage(r.Atlas),
+        };
+        Raylib.UnloadImage(r.Atlas);
         return font;
     }
 
@@ -141,6 +257,13 @@ internal sealed class FontCache : IDisposable
 
     public void Dispose()
     {
+        // Rasterisations still under way are left to the process's end.
+        while (_ready.TryDequeue(out var r))
+        {
+            if (r.Glyphs != null) Raylib.UnloadFontData(r.Glyphs, _codepoints.Length);
+            if (r.Atlas.Data != null) Raylib.UnloadImage(r.Atlas);
+            if (r.Recs != null) Raylib.MemFree(r.Recs);
+        }
         foreach (var e in _entries) Raylib.UnloadFont(e.Font);
         _entries.Clear();
     }

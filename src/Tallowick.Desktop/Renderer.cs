@@ -111,6 +111,10 @@ internal sealed unsafe class Renderer : IDisposable
     private long _frame;
     private Frame _recorded = new(), _shown = new();
     private bool _shownValid;
+    // What the loaded font sizes were prepared for.
+    private Scene? _fontsScene;
+    private float _fontsPpu, _fontsDensity;
+    private readonly List<float> _fontSizes = new(32);
 
     // The mapping of this frame: window = origin + (world - camera) * (ppu, -ppu).
     private Vector2 _origin;
@@ -119,6 +123,7 @@ internal sealed unsafe class Renderer : IDisposable
     private float _density = 1f;
 
     public int LastDrawCount { get; private set; }
+    public FontCache Fonts => _fonts;
 
     public Renderer(Engine engine, FontCache fonts)
     {
@@ -162,6 +167,7 @@ internal sealed unsafe class Renderer : IDisposable
         var cp = _camera.Position;
         _cameraCentre = new Vector2(cp.X, cp.Y);
         _density = view.PixelDensity;
+        if (!ReferenceEquals(_engine.ActiveScene, _fontsScene) || _ppu != _fontsPpu || _density != _fontsDensity) PrepareFonts();
 
         for (var i = 0; i < _world.Count; i++) RecordOne(_world[i]);
         for (var i = 0; i < _screen.Count; i++) RecordOne(_screen[i]);
@@ -192,6 +198,35 @@ internal sealed unsafe class Renderer : IDisposable
     {
         Record(view);
         Submit();
+    }
+
+    /// <summary>
+    /// Loads the font at the size of every label of the scene, shown or not, as it would be drawn
+    /// at full size: a factor of about nothing in its scale (something that grows in) counts as 1.
+    /// </summary>
+    private void PrepareFonts()
+    {
+        _fontsScene = _engine.ActiveScene;
+        _fontsPpu = _ppu;
+        _fontsDensity = _density;
+        _fontSizes.Clear();
+        foreach (var root in _engine.AllRoots()) AddFontSizes(root, 1f);
+        _fonts.Prepare(_fontSizes);
+    }
+
+    private void AddFontSizes(GameObject go, float parentScale)
+    {
+        var own = MathF.Abs(go.LocalScale.Y);
+        var scale = parentScale * (own < 1e-3f ? 1f : own);
+        var comps = go.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not TextLabel t) continue;
+            var pixels = t.LineHeight * scale * _ppu * _density;
+            if (pixels >= 1f) _fontSizes.Add(pixels);
+        }
+        var ch = go.Children;
+        for (var i = 0; i < ch.Count; i++) AddFontSizes(ch[i], scale);
     }
 
     private ref Cmd Add(Op op, RColor color)
