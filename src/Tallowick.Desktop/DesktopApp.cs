@@ -204,6 +204,8 @@ internal sealed class DesktopApp
         var lastStep = clock.Elapsed.TotalSeconds;
         var lastDrawn = lastStep;
         var bench = benchmark is double s0 ? new FrameStats(s0) : null;
+        using var frameLog = FrameLog.FromEnvironment(log);
+        long stepped = 0, drawn = 0;
 
         while (true)
         {
@@ -265,6 +267,9 @@ internal sealed class DesktopApp
                 Raylib.PollInputEvents();
             }
             var bytes1 = GC.GetAllocatedBytesForCurrentThread();
+            stepped++;
+            if (draw) drawn++;
+            frameLog?.Frame(engine.Time, clock.Elapsed.TotalMilliseconds, draw, changed);
 
             if (firstFrame)
             {
@@ -288,6 +293,7 @@ internal sealed class DesktopApp
             }
             pacer?.Wait();
         }
+        log.Info($"{stepped} frames, {drawn} of them drawn");
         return 0;
     }
 

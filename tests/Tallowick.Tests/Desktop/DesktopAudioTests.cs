@@ -85,6 +85,111 @@ public sealed class DesktopAudioTests(ITestOutputHelper output)
         finally { TryDelete(dir); }
     }
 
+    /// <summary>
+    /// One real-time run for the two still-screen tests: a tap on the play screen at 6 s, then
+    /// nothing until the idle hint 5 s later. The window stops drawing the unchanged picture in
+    /// between; the music must go on and the hint must come on time all the same.
+    /// </summary>
+    private sealed record StillRun(short[] Samples, (int Frame, double Game, double WallMs, bool Drawn, bool Changed)[] Frames, string StdErr);
+
+    private static readonly Lazy<StillRun> Still = new(RunStill);
+
+    private const double TapUp = 6.05, HintDelay = 5.0;
+
+    private static StillRun RunStill()
+    {
+        using var pulse = PulseSink.Start();
+        var dir = TempFolder();
+        try
+        {
+            // A pair of 8s to hint at, nothing to bank.
+            int[] vals = { 2, 4, 16 };
+            var board = new int[21];
+            for (var i = 0; i < 21; i++) board[i] = vals[(i / 3 + i % 3) % 3];
+            board[0] = 8; board[1] = 8; board[10] = 0;
+            WriteSettings(dir, board, ("FTUT", 1));
+            var t = TileAt(20);
+            var script = Path.Combine(dir, "still.txt");
+            File.WriteAllText(script, $"3.60 down object Mode20Btn\n3.65 up\n6.00 down world {t.X} {t.Y}\n{TapUp:0.00} up\n");
+            var frames = Path.Combine(dir, "frames.txt");
+            var raw = Path.Combine(dir, "out.raw");
+            var env = new Dictionary<string, string>(pulse.Environment) { ["TALLOWICK_FRAME_LOG"] = frames };
+            using var rec = pulse.StartRecording(raw);
+            Thread.Sleep(500);
+            var run = Run(new[] { "--seed", "7", "--data-dir", dir, "--window", $"{WindowWidth}x{WindowHeight}", "--script", script, "--after", "12", "--real-time" },
+                display: true, environment: env);
+            Thread.Sleep(300);
+            rec.Stop();
+            Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.StdErr}");
+            Assert.DoesNotContain("no audio device", run.StdErr);
+
+            var bytes = File.ReadAllBytes(raw);
+            var samples = new short[bytes.Length / 2];
+            Buffer.BlockCopy(bytes, 0, samples, 0, samples.Length * 2);
+            var log = File.ReadAllLines(frames).Select(l => l.Split(' ')).Select(f => (
+                int.Parse(f[0], System.Globalization.CultureInfo.InvariantCulture),
+                double.Parse(f[1], System.Globalization.CultureInfo.InvariantCulture),
+                double.Parse(f[2], System.Globalization.CultureInfo.InvariantCulture),
+                f[3] == "1", f[4] == "1")).ToArray();
+            return new StillRun(samples, log, run.StdErr);
+        }
+        finally { TryDelete(dir); }
+    }
+
+    /// <summary>The still stretch: from a second after the tap to the frame before the hint.</summary>
+    private static (int From, int Hint) StillStretch(StillRun run)
+    {
+        var from = Array.FindIndex(run.Frames, f => f.Game >= TapUp + 1.0);
+        var hint = Array.FindIndex(run.Frames, from, f => f.Changed);
+        Assert.True(from > 0 && hint > from, "no still stretch ended by a change in the frame log");
+        return (from, hint);
+    }
+
+    [Fact]
+    public void A_still_screen_is_not_drawn_and_its_music_plays_on_without_a_gap()
+    {
+        var run = Still.Value;
+        var (from, hint) = StillStretch(run);
+        var still = run.Frames[from..hint];
+        var drawn = still.Count(f => f.Drawn);
+        output.WriteLine($"still stretch: {still.Length} frames, {drawn} drawn");
+        Assert.True(still.Length >= 180 && drawn <= still.Length / 10, $"{drawn} of {still.Length} unchanged frames were drawn");
+
+        // The music, in 10 ms windows, from a second after the first sound to the last: never silent.
+        const int window = Rate / 100;
+        var rms = new double[run.Samples.Length / window];
+        for (var w = 0; w < rms.Length; w++)
+        {
+            double sum = 0;
+            for (var i = w * window; i < (w + 1) * window; i++) sum += (double)run.Samples[i] * run.Samples[i];
+            rms[w] = Math.Sqrt(sum / window);
+        }
+        var first = Array.FindIndex(rms, r => r > 300);
+        var last = Array.FindLastIndex(rms, r => r > 300);
+        Assert.True(first >= 0 && last - first > 600, $"too little sound was recorded: {first}..{last} of {rms.Length} windows");
+        var quietest = Enumerable.Range(first + 100, last - 30 - (first + 100)).MinBy(w => rms[w]);
+        output.WriteLine($"quietest 10 ms of the music: RMS {rms[quietest]:0} at {quietest / 100.0:0.00} s of the recording");
+        Assert.True(rms[quietest] > 150, $"the music dropped out at {quietest / 100.0:0.00} s of the recording: RMS {rms[quietest]:0}");
+    }
+
+    [Fact]
+    public void After_a_still_screen_the_idle_hint_is_drawn_on_time()
+    {
+        var run = Still.Value;
+        var (from, hint) = StillStretch(run);
+        var h = run.Frames[hint];
+        // On game time: the hint comes five seconds after the last frame the tile was held.
+        Assert.True(h.Drawn, "the frame the hint appeared in was not drawn");
+        Assert.InRange(h.Game, TapUp - 0.05 + HintDelay, TapUp + HintDelay + 1.5 / 60);
+        // On the clock: the still frames kept their pace, so the hint's frame is done within a
+        // frame and 10 ms of the time the pace says.
+        const double FrameMs = 1000.0 / 60;
+        var due = run.Frames[from].WallMs + (hint - from) * FrameMs;
+        var late = h.WallMs - due;
+        output.WriteLine($"hint at game time {h.Game:0.000} s, {late:0.0} ms after its time on the clock");
+        Assert.True(Math.Abs(late) <= FrameMs + 10, $"the hint was drawn {late:0.0} ms off its time");
+    }
+
     private static short[] Record(PulseSink pulse, bool muted, bool chain)
     {
         var dir = TempFolder();
