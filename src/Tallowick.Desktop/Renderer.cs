@@ -40,7 +40,9 @@ internal sealed unsafe class Renderer : IDisposable
     {
         public Cmd[] Cmds = new Cmd[1024];
         public int Count;
-        public readonly List<EncodedText> Texts = new(128);
+        // Every line of text of the frame, UTF-8 and null-terminated, one after another.
+        public byte[] Text = new byte[4096];
+        public int TextLength;
         public readonly List<Font> Fonts = new(8);
         public RColor Clear;
         public Rectangle Scissor;
@@ -49,16 +51,16 @@ internal sealed unsafe class Renderer : IDisposable
         public void Reset()
         {
             Count = 0;
-            Texts.Clear();
+            TextLength = 0;
             Fonts.Clear();
         }
 
         public bool SameAs(Frame o)
         {
-            if (Count != o.Count || HasCamera != o.HasCamera || Texts.Count != o.Texts.Count) return false;
+            if (Count != o.Count || HasCamera != o.HasCamera || TextLength != o.TextLength) return false;
             if (!ClearEquals(Clear, o.Clear) || !SameRect(Scissor, o.Scissor)) return false;
-            for (var i = 0; i < Texts.Count; i++) if (!ReferenceEquals(Texts[i], o.Texts[i])) return false;
-            return MemoryMarshal.AsBytes(Cmds.AsSpan(0, Count)).SequenceEqual(MemoryMarshal.AsBytes(o.Cmds.AsSpan(0, Count)));
+            return Text.AsSpan(0, TextLength).SequenceEqual(o.Text.AsSpan(0, TextLength))
+                && MemoryMarshal.AsBytes(Cmds.AsSpan(0, Count)).SequenceEqual(MemoryMarshal.AsBytes(o.Cmds.AsSpan(0, Count)));
         }
 
         private static bool SameRect(in Rectangle a, in Rectangle b) => a.X == b.X && a.Y == b.Y && a.Width == b.Width && a.Height == b.Height;
@@ -82,15 +84,6 @@ internal sealed unsafe class Renderer : IDisposable
         }
     }
 
-    /// <summary>A text as null-terminated UTF-8 lines, encoded once per distinct text.</summary>
-    private sealed class EncodedText
-    {
-        public byte[] Bytes = Array.Empty<byte>();
-        public int[] LineStarts = Array.Empty<int>();
-        public int LineCount;
-        public long LastUsedFrame;
-    }
-
     private sealed class TextureEntry
     {
         public Texture2D Texture;
@@ -101,8 +94,6 @@ internal sealed unsafe class Renderer : IDisposable
     private readonly FontCache _fonts;
     private readonly List<DrawItem> _world = new(512);
     private readonly List<DrawItem> _screen = new(64);
-    private readonly Dictionary<string, EncodedText> _texts = new(256, StringComparer.Ordinal);
-    private readonly List<string> _staleTexts = new(64);
     // The GPU side of every picture drawn so far; the pictures themselves are plain data shared by any engine.
     private readonly Dictionary<Picture, TextureEntry> _textures = new(64, ReferenceEqualityComparer.Instance);
     private readonly Action<GameObject> _collect;
@@ -173,7 +164,6 @@ internal sealed unsafe class Renderer : IDisposable
         for (var i = 0; i < _screen.Count; i++) RecordOne(_screen[i]);
         LastDrawCount = _world.Count + _screen.Count;
 
-        if ((_frame & 255) == 0) PruneTexts();
         return !_shownValid || !f.SameAs(_shown);
     }
 
@@ -270,10 +260,9 @@ internal sealed unsafe class Renderer : IDisposable
             case Op.Text:
                 {
                     var font = f.Fonts[c.A];
-                    var enc = f.Texts[c.C];
-                    fixed (byte* bytes = enc.Bytes)
+                    fixed (byte* bytes = f.Text)
                     {
-                        var line = (sbyte*)(bytes + enc.LineStarts[c.D]);
+                        var line = (sbyte*)(bytes + c.C);
                         if (c.F4 == 1f)
                         {
                             Raylib.DrawTextEx(font, line, new Vector2(c.F0, c.F1), c.F2, c.F3, c.Color);
@@ -460,41 +449,58 @@ internal sealed unsafe class Renderer : IDisposable
         var color = ToRaylib(t.Color);
         if (color.A == 0) return;
 
-        var enc = Encode(t.Text);
+        var f = _recorded;
+        var text = t.Text;
+        var lineCount = 1;
+        foreach (var ch in text) if (ch == '\n') lineCount++;
         var font = _fonts.Get(lineHeight * _density);
         var c = ToWindow(go.Position);
-        var top = c.Y - enc.LineCount * lineHeight * 0.5f;
+        var top = c.Y - lineCount * lineHeight * 0.5f;
         // A flattened label (x scale) squeezes the glyphs across, as a tween may do.
         var squeeze = MathF.Abs(sc.Y) > 1e-6f ? MathF.Abs(sc.X) / MathF.Abs(sc.Y) : 1f;
         // Raylib's built-in font wants a little room between its glyphs.
         var spacing = _fonts.FontFile is null ? lineHeight / 10f : 0f;
 
-        var f = _recorded;
         var fontIndex = -1;
-        var textIndex = -1;
-        fixed (byte* bytes = enc.Bytes)
+        var start = 0;
+        for (var i = 0; i < lineCount; i++)
         {
-            for (var i = 0; i < enc.LineCount; i++)
+            var end = text.IndexOf('\n', start);
+            if (end < 0) end = text.Length;
+            var len = end - start;
+            if (len > 0 && text[end - 1] == '\r') len--;
+            var at = AppendLine(f, text, start, len);
+            start = end + 1;
+            if (len == 0) continue;
+            if (fontIndex < 0) fontIndex = IndexOfFont(f, font);
+            float width;
+            fixed (byte* bytes = f.Text) width = Raylib.MeasureTextEx(font, (sbyte*)(bytes + at), lineHeight, spacing).X;
+            var x = t.Align switch
             {
-                var line = (sbyte*)(bytes + enc.LineStarts[i]);
-                if (*line == 0) continue;
-                if (fontIndex < 0) { fontIndex = IndexOfFont(f, font); textIndex = f.Texts.Count; f.Texts.Add(enc); }
-                var width = Raylib.MeasureTextEx(font, line, lineHeight, spacing).X;
-                var x = t.Align switch
-                {
-                    TextAlign.Left => c.X,
-                    TextAlign.Right => c.X - width * squeeze,
-                    _ => c.X - width * squeeze * 0.5f,
-                };
-                var y = top + i * lineHeight;
-                // Whole framebuffer pixels keep the glyphs sharp.
-                var pos = new Vector2(MathF.Round(x * _density) / _density, MathF.Round(y * _density) / _density);
-                ref var cmd = ref Add(Op.Text, color);
-                cmd.A = fontIndex; cmd.B = (int)font.Texture.Id; cmd.C = textIndex; cmd.D = i;
-                cmd.F0 = pos.X; cmd.F1 = pos.Y; cmd.F2 = lineHeight; cmd.F3 = spacing;
-                cmd.F4 = MathF.Abs(squeeze - 1f) < 0.01f ? 1f : squeeze;
-            }
+                TextAlign.Left => c.X,
+                TextAlign.Right => c.X - width * squeeze,
+                _ => c.X - width * squeeze * 0.5f,
+            };
+            var y = top + i * lineHeight;
+            // Whole framebuffer pixels keep the glyphs sharp.
+            var pos = new Vector2(MathF.Round(x * _density) / _density, MathF.Round(y * _density) / _density);
+            ref var cmd = ref Add(Op.Text, color);
+            cmd.A = fontIndex; cmd.B = (int)font.Texture.Id; cmd.C = at; cmd.D = font.BaseSize;
+            cmd.F0 = pos.X; cmd.F1 = pos.Y; cmd.F2 = lineHeight; cmd.F3 = spacing;
+            cmd.F4 = MathF.Abs(squeeze - 1f) < 0.01f ? 1f : squeeze;
         }
+    }
+
+    /// <summary>Writes a line into the frame's text as null-terminated UTF-8; where it starts.</summary>
+    private static int AppendLine(Frame f, string text, int start, int length)
+    {
+        var need = f.TextLength + Encoding.UTF8.GetMaxByteCount(length) + 1;
+        if (need > f.Text.Length) Array.Resize(ref f.Text, Math.Max(need, f.Text.Length * 2));
+        var at = f.TextLength;
+        var n = Encoding.UTF8.GetBytes(text, start, length, f.Text, at);
+        f.Text[at + n] = 0;
+        f.TextLength = at + n + 1;
+        return at;
     }
 
     private static int IndexOfFont(Frame f, in Font font)
@@ -502,40 +508,6 @@ internal sealed unsafe class Renderer : IDisposable
         for (var i = 0; i < f.Fonts.Count; i++) if (f.Fonts[i].Texture.Id == font.Texture.Id) return i;
         f.Fonts.Add(font);
         return f.Fonts.Count - 1;
-    }
-
-    private EncodedText Encode(string text)
-    {
-        if (!_texts.TryGetValue(text, out var enc))
-        {
-            enc = new EncodedText();
-            var lines = text.Replace("\r\n", "\n").Split('\n');
-            var total = 0;
-            foreach (var l in lines) total += Encoding.UTF8.GetByteCount(l) + 1;
-            enc.Bytes = new byte[total];
-            enc.LineStarts = new int[lines.Length];
-            enc.LineCount = lines.Length;
-            var at = 0;
-            for (var i = 0; i < lines.Length; i++)
-            {
-                enc.LineStarts[i] = at;
-                at += Encoding.UTF8.GetBytes(lines[i], 0, lines[i].Length, enc.Bytes, at);
-                enc.Bytes[at++] = 0;
-            }
-            _texts[text] = enc;
-        }
-        enc.LastUsedFrame = _frame;
-        return enc;
-    }
-
-    private void PruneTexts()
-    {
-        if (_texts.Count < 128) return;
-        _staleTexts.Clear();
-        foreach (var kv in _texts)
-            if (_frame - kv.Value.LastUsedFrame > 600) _staleTexts.Add(kv.Key);
-        for (var i = 0; i < _staleTexts.Count; i++) _texts.Remove(_staleTexts[i]);
-        _staleTexts.Clear();
     }
 
     // ---- fill bars, lines, particles ------------------------------------------------------------

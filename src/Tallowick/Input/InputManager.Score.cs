@@ -43,7 +43,8 @@ public partial class InputManager
 
     public IEnumerator<float> AnimateBank(int oldval, int val, int intensity, bool tutorial = false)
     {
-        Engine.Tweens.Value(GameObject, 0f, oldval + val, 0.5f, v => animateBankScore((int)MathF.Round(v)), Ease.InOutQuad);
+        PrepareCountUp(TileRules.AddCapped(oldval, val, int.MaxValue));
+        Engine.Tweens.Value(GameObject, 0f, _countUpTotal, 0.5f, _onCountUp ??= ShowCountUp, Ease.InOutQuad);
         yield return 0.6f;
 
         SoundManager.INST?.SoundBlasterSound?.Play();
@@ -89,6 +90,28 @@ public partial class InputManager
             buttonsAreActive = true;
         }
         UpdateGamePlayeBestScore(highest);
+    }
+
+    // The count-up's figures, written out once per total: each frame of the tally shows the one
+    // nearest its value, so counting up makes no text of its own.
+    private const int CountUpSteps = 48;
+    private readonly string[] _countUp = new string[CountUpSteps + 1];
+    private int _countUpTotal = -1;
+    private Action<float>? _onCountUp;
+
+    private void PrepareCountUp(int total)
+    {
+        if (total == _countUpTotal) return;
+        _countUpTotal = total;
+        for (var i = 0; i <= CountUpSteps; i++)
+            _countUp[i] = ((int)Math.Round((double)total * i / CountUpSteps)).ToString(CultureInfo.InvariantCulture);
+    }
+
+    private void ShowCountUp(float v)
+    {
+        SoundManager.INST?.PlayBankTickSound();
+        var step = _countUpTotal <= 0 ? CountUpSteps : (int)Math.Clamp(Math.Round(v / (double)_countUpTotal * CountUpSteps), 0, CountUpSteps);
+        if (BankText is not null) BankText.Text = _countUp[step];
     }
 
     public void animateBankScore(int val)

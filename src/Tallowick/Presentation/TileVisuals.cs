@@ -198,9 +198,22 @@ public sealed class TileVisuals : Component, ITileVisuals
 
     public void SetForecast(int fval)
     {
-        if (Forecast is not null) Forecast.text = fval.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // Asked every frame while a chain is held (after the chain's tiles hid theirs): the figure
+        // is written out only when it changes.
+        if (Forecast is not null)
+        {
+            if (fval != _forecastValue || _forecastText is null)
+            {
+                _forecastText = fval.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                _forecastValue = fval;
+            }
+            Forecast.text = _forecastText;
+        }
         ShowBubble();
     }
+
+    private int _forecastValue;
+    private string? _forecastText;
 
     public void HideForecast()
     {

@@ -20,8 +20,13 @@ public class SoundManager : Component
     public AudioClip? BgClip;
     public AudioClip? GameOverClip;
 
-    /// <summary>How many bank tick copies were made so far (tests watch the live ones).</summary>
+    /// <summary>How many bank ticks were played so far.</summary>
+    public int TicksPlayed { get; private set; }
+
+    /// <summary>How many copies of the bank tick were made so far: a copy plays again once it has finished.</summary>
     public int TickCopiesMade { get; private set; }
+
+    private readonly List<BankTickSound> _ticks = new(8);
 
     protected override void Awake()
     {
@@ -86,16 +91,30 @@ public class SoundManager : Component
     public void PlayStartSound() => StartSound?.Play();
     public void PlayRestartSound() => RestartSound?.Play();
 
-    /// <summary>Plays a fresh copy of the tick, which removes itself once it has finished, so ticks overlap.</summary>
+    /// <summary>
+    /// Plays the tick on a copy of its source that is not sounding, so ticks overlap: a finished
+    /// copy plays again, and a new one is made only while every copy is still sounding.
+    /// </summary>
     public void PlayBankTickSound()
     {
         if (BankTickSound is null) return;
-        var copy = BankTickSound.GameObject.Clone();
-        TickCopiesMade++;
-        var source = copy.GetComponent<AudioSource>();
-        source?.Play();
-        var tick = copy.GetComponent<BankTickSound>();
-        if (tick is not null) tick.startChecking = true;
+        TicksPlayed++;
+        BankTickSound? tick = null;
+        for (var i = 0; i < _ticks.Count; i++)
+        {
+            var t = _ticks[i];
+            if (t.GameObject is null || t.GameObject.IsDestroyed) { _ticks.RemoveAt(i--); continue; }
+            if (!t.startChecking) { tick = t; break; }
+        }
+        if (tick is null)
+        {
+            tick = BankTickSound.GameObject.Clone().GetComponent<BankTickSound>();
+            TickCopiesMade++;
+            if (tick is null) return;
+            _ticks.Add(tick);
+        }
+        tick.GetComponent<AudioSource>()?.Play();
+        tick.startChecking = true;
     }
 
     public void PlaySoundBlasterSound() => SoundBlasterSound?.Play();
@@ -104,9 +123,10 @@ public class SoundManager : Component
     public void PlayLevelUP() => LevelUP?.Play();
 }
 
-/// <summary>Sits on each bank tick copy and removes the copy once its sound has ended.</summary>
+/// <summary>Sits on each bank tick copy and marks it free again once its sound has ended.</summary>
 public class BankTickSound : Component
 {
+    /// <summary>Sounding: the copy is not free to play another tick.</summary>
     public bool startChecking = false;
     private AudioSource? _source;
 
@@ -114,7 +134,7 @@ public class BankTickSound : Component
 
     protected override void Update()
     {
-        if (startChecking && (_source is null || !_source.IsPlaying)) GameObject.Destroy();
+        if (startChecking && (_source is null || !_source.IsPlaying)) startChecking = false;
     }
 }
 

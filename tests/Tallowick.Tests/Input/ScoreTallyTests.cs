@@ -17,7 +17,7 @@ public class ScoreTallyTests
         var bankTexts = new List<string>();
         var scoreTexts = new List<string>();
         var blasts = game.Sound.SoundBlasterSound!.PlayCount;
-        var ticks = game.Sound.TickCopiesMade;
+        var ticks = game.Sound.TicksPlayed;
         var seenBursts = blaster.PlayCount;
         void Watch()
         {
@@ -53,7 +53,7 @@ public class ScoreTallyTests
         Assert.Equal(400, bursts[1].max);
         Assert.Equal(firstAt + 2.2, endAt, Frame * 1.5);
         Assert.Equal(blasts + 2, game.Sound.SoundBlasterSound!.PlayCount);
-        Assert.True(game.Sound.TickCopiesMade - ticks >= 50, "a tick on every frame of both count-ups");
+        Assert.True(game.Sound.TicksPlayed - ticks >= 50, "a tick on every frame of both count-ups");
 
         // The bank label counts up to each total before it reads its caption again.
         var firstCaption = bankTexts.IndexOf("BANK 20", 1);

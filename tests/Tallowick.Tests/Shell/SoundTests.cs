@@ -104,22 +104,23 @@ public class SoundTests
 
     private static GameObject Template(HeadlessGame game) => game.Sound.BankTickSound!.GameObject;
 
-    private static List<GameObject> LiveTicks(HeadlessGame game)
+    private static List<GameObject> TickCopies(HeadlessGame game)
     {
         var template = Template(game);
         return template.Parent!.Children.Where(c => c.Name == "BankTickSound" && !ReferenceEquals(c, template)).ToList();
     }
 
+    private static bool Sounding(GameObject copy) => copy.GetComponent<BankTickSound>()!.startChecking;
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Bank_tick_copies_clean_themselves_up_after_many_tallies_muted_or_not(bool muted)
+    public void Bank_ticks_overlap_on_a_few_copies_that_play_again_after_many_tallies_muted_or_not(bool muted)
     {
         using var game = HeadlessGame.StartInPlay(seed: 1, settings: s => { s.SetInt("FTUT", 1); s.SetInt("IsMute", muted ? 1 : 0); });
         var sm = game.Sound;
-        var made = sm.TickCopiesMade;
-        var maxLive = 0;
-        var copiesSeen = new HashSet<GameObject>(ReferenceEqualityComparer.Instance);
+        var played = sm.TicksPlayed;
+        var maxSounding = 0;
 
         for (var deposit = 0; deposit < 12; deposit++)
         {
@@ -127,25 +128,23 @@ public class SoundTests
             game.Tap(1);
             Assert.True(game.Host.RunUntil(() =>
             {
-                var live = LiveTicks(game);
-                maxLive = Math.Max(maxLive, live.Count);
-                foreach (var c in live)
-                {
-                    copiesSeen.Add(c);
-                    Assert.Equal(muted, c.GetComponent<AudioSource>()!.Mute);
-                    Assert.True(c.GetComponent<BankTickSound>()!.startChecking);
-                }
+                var copies = TickCopies(game);
+                maxSounding = Math.Max(maxSounding, copies.Count(Sounding));
+                foreach (var c in copies) Assert.Equal(muted, c.GetComponent<AudioSource>()!.Mute);
                 return game.InputOpen && !InputManager.IsAnimatingBank;
             }, 10));
         }
         game.Step(10);
 
-        var perTally = (sm.TickCopiesMade - made) / 12.0;
-        Assert.InRange(perTally, 20, 40);               // one copy per count-up update, for half a second
-        Assert.True(copiesSeen.Count > 100);
-        Assert.InRange(maxLive, 1, 6);                  // only the few still sounding
-        Assert.Empty(LiveTicks(game));
-        Assert.All(copiesSeen, c => Assert.True(c.IsDestroyed));
+        var perTally = (sm.TicksPlayed - played) / 12.0;
+        Assert.InRange(perTally, 20, 40);               // one tick per count-up update, for half a second
+        Assert.InRange(maxSounding, 2, 6);              // they overlap, but only the few still sounding
+        // The copies are made once and played again: twelve tallies need no more than overlap at once.
+        var copies = TickCopies(game);
+        Assert.Equal(sm.TickCopiesMade, copies.Count);
+        Assert.InRange(copies.Count, maxSounding, 6);
+        Assert.DoesNotContain(copies, Sounding);
+        Assert.All(copies, c => Assert.False(c.GetComponent<AudioSource>()!.IsPlaying));
         Assert.False(Template(game).IsDestroyed);
         Assert.False(Template(game).GetComponent<BankTickSound>()!.startChecking);
     }
