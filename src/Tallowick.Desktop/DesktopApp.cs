@@ -206,6 +206,9 @@ internal sealed class DesktopApp
         var bench = benchmark is double s0 ? new FrameStats(s0) : null;
         using var frameLog = FrameLog.FromEnvironment(log);
         long stepped = 0, drawn = 0;
+        // The scene whose leftovers were collected, and how many still frames in a row there have been.
+        Scene? collectedFor = null;
+        var stillFrames = 0;
 
         while (true)
         {
@@ -269,6 +272,17 @@ internal sealed class DesktopApp
             var bytes1 = GC.GetAllocatedBytesForCurrentThread();
             stepped++;
             if (draw) drawn++;
+            // What a scene load and the start-up leave behind (the build, the pictures and sounds
+            // made) is garbage no steady frame will ever push the collector to reclaim, since
+            // steady frames allocate nothing. It is collected once, half a second into the first
+            // still stretch after each load, where a pause cannot show; benchmarks leave it alone.
+            stillFrames = changed ? 0 : stillFrames + 1;
+            if (stillFrames == 30 && bench is null && !ReferenceEquals(collectedFor, engine.ActiveScene) && !engine.IsLoading)
+            {
+                collectedFor = engine.ActiveScene;
+                System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+                GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            }
             frameLog?.Frame(engine.Time, clock.Elapsed.TotalMilliseconds, draw, changed);
 
             if (firstFrame)

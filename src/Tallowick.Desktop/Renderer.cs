@@ -191,8 +191,9 @@ internal sealed unsafe class Renderer : IDisposable
     }
 
     /// <summary>
-    /// Loads the font at the size of every label of the scene, shown or not, as it would be drawn
-    /// at full size: a factor of about nothing in its scale (something that grows in) counts as 1.
+    /// Loads the font at the size of every label of the scene, shown or not, as it is scaled now.
+    /// A label scaled to about nothing (something that grows in to a size of its own) is left to
+    /// the background when it appears.
     /// </summary>
     private void PrepareFonts()
     {
@@ -206,8 +207,8 @@ internal sealed unsafe class Renderer : IDisposable
 
     private void AddFontSizes(GameObject go, float parentScale)
     {
-        var own = MathF.Abs(go.LocalScale.Y);
-        var scale = parentScale * (own < 1e-3f ? 1f : own);
+        var scale = parentScale * MathF.Abs(go.LocalScale.Y);
+        if (scale < 1e-4f) return;
         var comps = go.Components;
         for (var i = 0; i < comps.Count; i++)
         {
