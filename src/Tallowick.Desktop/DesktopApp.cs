@@ -188,6 +188,8 @@ internal sealed class DesktopApp
     /// </summary>
     private bool Paced => _o.BenchmarkSeconds is null && (!_o.FixedStep || _o.RealTime);
 
+    private const long YoungCollectBytes = 4 << 20;
+
     /// <summary>Even a still picture is drawn again this often, in case the window was uncovered.</summary>
     private const double RefreshSeconds = 1.0;
 
@@ -209,6 +211,7 @@ internal sealed class DesktopApp
         // The scene whose leftovers were collected, and how many still frames in a row there have been.
         Scene? collectedFor = null;
         var stillFrames = 0;
+        var allocatedAtCollect = GC.GetTotalAllocatedBytes();
 
         while (true)
         {
@@ -282,6 +285,16 @@ internal sealed class DesktopApp
                 collectedFor = engine.ActiveScene;
                 System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
                 GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                allocatedAtCollect = GC.GetTotalAllocatedBytes();
+            }
+            // Play allocates a little with each move (texts, routines, the saved settings). On a
+            // machine with a big cache the collector lets tens of megabytes of that pile up before
+            // it looks, which shows as memory growing for half an hour; a young-generation
+            // collection every few megabytes keeps it flat, at well under a millisecond each.
+            if ((stepped & 63) == 0 && GC.GetTotalAllocatedBytes() - allocatedAtCollect >= YoungCollectBytes)
+            {
+                GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+                allocatedAtCollect = GC.GetTotalAllocatedBytes();
             }
             frameLog?.Frame(engine.Time, clock.Elapsed.TotalMilliseconds, draw, changed);
 

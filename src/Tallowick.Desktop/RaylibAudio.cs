@@ -12,15 +12,26 @@ namespace Tallowick.Desktop;
 /// </summary>
 internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 {
-    /// <summary>A looping source: its clip streamed from a WAV kept in native memory while it plays.</summary>
+    /// <summary>
+    /// A looping source: its clip streamed from a WAV kept in native memory. Every clip the source
+    /// has played stays loaded, so switching back and forth (play and game-over music) neither
+    /// writes the WAV again nor leaves megabytes of it behind each time.
+    /// </summary>
     private sealed class Stream
     {
         public readonly AudioSource Source;
-        public AudioClip? Clip;
+        public readonly List<Track> Tracks = new(2);
+        public Track? Current;
+        public Stream(AudioSource source) => Source = source;
+        public bool Loaded => Current is not null;
+        public Music Music => Current!.Music;
+    }
+
+    private sealed class Track
+    {
+        public AudioClip Clip = null!;
         public Music Music;
         public IntPtr Data;
-        public bool Loaded;
-        public Stream(AudioSource source) => Source = source;
     }
 
     private readonly List<Stream> _streams = new(4);
@@ -171,23 +182,27 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
             source.BackendData = st;
             _streams.Add(st);
         }
-        if (!ReferenceEquals(st.Clip, clip)) { UnloadStream(st); st.Clip = clip; }
-        if (!st.Loaded)
+        if (st.Current is not null && !ReferenceEquals(st.Current.Clip, clip)) { Raylib.StopMusicStream(st.Current.Music); st.Current = null; }
+        if (st.Current is null)
         {
-            var wav = WavWriter.ToWav(clip);
-            st.Data = Marshal.AllocHGlobal(wav.Length);
-            Marshal.Copy(wav, 0, st.Data, wav.Length);
-            fixed (byte* type = ".wav\0"u8)
-                st.Music = Raylib.LoadMusicStreamFromMemory((sbyte*)type, (byte*)st.Data, wav.Length);
-            st.Loaded = Raylib.IsMusicValid(st.Music);
-            if (!st.Loaded)
+            foreach (var t in st.Tracks) if (ReferenceEquals(t.Clip, clip)) st.Current = t;
+            if (st.Current is null)
             {
-                _log.Warning($"music \"{clip.Name}\" could not be loaded");
-                Marshal.FreeHGlobal(st.Data);
-                st.Data = IntPtr.Zero;
-                return;
+                var wav = WavWriter.ToWav(clip);
+                var track = new Track { Clip = clip, Data = Marshal.AllocHGlobal(wav.Length) };
+                Marshal.Copy(wav, 0, track.Data, wav.Length);
+                fixed (byte* type = ".wav\0"u8)
+                    track.Music = Raylib.LoadMusicStreamFromMemory((sbyte*)type, (byte*)track.Data, wav.Length);
+                if (!Raylib.IsMusicValid(track.Music))
+                {
+                    _log.Warning($"music \"{clip.Name}\" could not be loaded");
+                    Marshal.FreeHGlobal(track.Data);
+                    return;
+                }
+                track.Music.Looping = true;
+                st.Tracks.Add(track);
+                st.Current = track;
             }
-            st.Music.Looping = true;
         }
         ApplyStream(st);
         Raylib.StopMusicStream(st.Music);
@@ -203,13 +218,14 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 
     private static void UnloadStream(Stream st)
     {
-        if (st.Loaded)
+        foreach (var t in st.Tracks)
         {
-            Raylib.StopMusicStream(st.Music);
-            Raylib.UnloadMusicStream(st.Music);
-            st.Loaded = false;
+            Raylib.StopMusicStream(t.Music);
+            Raylib.UnloadMusicStream(t.Music);
+            Marshal.FreeHGlobal(t.Data);
         }
-        if (st.Data != IntPtr.Zero) { Marshal.FreeHGlobal(st.Data); st.Data = IntPtr.Zero; }
+        st.Tracks.Clear();
+        st.Current = null;
     }
 
     /// <summary>Once a frame: feed the streamed loops.</summary>
