@@ -14,6 +14,7 @@ internal sealed class InputState
     public bool IsResetting;
     public bool PleaseWait;
     public bool IsAnimatingBank;
+    public PauseMenu? Pause;
 
     /// <summary>The state of the engine running on this thread.</summary>
     public static InputState Current => GameSession.Current.Get<InputState>();
