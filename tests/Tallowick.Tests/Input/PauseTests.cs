@@ -69,15 +69,26 @@ public class PauseTests
     [Fact]
     public void Losing_focus_opens_the_panel_except_in_the_tutorial()
     {
-        using (var game = HeadlessGame.StartInPlay(seed: 3))
+        using (var game = HeadlessGame.StartInPlay(seed: 3, settings: s => s.SetInt("FTUT", 1)))
         {
+            game.SetValues(Boards.With((0, 4))); // tiles 0 and 1 hold 4: a pair clear of the panel's buttons
+            var values = game.Values();
             game.Engine.SetApplicationPaused(true);
             game.Step();
             Assert.True(Pause.IsOpen);
-            // Coming back does not resume on its own: the player does.
+            // Coming back does not resume on its own: the player does. Until then the board takes no touch.
             game.Engine.SetApplicationPaused(false);
-            game.Step();
+            game.Drag(0, 1);
+            game.Advance(1);
             Assert.True(Pause.IsOpen);
+            Assert.Equal(values, game.Values());
+
+            game.Tap(PauseMenu.ResumeButton);
+            game.Advance(1);
+            Assert.Equal(values, game.Values()); // nothing was left waiting for the time to run again
+            game.Drag(0, 1);
+            Assert.True(game.WaitForInput());
+            Assert.Equal(8, game.Tile(1).CellVal);
         }
         using (var game = HeadlessGame.StartInPlay(seed: 3, tutorial: true))
         {
