@@ -41,6 +41,17 @@ public sealed class PointerState
         if (_standIn != StandIn.None) _standIn = StandIn.Release;
     }
 
+    /// <summary>
+    /// Drops the stand-in without a release (a new scene must not see the last one's hold come up):
+    /// the device's pointer counts again from the next frame, as if it had just come in.
+    /// </summary>
+    public void CancelStandIn()
+    {
+        if (_standIn == StandIn.None) return;
+        _standIn = StandIn.None;
+        _down = false;
+    }
+
     /// <summary>A tap at <paramref name="screen"/>: down in the next frame, up in the one after.</summary>
     public void TapAt(Vector2 screen)
     {

@@ -74,6 +74,7 @@ public static class GamePlayScene
         var cells = tpl.AddComponent<Cells>();
         var pick = tpl.AddComponent<PickShape>();
         pick.Size = new Vector3(TileWidth, TileHeight, 1f);
+        tpl.AddComponent<Focusable>().IsTile = true;
         var tileSound = tpl.AddComponent<AudioSource>();
         tileSound.Clip = GameAssets.Clip("Selection");
         var line = tpl.AddComponent<Line>();
@@ -298,6 +299,7 @@ public static class GamePlayScene
 
         // In front of everything: the pause panel (the target figure is screen text, drawn over the world, so it hides meanwhile).
         PauseScreen.Build(cam, look, tTargetGo);
+        Keyboard(cam, look.Accent);
     }
 }
 

@@ -114,6 +114,7 @@ public static class ShellScenes
             return true;
         };
         SettingsNotice(cam, look, -6.45f);
+        Keyboard(cam, look.Accent);
     }
 
     /// <summary>
