@@ -18,6 +18,7 @@ public sealed class PointerState
     private enum StandIn { None, Held, TapPress, TapRelease, Release }
     private StandIn _standIn;
     private Vector2 _standInAt;
+    private bool _deviceDown;
 
     /// <summary>
     /// The keyboard holds a stand-in pointer: until it lets go, the frames see it instead of the
@@ -59,9 +60,15 @@ public sealed class PointerState
         _standInAt = screen;
     }
 
-    /// <summary>The backend or host reports the pointer once per frame, before the frame runs.</summary>
+    /// <summary>
+    /// The backend or host reports the pointer once per frame, before the frame runs. A press of the
+    /// device while the stand-in is held lets the stand-in go in this frame; the device counts from the next.
+    /// </summary>
     public void Report(bool down, Vector2 screenPosition)
     {
+        var devicePress = down && !_deviceDown;
+        _deviceDown = down;
+        if (devicePress && _standIn == StandIn.Held) _standIn = StandIn.Release;
         switch (_standIn)
         {
             case StandIn.Held: down = true; screenPosition = _standInAt; break;

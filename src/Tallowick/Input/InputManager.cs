@@ -155,7 +155,7 @@ public partial class InputManager : Component
     /// </summary>
     public void PointerLetGoWhilePaused()
     {
-        if (Chain.Count == 0 || Engine.Pointer.Held || Engine.Pointer.StandInHeld) return;
+        if (Chain.Count == 0 || Engine.Pointer.Held || Engine.Pointer.StandInHeld || KeyboardFocus.INST is { Holding: true }) return;
         if (IsResetting || PleaseWait || !buttonsAreActive || changeModeHelp) return;
         ResolveChain();
     }

@@ -41,13 +41,14 @@ public class KeyboardFocus : Component
 
     private Focusable? _focus;
     private Focusable? _cursor;   // the board's cursor, kept while the focus is on a button
-    private bool _holding;
+    private bool _holding, _suspended;
+    private Focusable? _held;     // the tile the hold is on
     private bool _ringShown;
     private readonly List<Focusable> _places = new();
 
     public GameObject? Focused => _focus is { IsActiveAndEnabled: true } f ? f.GameObject : null;
     public bool RingShown => _ringShown && Focused is not null;
-    /// <summary>The keyboard holds a chain open.</summary>
+    /// <summary>The keyboard holds a chain open (also while a panel over the board has it waiting).</summary>
     public bool Holding => _holding;
 
     public static KeyboardFocus? INST => InputState.Current.Keyboard;
@@ -70,9 +71,22 @@ public class KeyboardFocus : Component
         var keys = Engine.Keys;
         var pointer = Engine.Pointer;
         if (pointer.Pressed && !pointer.StandInActive) _ringShown = false; // the mouse took over
-        if (_holding && !pointer.StandInHeld) _holding = false;
+        if (_holding && !_suspended && !pointer.StandInHeld) _holding = false;
 
         Gather();
+        if (_holding && _held is not null)
+        {
+            // A panel over the board (the pause) takes the keyboard and the mouse; the hold waits
+            // without a release, and takes up again where it was when the board is back.
+            var there = _places.Contains(_held);
+            if (!there && !_suspended) { pointer.CancelStandIn(); _suspended = true; }
+            else if (there && _suspended)
+            {
+                pointer.HoldAt(ScreenOf(_held));
+                _suspended = false;
+                _focus = _held;
+            }
+        }
         if (_focus is not null && !_places.Contains(_focus)) _focus = null;
 
         var enter = keys.Take(Key.Enter) | keys.Take(Key.Space);
@@ -80,12 +94,13 @@ public class KeyboardFocus : Component
             : keys.Take(Key.Left) ? new Vector2(-1, 0) : keys.Take(Key.Right) ? new Vector2(1, 0) : Vector2.Zero;
         var tab = keys.Take(Key.Tab);
 
-        if (_holding)
+        if (_holding && !_suspended)
         {
             if (enter) { pointer.LetGo(); _holding = false; }
             else if (dir != Vector2.Zero && _focus is not null && Nearest(_focus, dir, tilesOnly: true) is { } next)
             {
                 Focus(next);
+                _held = next;
                 pointer.HoldAt(ScreenOf(next));
             }
         }
@@ -102,6 +117,7 @@ public class KeyboardFocus : Component
             {
                 pointer.HoldAt(ScreenOf(_focus));
                 _holding = true;
+                _held = _focus;
             }
             else pointer.TapAt(ScreenOf(_focus));
         }

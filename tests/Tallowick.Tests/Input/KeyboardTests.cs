@@ -191,6 +191,34 @@ public class KeyboardTests
     }
 
     [Fact]
+    public void A_keyboard_hold_waits_out_the_pause_and_a_press_of_the_mouse_lets_it_go()
+    {
+        using var game = HeadlessGame.StartInPlay(seed: 3, settings: s => s.SetInt("FTUT", 1));
+        game.SetValues(Boards.ColumnOfFours());
+        Press(game, Key.Down);
+        Press(game, Key.Enter);
+        Press(game, Key.Down);
+        Assert.Equal(2, game.Input.Chain.Count);
+
+        game.Host.PressKey(Key.Escape);
+        game.Tap(PauseMenu.HelpButton);            // the mouse works the panel meanwhile
+        Assert.NotNull(game.Engine.Find("PauseHelp"));
+        game.Host.PressKey(Key.Escape);
+        game.Host.PressKey(Key.Escape);
+        Assert.False(PauseMenu.INST!.IsOpen);
+        game.Advance(0.5);
+        Assert.Equal(2, game.Input.Chain.Count);   // nothing resolved the chain
+
+        Press(game, Key.Down);
+        Assert.Equal(3, game.Input.Chain.Count);
+        game.Host.PressAt(new System.Numerics.Vector2(3.5f, -7f)); // the mouse goes down off the board: the hold comes up
+        game.Host.Release();
+        Assert.True(game.WaitForInput());
+        Assert.Equal(12, game.Tile(6).CellVal);
+        Assert.False(Keyboard.Holding);
+    }
+
+    [Fact]
     public void A_chain_held_by_keyboard_when_play_is_left_for_the_mode_screen_does_not_hold_the_mouse_there()
     {
         using var game = HeadlessGame.StartInPlay(seed: 3, settings: s => s.SetInt("FTUT", 1));
