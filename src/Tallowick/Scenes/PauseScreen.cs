@@ -38,8 +38,8 @@ public static class PauseScreen
         var menu = Obj("PauseMenu", root, 0, 0, 0);
         pause.Menu = menu;
         var card = Mat("PauseCard", look.Panel);
-        card.MainPicture = GameAssets.RoundedFor(7.2f, 11.2f, 0.08f);
-        Panel(Obj("PauseCard", menu, 0, 0.35f, 0.3f), 7.2f, 11.2f, card, SurfaceShape.Rectangle);
+        card.MainPicture = GameAssets.RoundedFor(7.2f, 9.8f, 0.08f);
+        Panel(Obj("PauseCard", menu, 0, 1.0f, 0.3f), 7.2f, 9.8f, card, SurfaceShape.Rectangle);
         Panel(Obj("PauseEdge", menu, 0, 5.3f, 0.2f), 5.6f, 0.06f, Mat("PauseEdge", look.Accent), SurfaceShape.Rectangle);
         Label(menu, "PauseTitle", "Paused", 0, 4.6f, 0, Color.White, 0.8f);
 
