@@ -100,9 +100,10 @@ public static class ShellScenes
             Label(button, names[i] + "Best", RecordsPanel.BestLine((GameMode)i), 0, -0.3f, -0.01f, Palette.Shade(m.ButtonText, 0.25f), 0.27f);
         }
         var quiet = Color.FromHex(0x2B3E5C);
-        Button("TutorialBtn", menu, -2.95f, -4.4f, 0, 2.8f, 0.95f, Mat("TutorialBtn", quiet), "How to play", Color.White, 0.34f);
-        Button(AchievementsPanel.OpenButton, menu, 0, -4.4f, 0, 2.8f, 0.95f, Mat(AchievementsPanel.OpenButton, quiet), "Achievements", Color.White, 0.34f);
-        Button(RecordsPanel.OpenButton, menu, 2.95f, -4.4f, 0, 2.8f, 0.95f, Mat(RecordsPanel.OpenButton, quiet), "Records", Color.White, 0.34f);
+        // Three in a row, clear of the window's edges.
+        Button("TutorialBtn", menu, -2.8f, -4.4f, 0, 2.6f, 0.95f, Mat("TutorialBtn", quiet), "How to play", Color.White, 0.32f);
+        Button(AchievementsPanel.OpenButton, menu, 0, -4.4f, 0, 2.6f, 0.95f, Mat(AchievementsPanel.OpenButton, quiet), "Achievements", Color.White, 0.32f);
+        Button(RecordsPanel.OpenButton, menu, 2.8f, -4.4f, 0, 2.6f, 0.95f, Mat(RecordsPanel.OpenButton, quiet), "Records", Color.White, 0.32f);
 
         var achievements = AchievementsScreen.Build(root, menu);
         var records = RecordsScreen.Build(root, menu, look);
