@@ -44,7 +44,8 @@ internal static class CommandLine
                                   had when the game last closed, else 540x960, or smaller to fit
                                   the monitor)
           --tutorial              start with the tutorial
-          --script FILE           replay timed pointer events from FILE on game time (see below)
+          --script FILE           replay timed pointer events and key presses from FILE on game
+                                  time (see below)
           --screenshot FILE       save a PNG of the window to FILE at the time given by --after,
                                   then exit
           --after SECONDS         game time of the screenshot; without --screenshot, quit then
@@ -59,20 +60,26 @@ internal static class CommandLine
         With --script or --screenshot, game time advances in fixed steps of 1/60 s, so a run is the
         same every time; the steps are taken as fast as the machine allows unless --real-time.
 
-        Script lines: TIME ACTION [PLACE], TIME in seconds of game time, in any order; an event
-        takes effect in the first frame that starts at or after its time, and every press and
-        release gets a frame of its own. '#' starts a comment.
+        Script lines: TIME ACTION [PLACE] or TIME key KEY, TIME in seconds of game time, in any
+        order; an event takes effect in the first frame that starts at or after its time, and
+        every press and release, and every key, gets a frame of its own. '#' starts a comment.
           ACTION  down | move | up
           PLACE   screen X Y     pixels of the 540 x 960 game screen, from the top left
                   world X Y      world units, through the active camera
                   object NAME    the position of the active object NAME
           (up may omit PLACE: it releases where the pointer is)
+          KEY     tab | enter | space | escape | up | down | left | right, with shift+ before
+                  one to hold Shift with it (shift+tab)
         Example:
           0.50 down world -2.25 4.75
           0.55 move screen 270 480
           0.60 up
+          1.00 key escape
 
-        Keys: F11 fullscreen, M sound on/off, Ctrl+Q quit.
+        Keys: Esc pauses play (and closes a list or the records; in the tutorial it skips it),
+        Tab / Shift+Tab and the arrow keys move between buttons and tiles, Enter or Space presses
+        (on a tile: holds the chain, the arrows drag it, a second press lets it go),
+        F11 fullscreen, M sound on/off, Ctrl+Q quit.
         """;
 
     /// <summary>Parses the arguments; bad ones throw <see cref="UsageException"/> with a one-line reason.</summary>

@@ -219,7 +219,6 @@ internal sealed class DesktopApp
             var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
             if (ctrl && Raylib.IsKeyPressed(KeyboardKey.Q)) break;
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) window.ToggleFullscreen();
-            if (Raylib.IsKeyPressed(KeyboardKey.Escape)) Tallowick.TallowickGame.EscapeFromKeyboard();
             // The sound key by the character it types, so it is M on any keyboard layout.
             for (var ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
                 if (!ctrl && ch is 'm' or 'M') _soundToggle.Invoke(log);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Tallowick.Platform;
 
 namespace Tallowick.Desktop;
 
@@ -9,15 +10,26 @@ internal enum ScriptPlace { Here, Screen, World, Object }
 /// <summary>One timed pointer event of a replay script.</summary>
 internal readonly record struct ScriptEvent(double Time, ScriptAction Action, ScriptPlace Place, Vector2 Point, string? ObjectName, int Line);
 
+/// <summary>One timed key press of a replay script.</summary>
+internal readonly record struct ScriptKey(double Time, Key Key, bool Shift, int Line);
+
 /// <summary>
-/// Timed pointer events read from a small text file, one a line:
-/// <c>TIME down|move|up [screen X Y | world X Y | object NAME]</c>.
+/// Timed pointer events and key presses read from a small text file, one a line:
+/// <c>TIME down|move|up [screen X Y | world X Y | object NAME]</c> or <c>TIME key NAME</c>.
 /// </summary>
 internal sealed class InputScript
 {
     public IReadOnlyList<ScriptEvent> Events { get; }
+    public IReadOnlyList<ScriptKey> Keys { get; }
 
-    private InputScript(List<ScriptEvent> events) => Events = events;
+    private InputScript(List<ScriptEvent> events, List<ScriptKey> keys) { Events = events; Keys = keys; }
+
+    /// <summary>The key names a script may press; "shift+" before one holds Shift with it.</summary>
+    public static readonly IReadOnlyDictionary<string, Key> KeyNames = new Dictionary<string, Key>(StringComparer.OrdinalIgnoreCase)
+    {
+        ["tab"] = Key.Tab, ["enter"] = Key.Enter, ["space"] = Key.Space, ["escape"] = Key.Escape, ["esc"] = Key.Escape,
+        ["up"] = Key.Up, ["down"] = Key.Down, ["left"] = Key.Left, ["right"] = Key.Right,
+    };
 
     public static InputScript Load(string path)
     {
@@ -33,6 +45,7 @@ internal sealed class InputScript
     public static InputScript Parse(IReadOnlyList<string> lines, string name = "script")
     {
         var events = new List<ScriptEvent>();
+        var keys = new List<ScriptKey>();
         for (var n = 0; n < lines.Count; n++)
         {
             var text = lines[n];
@@ -43,13 +56,23 @@ internal sealed class InputScript
             var where = $"{name} line {n + 1}";
             if (!double.TryParse(f[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var t) || !double.IsFinite(t) || t < 0)
                 throw new UsageException($"{where}: \"{f[0]}\" is not a time in seconds");
-            if (f.Length < 2) throw new UsageException($"{where}: an action (down, move or up) is missing");
+            if (f.Length < 2) throw new UsageException($"{where}: an action (down, move, up or key) is missing");
+            if (f[1].Equals("key", StringComparison.OrdinalIgnoreCase))
+            {
+                if (f.Length != 3) throw new UsageException($"{where}: key needs one key name ({string.Join(", ", KeyNames.Keys)}, shift+ before one)");
+                var keyName = f[2];
+                var shift = keyName.StartsWith("shift+", StringComparison.OrdinalIgnoreCase);
+                if (shift) keyName = keyName["shift+".Length..];
+                if (!KeyNames.TryGetValue(keyName, out var key)) throw new UsageException($"{where}: \"{f[2]}\" is not a key the game reads");
+                keys.Add(new ScriptKey(t, key, shift, n + 1));
+                continue;
+            }
             var action = f[1].ToLowerInvariant() switch
             {
                 "down" => ScriptAction.Down,
                 "move" => ScriptAction.Move,
                 "up" => ScriptAction.Up,
-                _ => throw new UsageException($"{where}: \"{f[1]}\" is not down, move or up"),
+                _ => throw new UsageException($"{where}: \"{f[1]}\" is not down, move, up or key"),
             };
             var place = ScriptPlace.Here;
             var point = Vector2.Zero;
@@ -81,6 +104,7 @@ internal sealed class InputScript
         }
         // Stable by time: events at the same time keep their order in the file.
         var ordered = events.Select((e, i) => (e, i)).OrderBy(p => p.e.Time).ThenBy(p => p.i).Select(p => p.e).ToList();
-        return new InputScript(ordered);
+        var orderedKeys = keys.Select((e, i) => (e, i)).OrderBy(p => p.e.Time).ThenBy(p => p.i).Select(p => p.e).ToList();
+        return new InputScript(ordered, orderedKeys);
     }
 }

@@ -24,18 +24,21 @@ internal sealed class PointerInput
     private Vector2 _lastScreen;
 
     private readonly X11TapWatch? _tapWatch;
+    private readonly KeyInput _keys;
 
     public PointerInput(Engine engine, InputScript? script, X11TapWatch? tapWatch)
     {
         _engine = engine;
         _script = script;
         _tapWatch = tapWatch;
+        _keys = new KeyInput(engine, script);
         _lastScreen = _scriptScreen = new Vector2(engine.ScreenWidth / 2f, engine.ScreenHeight / 2f);
     }
 
-    /// <summary>Reports this frame's pointer to the engine; call before <see cref="Engine.Step"/>.</summary>
+    /// <summary>Reports this frame's pointer, and the keys pressed, to the engine; call before <see cref="Engine.Step"/>.</summary>
     public void Sample(in Viewport view)
     {
+        _keys.Sample();
         bool down, released;
         Vector2 screen;
         if (_script is not null)
@@ -131,5 +134,5 @@ internal sealed class PointerInput
         }
     }
 
-    public bool ScriptFinished => _script is null || _nextEvent >= _script.Events.Count;
+    public bool ScriptFinished => (_script is null || _nextEvent >= _script.Events.Count) && _keys.ScriptFinished;
 }

@@ -33,6 +33,8 @@ public sealed class Engine : IDisposable
     public SettingsStore Settings { get; }
     public Random Random { get; private set; }
     public PointerState Pointer { get; } = new();
+    /// <summary>The keys pressed in this frame, as the backend or host reported them.</summary>
+    public KeyboardState Keys { get; } = new();
     public Scheduler Scheduler { get; }
     public TweenRunner Tweens { get; }
     /// <summary>The audio device, or null when sound is not heard (sources still keep time).</summary>
@@ -42,6 +44,18 @@ public sealed class Engine : IDisposable
 
     /// <summary>Game time in seconds: the sum of the frame steps so far.</summary>
     public double Time { get; private set; }
+
+    /// <summary>
+    /// The clock of the scene's timed routines, delayed calls and tweens: <see cref="Time"/> less
+    /// the time spent with <see cref="GameTimePaused"/> on.
+    /// </summary>
+    public double SceneTime { get; private set; }
+
+    /// <summary>
+    /// While on, the scene's routines, calls and tweens stand still (a pause screen); frames,
+    /// per-frame hooks, the pointer and sound go on. A newly loaded scene starts with it off.
+    /// </summary>
+    public bool GameTimePaused { get; set; }
     public float DeltaTime { get; private set; }
     public long FrameCount { get; private set; }
 
@@ -111,6 +125,7 @@ public sealed class Engine : IDisposable
         var def = _pendingLoad;
         _pendingLoad = null;
         _current = this;
+        GameTimePaused = false;
 
         if (ActiveScene is not null)
         {
@@ -226,6 +241,7 @@ public sealed class Engine : IDisposable
         _current = this;
         DeltaTime = dt;
         Time += dt;
+        if (!GameTimePaused) SceneTime += dt;
         FrameCount++;
 
         ProcessPendingLoad();
@@ -241,8 +257,11 @@ public sealed class Engine : IDisposable
         }
         if (_updatablesDirty) { Compact(_updatables); _updatablesDirty = false; }
 
-        Scheduler.Tick();
-        Tweens.Tick();
+        if (!GameTimePaused)
+        {
+            Scheduler.Tick();
+            Tweens.Tick();
+        }
         Settings.EndFrame();
     }
 

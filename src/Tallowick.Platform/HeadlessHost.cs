@@ -12,6 +12,8 @@ public sealed class HeadlessHost : IDisposable
     private readonly string? _tempFolder;
     private bool _down;
     private Vector2 _screen;
+    private readonly List<Key> _keys = new(4);
+    private bool _shift;
 
     public Engine Engine { get; }
     public float FrameStep { get; }
@@ -69,6 +71,9 @@ public sealed class HeadlessHost : IDisposable
     {
         Engine.MakeCurrent();
         Engine.Pointer.Report(_down, _screen);
+        Engine.Keys.Report(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_keys), _shift);
+        _keys.Clear();
+        _shift = false;
         Engine.Step(FrameStep);
     }
 
@@ -146,6 +151,22 @@ public sealed class HeadlessHost : IDisposable
         PressOn(objectNames[0]);
         for (var i = 1; i < objectNames.Length; i++) MoveTo(objectNames[i]);
         Release();
+    }
+
+    // ---- the keyboard ---------------------------------------------------------------------
+
+    /// <summary>Presses <paramref name="key"/> (with Shift held, if asked) in the next frame, and runs that frame.</summary>
+    public void PressKey(Key key, bool shift = false)
+    {
+        _keys.Add(key);
+        _shift = shift;
+        Step();
+    }
+
+    /// <summary>Presses the keys one frame each, in order.</summary>
+    public void PressKeys(params Key[] keys)
+    {
+        foreach (var k in keys) PressKey(k);
     }
 
     public void Dispose()

@@ -37,7 +37,7 @@ public sealed class Scheduler
 
     internal Scheduler(Engine engine) { _engine = engine; }
 
-    private double Now => _engine.Time;
+    private double Now => _engine.SceneTime;
 
     public int RunningRoutineCount { get { var n = 0; foreach (var r in _routines) if (!r.Dead) n++; return n; } }
     public int PendingCallCount { get { var n = 0; foreach (var c in _calls) if (!c.Dead) n++; return n; } }

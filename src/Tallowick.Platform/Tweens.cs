@@ -125,7 +125,7 @@ public sealed class TweenRunner
         t.What = kind; t.Target = go; t.Fill = fill; t.To = to; t.ToF = toF;
         t.Duration = Math.Max(0f, duration); t.Delay = Math.Max(0f, delay);
         t.Curve = ease; t.Loop = loop; t.OnUpdate = onUpdate; t.OnComplete = onComplete;
-        t.StartTime = _engine.Time; t.Begun = false; t.IsAlive = true;
+        t.StartTime = _engine.SceneTime; t.Begun = false; t.IsAlive = true;
         return t;
     }
 
@@ -133,13 +133,13 @@ public sealed class TweenRunner
     {
         var handle = new Tween(t);
         _active.Add(t);
-        if (t.Delay <= 0f && t.Duration <= 0f) Advance(t, _engine.Time);
+        if (t.Delay <= 0f && t.Duration <= 0f) Advance(t, _engine.SceneTime);
         return handle;
     }
 
     internal void Tick()
     {
-        var now = _engine.Time;
+        var now = _engine.SceneTime;
         var n = _active.Count;
         for (var i = 0; i < n; i++)
         {

@@ -39,7 +39,7 @@ public sealed class StoredRanges : ISettingsSchema
         AchievementsManager.NewTable().Select(a => a.PrefKey).ToHashSet(StringComparer.Ordinal);
 
     private static readonly Row[] Rows =
-    {
+    [
         Key(PrefKeys.Target, GD.TargetFor(GameMode.Mode20), MaxTarget),
         Key(PrefKeys.LevelT, 0, MaxTarget),
         Key(PrefKeys.TargetEasy, GD.TargetFor(GameMode.Mode20), MaxTarget),
@@ -59,7 +59,8 @@ public sealed class StoredRanges : ISettingsSchema
         Key(PrefKeys.SettingsVersion, IntRange.NotNegative),
         Pattern("a saved board's \"-GOMove\" and \"-GOStart\" counters", PrefKeys.IsSavedBoardCounter, IntRange.NotNegative),
         Pattern("achievement flags", AchievementKeys.Contains, IntRange.Flag), // earned only when exactly 1
-    };
+        .. Records.PlayRecords.StoredKeys().Select(r => Key(r.Key, r.Range)),
+    ];
 
     public IntRange? RangeOf(string key)
     {

@@ -47,6 +47,9 @@ public static class TallowickGame
     {
         // Before any scene reads a setting: every stored integer into its range, the layout version noted.
         engine.Settings.Apply(StoredRanges.Instance);
+        // The one best of settings from before the records becomes its mode's.
+        engine.MakeCurrent();
+        Records.PlayRecords.TakeOverBest();
         engine.Register(0, "Startup", ShellScenes.Startup);
         engine.Register(1, "Loading", ShellScenes.Loading);
         engine.Register(2, ModeSelectionScene, ShellScenes.ModeSelectionScreen);
@@ -60,6 +63,10 @@ public static class TallowickGame
         else InputManager.RaiseToggleGameSound();
     }
 
-    /// <summary>The keyboard's Esc: during the tutorial, the same as its "Skip" button.</summary>
-    public static void EscapeFromKeyboard() => InputManager.INST?.Escape();
+    /// <summary>The keyboard's Esc in play: the pause panel opens (or closes what it opened, or resumes); during the tutorial, its "Skip".</summary>
+    public static void EscapeFromKeyboard()
+    {
+        if (PauseMenu.INST is { } pause) pause.Escape();
+        else InputManager.INST?.Escape();
+    }
 }

@@ -2,6 +2,7 @@
 global using Tallowick.Achievements;
 global using Tallowick.Input;
 global using Tallowick.Presentation;
+global using Tallowick.Records;
 global using Tallowick.Rules;
 global using Tallowick.Rules.Model;
 global using Tallowick.Shell;

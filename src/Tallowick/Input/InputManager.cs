@@ -77,6 +77,8 @@ public partial class InputManager : Component
 
     protected override void Update()
     {
+        // The pause panel has the pointer while it is up.
+        if (PauseMenu.INST is { IsOpen: true }) return;
         if (!IsResetting && !PleaseWait) SimpleButtonControl();
     }
 
@@ -111,11 +113,7 @@ public partial class InputManager : Component
             {
                 if (Chain.Count > 0)
                 {
-                    PlayGround.INST?.UpdateTargetProgress(Chain.Count);
-                    PlayGround.INST?.PutInTutorialOrder(Chain);
-                    var first = Chain[0];
-                    first.chain = Chain;
-                    first.ProcessTarget(false);
+                    ResolveChain();
                     return;
                 }
                 cell = null;
@@ -139,6 +137,27 @@ public partial class InputManager : Component
 
             Dispatch(btnName);
         }
+    }
+
+    /// <summary>The chain goes to move resolution, as its release does.</summary>
+    private void ResolveChain()
+    {
+        PlayGround.INST?.UpdateTargetProgress(Chain.Count);
+        PlayGround.INST?.PutInTutorialOrder(Chain);
+        var first = Chain[0];
+        first.chain = Chain;
+        first.ProcessTarget(false);
+    }
+
+    /// <summary>
+    /// The game resumes from its pause: a chain whose pointer came up while the game was paused
+    /// (the release went unseen) is resolved now, as that release would have resolved it.
+    /// </summary>
+    public void PointerLetGoWhilePaused()
+    {
+        if (Chain.Count == 0 || Engine.Pointer.Held || Engine.Pointer.StandInHeld || KeyboardFocus.INST is { Holding: true }) return;
+        if (IsResetting || PleaseWait || !buttonsAreActive || changeModeHelp) return;
+        ResolveChain();
     }
 
     private void Dispatch(string name)

@@ -14,6 +14,8 @@ internal sealed class InputState
     public bool IsResetting;
     public bool PleaseWait;
     public bool IsAnimatingBank;
+    public PauseMenu? Pause;
+    public KeyboardFocus? Keyboard;
 
     /// <summary>The state of the engine running on this thread.</summary>
     public static InputState Current => GameSession.Current.Get<InputState>();

@@ -76,7 +76,11 @@ public partial class Cells
 
                 StopBouncing();
                 second.CellVal = second.JoinedWith(CellVal);
-                if (checkingForNormalCell) board?.Events.RaiseMerged(second, second.CellVal);
+                if (checkingForNormalCell)
+                {
+                    board?.Events.RaiseMerged(second, second.CellVal);
+                    board?.Events.RaiseMergedCount(2);
+                }
                 yield return 0.1f;
 
                 movesCount += 1;
@@ -136,6 +140,7 @@ public partial class Cells
             {
                 last.CellVal = last.JoinedWith(total);
                 board?.Events.RaiseMerged(last, last.CellVal);
+                board?.Events.RaiseMergedCount(n);
             }
             yield return 0.1f;
 

@@ -125,6 +125,12 @@ public static class GD
 
     private static readonly GameMode[] AllModes = { GameMode.Mode20, GameMode.Mode30, GameMode.Mode40 };
 
+    /// <summary>
+    /// Play was left for the mode screen with its game saved as it stood (the pause panel's "Mode
+    /// screen"): coming back to a saved game continues it and counts no new game.
+    /// </summary>
+    public static bool ComingBackToSavedGame { get => RulesState.Current.ComingBackToSavedGame; set => RulesState.Current.ComingBackToSavedGame = value; }
+
     /// <summary>Counts one more game begun ("PlayCount").</summary>
     public static void CountPlay() => Prefs.SetInt(PrefKeys.PlayCount, Prefs.GetInt(PrefKeys.PlayCount, 0) + 1);
 }

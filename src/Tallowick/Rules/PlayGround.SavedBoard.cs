@@ -42,6 +42,7 @@ public partial class PlayGround
             _levelUpToStore = null;
         }
         if (score > Prefs.GetInt(PrefKeys.BestScore, 0)) Prefs.SetInt(PrefKeys.BestScore, score);
+        Events.RaiseStoring(score);
     }
 
     /// <summary>The board as stored: 21 decimal values joined by commas.</summary>
@@ -120,6 +121,7 @@ public partial class PlayGround
         // from where it began, a new game from here.
         movesAtGameStart = isModeData ? Prefs.GetInt(PrefKeys.SavedBoardGameStart(GD.Mode, Cells.TargetValue), 0) : Cells.movesForGameOver;
         ParseBoard(saved, _savedValues);
+        if (!isModeData) Events.RaiseBegan();
 
         for (var i = 0; i < 10; i++)
         {

@@ -104,7 +104,11 @@ public partial class PlayGround : Component
 
     protected override void Start()
     {
-        GD.CountPlay();
+        // A game left through the pause and picked up again is no new game.
+        var continuing = GD.ComingBackToSavedGame && !GD.tutorialMode
+            && Prefs.GetString(PrefKeys.SavedBoard(GD.Mode, TargetValue), "").Length > 0;
+        GD.ComingBackToSavedGame = false;
+        if (!continuing) GD.CountPlay();
         Restart(0);
     }
 

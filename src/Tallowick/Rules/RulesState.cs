@@ -20,6 +20,9 @@ internal sealed class RulesState
 
     public PlayGround? Board;
 
+    /// <summary>Play was left for the mode screen with its game saved: the next board that continues a saved game counts no new one.</summary>
+    public bool ComingBackToSavedGame;
+
     /// <summary>The handlers of the two game-wide events (<see cref="GameSignals"/>).</summary>
     public readonly GameEvent ToggleSoundHandlers = new();
     public readonly GameEvent StopPairHandlers = new();

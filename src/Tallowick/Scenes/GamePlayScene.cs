@@ -4,6 +4,7 @@ using Tallowick.Scenes.Art;
 using Tallowick.Achievements;
 using Tallowick.Input;
 using Tallowick.Presentation;
+using Tallowick.Records;
 using Tallowick.Rules;
 using Tallowick.Shell;
 using Tallowick.Tutorial;
@@ -52,9 +53,11 @@ public static class GamePlayScene
         board.Hints = hints;
         board.Script = new TutorialScript(board, hints);
         // Who hears what play reports. Where several listen to one report they hear it in this
-        // order: the hint, the achievements, the tally, the tile's own look, the sound.
+        // order: the hint, the achievements, the records, the tally, the tile's own look, the sound.
         HintListeners.ListenTo(board.Events);
         AchievementListeners.ListenTo(board.Events);
+        GameObject? newBest = null;
+        RecordListeners.ListenTo(board.Events, beaten => newBest?.SetActive(beaten));
         TallyListeners.ListenTo(board.Events);
         TileListeners.ListenTo(board.Events);
         SoundListeners.ListenTo(board.Events);
@@ -71,6 +74,7 @@ public static class GamePlayScene
         var cells = tpl.AddComponent<Cells>();
         var pick = tpl.AddComponent<PickShape>();
         pick.Size = new Vector3(TileWidth, TileHeight, 1f);
+        tpl.AddComponent<Focusable>().IsTile = true;
         var tileSound = tpl.AddComponent<AudioSource>();
         tileSound.Clip = GameAssets.Clip("Selection");
         var line = tpl.AddComponent<Line>();
@@ -228,6 +232,8 @@ public static class GamePlayScene
         var goTitle = Label(null!, "GOTitle", "GAME OVER", 0, 12f, -1f, look.GameOverTitle, 0.8f);
         var scoreText2 = Label(null!, "ScoreText2", "FINAL SCORE", 0, -12f, -1f, look.Accent, 0.3f);
         var finalScore = Label(scoreText2.GameObject, "FinalScore", "0", 0, -0.55f, 0, white, 0.6f);
+        newBest = Label(scoreText2.GameObject, "NewBest", "New best!", 0, 0.62f, 0, look.Accent, 0.42f).GameObject;
+        newBest.SetActive(false);
         var mirror = scoreText2.GameObject.AddComponent<TextMirror>();
         mirror.Source = scoreText; mirror.Target = finalScore;
         Button("RestartBtn2", scoreText2.GameObject, 0, -1.65f, 0, 4.2f, 0.9f, Mat("PlayAgain", look.Accent), "Play again", look.Panel, 0.38f);
@@ -290,6 +296,10 @@ public static class GamePlayScene
         new GameObject("Music").AddComponent<PlayMusicOnStart>();
         // Over the footer, below the board: a save that fails during play is told here too.
         ShellScenes.SettingsNotice(cam, look, -6.55f);
+
+        // In front of everything: the pause panel (the target figure is screen text, drawn over the world, so it hides meanwhile).
+        PauseScreen.Build(cam, look, tTargetGo);
+        Keyboard(cam, look.Accent);
     }
 }
 

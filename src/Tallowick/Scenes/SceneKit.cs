@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tallowick.Input;
 using Tallowick.Platform;
 using Tallowick.Scenes.Art;
 
@@ -51,8 +52,29 @@ internal static class SceneKit
         Panel(go, w, h, face, SurfaceShape.Rectangle);
         var pick = go.AddComponent<PickShape>();
         pick.Size = new Vector3(w, h, 1f);
+        go.AddComponent<Focusable>();
         if (caption.Length > 0) Label(go, name + "Caption", caption, 0f, 0f, -0.01f, textColor, textHeight);
         return go;
+    }
+
+    /// <summary>Puts every keyboard place under <paramref name="root"/> on <paramref name="layer"/> (a panel over the screen).</summary>
+    public static void KeyboardLayer(GameObject root, int layer)
+    {
+        if (root.GetComponent<Focusable>() is { } own) own.Layer = layer;
+        foreach (var child in root.Children) KeyboardLayer(child, layer);
+    }
+
+    /// <summary>The keyboard of a screen, with its ring: a rounded outline in the screen's accent colour.</summary>
+    public static KeyboardFocus Keyboard(Camera cam, Color ring)
+    {
+        var holder = new GameObject("Keyboard");
+        var focus = holder.AddComponent<KeyboardFocus>();
+        focus.Cam = cam;
+        var ringGo = new GameObject("FocusRing");
+        var surface = Panel(ringGo, 1f, 1f, Mat("FocusRing", ring), SurfaceShape.RoundedRectangle, 0.3f);
+        surface.Outline = 0.08f;
+        focus.Ring = surface;
+        return focus;
     }
 
     public static Material Mat(string name, Color c, Picture? p = null) => new(name, c, p);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tallowick.Platform;
 using Tallowick.Scenes.Art;
 using Tallowick.Achievements;
+using Tallowick.Records;
 using Tallowick.Rules;
 using Tallowick.Shell;
 using static Tallowick.Scenes.SceneKit;
@@ -93,14 +94,28 @@ public static class ShellScenes
             var m = Palette.Modes[i];
             // Each mode's button shows the target that mode plays at now.
             var caption = captions[i] + "  \u00B7  bank " + GD.CurrentTarget((GameMode)i).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            Button(names[i], menu, 0, 0.8f - i * 1.6f, 0, 6.0f, 1.15f, Mat(names[i], m.Button), caption, m.ButtonText, 0.42f);
+            var button = Button(names[i], menu, 0, 0.8f - i * 1.6f, 0, 6.0f, 1.15f, Mat(names[i], m.Button), "", m.ButtonText);
+            Label(button, names[i] + "Caption", caption, 0, 0.17f, -0.01f, m.ButtonText, 0.42f);
+            // Under the label: the best score of that mode.
+            Label(button, names[i] + "Best", RecordsPanel.BestLine((GameMode)i), 0, -0.3f, -0.01f, Palette.Shade(m.ButtonText, 0.25f), 0.27f);
         }
         var quiet = Color.FromHex(0x2B3E5C);
-        Button("TutorialBtn", menu, -1.6f, -4.4f, 0, 2.9f, 0.95f, Mat("TutorialBtn", quiet), "How to play", Color.White, 0.34f);
-        Button(AchievementsPanel.OpenButton, menu, 1.6f, -4.4f, 0, 2.9f, 0.95f, Mat(AchievementsPanel.OpenButton, quiet), "Achievements", Color.White, 0.34f);
+        // Three in a row, clear of the window's edges.
+        Button("TutorialBtn", menu, -2.8f, -4.4f, 0, 2.6f, 0.95f, Mat("TutorialBtn", quiet), "How to play", Color.White, 0.32f);
+        Button(AchievementsPanel.OpenButton, menu, 0, -4.4f, 0, 2.6f, 0.95f, Mat(AchievementsPanel.OpenButton, quiet), "Achievements", Color.White, 0.32f);
+        Button(RecordsPanel.OpenButton, menu, 2.8f, -4.4f, 0, 2.6f, 0.95f, Mat(RecordsPanel.OpenButton, quiet), "Records", Color.White, 0.32f);
 
-        ms.Overlay = AchievementsScreen.Build(root, menu).TakePress;
+        var achievements = AchievementsScreen.Build(root, menu);
+        var records = RecordsScreen.Build(root, menu, look);
+        ms.Overlay = name => achievements.TakePress(name) || records.TakePress(name);
+        ms.CloseOverlay = () =>
+        {
+            if (!achievements.IsOpen) return records.CloseIfOpen();
+            achievements.Close();
+            return true;
+        };
         SettingsNotice(cam, look, -6.45f);
+        Keyboard(cam, look.Accent);
     }
 
     /// <summary>

@@ -68,6 +68,9 @@ public class ModeSelection : Component
     /// <summary>A panel over the menu that sees each press first and answers whether it took it (set by the scene).</summary>
     public Func<string, bool>? Overlay;
 
+    /// <summary>Closes the panel over the menu if one is up (Esc); true if one was (set by the scene).</summary>
+    public Func<bool>? CloseOverlay;
+
     protected override void Start()
     {
         // Launched with the tutorial asked for: straight on, as if "How to play" was chosen.
@@ -86,6 +89,7 @@ public class ModeSelection : Component
 
     protected override void Update()
     {
+        if (Engine.Keys.Take(Key.Escape)) CloseOverlay?.Invoke();
         if (!Engine.Pointer.Released || Cam is null) return;
         var ray = Cam.ScreenPointToRay(Engine.Pointer.ScreenPosition);
         if (!Physics.Raycast(ray, out buttonHit, Physics.DefaultRayLength)) return;

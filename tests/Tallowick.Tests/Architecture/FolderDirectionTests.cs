@@ -17,7 +17,7 @@ public class FolderDirectionTests
     private const string Platform = "Platform";
 
     private static readonly string[] Everything =
-        { Root, "Rules", Model, "Input", "Presentation", "Tutorial", "Achievements", "Shell", "Scenes", Platform };
+        { Root, "Rules", Model, "Input", "Presentation", "Tutorial", "Achievements", "Records", "Shell", "Scenes", Platform };
 
     /// <summary>Who may name whom. The model names nothing, not even the engine.</summary>
     private static readonly Dictionary<string, string[]> Allowed = new()
@@ -27,6 +27,7 @@ public class FolderDirectionTests
         ["Presentation"] = new[] { "Rules", Model, Platform },
         ["Tutorial"] = new[] { "Rules", Model, Platform },
         ["Achievements"] = new[] { "Rules", Model, Platform },
+        ["Records"] = new[] { "Rules", Model, Platform },
         ["Shell"] = new[] { "Rules", Model, Platform },
         ["Input"] = new[] { "Rules", Model, "Shell", Platform },
         ["Scenes"] = Everything,

@@ -159,4 +159,78 @@ public sealed class DesktopScreenshotTests
             Assert.Equal(1, SavedInt(dir, "AccountOpened"));
         });
     }
+
+    [Fact]
+    public void Esc_in_play_brings_the_pause_panel_over_a_dimmed_board()
+    {
+        WithData(dir =>
+        {
+            WriteSettings(dir, NoMoves((0, 4)), ("FTUT", 1));
+            var (_, png, _) = Screenshot("pause-panel", dir, PickEasy + "6.00 key escape\n", 6.5);
+            (byte, byte, byte) gold = (0xFF, 0xD1, 0x66);
+            Assert.True(PngImage.Near(At(png, -2.2f, Tallowick.Scenes.PauseScreen.ButtonY(0)), gold, 40), $"no Resume button: {At(png, -2.2f, Tallowick.Scenes.PauseScreen.ButtonY(0))}");
+            for (var i = 1; i < Tallowick.Scenes.PauseScreen.Buttons.Length; i++)
+            {
+                var face = At(png, -2.2f, Tallowick.Scenes.PauseScreen.ButtonY(i));
+                Assert.True(PngImage.Near(face, (0x4C, 0xC9, 0xF0), 40), $"no {Tallowick.Scenes.PauseScreen.Buttons[i]}: {face}");
+            }
+            // Above the panel the header is dimmed away, the target figure (drawn over the world) with it.
+            var background = Background(png);
+            Assert.True(PngImage.Near(At(png, 3.0f, 6.4f), background, 24), $"the target shows through: {At(png, 3.0f, 6.4f)}");
+            Assert.True(PngImage.Near(At(png, -3.25f, 7.5f), background, 24), $"the header's Easy button shows through: {At(png, -3.25f, 7.5f)}");
+        });
+    }
+
+    [Fact]
+    public void The_records_screen_lists_each_record_by_mode()
+    {
+        WithData(dir =>
+        {
+            WriteSettings(dir, null, ("Record-Best-Easy", 12345), ("Record-Begun-Easy", 8), ("Record-LongestChain-Difficult", 6));
+            var (_, png, _) = Screenshot("records-screen", dir, "3.60 down object RecordsBtn\n3.65 up\n", 4.2);
+            int Count(float cx, float cy, float w, float h, Func<(byte R, byte G, byte B), bool> which)
+            {
+                var n = 0;
+                for (var x = cx - w / 2; x <= cx + w / 2; x += 0.03f)
+                    for (var y = cy - h / 2; y <= cy + h / 2; y += 0.03f)
+                        if (which(At(png, x, y))) n++;
+                return n;
+            }
+            static bool White((byte R, byte G, byte B) p) => p.R > 220 && p.G > 220 && p.B > 220;
+            var xs = Tallowick.Scenes.RecordsScreen.ColumnX;
+            // The rows lie on the panel colour, the figures in white; a record not held yet is a short dash.
+            Assert.True(PngImage.Near(At(png, 0.3f, Tallowick.Scenes.RecordsScreen.RowY(0)), (0x1F, 0x2B, 0x3D), 20), "no row behind the best scores");
+            var best = Count(xs[0], Tallowick.Scenes.RecordsScreen.RowY(0), 1.7f, 0.5f, White);
+            var none = Count(xs[1], Tallowick.Scenes.RecordsScreen.RowY(0), 1.7f, 0.5f, White);
+            Assert.True(best > 4 * Math.Max(1, none), $"the Easy best (white samples {best}) is not wider than a dash ({none})");
+            Assert.True(Count(xs[2], Tallowick.Scenes.RecordsScreen.RowY(6), 1.7f, 0.5f, White) > 3, "no longest chain for Difficult");
+            // Each mode's column is headed in its own button colour.
+            Assert.True(Count(xs[0], 5.2f, 1.6f, 0.5f, p => PngImage.Near(p, (0x4C, 0xC9, 0xF0), 40)) > 10, "no Easy heading");
+        });
+    }
+
+    [Fact]
+    public void The_keyboard_cursor_rings_its_tile()
+    {
+        WithData(dir =>
+        {
+            WriteSettings(dir, NoMoves((0, 4)), ("FTUT", 1));
+            var (_, png, _) = Screenshot("keyboard-focus", dir, PickEasy + "6.00 key down\n6.10 key right\n", 6.5);
+            // The first arrow finds the top left tile, the next one goes right: the ring sits round tile 1.
+            var t1 = TileAt(1);
+            const float half = 1.95f / 2 + 0.14f - 0.04f; // the middle of the ring's outline, outside the tile's edge
+            int Gold(float x0, float x1, float y0, float y1)
+            {
+                var n = 0;
+                for (var x = x0; x <= x1; x += 0.02f)
+                    for (var y = y0; y <= y1; y += 0.02f)
+                        if (PngImage.Near(At(png, x, y), (0xFF, 0xD1, 0x66), 50)) n++;
+                return n;
+            }
+            Assert.True(Gold(t1.X - half - 0.06f, t1.X - half + 0.06f, t1.Y - 0.4f, t1.Y + 0.4f) > 10, "no ring on the left of tile 1");
+            Assert.True(Gold(t1.X + half - 0.06f, t1.X + half + 0.06f, t1.Y - 0.4f, t1.Y + 0.4f) > 10, "no ring on the right of tile 1");
+            var t0 = TileAt(0);
+            Assert.True(Gold(t0.X - half - 0.06f, t0.X - half + 0.06f, t0.Y - 0.4f, t0.Y + 0.4f) == 0, "a ring is left on tile 0");
+        });
+    }
 }

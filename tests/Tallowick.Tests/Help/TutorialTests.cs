@@ -318,9 +318,10 @@ public class TutorialTests
         var hand = board.HandPointer!.Position;
         Assert.True(hand.X < -9f && hand.Y < -9f, $"the hand is still out at {hand}");
 
-        // Outside the tutorial Esc changes nothing.
+        // Outside the tutorial Esc pauses the game; the board stays as it is.
         TallowickGame.EscapeFromKeyboard();
         game.Step();
+        Assert.True(PauseMenu.INST!.IsOpen);
         Assert.True(game.InputOpen);
         Assert.Equal(RealBoard, game.Values());
     }

@@ -84,6 +84,7 @@ public sealed class BoardModel
     public void Deal()
     {
         Events.RaiseDealing();
+        Events.RaiseBegan();
         MovesAtGameStart = MovesForGameOver;
         for (var i = 0; i < 10; i++)
         {
@@ -149,7 +150,11 @@ public sealed class BoardModel
         else return new MoveResult(MoveKind.None, -1, 0, default, 0, levelledUp, Bankable, false);
 
         var deposit = SetValue(second, TileRules.JoinedWith(_values[second], _values[first], TypeOf(second)));
-        if (kind == MoveKind.Pair) Events.RaiseMerged(second, _values[second]);
+        if (kind == MoveKind.Pair)
+        {
+            Events.RaiseMerged(second, _values[second]);
+            Events.RaiseMergedCount(2);
+        }
         CountMove();
         CountBankable();
         NewValue(first);
@@ -168,6 +173,7 @@ public sealed class BoardModel
         {
             deposit = SetValue(last, TileRules.JoinedWith(_values[last], total, TypeOf(last)));
             Events.RaiseMerged(last, _values[last]);
+            Events.RaiseMergedCount(n);
         }
         var code = BoardRules.JoinCode(n, _values[chain[0]]);
         Events.RaiseJoined(code);

@@ -13,6 +13,9 @@ public sealed class RuleEvents<TTile>
     /// <summary>A new game is being dealt.</summary>
     public event Action? Dealing;
 
+    /// <summary>The deal is a fresh game, not one continued from its saved board.</summary>
+    public event Action? Began;
+
     /// <summary>A deposit is decided and the bank is about to take it.</summary>
     public event Action<DepositResult>? Depositing;
 
@@ -24,6 +27,9 @@ public sealed class RuleEvents<TTile>
 
     /// <summary>Tiles merged into one: the receiving tile and its new value.</summary>
     public event Action<TTile, int>? Merged;
+
+    /// <summary>A move merged this many tiles into one: 2 for a pair, the chain's length for a chain.</summary>
+    public event Action<int>? MergedCount;
 
     /// <summary>A chain of three or more joined: its join code (length, then the first value's digits).</summary>
     public event Action<int>? Joined;
@@ -40,15 +46,25 @@ public sealed class RuleEvents<TTile>
     /// <summary>The board tells the player that no moves are left.</summary>
     public event Action? NoMovesLeft;
 
+    /// <summary>
+    /// The game is being stored as it stands, with this bank (a settled state: after a move, at a
+    /// restart, a mode change or a game over). Whatever belongs with that state is stored now, in the
+    /// same snapshot of the settings.
+    /// </summary>
+    public event Action<int>? Storing;
+
     public void RaiseGathering() => Gathering?.Invoke();
     public void RaiseDealing() => Dealing?.Invoke();
+    public void RaiseBegan() => Began?.Invoke();
     public void RaiseDepositing(DepositResult r) => Depositing?.Invoke(r);
     public void RaiseDeposited(DepositResult r) => Deposited?.Invoke(r);
     public void RaiseReachedTarget(TTile tile) => ReachedTarget?.Invoke(tile);
     public void RaiseMerged(TTile tile, int value) => Merged?.Invoke(tile, value);
+    public void RaiseMergedCount(int tiles) => MergedCount?.Invoke(tiles);
     public void RaiseJoined(int code) => Joined?.Invoke(code);
     public void RaiseBankableCounted(int count) => BankableCounted?.Invoke(count);
     public void RaiseLevelledUp(int target) => LevelledUp?.Invoke(target);
     public void RaiseGameOver(int moves) => GameOver?.Invoke(moves);
     public void RaiseNoMovesLeft() => NoMovesLeft?.Invoke();
+    public void RaiseStoring(int bank) => Storing?.Invoke(bank);
 }

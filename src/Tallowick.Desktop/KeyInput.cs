@@ -1,0 +1,61 @@
+using Raylib_cs;
+using Tallowick.Platform;
+
+namespace Tallowick.Desktop;
+
+/// <summary>
+/// Reports the keys the game reads to the engine once per frame: from raylib (Tab and the arrows
+/// repeat while held, as the system repeats them), or from a replay script, one key press a frame.
+/// </summary>
+internal sealed class KeyInput
+{
+    private static readonly (KeyboardKey Raylib, Key Key, bool Repeats)[] Map =
+    {
+        (KeyboardKey.Tab, Key.Tab, true),
+        (KeyboardKey.Enter, Key.Enter, false),
+        (KeyboardKey.KpEnter, Key.Enter, false),
+        (KeyboardKey.Space, Key.Space, false),
+        (KeyboardKey.Escape, Key.Escape, false),
+        (KeyboardKey.Up, Key.Up, true),
+        (KeyboardKey.Down, Key.Down, true),
+        (KeyboardKey.Left, Key.Left, true),
+        (KeyboardKey.Right, Key.Right, true),
+    };
+
+    private readonly Engine _engine;
+    private readonly InputScript? _script;
+    private readonly Key[] _pressed = new Key[Map.Length];
+    private int _next;
+
+    public KeyInput(Engine engine, InputScript? script)
+    {
+        _engine = engine;
+        _script = script;
+    }
+
+    public void Sample()
+    {
+        var n = 0;
+        var shift = false;
+        if (_script is not null)
+        {
+            var keys = _script.Keys;
+            if (_next < keys.Count && keys[_next].Time <= _engine.Time + 1e-9)
+            {
+                _pressed[n++] = keys[_next].Key;
+                shift = keys[_next].Shift;
+                _next++;
+            }
+        }
+        else
+        {
+            foreach (var (raylib, key, repeats) in Map)
+                if ((Raylib.IsKeyPressed(raylib) || (repeats && Raylib.IsKeyPressedRepeat(raylib))) && Array.IndexOf(_pressed, key, 0, n) < 0)
+                    _pressed[n++] = key;
+            shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        }
+        _engine.Keys.Report(_pressed.AsSpan(0, n), shift);
+    }
+
+    public bool ScriptFinished => _script is null || _next >= _script.Keys.Count;
+}

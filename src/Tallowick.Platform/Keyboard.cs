@@ -1,0 +1,48 @@
+namespace Tallowick.Platform;
+
+/// <summary>The keys the game reads (besides the backend's own: fullscreen, sound, quit).</summary>
+public enum Key
+{
+    Tab,
+    Enter,
+    Space,
+    Escape,
+    Up,
+    Down,
+    Left,
+    Right,
+}
+
+/// <summary>
+/// The keys pressed in this frame (a key held down repeats as the backend repeats it) and whether
+/// Shift is held. A component that acts on a key takes it, so nothing else in the frame acts on it too.
+/// </summary>
+public sealed class KeyboardState
+{
+    private int _pressed;
+
+    public bool Shift { get; private set; }
+
+    /// <summary>Any key is pressed (and not taken yet) in this frame.</summary>
+    public bool Any => _pressed != 0;
+
+    /// <summary>The backend or host reports the keys once per frame, before the frame runs.</summary>
+    public void Report(ReadOnlySpan<Key> pressed, bool shift)
+    {
+        _pressed = 0;
+        foreach (var k in pressed) _pressed |= Bit(k);
+        Shift = shift;
+    }
+
+    public bool Pressed(Key key) => (_pressed & Bit(key)) != 0;
+
+    /// <summary>True once per frame for a pressed key: the first caller has it.</summary>
+    public bool Take(Key key)
+    {
+        if (!Pressed(key)) return false;
+        _pressed &= ~Bit(key);
+        return true;
+    }
+
+    private static int Bit(Key key) => 1 << (int)key;
+}

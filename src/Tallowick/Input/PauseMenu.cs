@@ -1,0 +1,176 @@
+using Tallowick.Platform;
+using Tallowick.Rules;
+using Tallowick.Shell;
+
+namespace Tallowick.Input;
+
+/// <summary>
+/// The pause panel of the play scene: Esc or the window losing focus opens it, and while it is up
+/// the game's time stands still (moves, deals, tallies, hints) and the board takes no input. From
+/// it the player resumes, reads how to play, looks at the achievements or the records, switches
+/// the sound, or goes back to the mode screen with the game saved as it stands.
+/// </summary>
+public class PauseMenu : Component
+{
+    public const string ResumeButton = "ResumeBtn";
+    public const string HelpButton = "HelpBtn";
+    public const string HelpBackButton = "HelpBackBtn";
+    public const string SoundButton = "PauseSoundBtn";
+    public const string ModeScreenButton = "ModeScreenBtn";
+
+    // ---- set in the scene -------------------------------------------------------------------
+    public Camera? Cam;
+    /// <summary>Everything the pause shows: the backdrop, the panel and its sheets.</summary>
+    public GameObject? Panel;
+    /// <summary>The panel with its buttons (hidden while a sheet is up).</summary>
+    public GameObject? Menu;
+    /// <summary>The how-to-play sheet.</summary>
+    public GameObject? HelpSheet;
+    public TextLabel? SoundCaption;
+    /// <summary>Screen texts that would show through the panel; hidden while it is up.</summary>
+    public List<GameObject> HideWhilePaused = new();
+    /// <summary>The sheets the panel opens (achievements, records): each sees a press first and answers whether it took it.</summary>
+    public List<Func<string, bool>> Sheets = new();
+    /// <summary>Closes whichever of those sheets is open; true if one was.</summary>
+    public List<Func<bool>> CloseSheets = new();
+
+    private bool _leaving;
+
+    public static PauseMenu? INST => InputState.Current.Pause;
+
+    public bool IsOpen => Panel?.ActiveSelf ?? false;
+
+    /// <summary>"Mode screen" was chosen: the game goes on until the board settles, then the mode screen opens.</summary>
+    public bool IsLeaving => _leaving;
+
+    protected override void Awake()
+    {
+        InputState.Current.Pause = this;
+        Panel?.SetActive(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(InputState.Current.Pause, this)) InputState.Current.Pause = null;
+    }
+
+    /// <summary>The window lost focus (or the app was sent away): the game pauses.</summary>
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) Open();
+    }
+
+    /// <summary>Opens the panel and stops the game's time; not during the tutorial, which has its own way out.</summary>
+    public void Open()
+    {
+        if (IsOpen || GD.tutorialMode || Panel is null) return;
+        Panel.SetActive(true);
+        Menu?.SetActive(true);
+        HelpSheet?.SetActive(false);
+        foreach (var go in HideWhilePaused) go.SetActive(false);
+        ShowSoundChoice();
+        Engine.GameTimePaused = true;
+    }
+
+    public void Resume()
+    {
+        if (!IsOpen || _leaving) return;
+        CloseAnySheet();
+        Panel?.SetActive(false);
+        foreach (var go in HideWhilePaused) go.SetActive(true);
+        Engine.GameTimePaused = false;
+        InputManager.INST?.PointerLetGoWhilePaused();
+    }
+
+    /// <summary>Esc: out of a sheet, else out of the pause; in the tutorial its "Skip"; otherwise into the pause.</summary>
+    public void Escape()
+    {
+        if (IsOpen)
+        {
+            if (!CloseAnySheet()) Resume();
+            return;
+        }
+        if (GD.tutorialMode) InputManager.INST?.Escape();
+        else Open();
+    }
+
+    private bool CloseAnySheet()
+    {
+        var closed = false;
+        if (HelpSheet is { ActiveSelf: true })
+        {
+            HelpSheet.SetActive(false);
+            closed = true;
+        }
+        foreach (var close in CloseSheets) closed |= close();
+        Menu?.SetActive(true);
+        return closed;
+    }
+
+    protected override void Update()
+    {
+        if (Engine.Keys.Take(Key.Escape)) Escape();
+        if (!IsOpen) return;
+        if (_leaving)
+        {
+            if (BoardSettled()) LeaveForModeScreen();
+            return;
+        }
+        var pointer = Engine.Pointer;
+        if (!pointer.Released || Cam is null) return;
+        if (!Physics.Raycast(Cam.ScreenPointToRay(pointer.ScreenPosition), out var hit, Physics.DefaultRayLength)) return;
+        SoundManager.INST?.PlayButtonSound();
+        Press(hit.GameObject!.Name);
+    }
+
+    /// <summary>A release on a named object of the panel (or of a sheet it opened).</summary>
+    public void Press(string name)
+    {
+        if (!IsOpen || _leaving) return;
+        // A sheet hides the menu while it is open and brings it back when it closes.
+        foreach (var sheet in Sheets)
+            if (sheet(name)) return;
+        switch (name)
+        {
+            case ResumeButton: Resume(); break;
+            case HelpButton:
+                Menu?.SetActive(false);
+                HelpSheet?.SetActive(true);
+                break;
+            case HelpBackButton: CloseAnySheet(); break;
+            case SoundButton:
+                if (InputManager.INST is { } input) input.ToggleSound();
+                else InputManager.RaiseToggleGameSound();
+                ShowSoundChoice();
+                break;
+            case ModeScreenButton:
+                // The game's time runs again so that a move, deal or tally under way can end; the
+                // panel stays up and the board takes no input meanwhile.
+                _leaving = true;
+                Engine.GameTimePaused = false;
+                if (BoardSettled()) LeaveForModeScreen();
+                break;
+        }
+    }
+
+    private void ShowSoundChoice()
+    {
+        if (SoundCaption is not null) SoundCaption.Text = GD.IsMute ? "Sound: off" : "Sound: on";
+    }
+
+    /// <summary>No move, deal or tally is running, and the input would take the next touch.</summary>
+    public static bool BoardSettled() =>
+        !InputManager.IsResetting && !InputManager.PleaseWait && !InputManager.IsAnimatingBank &&
+        InputManager.INST is not { buttonsAreActive: false };
+
+    private void LeaveForModeScreen()
+    {
+        _leaving = false;
+        var input = InputManager.INST;
+        // The board is stored after every move; stored once more it is exactly what is on the
+        // screen. A finished game left its board empty, and stays so.
+        if (input is { noMovesLeft: false } && PlayGround.INST is { allCells.Count: > 0 } board) board.SaveBankData();
+        GD.ComingBackToSavedGame = true;
+        SceneLoader.Load("ModeSelection");
+    }
+}

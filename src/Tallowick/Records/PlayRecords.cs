@@ -1,0 +1,166 @@
+using Tallowick.Platform;
+using Tallowick.Rules;
+using Tallowick.Rules.Model;
+
+namespace Tallowick.Records;
+
+/// <summary>What the records keep for each mode.</summary>
+public enum RecordKind
+{
+    /// <summary>The bank's highest value in the mode.</summary>
+    Best,
+    /// <summary>Fresh deals: a first board, a restart or "New", a new game after a game over.</summary>
+    Begun,
+    /// <summary>Game overs.</summary>
+    Ended,
+    /// <summary>The highest value a merge made.</summary>
+    HighestTile,
+    /// <summary>The biggest single deposit, as added to the bank (after its multiplier).</summary>
+    BiggestDeposit,
+    /// <summary>Every deposit added up, the same way.</summary>
+    TotalBanked,
+    /// <summary>The most tiles merged in one move.</summary>
+    LongestChain,
+}
+
+/// <summary>
+/// The player's records, per mode, kept in the stored settings under keys of their own
+/// ("Record-Best-Easy", ...). What play adds waits in memory until the game is stored (after a
+/// move, at a restart, a mode change, a game over) and goes to the settings with it, so the records
+/// on the disk always belong to the game state stored beside them.
+/// </summary>
+public static class PlayRecords
+{
+    public static readonly RecordKind[] Kinds = Enum.GetValues<RecordKind>();
+    public static readonly GameMode[] Modes = { GameMode.Mode20, GameMode.Mode30, GameMode.Mode40 };
+
+    /// <summary>The stored key of a record: "Record-" + kind + "-" + the mode's name.</summary>
+    public static string KeyOf(RecordKind kind, GameMode mode) => "Record-" + kind + "-" + PrefKeys.NameOf(mode);
+
+    /// <summary>The mode's best as it stood when its game on the board began: what "New best!" has to beat.</summary>
+    public static string BestToBeatKey(GameMode mode) => "Record-BestToBeat-" + PrefKeys.NameOf(mode);
+
+    /// <summary>Every record key with the values it may hold (the store clamps into them on reading).</summary>
+    public static IEnumerable<(string Key, IntRange Range)> StoredKeys()
+    {
+        foreach (var mode in Modes)
+        {
+            foreach (var kind in Kinds) yield return (KeyOf(kind, mode), RangeOf(kind));
+            yield return (BestToBeatKey(mode), IntRange.NotNegative);
+        }
+    }
+
+    private static IntRange RangeOf(RecordKind kind) => kind switch
+    {
+        RecordKind.HighestTile => new IntRange(0, TileRules.MaxTile),
+        RecordKind.LongestChain => new IntRange(0, BoardRules.Count),
+        _ => IntRange.NotNegative,
+    };
+
+    /// <summary>A mode's record as it stands, with what play added since the last store.</summary>
+    public static int Get(RecordKind kind, GameMode mode) => Figures(mode)[(int)kind];
+
+    /// <summary>
+    /// Settings written before the records had one best for all modes: on the first start with
+    /// records it becomes the best of the mode that the stored target belongs to.
+    /// </summary>
+    public static void TakeOverBest()
+    {
+        foreach (var mode in Modes)
+            if (Prefs.HasInt(KeyOf(RecordKind.Best, mode))) return;
+        var best = Prefs.GetInt(PrefKeys.BestScore, 0);
+        if (best <= 0) return;
+        var owner = GD.ModeFor(Prefs.GetInt(PrefKeys.Target, 20));
+        Prefs.SetInt(KeyOf(RecordKind.Best, owner), best);
+        // A game under way there began below that best, or at it.
+        Prefs.SetInt(BestToBeatKey(owner), best);
+    }
+
+    // ---- what play adds ------------------------------------------------------------------
+
+    internal static void Began(GameMode mode)
+    {
+        var f = Change(mode);
+        f[(int)RecordKind.Begun] = TileRules.AddCapped(f[(int)RecordKind.Begun], 1, int.MaxValue);
+        RecordsState.Current.ToBeat[(int)mode] = f[(int)RecordKind.Best];
+    }
+
+    internal static void Deposited(GameMode mode, int gain)
+    {
+        var f = Change(mode);
+        f[(int)RecordKind.BiggestDeposit] = Math.Max(f[(int)RecordKind.BiggestDeposit], gain);
+        f[(int)RecordKind.TotalBanked] = TileRules.AddCapped(f[(int)RecordKind.TotalBanked], Math.Max(0, gain), int.MaxValue);
+    }
+
+    internal static void Merged(GameMode mode, int value, int tiles)
+    {
+        var f = Change(mode);
+        if (value > 0) f[(int)RecordKind.HighestTile] = Math.Max(f[(int)RecordKind.HighestTile], Math.Min(value, TileRules.MaxTile));
+        if (tiles > 0) f[(int)RecordKind.LongestChain] = Math.Max(f[(int)RecordKind.LongestChain], Math.Min(tiles, BoardRules.Count));
+    }
+
+    /// <summary>The game is stored with <paramref name="bank"/>: the mode's best takes it, and everything waiting goes to the settings.</summary>
+    internal static void Stored(GameMode mode, int bank)
+    {
+        var f = Change(mode);
+        f[(int)RecordKind.Best] = Math.Max(f[(int)RecordKind.Best], bank);
+        Flush();
+    }
+
+    /// <summary>The game ended with <paramref name="bank"/>; true when it beat the mode's best from before it.</summary>
+    internal static bool Ended(GameMode mode, int bank)
+    {
+        var f = Change(mode);
+        f[(int)RecordKind.Ended] = TileRules.AddCapped(f[(int)RecordKind.Ended], 1, int.MaxValue);
+        f[(int)RecordKind.Best] = Math.Max(f[(int)RecordKind.Best], bank);
+        var toBeat = ToBeat(mode);
+        Flush();
+        return toBeat > 0 && bank > toBeat;
+    }
+
+    private static int ToBeat(GameMode mode)
+    {
+        var state = RecordsState.Current;
+        return state.ToBeat[(int)mode] ??= Prefs.GetInt(BestToBeatKey(mode), Get(RecordKind.Best, mode));
+    }
+
+    private static int[] Figures(GameMode mode)
+    {
+        var state = RecordsState.Current;
+        var m = (int)mode;
+        if (state.Figures[m] is { } f) return f;
+        f = new int[Kinds.Length];
+        foreach (var kind in Kinds) f[(int)kind] = Prefs.GetInt(KeyOf(kind, mode), 0);
+        return state.Figures[m] = f;
+    }
+
+    private static int[] Change(GameMode mode)
+    {
+        RecordsState.Current.Changed[(int)mode] = true;
+        return Figures(mode);
+    }
+
+    private static void Flush()
+    {
+        var state = RecordsState.Current;
+        foreach (var mode in Modes)
+        {
+            var m = (int)mode;
+            if (!state.Changed[m]) continue;
+            state.Changed[m] = false;
+            var f = Figures(mode);
+            foreach (var kind in Kinds) Prefs.SetInt(KeyOf(kind, mode), f[(int)kind]);
+            if (state.ToBeat[m] is { } toBeat) Prefs.SetInt(BestToBeatKey(mode), toBeat);
+        }
+    }
+}
+
+/// <summary>The records of one running game as play changes them, before they are stored.</summary>
+internal sealed class RecordsState
+{
+    public readonly int[]?[] Figures = new int[]?[3];
+    public readonly bool[] Changed = new bool[3];
+    public readonly int?[] ToBeat = new int?[3];
+
+    public static RecordsState Current => GameSession.Current.Get<RecordsState>();
+}
