@@ -48,10 +48,7 @@ public sealed class DesktopAudioTests(ITestOutputHelper output)
         var dir = TempFolder();
         try
         {
-            int[] vals = { 2, 4, 16 };
-            var board = new int[21];
-            for (var i = 0; i < 21; i++) board[i] = vals[(i / 3 + i % 3) % 3];
-            board[0] = 8; board[1] = 8; board[10] = 0;
+            var board = PairOfEights();
             WriteSettings(dir, board, ("FTUT", 1));
             var (a, b) = (TileAt(0), TileAt(1));
             var script = Path.Combine(dir, "merge.txt");
@@ -103,10 +100,7 @@ public sealed class DesktopAudioTests(ITestOutputHelper output)
         try
         {
             // A pair of 8s to hint at, nothing to bank.
-            int[] vals = { 2, 4, 16 };
-            var board = new int[21];
-            for (var i = 0; i < 21; i++) board[i] = vals[(i / 3 + i % 3) % 3];
-            board[0] = 8; board[1] = 8; board[10] = 0;
+            var board = PairOfEights();
             WriteSettings(dir, board, ("FTUT", 1));
             var t = TileAt(20);
             var script = Path.Combine(dir, "still.txt");

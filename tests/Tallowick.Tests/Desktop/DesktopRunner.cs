@@ -20,6 +20,16 @@ internal static class DesktopRunner
     /// <summary>The camera's background colour, from the bottom left corner of a screenshot.</summary>
     public static (byte R, byte G, byte B) Background(PngImage png) => png.Pixel(2, png.Height - 3);
 
+    /// <summary>A board with no move but a pair of 8s at the top left.</summary>
+    public static int[] PairOfEights()
+    {
+        int[] vals = { 2, 4, 16 };
+        var b = new int[21];
+        for (var i = 0; i < 21; i++) b[i] = vals[(i / 3 + i % 3) % 3];
+        b[0] = 8; b[1] = 8; b[10] = 0;
+        return b;
+    }
+
     /// <summary>The world position of a tile's home.</summary>
     public static (float X, float Y) TileAt(int index) => (-2.25f + 2.25f * (index % 3), 4.75f - 1.55f * (index / 3));
 

@@ -12,16 +12,6 @@ namespace Tallowick.Tests.Desktop;
 [Collection(ProcessWide.Name)]
 public sealed class DesktopSmokeTests
 {
-    /// <summary>A board with no move but a pair of 8s at the top left.</summary>
-    private static int[] PairOfEights()
-    {
-        int[] vals = { 2, 4, 16 };
-        var b = new int[21];
-        for (var i = 0; i < 21; i++) b[i] = vals[(i / 3 + i % 3) % 3];
-        b[0] = 8; b[1] = 8; b[10] = 0;
-        return b;
-    }
-
     [Fact]
     public void Starts_picks_a_mode_plays_a_merge_and_saves_a_screenshot()
     {
