@@ -36,31 +36,56 @@ internal sealed class DesktopApp
 
     public int Run()
     {
+        StartupTimes.Mark("run");
         var log = new Logger();
+        // The loading screen's picture and the sounds take longest to make: begun before anything
+        // else, they are ready by the time the window is open.
+        var (loadingPicture, clips) = Tallowick.Scenes.GameAssets.PrepareFirstScreen();
+        StartupTimes.MarkWhenDone(loadingPicture, "loading-picture");
+        StartupTimes.MarkWhenDone(clips, "clips");
+        StartupTimes.Mark("prepared");
         var script = _o.ScriptFile is null ? null : InputScript.Load(_o.ScriptFile);
         if (_o.ScreenshotFile is not null) ScreenshotTarget.Check(_o.ScreenshotFile);
 
+        StartupTimes.Mark("script");
         if (!DisplayProbe.CanOpenWindow()) throw new NoDisplayException();
-        // Pictures and sounds are made while the window opens; the first scene waits only for what it still lacks.
-        Tallowick.Scenes.GameAssets.PrepareInBackground();
-        var fontSearch = Task.Run(() => (File: FontCache.FindSystemFont(out var why), Why: why));
+        StartupTimes.Mark("probed");
+        var fontSearch = Task.Run(() =>
+        {
+            var file = FontCache.FindSystemFont(out var why);
+            return (File: file, Why: why, Data: FontCache.ReadFile(file));
+        });
+        StartupTimes.MarkWhenDone(fontSearch, "font-found");
 
         var folder = SettingsFolder(log);
         // Before the settings are read: a second copy must not touch the first one's files.
         DataFolderLock? folderLock = null;
         if (folder is not null && !DataFolderLock.TakeForRun(folder, log, out folderLock)) return 1;
         var seed = _o.Seed ?? Environment.TickCount;
+        StartupTimes.Mark("locked");
 
-        // The window and the sound device first (the device opens beside the window): the first
-        // scene wakes already heard and measured.
+        // The sound device, then the engine and its first scene, are made beside the window while
+        // it opens (only the window must be opened on this thread): the first scene wakes already
+        // heard and measured, and the first frame has only itself to draw.
         NativeLogs.RouteRaylib(log);
+        StartupTimes.Mark("routed");
         var audioOpen = Task.Run(() => RaylibAudio.Open(log));
+        StartupTimes.MarkWhenDone(audioOpen, "audio-open");
+        var launch = Task.Run(() => Launch(folder, seed, log, audioOpen.Result));
+        StartupTimes.MarkWhenDone(launch, "engine-launched");
         var window = new WindowKeeper(folder, log);
-        if (!OpenWindow(log, window)) { audioOpen.Wait(); throw new NoDisplayException(); }
+        StartupTimes.Mark("init-window");
+        if (!OpenWindow(log, window))
+        {
+            // What the launch settled reaches the disk as on any way out.
+            if (launch.Wait(CloseLimit) && launch.IsCompletedSuccessfully) Close(launch.Result);
+            throw new NoDisplayException();
+        }
 
-        var (fontFile, noFont) = fontSearch.Result;
+        StartupTimes.Mark("window-open");
+        var (fontFile, noFont, fontData) = fontSearch.Result;
         if (fontFile is null) log.Warning($"no TrueType font found ({noFont}); using raylib's built-in font");
-        var fonts = new FontCache(fontFile, log);
+        var fonts = new FontCache(fontFile, log, fontData);
         var audio = audioOpen.Result;
         Engine? engine = null;
         Renderer? renderer = null;
@@ -72,19 +97,10 @@ internal sealed class DesktopApp
         var exitCode = 1;
         try
         {
-            engine = Tallowick.TallowickGame.Launch(new Tallowick.LaunchOptions
-            {
-                DataDir = folder,
-                Seed = seed,
-                Tutorial = _o.Tutorial,
-                Log = log,
-                Host = e =>
-                {
-                    e.ScreenWidth = GameWidth;
-                    e.ScreenHeight = GameHeight;
-                    e.Audio = audio;
-                },
-            });
+            // The launch's own exception, as if it had run here.
+            engine = launch.GetAwaiter().GetResult();
+            engine.MakeCurrent();
+            StartupTimes.Mark("engine-taken");
             renderer = new Renderer(engine, fonts);
             tapWatch = script is null ? X11TapWatch.TryStart() : null;
             if (script is null && tapWatch is null) log.Info("no XInput 2 raw events; taps quicker than a frame may be missed");
@@ -94,11 +110,7 @@ internal sealed class DesktopApp
         finally
         {
             // Settings first: whatever happens to the window, progress reaches the disk.
-            if (engine is not null)
-            {
-                engine.Audio = null;
-                engine.Dispose();
-            }
+            if (engine is not null) Close(engine);
             window.Save();
             // Then a bounded close, whatever the audio device does.
             ShutdownGuard.Arm(CloseLimit, exitCode, log, "closing");
@@ -111,6 +123,28 @@ internal sealed class DesktopApp
             folderLock?.Dispose();
         }
         return exitCode;
+    }
+
+    private Engine Launch(string? folder, int seed, Logger log, RaylibAudio? audio) =>
+        Tallowick.TallowickGame.Launch(new Tallowick.LaunchOptions
+        {
+            DataDir = folder,
+            Seed = seed,
+            Tutorial = _o.Tutorial,
+            Log = log,
+            Host = e =>
+            {
+                e.ScreenWidth = GameWidth;
+                e.ScreenHeight = GameHeight;
+                e.Audio = audio;
+            },
+        });
+
+    /// <summary>Ends the run's engine: its settings are written, and it no longer plays.</summary>
+    private static void Close(Engine engine)
+    {
+        engine.Audio = null;
+        engine.Dispose();
     }
 
     /// <summary>From settings saved to the process gone.</summary>
@@ -152,6 +186,7 @@ internal sealed class DesktopApp
         var w = _o.WindowWidth > 0 ? _o.WindowWidth : remembered?.Width ?? GameWidth;
         var h = _o.WindowHeight > 0 ? _o.WindowHeight : remembered?.Height ?? GameHeight;
         Raylib.InitWindow(w, h, "Tallowick");
+        StartupTimes.Mark("init-window-done");
         if (!Raylib.IsWindowReady()) return false;
 
         if (remembered is not null)
@@ -201,6 +236,7 @@ internal sealed class DesktopApp
         var focusLost = false;
         var firstFrame = true;
         var screenshotDone = false;
+        var iconSet = false;
         var pacer = Paced ? new FramePacer(60) : null;
         var clock = Stopwatch.StartNew();
         var lastStep = clock.Elapsed.TotalSeconds;
@@ -248,7 +284,9 @@ internal sealed class DesktopApp
 
             // A still picture is not drawn again: the window keeps showing the last one. Game time,
             // input and the audio streams go on all the same.
+            if (firstFrame) StartupTimes.Mark("stepped");
             var changed = renderer.Record(view);
+            if (firstFrame) StartupTimes.Mark("recorded");
             var shotDue = _o.After is double after && engine.Time >= after - 1e-9;
             var draw = changed || firstFrame || bench is not null || shotDue || focusChanged
                 || Raylib.IsWindowResized() || (!minimised && now - lastDrawn >= RefreshSeconds) || InputArrived();
@@ -258,6 +296,7 @@ internal sealed class DesktopApp
                 Raylib.BeginDrawing();
                 renderer.Submit();
                 t1 = Stopwatch.GetTimestamp();
+                if (firstFrame) StartupTimes.Mark("submitted");
                 if (shotDue && _o.ScreenshotFile is not null && !screenshotDone)
                 {
                     screenshotDone = true;
@@ -302,7 +341,15 @@ internal sealed class DesktopApp
                 firstFrame = false;
                 var ms = Stopwatch.GetElapsedTime(_startedAt).TotalMilliseconds;
                 log.Info($"first frame drawn {ms:0} ms after start");
-                // After the first frame: its picture is made in the background with the others.
+                StartupTimes.Mark("swapped");
+                StartupTimes.Report(log);
+                // Every other picture is made behind the first frame, while the loading screen shows.
+                Tallowick.Scenes.GameAssets.PrepareInBackground();
+            }
+            // The icon is one of them: given to the window once it is made.
+            if (!iconSet && Tallowick.Scenes.GameAssets.PicturesReady)
+            {
+                iconSet = true;
                 WindowIcon.Set(Tallowick.Scenes.GameAssets.WindowIcon);
             }
             if (shotDue) break;

@@ -36,9 +36,11 @@ internal sealed unsafe class FontCache : IDisposable
     public int LoadedSizes => _entries.Count;
     public int LoadsDone { get; private set; }
 
-    public FontCache(string? path, Logger log)
+    /// <param name="fileData">The font file's bytes when already read (beside the window opening).</param>
+    public FontCache(string? path, Logger log, byte[]? fileData = null)
     {
         _path = path;
+        _fileData = fileData;
         _log = log;
         var cps = new List<int>();
         for (var c = 32; c < 127; c++) cps.Add(c);
@@ -60,6 +62,14 @@ internal sealed unsafe class FontCache : IDisposable
         var found = FontSearch.Find(os, HostOsInfo.Environment, File.Exists);
         if (found is null) why = (why.Length > 0 ? why + "; " : "") + $"none of the {FontSearch.Candidates(os, HostOsInfo.Environment).Count} usual font files exists";
         return found;
+    }
+
+    /// <summary>The bytes of the font file, or null when it cannot be read (it is then loaded by name).</summary>
+    public static byte[]? ReadFile(string? path)
+    {
+        if (path is null) return null;
+        try { return File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }
 
     private static string? FromFontconfig(out string why)
@@ -104,13 +114,51 @@ internal sealed unsafe class FontCache : IDisposable
     public void Prepare(IReadOnlyList<float> pixelSizes)
     {
         foreach (var e in _entries) e.Pinned = false;
+        if (_path is null) return;
+        _missing.Clear();
         for (var i = 0; i < pixelSizes.Count; i++)
         {
-            if (_path is null) return;
             var size = LadderSize(pixelSizes[i]);
-            var e = Find(size) ?? LoadNow(size);
+            if (Find(size) is { } e) { e.Pinned = true; e.LastUsedFrame = _frame; }
+            else if (!_missing.Contains(size)) _missing.Add(size);
+        }
+        if (_missing.Count > 1) RasteriseSideBySide();
+        for (var i = 0; i < _missing.Count; i++)
+        {
+            if (_path is null) return;
+            var e = Find(_missing[i]) ?? LoadNow(_missing[i]);
             if (e is not null) { e.Pinned = true; e.LastUsedFrame = _frame; }
         }
+    }
+
+    private readonly List<int> _missing = new(16);
+
+    /// <summary>
+    /// The missing sizes rasterised at once on the pool, each on a core of its own, leaving only
+    /// their uploads to this thread. When one fails they are all left to the one-by-one load,
+    /// which tells why.
+    /// </summary>
+    private void RasteriseSideBySide()
+    {
+        var data = FileData();
+        if (data is null) return;
+        var sizes = _missing.ToArray();
+        var done = new Rasterised[sizes.Length];
+        var codepoints = _codepoints;
+        Parallel.For(0, sizes.Length, i => done[i] = Rasterise(data, codepoints, sizes[i]));
+        if (Array.TrueForAll(done, r => r.Atlas.Data != null))
+        {
+            foreach (var r in done) AddEntry(r.Size, Finish(r), background: false);
+            return;
+        }
+        foreach (var r in done) Free(r);
+    }
+
+    private byte[]? FileData()
+    {
+        if (_path is null) return null;
+        try { return _fileData ??= File.ReadAllBytes(_path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }
 
     public void BeginFrame()
@@ -210,9 +258,7 @@ internal sealed unsafe class FontCache : IDisposable
     private void RasteriseInBackground(int size)
     {
         if (_path is null || !_pending.Add(size)) return;
-        try { _fileData ??= File.ReadAllBytes(_path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { _pending.Remove(size); return; }
-        var data = _fileData;
+        if (FileData() is not { } data) { _pending.Remove(size); return; }
         var codepoints = _codepoints;
         ThreadPool.UnsafeQueueUserWorkItem(_ => _ready.Enqueue(Rasterise(data, codepoints, size)), null);
     }
@@ -249,6 +295,13 @@ internal sealed unsafe class FontCache : IDisposable
         return font;
     }
 
+    private void Free(in Rasterised r)
+    {
+        if (r.Glyphs != null) Raylib.UnloadFontData(r.Glyphs, _codepoints.Length);
+        if (r.Atlas.Data != null) Raylib.UnloadImage(r.Atlas);
+        if (r.Recs != null) Raylib.MemFree(r.Recs);
+    }
+
     private Font Fallback()
     {
         if (!_fallbackLoaded) { _fallback = Raylib.GetFontDefault(); _fallbackLoaded = true; }
@@ -258,12 +311,7 @@ internal sealed unsafe class FontCache : IDisposable
     public void Dispose()
     {
         // Rasterisations still under way are left to the process's end.
-        while (_ready.TryDequeue(out var r))
-        {
-            if (r.Glyphs != null) Raylib.UnloadFontData(r.Glyphs, _codepoints.Length);
-            if (r.Atlas.Data != null) Raylib.UnloadImage(r.Atlas);
-            if (r.Recs != null) Raylib.MemFree(r.Recs);
-        }
+        while (_ready.TryDequeue(out var r)) Free(r);
         foreach (var e in _entries) Raylib.UnloadFont(e.Font);
         _entries.Clear();
     }

@@ -102,9 +102,11 @@ internal sealed class InputScript
             }
             events.Add(new ScriptEvent(t, action, place, point, obj, n + 1));
         }
-        // Stable by time: events at the same time keep their order in the file.
-        var ordered = events.Select((e, i) => (e, i)).OrderBy(p => p.e.Time).ThenBy(p => p.i).Select(p => p.e).ToList();
-        var orderedKeys = keys.Select((e, i) => (e, i)).OrderBy(p => p.e.Time).ThenBy(p => p.i).Select(p => p.e).ToList();
-        return new InputScript(ordered, orderedKeys);
+        // By time; events at the same time keep their order in the file (their line numbers). A
+        // plain sort rather than a query: this runs before the window opens, where every method
+        // compiled on the way counts.
+        events.Sort(static (a, b) => a.Time != b.Time ? a.Time.CompareTo(b.Time) : a.Line.CompareTo(b.Line));
+        keys.Sort(static (a, b) => a.Time != b.Time ? a.Time.CompareTo(b.Time) : a.Line.CompareTo(b.Line));
+        return new InputScript(events, keys);
     }
 }

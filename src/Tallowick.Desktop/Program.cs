@@ -2,6 +2,7 @@ using Tallowick.Desktop;
 
 // The desktop executable: parses the command line, then runs the game in a window.
 var startedAt = System.Diagnostics.Stopwatch.GetTimestamp();
+StartupTimes.Begin(startedAt);
 Options options;
 try
 {

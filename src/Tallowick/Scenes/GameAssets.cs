@@ -18,6 +18,8 @@ public static class GameAssets
     private static readonly object Gate = new();
     // Pictures and sounds are made under locks of their own, so a host can make both at once.
     private static readonly object ClipGate = new();
+    private static readonly object LoadingGate = new();
+    private static volatile Picture? _loading;
     private static volatile Picture[]? _faces;
     private static Dictionary<string, Picture>? _pictures;
     private static volatile Dictionary<string, AudioClip>? _clips;
@@ -25,7 +27,25 @@ public static class GameAssets
 
     public static IReadOnlyList<Picture> Faces { get { EnsurePictures(); return _faces!; } }
 
-    public static Picture Picture(string name) { EnsurePictures(); return _pictures![name]; }
+    public static Picture Picture(string name)
+    {
+        if (name == "Loading") return LoadingPicture;
+        EnsurePictures();
+        return _pictures![name];
+    }
+
+    /// <summary>
+    /// The loading screen's emblem, made on its own: the first screen of a run waits for it and
+    /// for nothing else of the pictures.
+    /// </summary>
+    public static Picture LoadingPicture
+    {
+        get
+        {
+            if (_loading is { } made) return made;
+            lock (LoadingGate) return _loading ??= Pictures.LoadingPicture();
+        }
+    }
 
     public static AudioClip Clip(string name) { EnsureClips(); return _clips![name]; }
 
@@ -62,7 +82,7 @@ public static class GameAssets
                 ["DoubleTap"] = Pictures.DoubleTapSign(),
                 ["Particle"] = Pictures.ParticleSprite(),
                 ["Icon"] = Pictures.WindowIcon(),
-                ["Loading"] = Pictures.LoadingPicture(),
+                ["Loading"] = LoadingPicture,
             };
             _faces = faces;
         }
@@ -81,14 +101,21 @@ public static class GameAssets
     }
 
     /// <summary>
-    /// Makes every picture and sound on the thread pool, so a host can have them ready while it
-    /// opens its window; whoever asks for one first waits for it to be finished.
+    /// Makes what the first screens need on the thread pool, so a host can have it ready while it
+    /// opens its window: the sounds (the start-up scene hands them to its sources) and the
+    /// loading screen's picture. Whoever asks for one first waits for it to be finished.
     /// </summary>
-    public static void PrepareInBackground()
-    {
-        Task.Run(EnsurePictures);
-        Task.Run(EnsureClips);
-    }
+    public static (Task Loading, Task Clips) PrepareFirstScreen() =>
+        (Task.Run(() => { _ = LoadingPicture; }), Task.Run(EnsureClips));
+
+    /// <summary>
+    /// Makes every other picture on the thread pool: for after the first frame, while the loading
+    /// screen shows, so that the making does not compete with opening the window.
+    /// </summary>
+    public static Task PrepareInBackground() => Task.Run(EnsurePictures);
+
+    /// <summary>Whether every picture is made (asking for one then never waits).</summary>
+    public static bool PicturesReady => _faces is not null;
 
     /// <summary>The window icon, for the desktop backend.</summary>
     public static Picture WindowIcon => Picture("Icon");
