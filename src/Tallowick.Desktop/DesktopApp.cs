@@ -43,13 +43,10 @@ internal sealed class DesktopApp
         var (loadingPicture, clips) = Tallowick.Scenes.GameAssets.PrepareFirstScreen();
         StartupTimes.MarkWhenDone(loadingPicture, "loading-picture");
         StartupTimes.MarkWhenDone(clips, "clips");
-        StartupTimes.Mark("prepared");
         var script = _o.ScriptFile is null ? null : InputScript.Load(_o.ScriptFile);
         if (_o.ScreenshotFile is not null) ScreenshotTarget.Check(_o.ScreenshotFile);
 
-        StartupTimes.Mark("script");
         if (!DisplayProbe.CanOpenWindow()) throw new NoDisplayException();
-        StartupTimes.Mark("probed");
         var fontSearch = Task.Run(() =>
         {
             var file = FontCache.FindSystemFont(out var why);
@@ -62,13 +59,11 @@ internal sealed class DesktopApp
         DataFolderLock? folderLock = null;
         if (folder is not null && !DataFolderLock.TakeForRun(folder, log, out folderLock)) return 1;
         var seed = _o.Seed ?? Environment.TickCount;
-        StartupTimes.Mark("locked");
 
         // The sound device, then the engine and its first scene, are made beside the window while
         // it opens (only the window must be opened on this thread): the first scene wakes already
         // heard and measured, and the first frame has only itself to draw.
         NativeLogs.RouteRaylib(log);
-        StartupTimes.Mark("routed");
         var audioOpen = Task.Run(() => RaylibAudio.Open(log));
         StartupTimes.MarkWhenDone(audioOpen, "audio-open");
         var launch = Task.Run(() => Launch(folder, seed, log, audioOpen.Result));
@@ -82,7 +77,6 @@ internal sealed class DesktopApp
             throw new NoDisplayException();
         }
 
-        StartupTimes.Mark("window-open");
         var (fontFile, noFont, fontData) = fontSearch.Result;
         if (fontFile is null) log.Warning($"no TrueType font found ({noFont}); using raylib's built-in font");
         var fonts = new FontCache(fontFile, log, fontData);
@@ -125,8 +119,10 @@ internal sealed class DesktopApp
         return exitCode;
     }
 
-    private Engine Launch(string? folder, int seed, Logger log, RaylibAudio? audio) =>
-        Tallowick.TallowickGame.Launch(new Tallowick.LaunchOptions
+    /// <summary>The engine with its first scene open, and the scene that one leads to built too.</summary>
+    private Engine Launch(string? folder, int seed, Logger log, RaylibAudio? audio)
+    {
+        var engine = Tallowick.TallowickGame.Launch(new Tallowick.LaunchOptions
         {
             DataDir = folder,
             Seed = seed,
@@ -139,6 +135,14 @@ internal sealed class DesktopApp
                 e.Audio = audio;
             },
         });
+        try { engine.LoadDueSceneNow(); }
+        catch
+        {
+            Close(engine);
+            throw;
+        }
+        return engine;
+    }
 
     /// <summary>Ends the run's engine: its settings are written, and it no longer plays.</summary>
     private static void Close(Engine engine)

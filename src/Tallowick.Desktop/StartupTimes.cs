@@ -7,9 +7,10 @@ namespace Tallowick.Desktop;
 
 /// <summary>
 /// Where the time to the first frame goes: named moments in milliseconds since <c>Main</c>, from
-/// whichever thread reaches them, written as one log line once the first frame is on screen,
-/// with the just-in-time compiler's count and time and the thread pool's size beside them.
-/// Kept only when TALLOWICK_STARTUP_TIMES is set.
+/// whichever thread reaches them, written as one log line once the first frame is on screen. A
+/// moment of the main thread carries the time its just-in-time compiling took so far; one of
+/// another thread is starred. The line ends with the compiler's count and time over all threads
+/// and the thread pool's size. Kept only when TALLOWICK_STARTUP_TIMES is set.
 /// </summary>
 internal static class StartupTimes
 {
@@ -34,6 +35,7 @@ internal static class StartupTimes
         if (i < marks.Length) marks[i] = (name, Stopwatch.GetTimestamp(), Environment.CurrentManagedThreadId, System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds);
     }
 
+    /// <summary>Marks the moment <paramref name="task"/> ends.</summary>
     public static void MarkWhenDone(Task task, string name)
     {
         if (On) task.ContinueWith(_ => Mark(name), TaskContinuationOptions.ExecuteSynchronously);

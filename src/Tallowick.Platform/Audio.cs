@@ -3,15 +3,42 @@ namespace Tallowick.Platform;
 /// <summary>A sound made by code: 16-bit mono samples at a sample rate. Plain data: an audio device keeps its own copy.</summary>
 public sealed class AudioClip
 {
+    private short[]? _samples;
+    private Func<short[]>? _make;
+    private readonly object? _gate;
+
     public string Name { get; }
-    public short[] Samples { get; }
+    /// <summary>The samples; a clip made on first use makes them here, once, for whoever asks first.</summary>
+    public short[] Samples => Volatile.Read(ref _samples) ?? Make();
     public int SampleRate { get; }
     public bool LoopSeamless { get; init; }
     public float Length => Samples.Length / (float)SampleRate;
 
     public AudioClip(string name, short[] samples, int sampleRate)
     {
-        Name = name; Samples = samples; SampleRate = sampleRate;
+        Name = name; _samples = samples; SampleRate = sampleRate;
+    }
+
+    /// <summary>
+    /// A clip whose samples are made when they are first needed (played, measured or written),
+    /// so that a long one can be made behind whatever must be ready first.
+    /// </summary>
+    public AudioClip(string name, int sampleRate, Func<short[]> make)
+    {
+        ArgumentNullException.ThrowIfNull(make);
+        Name = name; SampleRate = sampleRate; _make = make; _gate = new object();
+    }
+
+    private short[] Make()
+    {
+        lock (_gate!)
+        {
+            if (_samples is { } made) return made;
+            var samples = _make!();
+            _make = null;
+            Volatile.Write(ref _samples, samples);
+            return samples;
+        }
     }
 
     /// <summary>A silent clip of a given length, for sources whose sound is not made yet.</summary>

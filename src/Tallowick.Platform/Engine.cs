@@ -119,6 +119,12 @@ public sealed class Engine : IDisposable
     public void LoadSceneNow(string name) { _pendingLoad = Definition(name); _pendingLoadFrame = 0; ProcessPendingLoad(); }
     public void LoadSceneNow(int buildIndex) { LoadScene(buildIndex); _pendingLoadFrame = 0; ProcessPendingLoad(); }
 
+    /// <summary>
+    /// Runs a scene load that is already due (asked for while the first scene woke) outside any
+    /// frame, so a host can have the scene its first frame shows built before that frame.
+    /// </summary>
+    public void LoadDueSceneNow() => ProcessPendingLoad();
+
     private void ProcessPendingLoad()
     {
         if (_pendingLoad is null || FrameCount < _pendingLoadFrame) return;

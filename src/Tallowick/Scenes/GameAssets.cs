@@ -95,24 +95,28 @@ public static class GameAssets
         {
             if (_clips is not null) return;
             var clips = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
-            foreach (var (name, clip) in SoundBank.All()) clips[name] = clip;
+            foreach (var (name, clip) in SoundBank.AllWithMusicLater()) clips[name] = clip;
             _clips = clips;
         }
     }
 
     /// <summary>
     /// Makes what the first screens need on the thread pool, so a host can have it ready while it
-    /// opens its window: the sounds (the start-up scene hands them to its sources) and the
-    /// loading screen's picture. Whoever asks for one first waits for it to be finished.
+    /// opens its window: the sound effects (the start-up scene hands every clip to its sources)
+    /// and the loading screen's picture. Whoever asks for one first waits for it to be finished.
+    /// The music is made when first played, or by <see cref="PrepareInBackground"/>.
     /// </summary>
     public static (Task Loading, Task Clips) PrepareFirstScreen() =>
         (Task.Run(() => { _ = LoadingPicture; }), Task.Run(EnsureClips));
 
     /// <summary>
-    /// Makes every other picture on the thread pool: for after the first frame, while the loading
-    /// screen shows, so that the making does not compete with opening the window.
+    /// Makes every other picture, and the music, on the thread pool: for after the first frame,
+    /// while the loading screen shows, so that the making does not compete with opening the window.
     /// </summary>
-    public static Task PrepareInBackground() => Task.Run(EnsurePictures);
+    public static Task PrepareInBackground() => Task.WhenAll(
+        Task.Run(EnsurePictures),
+        Task.Run(() => _ = Clip("PlayMusic").Samples),
+        Task.Run(() => _ = Clip("GameOverMusic").Samples));
 
     /// <summary>Whether every picture is made (asking for one then never waits).</summary>
     public static bool PicturesReady => _faces is not null;

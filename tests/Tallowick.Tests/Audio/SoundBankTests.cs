@@ -36,6 +36,27 @@ public class SoundBankTests
         Assert.All(SoundBank.All(), e => Assert.Equal(e.Name, e.Clip.Name));
     }
 
+    [Fact]
+    public void The_music_made_later_is_the_same_music_made_once_for_whoever_asks_first()
+    {
+        var later = SoundBank.AllWithMusicLater().ToDictionary(e => e.Name, e => e.Clip);
+        Assert.Equal(Clips.Value.Keys.Order(), later.Keys.Order());
+        foreach (var (name, clip) in later)
+        {
+            var now = Clips.Value[name];
+            Assert.Equal((now.Name, now.SampleRate, now.LoopSeamless), (clip.Name, clip.SampleRate, clip.LoopSeamless));
+            Assert.Equal(now.Samples, clip.Samples);
+        }
+
+        var makes = 0;
+        var clipLater = new AudioClip("Later", 44100, () => { Interlocked.Increment(ref makes); Thread.Sleep(20); return new short[441]; });
+        var seen = new short[8][];
+        Parallel.For(0, seen.Length, new ParallelOptions { MaxDegreeOfParallelism = seen.Length }, i => seen[i] = clipLater.Samples);
+        Assert.Equal(1, makes);
+        Assert.All(seen, s => Assert.Same(seen[0], s));
+        Assert.Equal(0.01f, clipLater.Length, 4);
+    }
+
     [Theory, MemberData(nameof(Table))]
     public void Each_clip_is_audible_within_headroom_centred_and_the_right_length(string name, double minSeconds, double maxSeconds)
     {

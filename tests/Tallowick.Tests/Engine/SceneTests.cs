@@ -74,6 +74,33 @@ public class SceneTests
     }
 
     [Fact]
+    public void A_due_load_is_built_outside_a_frame_on_request_while_a_background_load_waits_for_its_frame()
+    {
+        var journal = new List<string>();
+        using var host = Hosts.With(_ => new GameObject("Old").AddComponent<Probe>().Journal = journal);
+        host.Engine.Register(1, "Next", _ => new GameObject("New").AddComponent<Probe>().Journal = journal);
+        host.Engine.Register(2, "Later", _ => new GameObject("Later"));
+
+        host.Engine.LoadDueSceneNow(); // nothing asked for
+        Assert.Equal("Test", host.Engine.ActiveScene!.Name);
+
+        host.Engine.LoadScene(1);
+        journal.Clear();
+        host.Engine.LoadDueSceneNow();
+        Assert.Equal("Next", host.Engine.ActiveScene!.Name);
+        Assert.False(host.Engine.IsLoading);
+        // Woken now; started and updated by the first frame, as any scene.
+        Assert.Equal(["Old.Disable", "Old.Destroy", "New.Awake"], journal);
+        host.Step();
+        Assert.Equal(["Old.Disable", "Old.Destroy", "New.Awake", "New.Start", "New.Update"], journal);
+
+        host.Engine.LoadSceneInBackground("Later");
+        host.Engine.LoadDueSceneNow();
+        Assert.Equal("Next", host.Engine.ActiveScene!.Name);
+        Assert.True(host.Engine.IsLoading);
+    }
+
+    [Fact]
     public void A_background_load_keeps_the_old_scene_running_until_a_later_frame()
     {
         Probe old = null!;

@@ -13,13 +13,30 @@ public static partial class SoundBank
     public const int SampleRate = Synth.Rate;
 
     /// <summary>Every clip with its name, in a fixed order.</summary>
-    public static IReadOnlyList<(string Name, AudioClip Clip)> All()
+    public static IReadOnlyList<(string Name, AudioClip Clip)> All() => Make(new Func<AudioClip>[]
     {
-        var makers = new Func<AudioClip>[]
+        Selection, Button, Start, Restart, BankTick, SoundBlaster,
+        CellMerger, NoMoves, LevelUp, PlayMusic, GameOverMusic,
+    });
+
+    /// <summary>
+    /// Every clip as <see cref="All"/> has them, but the two music loops (most of the making, and
+    /// first heard in play) are made when first needed: the effects are ready at once.
+    /// </summary>
+    public static IReadOnlyList<(string Name, AudioClip Clip)> AllWithMusicLater()
+    {
+        var list = new List<(string Name, AudioClip Clip)>(Make(new Func<AudioClip>[]
         {
             Selection, Button, Start, Restart, BankTick, SoundBlaster,
-            CellMerger, NoMoves, LevelUp, PlayMusic, GameOverMusic,
-        };
+            CellMerger, NoMoves, LevelUp,
+        }));
+        list.Add(("PlayMusic", new AudioClip("PlayMusic", SampleRate, () => PlayMusic().Samples) { LoopSeamless = true }));
+        list.Add(("GameOverMusic", new AudioClip("GameOverMusic", SampleRate, () => GameOverMusic().Samples) { LoopSeamless = true }));
+        return list;
+    }
+
+    private static IReadOnlyList<(string Name, AudioClip Clip)> Make(Func<AudioClip>[] makers)
+    {
         // Each clip is a pure function of nothing: made side by side, the two music loops take
         // no longer than one.
         var clips = new AudioClip[makers.Length];
