@@ -113,7 +113,7 @@ internal static class DesktopRunner
     /// <param name="environment">Extra environment for the run.</param>
     public static Result Run(IReadOnlyList<string> args, bool display, string? displayValue = null, IReadOnlyDictionary<string, string>? environment = null)
     {
-        using var screen = display ? VirtualScreen.IfNeeded() : null;
+        using var screen = display ? VirtualScreen.IfNeeded(KeepsTime(args)) : null;
         using var p = Process.Start(StartInfo(args, display, screen, displayValue, environment))!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -129,7 +129,7 @@ internal static class DesktopRunner
     /// <summary>Starts the executable and leaves it running; its standard error can be watched as it comes.</summary>
     public static Running Start(IReadOnlyList<string> args, bool display, IReadOnlyDictionary<string, string>? environment = null)
     {
-        var screen = display ? VirtualScreen.IfNeeded() : null;
+        var screen = display ? VirtualScreen.IfNeeded(KeepsTime(args)) : null;
         try { return new Running(StartInfo(args, display, screen, null, environment), screen); }
         catch { screen?.Dispose(); throw; }
     }
@@ -192,14 +192,15 @@ internal static class DesktopRunner
 
         public string Display { get; }
 
-        /// <summary>A new screen, or null when the tests run on a display of their own.</summary>
-        public static VirtualScreen? IfNeeded() =>
-            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? new VirtualScreen() : null;
+        /// <summary>A new screen, or null when the tests run on a display of their own; at the run's priority.</summary>
+        public static VirtualScreen? IfNeeded(bool keepsTime) =>
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? new VirtualScreen(keepsTime) : null;
 
-        private VirtualScreen()
+        private VirtualScreen(bool keepsTime)
         {
             Assert.True(File.Exists("/usr/bin/Xvfb") || OnPath("Xvfb"), "there is no display and no Xvfb (scripts/setup.sh installs it)");
-            var psi = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            var psi = new ProcessStartInfo(keepsTime ? "Xvfb" : "nice") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            if (!keepsTime) foreach (var a in new[] { "-n", "10", "Xvfb" }) psi.ArgumentList.Add(a);
             foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
             _xvfb = Process.Start(psi)!;
             _said = _xvfb.StandardError.ReadToEndAsync();
@@ -241,10 +242,22 @@ internal static class DesktopRunner
         return 0;
     }
 
+    /// <summary>
+    /// A run that keeps to the clock (--real-time: the sound and timing tests) runs at the normal
+    /// priority; every other run takes its steps as fast as it can and so yields to them (nice 10),
+    /// since the window tests run side by side.
+    /// </summary>
+    private static bool KeepsTime(IReadOnlyList<string> args) => args.Contains("--real-time");
+
     private static ProcessStartInfo StartInfo(IReadOnlyList<string> args, bool display, VirtualScreen? screen, string? displayValue, IReadOnlyDictionary<string, string>? environment)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         var psi = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (!KeepsTime(args))
+        {
+            psi.FileName = "nice";
+            foreach (var a in new[] { "-n", "10", dotnet }) psi.ArgumentList.Add(a);
+        }
         psi.ArgumentList.Add(Dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (screen is not null) psi.Environment["DISPLAY"] = screen.Display;
