@@ -336,10 +336,19 @@ public static class DesktopAudioTests
         public void Kill()
         {
             Assert.True(_started && _runtimeDir is not null, "only a server the test started may be killed");
-            var pid = int.Parse(File.ReadAllText(Path.Combine(_runtimeDir!, "pulse", "pid")).Trim(), System.Globalization.CultureInfo.InvariantCulture);
-            using var server = Process.GetProcessById(pid);
+            using var server = ServerProcess()!;
             server.Kill();
             server.WaitForExit(5000);
+        }
+
+        private Process? ServerProcess()
+        {
+            try
+            {
+                var pid = int.Parse(File.ReadAllText(Path.Combine(_runtimeDir!, "pulse", "pid")).Trim(), System.Globalization.CultureInfo.InvariantCulture);
+                return Process.GetProcessById(pid);
+            }
+            catch (Exception e) when (e is IOException or FormatException or ArgumentException) { return null; }
         }
 
         private static PulseServer Launch()
@@ -393,7 +402,10 @@ public static class DesktopAudioTests
         public void Dispose()
         {
             if (!_started) return;
+            // The server removes its socket and pid file as it goes: its folder is deleted once it has gone.
+            using var server = ServerProcess();
             Run("pulseaudio", "--kill");
+            server?.WaitForExit(10_000);
             if (_runtimeDir is not null) TryDelete(_runtimeDir);
         }
     }
