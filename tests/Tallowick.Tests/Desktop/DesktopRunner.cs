@@ -113,7 +113,8 @@ internal static class DesktopRunner
     /// <param name="environment">Extra environment for the run.</param>
     public static Result Run(IReadOnlyList<string> args, bool display, string? displayValue = null, IReadOnlyDictionary<string, string>? environment = null)
     {
-        using var p = Process.Start(StartInfo(args, display, displayValue, environment))!;
+        using var screen = display ? VirtualScreen.IfNeeded(KeepsTime(args)) : null;
+        using var p = Process.Start(StartInfo(args, display, screen, displayValue, environment))!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(TimeSpan.FromSeconds(90)))
@@ -126,16 +127,22 @@ internal static class DesktopRunner
     }
 
     /// <summary>Starts the executable and leaves it running; its standard error can be watched as it comes.</summary>
-    public static Running Start(IReadOnlyList<string> args, bool display, IReadOnlyDictionary<string, string>? environment = null) =>
-        new(StartInfo(args, display, null, environment));
+    public static Running Start(IReadOnlyList<string> args, bool display, IReadOnlyDictionary<string, string>? environment = null)
+    {
+        var screen = display ? VirtualScreen.IfNeeded(KeepsTime(args)) : null;
+        try { return new Running(StartInfo(args, display, screen, null, environment), screen); }
+        catch { screen?.Dispose(); throw; }
+    }
 
     public sealed class Running : IDisposable
     {
         private readonly Process _p;
+        private readonly VirtualScreen? _screen;
         private readonly System.Text.StringBuilder _err = new();
 
-        public Running(ProcessStartInfo psi)
+        public Running(ProcessStartInfo psi, VirtualScreen? screen)
         {
+            _screen = screen;
             _p = new Process { StartInfo = psi };
             _p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (_err) _err.Append(e.Data).Append('\n'); };
             _p.OutputDataReceived += (_, _) => { };
@@ -169,10 +176,57 @@ internal static class DesktopRunner
         {
             if (!_p.HasExited) _p.Kill(entireProcessTree: true);
             _p.Dispose();
+            _screen?.Dispose();
         }
     }
 
-    /// <summary>The process id of the game running on <paramref name="dataDir"/> (not of xvfb-run around it).</summary>
+    /// <summary>
+    /// An Xvfb of one run's own, for when the tests have no display. Xvfb picks a free display
+    /// number itself and says which on its standard output once it accepts clients (-displayfd),
+    /// so runs started side by side never race for a number.
+    /// </summary>
+    public sealed class VirtualScreen : IDisposable
+    {
+        private readonly Process _xvfb;
+        private readonly Task<string> _said;
+
+        public string Display { get; }
+
+        /// <summary>A new screen, or null when the tests run on a display of their own; at the run's priority.</summary>
+        public static VirtualScreen? IfNeeded(bool keepsTime) =>
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? new VirtualScreen(keepsTime) : null;
+
+        private VirtualScreen(bool keepsTime)
+        {
+            Assert.True(File.Exists("/usr/bin/Xvfb") || OnPath("Xvfb"), "there is no display and no Xvfb (scripts/setup.sh installs it)");
+            var psi = new ProcessStartInfo(keepsTime ? "Xvfb" : "nice") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            if (!keepsTime) foreach (var a in new[] { "-n", "10", "Xvfb" }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            _xvfb = Process.Start(psi)!;
+            _said = _xvfb.StandardError.ReadToEndAsync();
+            var number = _xvfb.StandardOutput.ReadLineAsync();
+            var n = -1;
+            if (!number.Wait(TimeSpan.FromSeconds(60)) || !int.TryParse(number.Result, NumberStyles.None, CultureInfo.InvariantCulture, out n))
+            {
+                Dispose();
+                Assert.Fail($"Xvfb did not start within 60 s: {(_said.Wait(TimeSpan.FromSeconds(5)) ? _said.Result : "")}");
+            }
+            Display = ":" + n.ToString(CultureInfo.InvariantCulture);
+        }
+
+        /// <summary>Ends the server as a person would (SIGTERM), so that it removes its lock and socket.</summary>
+        public void Dispose()
+        {
+            if (!_xvfb.HasExited && kill(_xvfb.Id, 15) == 0 && !_xvfb.WaitForExit(TimeSpan.FromSeconds(10))) _xvfb.Kill();
+            _xvfb.WaitForExit(TimeSpan.FromSeconds(10));
+            _xvfb.Dispose();
+        }
+
+        [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+        private static extern int kill(int pid, int signal);
+    }
+
+    /// <summary>The process id of the game running on <paramref name="dataDir"/>.</summary>
     public static int GamePid(string dataDir)
     {
         foreach (var d in Directory.EnumerateDirectories("/proc"))
@@ -188,23 +242,25 @@ internal static class DesktopRunner
         return 0;
     }
 
-    private static ProcessStartInfo StartInfo(IReadOnlyList<string> args, bool display, string? displayValue, IReadOnlyDictionary<string, string>? environment)
+    /// <summary>
+    /// A run that keeps to the clock (--real-time: the sound and timing tests) runs at the normal
+    /// priority; every other run takes its steps as fast as it can and so yields to them (nice 10),
+    /// since the window tests run side by side.
+    /// </summary>
+    private static bool KeepsTime(IReadOnlyList<string> args) => args.Contains("--real-time");
+
+    private static ProcessStartInfo StartInfo(IReadOnlyList<string> args, bool display, VirtualScreen? screen, string? displayValue, IReadOnlyDictionary<string, string>? environment)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        var haveDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        if (display && !haveDisplay)
+        var psi = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (!KeepsTime(args))
         {
-            Assert.True(File.Exists("/usr/bin/xvfb-run") || OnPath("xvfb-run"), "there is no display and no xvfb-run (scripts/setup.sh installs it)");
-            psi.FileName = "xvfb-run";
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", dotnet }) psi.ArgumentList.Add(a);
-        }
-        else
-        {
-            psi.FileName = dotnet;
+            psi.FileName = "nice";
+            foreach (var a in new[] { "-n", "10", dotnet }) psi.ArgumentList.Add(a);
         }
         psi.ArgumentList.Add(Dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        if (screen is not null) psi.Environment["DISPLAY"] = screen.Display;
         if (!display)
         {
             psi.Environment.Remove("DISPLAY");

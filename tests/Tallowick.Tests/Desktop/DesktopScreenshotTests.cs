@@ -1,15 +1,14 @@
 using static Tallowick.Tests.Desktop.DesktopRunner;
-using Tallowick.Tests.Support;
 
 namespace Tallowick.Tests.Desktop;
 
 /// <summary>
 /// Screenshots of the screens a player sees, from the real window, kept in
 /// bin/&lt;configuration&gt;/net10.0/screenshots/ for a person to look at. Each also checks a few pixels
-/// that would be wrong if the screen did not show what it should.
+/// that would be wrong if the screen did not show what it should. Every run has its own window
+/// and data folder; each class inside is one lane of runs, and xunit runs the classes side by side.
 /// </summary>
-[Collection(ProcessWide.Name)]
-public sealed class DesktopScreenshotTests
+public static class DesktopScreenshotTests
 {
     private const string PickEasy = "3.60 down object Mode20Btn\n3.65 up\n";
 
@@ -28,209 +27,221 @@ public sealed class DesktopScreenshotTests
         try { body(dir); } finally { TryDelete(dir); }
     }
 
-    [Fact]
-    public void The_mode_screen_offers_three_modes()
+    /// <summary>The mode, tutorial, achievements and records screens.</summary>
+    public sealed class Menus
     {
-        WithData(dir =>
+        [Fact]
+        public void The_mode_screen_offers_three_modes()
         {
-            var (_, png, _) = Screenshot("mode-screen", dir, "", 3.5);
-            var background = Background(png);
-            foreach (var y in new[] { 0.8f, -0.8f, -2.4f })
-                Assert.False(PngImage.Near(At(png, -2.5f, y), background, 20), $"no button at y {y}");
-        });
-    }
+            WithData(dir =>
+            {
+                var (_, png, _) = Screenshot("mode-screen", dir, "", 3.5);
+                var background = Background(png);
+                foreach (var y in new[] { 0.8f, -0.8f, -2.4f })
+                    Assert.False(PngImage.Near(At(png, -2.5f, y), background, 20), $"no button at y {y}");
+            });
+        }
 
-    [Fact]
-    public void A_board_mid_chain_shows_glow_line_and_forecast()
-    {
-        WithData(dir =>
+        [Fact]
+        public void The_tutorial_shows_its_first_step()
         {
-            // Three 8s down the left column, under the bank's row.
-            WriteSettings(dir, NoMoves((9, 8), (12, 8), (15, 8)), ("FTUT", 1));
-            var (t9, t12, t15) = (TileAt(9), TileAt(12), TileAt(15));
-            var script = PickEasy + $"6.00 down world {t9.X} {t9.Y}\n6.10 move world {t12.X} {t12.Y}\n6.20 move world {t15.X} {t15.Y}\n";
-            var (_, png, _) = Screenshot("board-mid-chain", dir, script, 6.6);
-            // The chain line crosses the gap between two chain tiles.
-            var line = At(png, t9.X, (t9.Y + t12.Y) / 2);
-            Assert.True(PngImage.Near(line, (0x7F, 0xE0, 0xFF), 40), $"the chain line is not there: {line}");
-            // The forecast bubble is white on the last tile's corner, left of its figures; the tile,
-            // and the bubble with it, has swollen to 1.1.
-            var bubble = At(png, t15.X + (0.66f - 0.3f) * 1.1f, t15.Y + 0.6f * 1.1f);
-            Assert.True(bubble.R > 225 && bubble.G > 225 && bubble.B > 225, $"no forecast bubble: {bubble}");
-        });
-    }
+            WithData(dir =>
+            {
+                var (_, png, _) = Screenshot("tutorial-step", dir, "", 6.0, "--tutorial");
+                // The message panel replaces the header; the step's tiles blink and the hand walks them.
+                var background = Background(png);
+                Assert.False(PngImage.Near(At(png, -4.2f, 6.85f), background, 4), "no tutorial panel");
+                // "Skip" sits in the panel's top right corner, a button on the panel's colour.
+                Assert.False(PngImage.Near(At(png, 3.2f, 7.5f), At(png, 2.0f, 7.5f), 20), "no Skip button");
+            });
+        }
 
-    [Fact]
-    public void A_bankable_tile_shows_its_border_and_multiplier_badge()
-    {
-        WithData(dir =>
+        [Fact]
+        public void The_achievements_list_marks_the_earned_rows()
         {
-            WriteSettings(dir, NoMoves((0, 40), (14, 20), (18, 160), (10, 120)), ("FTUT", 1), ("DoubleClickHelper", 3));
-            var (_, png, _) = Screenshot("bankable-tile", dir, PickEasy, 6.5);
-            var t0 = TileAt(0);
-            var badge = At(png, t0.X + 0.6f, t0.Y + 0.4f);
-            Assert.True(PngImage.Near(badge, (0xD1, 0x2F, 0x4E), 45), $"no multiplier badge: {badge}");
-        });
-    }
-
-    [Fact]
-    public void The_game_over_screen_shows_its_title_score_and_buttons()
-    {
-        WithData(dir =>
-        {
-            WriteSettings(dir, NoMoves(), ("FTUT", 1));
-            var (_, png, _) = Screenshot("game-over", dir, PickEasy, 9.5);
-            var playAgain = At(png, 1.5f, -5.35f);
-            Assert.True(PngImage.Near(playAgain, (0xFF, 0xD1, 0x66), 40), $"no Play again button: {playAgain}");
-            var background = Background(png);
-            Assert.False(PngImage.Near(At(png, -3.9f, -6.55f), background, 20), "no mode buttons under Play again");
-        });
-    }
-
-    [Fact]
-    public void On_a_first_run_the_idle_hint_shows_the_hand_on_the_board()
-    {
-        WithData(dir =>
-        {
-            // One move on the board: the 4s at the top left. The hand swings between them.
-            WriteSettings(dir, NoMoves((0, 4)));
-            var (_, png, _) = Screenshot("idle-hint", dir, PickEasy, 6.2);
-            var white = 0;
-            for (var x = -2.6f; x <= 0.6f; x += 0.05f)
-                for (var y = 3.6f; y <= 4.7f; y += 0.05f)
+            WithData(dir =>
+            {
+                WriteSettings(dir, null, ("AccountOpened", 1), ("join.516.mode20", 1), ("bankable.5.mode20", 2));
+                var (_, png, _) = Screenshot("achievements-list", dir, "3.60 down object AchievementsBtn\n3.65 up\n", 4.2);
+                (float X, float Y) Mark(int slot)
                 {
-                    var p = At(png, x, y);
-                    if (p.R > 235 && p.G > 235 && p.B > 235) white++;
+                    var (x, y) = Tallowick.Scenes.AchievementsScreen.SlotAt(slot);
+                    return (x - Tallowick.Scenes.AchievementsScreen.RowWidth / 2 + 0.38f, y);
                 }
-            Assert.True(white > 40, $"no hand over the top row ({white} white samples)");
-        });
-    }
+                (byte, byte, byte) gold = (0xFF, 0xD1, 0x66);
+                foreach (var slot in new[] { 0, 16 })
+                    Assert.True(PngImage.Near(At(png, Mark(slot).X, Mark(slot).Y), gold, 40), $"slot {slot} is not marked earned");
+                foreach (var slot in new[] { 1, 23 })
+                    Assert.False(PngImage.Near(At(png, Mark(slot).X, Mark(slot).Y), gold, 80), $"slot {slot} is marked earned");
+            });
+        }
 
-    [Fact]
-    public void The_tutorial_shows_its_first_step()
-    {
-        WithData(dir =>
+        [Fact]
+        public void The_records_screen_lists_each_record_by_mode()
         {
-            var (_, png, _) = Screenshot("tutorial-step", dir, "", 6.0, "--tutorial");
-            // The message panel replaces the header; the step's tiles blink and the hand walks them.
-            var background = Background(png);
-            Assert.False(PngImage.Near(At(png, -4.2f, 6.85f), background, 4), "no tutorial panel");
-            // "Skip" sits in the panel's top right corner, a button on the panel's colour.
-            Assert.False(PngImage.Near(At(png, 3.2f, 7.5f), At(png, 2.0f, 7.5f), 20), "no Skip button");
-        });
-    }
-
-    [Fact]
-    public void The_achievements_list_marks_the_earned_rows()
-    {
-        WithData(dir =>
-        {
-            WriteSettings(dir, null, ("AccountOpened", 1), ("join.516.mode20", 1), ("bankable.5.mode20", 2));
-            var (_, png, _) = Screenshot("achievements-list", dir, "3.60 down object AchievementsBtn\n3.65 up\n", 4.2);
-            (float X, float Y) Mark(int slot)
+            WithData(dir =>
             {
-                var (x, y) = Tallowick.Scenes.AchievementsScreen.SlotAt(slot);
-                return (x - Tallowick.Scenes.AchievementsScreen.RowWidth / 2 + 0.38f, y);
-            }
-            (byte, byte, byte) gold = (0xFF, 0xD1, 0x66);
-            foreach (var slot in new[] { 0, 16 })
-                Assert.True(PngImage.Near(At(png, Mark(slot).X, Mark(slot).Y), gold, 40), $"slot {slot} is not marked earned");
-            foreach (var slot in new[] { 1, 23 })
-                Assert.False(PngImage.Near(At(png, Mark(slot).X, Mark(slot).Y), gold, 80), $"slot {slot} is marked earned");
-        });
+                WriteSettings(dir, null, ("Record-Best-Easy", 12345), ("Record-Begun-Easy", 8), ("Record-LongestChain-Difficult", 6));
+                var (_, png, _) = Screenshot("records-screen", dir, "3.60 down object RecordsBtn\n3.65 up\n", 4.2);
+                int Count(float cx, float cy, float w, float h, Func<(byte R, byte G, byte B), bool> which)
+                {
+                    var n = 0;
+                    for (var x = cx - w / 2; x <= cx + w / 2; x += 0.03f)
+                        for (var y = cy - h / 2; y <= cy + h / 2; y += 0.03f)
+                            if (which(At(png, x, y))) n++;
+                    return n;
+                }
+                static bool White((byte R, byte G, byte B) p) => p.R > 220 && p.G > 220 && p.B > 220;
+                var xs = Tallowick.Scenes.RecordsScreen.ColumnX;
+                // The rows lie on the panel colour, the figures in white; a record not held yet is a short dash.
+                Assert.True(PngImage.Near(At(png, 0.3f, Tallowick.Scenes.RecordsScreen.RowY(0)), (0x1F, 0x2B, 0x3D), 20), "no row behind the best scores");
+                var best = Count(xs[0], Tallowick.Scenes.RecordsScreen.RowY(0), 1.7f, 0.5f, White);
+                var none = Count(xs[1], Tallowick.Scenes.RecordsScreen.RowY(0), 1.7f, 0.5f, White);
+                Assert.True(best > 4 * Math.Max(1, none), $"the Easy best (white samples {best}) is not wider than a dash ({none})");
+                Assert.True(Count(xs[2], Tallowick.Scenes.RecordsScreen.RowY(6), 1.7f, 0.5f, White) > 3, "no longest chain for Difficult");
+                // Each mode's column is headed in its own button colour.
+                Assert.True(Count(xs[0], 5.2f, 1.6f, 0.5f, p => PngImage.Near(p, (0x4C, 0xC9, 0xF0), 40)) > 10, "no Easy heading");
+            });
+        }
     }
 
-    [Fact]
-    public void An_achievement_slides_its_message_over_the_header()
+    /// <summary>The board in play: a chain, a bankable tile, the idle hint, the keyboard cursor.</summary>
+    public sealed class Board
     {
-        WithData(dir =>
+        [Fact]
+        public void A_board_mid_chain_shows_glow_line_and_forecast()
         {
-            // The entry tile above the bank holds 100: tapping it banks it and earns the first account row.
-            WriteSettings(dir, NoMoves((7, 100), (0, 4)), ("FTUT", 1), ("DoubleClickHelper", 3));
-            var t7 = TileAt(7);
-            var (_, png, _) = Screenshot("achievement-announcement", dir, PickEasy + $"6.00 down world {t7.X} {t7.Y}\n6.05 up\n", 7.5);
-            // The banner hides the Easy button of the header and shows its message in gold.
-            Assert.False(PngImage.Near(At(png, -3.25f, 7.5f), (0xFF, 0xD1, 0x66), 60), "the header's Easy button is not covered");
-            var gold = 0;
-            for (var x = -2.5f; x <= 2.5f; x += 0.04f)
-                for (var y = 7.0f; y <= 7.7f; y += 0.04f)
-                    if (PngImage.Near(At(png, x, y), (0xFF, 0xD1, 0x66), 50)) gold++;
-            Assert.True(gold > 60, $"no message in the banner ({gold} gold samples)");
-            Assert.Equal(1, SavedInt(dir, "AccountOpened"));
-        });
-    }
-
-    [Fact]
-    public void Esc_in_play_brings_the_pause_panel_over_a_dimmed_board()
-    {
-        WithData(dir =>
-        {
-            WriteSettings(dir, NoMoves((0, 4)), ("FTUT", 1));
-            var (_, png, _) = Screenshot("pause-panel", dir, PickEasy + "6.00 key escape\n", 6.5);
-            (byte, byte, byte) gold = (0xFF, 0xD1, 0x66);
-            Assert.True(PngImage.Near(At(png, -2.2f, Tallowick.Scenes.PauseScreen.ButtonY(0)), gold, 40), $"no Resume button: {At(png, -2.2f, Tallowick.Scenes.PauseScreen.ButtonY(0))}");
-            for (var i = 1; i < Tallowick.Scenes.PauseScreen.Buttons.Length; i++)
+            WithData(dir =>
             {
-                var face = At(png, -2.2f, Tallowick.Scenes.PauseScreen.ButtonY(i));
-                Assert.True(PngImage.Near(face, (0x4C, 0xC9, 0xF0), 40), $"no {Tallowick.Scenes.PauseScreen.Buttons[i]}: {face}");
-            }
-            // Above the panel the header is dimmed away, the target figure (drawn over the world) with it.
-            var background = Background(png);
-            Assert.True(PngImage.Near(At(png, 3.0f, 6.4f), background, 24), $"the target shows through: {At(png, 3.0f, 6.4f)}");
-            Assert.True(PngImage.Near(At(png, -3.25f, 7.5f), background, 24), $"the header's Easy button shows through: {At(png, -3.25f, 7.5f)}");
-        });
+                // Three 8s down the left column, under the bank's row.
+                WriteSettings(dir, NoMoves((9, 8), (12, 8), (15, 8)), ("FTUT", 1));
+                var (t9, t12, t15) = (TileAt(9), TileAt(12), TileAt(15));
+                var script = PickEasy + $"6.00 down world {t9.X} {t9.Y}\n6.10 move world {t12.X} {t12.Y}\n6.20 move world {t15.X} {t15.Y}\n";
+                var (_, png, _) = Screenshot("board-mid-chain", dir, script, 6.6);
+                // The chain line crosses the gap between two chain tiles.
+                var line = At(png, t9.X, (t9.Y + t12.Y) / 2);
+                Assert.True(PngImage.Near(line, (0x7F, 0xE0, 0xFF), 40), $"the chain line is not there: {line}");
+                // The forecast bubble is white on the last tile's corner, left of its figures; the tile,
+                // and the bubble with it, has swollen to 1.1.
+                var bubble = At(png, t15.X + (0.66f - 0.3f) * 1.1f, t15.Y + 0.6f * 1.1f);
+                Assert.True(bubble.R > 225 && bubble.G > 225 && bubble.B > 225, $"no forecast bubble: {bubble}");
+            });
+        }
+
+        [Fact]
+        public void A_bankable_tile_shows_its_border_and_multiplier_badge()
+        {
+            WithData(dir =>
+            {
+                WriteSettings(dir, NoMoves((0, 40), (14, 20), (18, 160), (10, 120)), ("FTUT", 1), ("DoubleClickHelper", 3));
+                var (_, png, _) = Screenshot("bankable-tile", dir, PickEasy, 6.5);
+                var t0 = TileAt(0);
+                var badge = At(png, t0.X + 0.6f, t0.Y + 0.4f);
+                Assert.True(PngImage.Near(badge, (0xD1, 0x2F, 0x4E), 45), $"no multiplier badge: {badge}");
+            });
+        }
+
+        [Fact]
+        public void On_a_first_run_the_idle_hint_shows_the_hand_on_the_board()
+        {
+            WithData(dir =>
+            {
+                // One move on the board: the 4s at the top left. The hand swings between them.
+                WriteSettings(dir, NoMoves((0, 4)));
+                var (_, png, _) = Screenshot("idle-hint", dir, PickEasy, 6.2);
+                var white = 0;
+                for (var x = -2.6f; x <= 0.6f; x += 0.05f)
+                    for (var y = 3.6f; y <= 4.7f; y += 0.05f)
+                    {
+                        var p = At(png, x, y);
+                        if (p.R > 235 && p.G > 235 && p.B > 235) white++;
+                    }
+                Assert.True(white > 40, $"no hand over the top row ({white} white samples)");
+            });
+        }
+
+        [Fact]
+        public void The_keyboard_cursor_rings_its_tile()
+        {
+            WithData(dir =>
+            {
+                WriteSettings(dir, NoMoves((0, 4)), ("FTUT", 1));
+                var (_, png, _) = Screenshot("keyboard-focus", dir, PickEasy + "6.00 key down\n6.10 key right\n", 6.5);
+                // The first arrow finds the top left tile, the next one goes right: the ring sits round tile 1.
+                var t1 = TileAt(1);
+                const float half = 1.95f / 2 + 0.14f - 0.04f; // the middle of the ring's outline, outside the tile's edge
+                int Gold(float x0, float x1, float y0, float y1)
+                {
+                    var n = 0;
+                    for (var x = x0; x <= x1; x += 0.02f)
+                        for (var y = y0; y <= y1; y += 0.02f)
+                            if (PngImage.Near(At(png, x, y), (0xFF, 0xD1, 0x66), 50)) n++;
+                    return n;
+                }
+                Assert.True(Gold(t1.X - half - 0.06f, t1.X - half + 0.06f, t1.Y - 0.4f, t1.Y + 0.4f) > 10, "no ring on the left of tile 1");
+                Assert.True(Gold(t1.X + half - 0.06f, t1.X + half + 0.06f, t1.Y - 0.4f, t1.Y + 0.4f) > 10, "no ring on the right of tile 1");
+                var t0 = TileAt(0);
+                Assert.True(Gold(t0.X - half - 0.06f, t0.X - half + 0.06f, t0.Y - 0.4f, t0.Y + 0.4f) == 0, "a ring is left on tile 0");
+            });
+        }
     }
 
-    [Fact]
-    public void The_records_screen_lists_each_record_by_mode()
+    /// <summary>What comes over the board: the game over screen, an achievement's message, the pause panel.</summary>
+    public sealed class Overlays
     {
-        WithData(dir =>
+        [Fact]
+        public void The_game_over_screen_shows_its_title_score_and_buttons()
         {
-            WriteSettings(dir, null, ("Record-Best-Easy", 12345), ("Record-Begun-Easy", 8), ("Record-LongestChain-Difficult", 6));
-            var (_, png, _) = Screenshot("records-screen", dir, "3.60 down object RecordsBtn\n3.65 up\n", 4.2);
-            int Count(float cx, float cy, float w, float h, Func<(byte R, byte G, byte B), bool> which)
+            WithData(dir =>
             {
-                var n = 0;
-                for (var x = cx - w / 2; x <= cx + w / 2; x += 0.03f)
-                    for (var y = cy - h / 2; y <= cy + h / 2; y += 0.03f)
-                        if (which(At(png, x, y))) n++;
-                return n;
-            }
-            static bool White((byte R, byte G, byte B) p) => p.R > 220 && p.G > 220 && p.B > 220;
-            var xs = Tallowick.Scenes.RecordsScreen.ColumnX;
-            // The rows lie on the panel colour, the figures in white; a record not held yet is a short dash.
-            Assert.True(PngImage.Near(At(png, 0.3f, Tallowick.Scenes.RecordsScreen.RowY(0)), (0x1F, 0x2B, 0x3D), 20), "no row behind the best scores");
-            var best = Count(xs[0], Tallowick.Scenes.RecordsScreen.RowY(0), 1.7f, 0.5f, White);
-            var none = Count(xs[1], Tallowick.Scenes.RecordsScreen.RowY(0), 1.7f, 0.5f, White);
-            Assert.True(best > 4 * Math.Max(1, none), $"the Easy best (white samples {best}) is not wider than a dash ({none})");
-            Assert.True(Count(xs[2], Tallowick.Scenes.RecordsScreen.RowY(6), 1.7f, 0.5f, White) > 3, "no longest chain for Difficult");
-            // Each mode's column is headed in its own button colour.
-            Assert.True(Count(xs[0], 5.2f, 1.6f, 0.5f, p => PngImage.Near(p, (0x4C, 0xC9, 0xF0), 40)) > 10, "no Easy heading");
-        });
-    }
+                WriteSettings(dir, NoMoves(), ("FTUT", 1));
+                var (_, png, _) = Screenshot("game-over", dir, PickEasy, 9.5);
+                var playAgain = At(png, 1.5f, -5.35f);
+                Assert.True(PngImage.Near(playAgain, (0xFF, 0xD1, 0x66), 40), $"no Play again button: {playAgain}");
+                var background = Background(png);
+                Assert.False(PngImage.Near(At(png, -3.9f, -6.55f), background, 20), "no mode buttons under Play again");
+            });
+        }
 
-    [Fact]
-    public void The_keyboard_cursor_rings_its_tile()
-    {
-        WithData(dir =>
+        [Fact]
+        public void An_achievement_slides_its_message_over_the_header()
         {
-            WriteSettings(dir, NoMoves((0, 4)), ("FTUT", 1));
-            var (_, png, _) = Screenshot("keyboard-focus", dir, PickEasy + "6.00 key down\n6.10 key right\n", 6.5);
-            // The first arrow finds the top left tile, the next one goes right: the ring sits round tile 1.
-            var t1 = TileAt(1);
-            const float half = 1.95f / 2 + 0.14f - 0.04f; // the middle of the ring's outline, outside the tile's edge
-            int Gold(float x0, float x1, float y0, float y1)
+            WithData(dir =>
             {
-                var n = 0;
-                for (var x = x0; x <= x1; x += 0.02f)
-                    for (var y = y0; y <= y1; y += 0.02f)
-                        if (PngImage.Near(At(png, x, y), (0xFF, 0xD1, 0x66), 50)) n++;
-                return n;
-            }
-            Assert.True(Gold(t1.X - half - 0.06f, t1.X - half + 0.06f, t1.Y - 0.4f, t1.Y + 0.4f) > 10, "no ring on the left of tile 1");
-            Assert.True(Gold(t1.X + half - 0.06f, t1.X + half + 0.06f, t1.Y - 0.4f, t1.Y + 0.4f) > 10, "no ring on the right of tile 1");
-            var t0 = TileAt(0);
-            Assert.True(Gold(t0.X - half - 0.06f, t0.X - half + 0.06f, t0.Y - 0.4f, t0.Y + 0.4f) == 0, "a ring is left on tile 0");
-        });
+                // The entry tile above the bank holds 100: tapping it banks it and earns the first account row.
+                WriteSettings(dir, NoMoves((7, 100), (0, 4)), ("FTUT", 1), ("DoubleClickHelper", 3));
+                var t7 = TileAt(7);
+                var (_, png, _) = Screenshot("achievement-announcement", dir, PickEasy + $"6.00 down world {t7.X} {t7.Y}\n6.05 up\n", 7.5);
+                // The banner hides the Easy button of the header and shows its message in gold.
+                Assert.False(PngImage.Near(At(png, -3.25f, 7.5f), (0xFF, 0xD1, 0x66), 60), "the header's Easy button is not covered");
+                var gold = 0;
+                for (var x = -2.5f; x <= 2.5f; x += 0.04f)
+                    for (var y = 7.0f; y <= 7.7f; y += 0.04f)
+                        if (PngImage.Near(At(png, x, y), (0xFF, 0xD1, 0x66), 50)) gold++;
+                Assert.True(gold > 60, $"no message in the banner ({gold} gold samples)");
+                Assert.Equal(1, SavedInt(dir, "AccountOpened"));
+            });
+        }
+
+        [Fact]
+        public void Esc_in_play_brings_the_pause_panel_over_a_dimmed_board()
+        {
+            WithData(dir =>
+            {
+                WriteSettings(dir, NoMoves((0, 4)), ("FTUT", 1));
+                var (_, png, _) = Screenshot("pause-panel", dir, PickEasy + "6.00 key escape\n", 6.5);
+                (byte, byte, byte) gold = (0xFF, 0xD1, 0x66);
+                Assert.True(PngImage.Near(At(png, -2.2f, Tallowick.Scenes.PauseScreen.ButtonY(0)), gold, 40), $"no Resume button: {At(png, -2.2f, Tallowick.Scenes.PauseScreen.ButtonY(0))}");
+                for (var i = 1; i < Tallowick.Scenes.PauseScreen.Buttons.Length; i++)
+                {
+                    var face = At(png, -2.2f, Tallowick.Scenes.PauseScreen.ButtonY(i));
+                    Assert.True(PngImage.Near(face, (0x4C, 0xC9, 0xF0), 40), $"no {Tallowick.Scenes.PauseScreen.Buttons[i]}: {face}");
+                }
+                // Above the panel the header is dimmed away, the target figure (drawn over the world) with it.
+                var background = Background(png);
+                Assert.True(PngImage.Near(At(png, 3.0f, 6.4f), background, 24), $"the target shows through: {At(png, 3.0f, 6.4f)}");
+                Assert.True(PngImage.Near(At(png, -3.25f, 7.5f), background, 24), $"the header's Easy button shows through: {At(png, -3.25f, 7.5f)}");
+            });
+        }
     }
 }

@@ -1,15 +1,14 @@
 using System.Diagnostics;
 using static Tallowick.Tests.Desktop.DesktopRunner;
-using Tallowick.Tests.Support;
 
 namespace Tallowick.Tests.Desktop;
 
 /// <summary>
 /// The real executable in a real window: under Xvfb when there is no display, with settings in a
 /// temporary folder. The smoke run passes the loading screen, picks Easy on the mode screen, plays
-/// a merge and saves a screenshot (kept in bin/&lt;configuration&gt;/net10.0/screenshots/).
+/// a merge and saves a screenshot (kept in bin/&lt;configuration&gt;/net10.0/screenshots/). Each run has
+/// its own window, data folder and environment, so these run beside the other window tests.
 /// </summary>
-[Collection(ProcessWide.Name)]
 public sealed class DesktopSmokeTests
 {
     [Fact]
