@@ -184,9 +184,10 @@ internal sealed class DesktopApp
 
     /// <summary>
     /// Sixty frames a second, except for a benchmark and for a scripted run on fixed steps (which
-    /// run as fast as they can unless asked to keep to the clock).
+    /// run as fast as they can unless asked to keep to the clock; so does a benchmark from the play
+    /// scene).
     /// </summary>
-    private bool Paced => _o.BenchmarkSeconds is null && (!_o.FixedStep || _o.RealTime);
+    private bool Paced => _o.BenchmarkSeconds is null ? !_o.FixedStep || _o.RealTime : _o.BenchmarkPlay && _o.RealTime;
 
     private const long YoungCollectBytes = 4 << 20;
 
@@ -205,8 +206,11 @@ internal sealed class DesktopApp
         var clock = Stopwatch.StartNew();
         var lastStep = clock.Elapsed.TotalSeconds;
         var lastDrawn = lastStep;
-        var bench = benchmark is double s0 ? new FrameStats(s0) : null;
+        var bench = benchmark is double s0 ? new FrameStats(s0, _o.BenchmarkPlay) : null;
+        long collectTicks = 0;
         using var frameLog = FrameLog.FromEnvironment(log);
+        engine.Probe = frameLog;
+        var counters = default(FrameLog.Counters);
         long stepped = 0, drawn = 0;
         // The scene whose leftovers were collected, and how many still frames in a row there have been.
         Scene? collectedFor = null;
@@ -235,6 +239,7 @@ internal sealed class DesktopApp
             if (wantPause != paused) { paused = wantPause; engine.SetApplicationPaused(paused); }
 
             var view = CurrentViewport();
+            if (frameLog is not null) counters = FrameLog.Counters.Now();
             var t0 = Stopwatch.GetTimestamp();
             var bytes0 = GC.GetAllocatedBytesForCurrentThread();
 
@@ -245,10 +250,12 @@ internal sealed class DesktopApp
             engine.Step(dt);
             audio?.Update();
             var bytesStepped = GC.GetAllocatedBytesForCurrentThread();
+            var tStepped = Stopwatch.GetTimestamp();
 
             // A still picture is not drawn again: the window keeps showing the last one. Game time,
             // input and the audio streams go on all the same.
             var changed = renderer.Record(view);
+            var tRecorded = Stopwatch.GetTimestamp();
             var shotDue = _o.After is double after && engine.Time >= after - 1e-9;
             var draw = changed || firstFrame || bench is not null || shotDue || focusChanged
                 || Raylib.IsWindowResized() || (!minimised && now - lastDrawn >= RefreshSeconds) || InputArrived();
@@ -277,14 +284,19 @@ internal sealed class DesktopApp
             // What a scene load and the start-up leave behind (the build, the pictures and sounds
             // made) is garbage no steady frame will ever push the collector to reclaim, since
             // steady frames allocate nothing. It is collected once, half a second into the first
-            // still stretch after each load, where a pause cannot show; benchmarks leave it alone.
+            // still stretch after each load, where a pause cannot show. The frame-rate benchmark leaves it
+            // alone; one from the play scene counts it, as play has it.
             stillFrames = changed ? 0 : stillFrames + 1;
-            if (stillFrames == 30 && bench is null && !ReferenceEquals(collectedFor, engine.ActiveScene) && !engine.IsLoading)
+            collectTicks = 0;
+            if (stillFrames == 30 && (bench is null || bench.FromPlay) && !ReferenceEquals(collectedFor, engine.ActiveScene) && !engine.IsLoading)
             {
                 collectedFor = engine.ActiveScene;
+                var tc = Stopwatch.GetTimestamp();
                 System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
                 GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
                 allocatedAtCollect = GC.GetTotalAllocatedBytes();
+                collectTicks = Stopwatch.GetTimestamp() - tc;
+                frameLog?.Piece("loop:full-collect", collectTicks);
             }
             // Play allocates a little with each move (texts, routines, the saved settings). On a
             // machine with a big cache the collector lets tens of megabytes of that pile up before
@@ -292,10 +304,14 @@ internal sealed class DesktopApp
             // collection every few megabytes keeps it flat, at well under a millisecond each.
             if ((stepped & 63) == 0 && GC.GetTotalAllocatedBytes() - allocatedAtCollect >= YoungCollectBytes)
             {
+                var tc = Stopwatch.GetTimestamp();
                 GC.Collect(0, GCCollectionMode.Forced, blocking: true);
                 allocatedAtCollect = GC.GetTotalAllocatedBytes();
+                collectTicks = Stopwatch.GetTimestamp() - tc;
+                frameLog?.Piece("loop:young-collect", collectTicks);
             }
-            frameLog?.Frame(engine.Time, clock.Elapsed.TotalMilliseconds, draw, changed);
+            frameLog?.Frame(engine.Time, clock.Elapsed.TotalMilliseconds, draw, changed, counters, tStepped, tRecorded, t1, FrameLog.Counters.Now(),
+                new FrameLog.Made(renderer.Fonts.LoadsDone + renderer.Fonts.BackgroundLoads, renderer.TexturesLoaded, audio?.ClipsLoaded ?? 0));
 
             if (firstFrame)
             {
@@ -309,7 +325,7 @@ internal sealed class DesktopApp
 
             if (bench is not null)
             {
-                bench.Frame(engine, draw, t1 - t0, bytes1 - bytes0, bytes1 - bytesStepped);
+                bench.Frame(engine, draw, t1 - t0, bytes1 - bytes0, bytes1 - bytesStepped, collectTicks);
                 if (bench.Done)
                 {
                     Console.Out.WriteLine(bench.Report(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
