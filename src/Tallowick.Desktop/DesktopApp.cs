@@ -262,9 +262,11 @@ internal sealed class DesktopApp
             long t1;
             if (draw)
             {
+                frameLog?.SubmitStarts();
                 Raylib.BeginDrawing();
                 renderer.Submit();
                 t1 = Stopwatch.GetTimestamp();
+                frameLog?.SubmitEnds();
                 if (shotDue && _o.ScreenshotFile is not null && !screenshotDone)
                 {
                     screenshotDone = true;
@@ -320,6 +322,7 @@ internal sealed class DesktopApp
                 log.Info($"first frame drawn {ms:0} ms after start");
                 // After the first frame: its picture is made in the background with the others.
                 WindowIcon.Set(Tallowick.Scenes.GameAssets.WindowIcon);
+                WarmUpBehindLoading(log);
             }
             if (shotDue) break;
 
@@ -338,6 +341,17 @@ internal sealed class DesktopApp
         log.Info($"{stepped} frames, {drawn} of them drawn");
         return 0;
     }
+
+    /// <summary>
+    /// A game played through in the background while the loading screen shows, so that the code
+    /// of a first merge, bank, level-up or game over is compiled before the player's.
+    /// </summary>
+    private static void WarmUpBehindLoading(Logger log) =>
+        Tallowick.WarmUp.StartInBackground().ContinueWith(t =>
+        {
+            if (t.IsFaulted) log.Warning($"the warm-up game stopped: {t.Exception!.InnerException?.Message}");
+            else log.Info($"warm-up game: {t.Result}");
+        }, TaskScheduler.Default);
 
     /// <summary>Any key, button, wheel, touch or pointer movement since the last poll.</summary>
     private static bool InputArrived()

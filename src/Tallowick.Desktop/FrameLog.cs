@@ -45,6 +45,48 @@ internal sealed class FrameLog : IDisposable, IFrameProbe
     /// <summary>What the desktop side made for the first time so far: font sizes, textures, sounds.</summary>
     public readonly record struct Made(int Fonts, int Textures, int Sounds);
 
+    /// <summary>The main thread's own CPU time, waits and preemptions, and page faults (Linux; zeros elsewhere).</summary>
+    public readonly struct ThreadUsage
+    {
+        public readonly long CpuMicroseconds, Waits, Preemptions, PageFaults;
+
+        private ThreadUsage(in RUsage u)
+        {
+            CpuMicroseconds = u.UserSeconds * 1_000_000 + u.UserMicroseconds + u.SystemSeconds * 1_000_000 + u.SystemMicroseconds;
+            Waits = u.VoluntarySwitches;
+            Preemptions = u.InvoluntarySwitches;
+            PageFaults = u.MinorFaults + u.MajorFaults;
+        }
+
+        public static unsafe ThreadUsage Now()
+        {
+            if (!OperatingSystem.IsLinux()) return default;
+            RUsage u;
+            return GetRUsage(RUsageThread, &u) == 0 ? new ThreadUsage(u) : default;
+        }
+    }
+
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    private struct RUsage
+    {
+        public long UserSeconds, UserMicroseconds, SystemSeconds, SystemMicroseconds;
+        public long MaxRss, SharedText, UnsharedData, UnsharedStack, MinorFaults, MajorFaults, Swaps,
+            BlockIn, BlockOut, MessagesSent, MessagesReceived, Signals, VoluntarySwitches, InvoluntarySwitches;
+    }
+
+    private const int RUsageThread = 1;
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "getrusage")]
+    private static extern unsafe int GetRUsage(int who, RUsage* usage);
+
+    private ThreadUsage _submitStart, _submitEnd;
+    private bool _submitted;
+
+    /// <summary>Around the draw submission: how much of it the thread spent working, waiting or pushed aside.</summary>
+    public void SubmitStarts() => _submitStart = ThreadUsage.Now();
+
+    public void SubmitEnds() { _submitEnd = ThreadUsage.Now(); _submitted = true; }
+
     private readonly StreamWriter _out;
     private readonly StringBuilder _pieces = new(256);
     private readonly long _pieceTicks = (long)(PieceMs * Stopwatch.Frequency / 1000);
@@ -87,6 +129,12 @@ internal sealed class FrameLog : IDisposable, IFrameProbe
         var line = string.Create(CultureInfo.InvariantCulture,
             $"{_frame++} {gameTime:0.00000} {wallMs:0.000} {(drawn ? 1 : 0)} {(changed ? 1 : 0)} cpu={Ms(submitted - begin.Ticks)} step={Ms(stepped - begin.Ticks)} record={Ms(recorded - stepped)} submit={Ms(submitted - recorded)} rest={Ms(end.Ticks - submitted)} gc={end.Gen0 - begin.Gen0}/{end.Gen1 - begin.Gen1}/{end.Gen2 - begin.Gen2} pause={(end.Pause - begin.Pause).TotalMilliseconds:0.000} jit={end.Jitted - begin.Jitted}/{(end.JitTime - begin.JitTime).TotalMilliseconds:0.000} alloc={end.Allocated - begin.Allocated}");
         _out.Write(line);
+        if (_submitted)
+        {
+            _out.Write(string.Create(CultureInfo.InvariantCulture,
+                $" submit-cpu={(_submitEnd.CpuMicroseconds - _submitStart.CpuMicroseconds) / 1000.0:0.000} waits={_submitEnd.Waits - _submitStart.Waits} preempted={_submitEnd.Preemptions - _submitStart.Preemptions} faults={_submitEnd.PageFaults - _submitStart.PageFaults}"));
+            _submitted = false;
+        }
         if (made.Fonts != _made.Fonts) _out.Write($" fonts+{made.Fonts - _made.Fonts}");
         if (made.Textures != _made.Textures) _out.Write($" textures+{made.Textures - _made.Textures}");
         if (made.Sounds != _made.Sounds) _out.Write($" sounds+{made.Sounds - _made.Sounds}");
