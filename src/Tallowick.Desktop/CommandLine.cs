@@ -17,6 +17,7 @@ internal sealed class Options
     public bool BenchmarkPlay;
     public bool Headless;      // hidden: no window, see HeadlessRun
     public int? AutoplaySeed;  // hidden: a seeded player, with --headless
+    public string? RecordScript; // hidden: write the seeded player's game as a --script file, with --autoplay
 
     /// <summary>Game time runs in fixed 1/60 s steps, so a scripted run is the same every time.</summary>
     public bool FixedStep => ScriptFile is not null || ScreenshotFile is not null;
@@ -156,6 +157,7 @@ internal static class CommandLine
                     }
                 case "--headless": o.Headless = true; break;
                 case "--autoplay": o.AutoplaySeed = ParseSeed(a, Value()); break;
+                case "--record-script": o.RecordScript = Value(); break;
                 default:
                     throw new UsageException(a.StartsWith('-') ? $"unknown option {a}" : $"unexpected argument \"{a}\"");
             }
@@ -175,6 +177,8 @@ internal static class CommandLine
     private static void CheckHeadless(Options o)
     {
         if (o.AutoplaySeed is not null && !o.Headless) throw new UsageException("--autoplay needs --headless");
+        if (o.RecordScript is not null && (o.AutoplaySeed is null || o.Seed is null || o.After is null))
+            throw new UsageException("--record-script needs --headless, --autoplay SEED, --seed N and --after SECONDS");
         if (o.Headless && (o.ScriptFile is not null || o.ScreenshotFile is not null || o.BenchmarkSeconds is not null))
             throw new UsageException("--headless does not go with --script, --screenshot, --benchmark or --benchmark-play");
     }

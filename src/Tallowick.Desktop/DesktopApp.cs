@@ -212,9 +212,8 @@ internal sealed class DesktopApp
         engine.Probe = frameLog;
         var counters = default(FrameLog.Counters);
         long stepped = 0, drawn = 0;
-        // The scene whose leftovers were collected, and how many still frames in a row there have been.
+        // The scene whose load has been collected after.
         Scene? collectedFor = null;
-        var stillFrames = 0;
         var allocatedAtCollect = GC.GetTotalAllocatedBytes();
 
         while (true)
@@ -240,6 +239,7 @@ internal sealed class DesktopApp
 
             var view = CurrentViewport();
             if (frameLog is not null) counters = FrameLog.Counters.Now();
+            var onCpu0 = bench is { FromPlay: true } ? ThreadUsage.CpuNanoseconds() : 0;
             var t0 = Stopwatch.GetTimestamp();
             var bytes0 = GC.GetAllocatedBytesForCurrentThread();
 
@@ -259,13 +259,14 @@ internal sealed class DesktopApp
             var shotDue = _o.After is double after && engine.Time >= after - 1e-9;
             var draw = changed || firstFrame || bench is not null || shotDue || focusChanged
                 || Raylib.IsWindowResized() || (!minimised && now - lastDrawn >= RefreshSeconds) || InputArrived();
-            long t1;
+            long t1, onCpu1;
             if (draw)
             {
                 frameLog?.SubmitStarts();
                 Raylib.BeginDrawing();
                 renderer.Submit();
                 t1 = Stopwatch.GetTimestamp();
+                onCpu1 = onCpu0 != 0 ? ThreadUsage.CpuNanoseconds() : 0;
                 frameLog?.SubmitEnds();
                 if (shotDue && _o.ScreenshotFile is not null && !screenshotDone)
                 {
@@ -278,27 +279,33 @@ internal sealed class DesktopApp
             else
             {
                 t1 = Stopwatch.GetTimestamp();
+                onCpu1 = onCpu0 != 0 ? ThreadUsage.CpuNanoseconds() : 0;
                 Raylib.PollInputEvents();
             }
             var bytes1 = GC.GetAllocatedBytesForCurrentThread();
             stepped++;
             if (draw) drawn++;
-            // What a scene load and the start-up leave behind (the build, the pictures and sounds
-            // made) is garbage no steady frame will ever push the collector to reclaim, since
-            // steady frames allocate nothing. It is collected once, half a second into the first
-            // still stretch after each load, where a pause cannot show. The frame-rate benchmark leaves it
-            // alone; one from the play scene counts it, as play has it.
-            stillFrames = changed ? 0 : stillFrames + 1;
+            // What a scene load and the start-up leave behind (the scene before, the build, the
+            // pictures and sounds made, the warm-up game) is garbage no steady frame will ever push
+            // the collector to reclaim, since steady frames allocate nothing. It is collected once,
+            // right after the frame that finished the load: that frame is long already and its
+            // picture changes wholesale, so the pause shows nowhere, and play's own frames, from
+            // the one after, never carry it. The loads of the very first frame are left to the
+            // next scene's, so the loading screen comes up without it.
             collectTicks = 0;
-            if (stillFrames == 30 && (bench is null || bench.FromPlay) && !ReferenceEquals(collectedFor, engine.ActiveScene) && !engine.IsLoading)
+            if (!ReferenceEquals(collectedFor, engine.ActiveScene))
             {
+                var first = collectedFor is null;
                 collectedFor = engine.ActiveScene;
-                var tc = Stopwatch.GetTimestamp();
-                System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-                GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-                allocatedAtCollect = GC.GetTotalAllocatedBytes();
-                collectTicks = Stopwatch.GetTimestamp() - tc;
-                frameLog?.Piece("loop:full-collect", collectTicks);
+                if (!first)
+                {
+                    var tc = Stopwatch.GetTimestamp();
+                    System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+                    GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                    allocatedAtCollect = GC.GetTotalAllocatedBytes();
+                    collectTicks = Stopwatch.GetTimestamp() - tc;
+                    frameLog?.Piece("loop:full-collect", collectTicks);
+                }
             }
             // Play allocates a little with each move (texts, routines, the saved settings). On a
             // machine with a big cache the collector lets tens of megabytes of that pile up before
@@ -328,7 +335,7 @@ internal sealed class DesktopApp
 
             if (bench is not null)
             {
-                bench.Frame(engine, draw, t1 - t0, bytes1 - bytes0, bytes1 - bytesStepped, collectTicks);
+                bench.Frame(engine, draw, t1 - t0, bytes1 - bytes0, bytes1 - bytesStepped, collectTicks, onCpu1 - onCpu0);
                 if (bench.Done)
                 {
                     Console.Out.WriteLine(bench.Report(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));

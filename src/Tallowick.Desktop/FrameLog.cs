@@ -45,40 +45,6 @@ internal sealed class FrameLog : IDisposable, IFrameProbe
     /// <summary>What the desktop side made for the first time so far: font sizes, textures, sounds.</summary>
     public readonly record struct Made(int Fonts, int Textures, int Sounds);
 
-    /// <summary>The main thread's own CPU time, waits and preemptions, and page faults (Linux; zeros elsewhere).</summary>
-    public readonly struct ThreadUsage
-    {
-        public readonly long CpuMicroseconds, Waits, Preemptions, PageFaults;
-
-        private ThreadUsage(in RUsage u)
-        {
-            CpuMicroseconds = u.UserSeconds * 1_000_000 + u.UserMicroseconds + u.SystemSeconds * 1_000_000 + u.SystemMicroseconds;
-            Waits = u.VoluntarySwitches;
-            Preemptions = u.InvoluntarySwitches;
-            PageFaults = u.MinorFaults + u.MajorFaults;
-        }
-
-        public static unsafe ThreadUsage Now()
-        {
-            if (!OperatingSystem.IsLinux()) return default;
-            RUsage u;
-            return GetRUsage(RUsageThread, &u) == 0 ? new ThreadUsage(u) : default;
-        }
-    }
-
-    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
-    private struct RUsage
-    {
-        public long UserSeconds, UserMicroseconds, SystemSeconds, SystemMicroseconds;
-        public long MaxRss, SharedText, UnsharedData, UnsharedStack, MinorFaults, MajorFaults, Swaps,
-            BlockIn, BlockOut, MessagesSent, MessagesReceived, Signals, VoluntarySwitches, InvoluntarySwitches;
-    }
-
-    private const int RUsageThread = 1;
-
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "getrusage")]
-    private static extern unsafe int GetRUsage(int who, RUsage* usage);
-
     private ThreadUsage _submitStart, _submitEnd;
     private bool _submitted;
 

@@ -20,6 +20,9 @@ internal sealed class FrameStats
 
     private readonly double _seconds;
     private readonly long[] _histogram = new long[BucketsPerMs * MaxMs + 1];
+    // The same frames by the main thread's own CPU time: what is left when its waits are taken out.
+    private readonly long[] _onCpu = new long[BucketsPerMs * MaxMs + 1];
+    private long _worstOnCpuNs;
     private readonly Stopwatch _wall = Stopwatch.StartNew();
     private Scene? _scene;
     private long _sceneFrame;
@@ -44,13 +47,14 @@ internal sealed class FrameStats
 
     /// <param name="cpuTicks">The frame's update and draw submission, in stopwatch ticks.</param>
     /// <param name="collectTicks">The loop's own forced collection after the frame, if it made one.</param>
-    public void Frame(Engine engine, bool drawn, long cpuTicks, long bytes, long drawBytes, long collectTicks = 0)
+    /// <param name="onCpuNs">Of the update and submission, the main thread's own CPU time in nanoseconds.</param>
+    public void Frame(Engine engine, bool drawn, long cpuTicks, long bytes, long drawBytes, long collectTicks = 0, long onCpuNs = 0)
     {
         if (!FromPlay && !ReferenceEquals(engine.ActiveScene, _scene))
         {
             _scene = engine.ActiveScene;
             _sceneFrame = engine.FrameCount;
-            if (_measuring) { _measuring = false; Array.Clear(_histogram); }
+            if (_measuring) { _measuring = false; Array.Clear(_histogram); Array.Clear(_onCpu); }
         }
         if (!_measuring)
         {
@@ -58,7 +62,7 @@ internal sealed class FrameStats
             _measuring = true;
             _start = Stopwatch.GetTimestamp();
             _startGameTime = engine.Time;
-            _frames = _drawn = _cpuTicks = _worstTicks = _bytes = _drawBytes = _collections = _worstCollectTicks = 0;
+            _frames = _drawn = _cpuTicks = _worstTicks = _bytes = _drawBytes = _collections = _worstCollectTicks = _worstOnCpuNs = 0;
             _gen0 = GC.CollectionCount(0); _gen1 = GC.CollectionCount(1); _gen2 = GC.CollectionCount(2);
             _jitted = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
             // Settling counts from the next frame; from the play scene this frame is the first.
@@ -73,6 +77,8 @@ internal sealed class FrameStats
         if (collectTicks > 0) { _collections++; _worstCollectTicks = Math.Max(_worstCollectTicks, collectTicks); }
         var bucket = (int)Math.Min(_histogram.Length - 1, cpuTicks * 1000L * BucketsPerMs / Stopwatch.Frequency);
         _histogram[bucket]++;
+        _worstOnCpuNs = Math.Max(_worstOnCpuNs, onCpuNs);
+        _onCpu[(int)Math.Min(_onCpu.Length - 1, onCpuNs * BucketsPerMs / 1_000_000)]++;
         var span = FromPlay ? engine.Time - _startGameTime : Stopwatch.GetElapsedTime(_start).TotalSeconds;
         if (span >= _seconds - 1e-6) Done = true;
     }
@@ -90,13 +96,15 @@ internal sealed class FrameStats
         return !engine.IsLoading && engine.FrameCount - _sceneFrame >= SettleFrames && _wall.Elapsed.TotalSeconds >= Warmup;
     }
 
-    private double Percentile(double p)
+    private double Percentile(double p) => Percentile(_histogram, p);
+
+    private double Percentile(long[] histogram, double p)
     {
         var want = (long)Math.Ceiling(p * _frames);
         long seen = 0;
-        for (var i = 0; i < _histogram.Length; i++)
+        for (var i = 0; i < histogram.Length; i++)
         {
-            seen += _histogram[i];
+            seen += histogram[i];
             if (seen >= want && seen > 0) return (i + 1) / (double)BucketsPerMs; // the bucket's upper edge
         }
         return 0;
@@ -111,6 +119,6 @@ internal sealed class FrameStats
             $"benchmark: {width}x{height}, {_frames} frames in {span:0.00} s, {_frames / span:0.0} frames per second, {_drawn} of them drawn and swapped, {_cpuTicks * ms / n:0.000} ms CPU per frame (update + draw submission): p50 {Percentile(0.50):0.00} ms, p99 {Percentile(0.99):0.00} ms, worst {_worstTicks * ms:0.00} ms, {(double)_bytes / n:0.0} managed bytes allocated per frame ({(double)_drawBytes / n:0.0} of them in drawing)");
         if (!FromPlay) return line;
         return line + FormattableString.Invariant(
-            $"\nbenchmark: from the play scene's load, {_seconds:0.##} s of game time: worst frame at {_worstAt - _startGameTime:0.00} s; collections gen0 {GC.CollectionCount(0) - _gen0}, gen1 {GC.CollectionCount(1) - _gen1}, gen2 {GC.CollectionCount(2) - _gen2}; the loop's own {_collections}, the longest {_worstCollectTicks * ms:0.00} ms; methods compiled on the main thread {System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - _jitted}");
+            $"\nbenchmark: from the play scene's load, {_seconds:0.##} s of game time: worst frame at {_worstAt - _startGameTime:0.00} s; collections gen0 {GC.CollectionCount(0) - _gen0}, gen1 {GC.CollectionCount(1) - _gen1}, gen2 {GC.CollectionCount(2) - _gen2}; the loop's own {_collections}, the longest {_worstCollectTicks * ms:0.00} ms; methods compiled on the main thread {System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - _jitted}; the main thread's own CPU time in those frames, its waits left out: p99 {Percentile(_onCpu, 0.99):0.00} ms, worst {_worstOnCpuNs / 1e6:0.00} ms");
     }
 }
