@@ -207,7 +207,6 @@ internal sealed class DesktopApp
         var lastStep = clock.Elapsed.TotalSeconds;
         var lastDrawn = lastStep;
         var bench = benchmark is double s0 ? new FrameStats(s0, _o.BenchmarkPlay) : null;
-        long collectTicks = 0;
         using var frameLog = FrameLog.FromEnvironment(log);
         engine.Probe = frameLog;
         var counters = default(FrameLog.Counters);
@@ -292,7 +291,7 @@ internal sealed class DesktopApp
             // picture changes wholesale, so the pause shows nowhere, and play's own frames, from
             // the one after, never carry it. The loads of the very first frame are left to the
             // next scene's, so the loading screen comes up without it.
-            collectTicks = 0;
+            long collectTicks = 0;
             if (!ReferenceEquals(collectedFor, engine.ActiveScene))
             {
                 var first = collectedFor is null;
@@ -310,7 +309,7 @@ internal sealed class DesktopApp
             // Play allocates a little with each move (texts, routines, the saved settings). On a
             // machine with a big cache the collector lets tens of megabytes of that pile up before
             // it looks, which shows as memory growing for half an hour; a young-generation
-            // collection every few megabytes keeps it flat, at well under a millisecond each.
+            // collection every few megabytes keeps it flat, at a millisecond or two each.
             if ((stepped & 63) == 0 && GC.GetTotalAllocatedBytes() - allocatedAtCollect >= YoungCollectBytes)
             {
                 var tc = Stopwatch.GetTimestamp();
