@@ -247,7 +247,9 @@ internal sealed class DesktopApp
             var dt = _o.FixedStep || firstFrame ? FixedStep : Math.Clamp((float)(now - lastStep), 1e-4f, 0.1f);
             lastStep = now;
             engine.Step(dt);
+            var tAudio = Stopwatch.GetTimestamp();
             audio?.Update();
+            frameLog?.Ran("audio", null, "streams", Stopwatch.GetTimestamp() - tAudio);
             var bytesStepped = GC.GetAllocatedBytesForCurrentThread();
             var tStepped = Stopwatch.GetTimestamp();
 
