@@ -13,8 +13,11 @@ internal sealed class Options
     public string? ScreenshotFile;
     public double? After;
     public double? BenchmarkSeconds;
+    /// <summary>With <see cref="BenchmarkSeconds"/>: count from the play scene's load, in game time, through later loads.</summary>
+    public bool BenchmarkPlay;
     public bool Headless;      // hidden: no window, see HeadlessRun
     public int? AutoplaySeed;  // hidden: a seeded player, with --headless
+    public string? RecordScript; // hidden: write the seeded player's game as a --script file, with --autoplay
 
     /// <summary>Game time runs in fixed 1/60 s steps, so a scripted run is the same every time.</summary>
     public bool FixedStep => ScriptFile is not null || ScreenshotFile is not null;
@@ -26,7 +29,7 @@ internal static class CommandLine
 {
     public const int MinWidth = 90, MinHeight = 160, MaxSide = 16384;
 
-    public const string UsageLine = "usage: tallowick [--help] [--version] [--data-dir DIR] [--seed N] [--window WxH] [--script FILE] [--screenshot FILE --after SECONDS] [--real-time] [--benchmark SECONDS] [--tutorial]";
+    public const string UsageLine = "usage: tallowick [--help] [--version] [--data-dir DIR] [--seed N] [--window WxH] [--script FILE] [--screenshot FILE --after SECONDS] [--real-time] [--benchmark SECONDS | --benchmark-play SECONDS] [--tutorial]";
 
     public static string HelpText => """
         Tallowick: a number-merging puzzle.
@@ -56,6 +59,11 @@ internal static class CommandLine
                                   the count again), then print frames per second, frames drawn,
                                   CPU time per frame (mean, p50, p99, worst) and managed bytes
                                   allocated per frame, and exit
+          --benchmark-play SECONDS
+                                  the same figures, counted from the frame after the play scene
+                                  has loaded through SECONDS of game time, scene loads and all
+                                  (for a long --script; with --real-time the frames keep to 60 a
+                                  second, as a player sees them)
 
         With --script or --screenshot, game time advances in fixed steps of 1/60 s, so a run is the
         same every time; the steps are taken as fast as the machine allows unless --real-time.
@@ -133,18 +141,30 @@ internal static class CommandLine
                         var s = Seconds(a, v);
                         // Nothing is measured in no time: zero would only print 0 frames per second.
                         if (s <= 0) throw new UsageException($"--benchmark wants a number of seconds above 0, not \"{v}\"");
+                        if (o.BenchmarkPlay) throw new UsageException("--benchmark and --benchmark-play do not go together");
                         o.BenchmarkSeconds = s;
+                        break;
+                    }
+                case "--benchmark-play":
+                    {
+                        var v = Value();
+                        var s = Seconds(a, v);
+                        if (s <= 0) throw new UsageException($"--benchmark-play wants a number of seconds above 0, not \"{v}\"");
+                        if (o.BenchmarkSeconds is not null) throw new UsageException("--benchmark and --benchmark-play do not go together");
+                        o.BenchmarkSeconds = s;
+                        o.BenchmarkPlay = true;
                         break;
                     }
                 case "--headless": o.Headless = true; break;
                 case "--autoplay": o.AutoplaySeed = ParseSeed(a, Value()); break;
+                case "--record-script": o.RecordScript = Value(); break;
                 default:
                     throw new UsageException(a.StartsWith('-') ? $"unknown option {a}" : $"unexpected argument \"{a}\"");
             }
         }
         if (o.ScreenshotFile is not null && o.After is null) throw new UsageException("--screenshot needs --after SECONDS");
         if (o.BenchmarkSeconds is not null && (o.ScreenshotFile is not null || o.After is not null))
-            throw new UsageException("--benchmark does not go with --screenshot or --after");
+            throw new UsageException(o.BenchmarkPlay ? "--benchmark-play does not go with --screenshot or --after" : "--benchmark does not go with --screenshot or --after");
         CheckHeadless(o);
         return o;
     }
@@ -157,8 +177,10 @@ internal static class CommandLine
     private static void CheckHeadless(Options o)
     {
         if (o.AutoplaySeed is not null && !o.Headless) throw new UsageException("--autoplay needs --headless");
+        if (o.RecordScript is not null && (o.AutoplaySeed is null || o.Seed is null || o.After is null))
+            throw new UsageException("--record-script needs --headless, --autoplay SEED, --seed N and --after SECONDS");
         if (o.Headless && (o.ScriptFile is not null || o.ScreenshotFile is not null || o.BenchmarkSeconds is not null))
-            throw new UsageException("--headless does not go with --script, --screenshot or --benchmark");
+            throw new UsageException("--headless does not go with --script, --screenshot, --benchmark or --benchmark-play");
     }
 
     private static double Seconds(string option, string v)

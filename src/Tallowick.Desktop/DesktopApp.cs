@@ -223,9 +223,10 @@ internal sealed class DesktopApp
 
     /// <summary>
     /// Sixty frames a second, except for a benchmark and for a scripted run on fixed steps (which
-    /// run as fast as they can unless asked to keep to the clock).
+    /// run as fast as they can unless asked to keep to the clock; so does a benchmark from the play
+    /// scene).
     /// </summary>
-    private bool Paced => _o.BenchmarkSeconds is null && (!_o.FixedStep || _o.RealTime);
+    private bool Paced => _o.BenchmarkSeconds is null ? !_o.FixedStep || _o.RealTime : _o.BenchmarkPlay && _o.RealTime;
 
     private const long YoungCollectBytes = 4 << 20;
 
@@ -245,12 +246,13 @@ internal sealed class DesktopApp
         var clock = Stopwatch.StartNew();
         var lastStep = clock.Elapsed.TotalSeconds;
         var lastDrawn = lastStep;
-        var bench = benchmark is double s0 ? new FrameStats(s0) : null;
+        var bench = benchmark is double s0 ? new FrameStats(s0, _o.BenchmarkPlay) : null;
         using var frameLog = FrameLog.FromEnvironment(log);
+        engine.Probe = frameLog;
+        var counters = default(FrameLog.Counters);
         long stepped = 0, drawn = 0;
-        // The scene whose leftovers were collected, and how many still frames in a row there have been.
+        // The scene whose load has been collected after.
         Scene? collectedFor = null;
-        var stillFrames = 0;
         var allocatedAtCollect = GC.GetTotalAllocatedBytes();
 
         while (true)
@@ -275,6 +277,8 @@ internal sealed class DesktopApp
             if (wantPause != paused) { paused = wantPause; engine.SetApplicationPaused(paused); }
 
             var view = CurrentViewport();
+            if (frameLog is not null) counters = FrameLog.Counters.Now();
+            var onCpu0 = bench is { FromPlay: true } ? ThreadUsage.CpuNanoseconds() : 0;
             var t0 = Stopwatch.GetTimestamp();
             var bytes0 = GC.GetAllocatedBytesForCurrentThread();
 
@@ -283,23 +287,30 @@ internal sealed class DesktopApp
             var dt = _o.FixedStep || firstFrame ? FixedStep : Math.Clamp((float)(now - lastStep), 1e-4f, 0.1f);
             lastStep = now;
             engine.Step(dt);
+            var tAudio = Stopwatch.GetTimestamp();
             audio?.Update();
+            frameLog?.Ran("audio", null, "streams", Stopwatch.GetTimestamp() - tAudio);
             var bytesStepped = GC.GetAllocatedBytesForCurrentThread();
+            var tStepped = Stopwatch.GetTimestamp();
 
             // A still picture is not drawn again: the window keeps showing the last one. Game time,
             // input and the audio streams go on all the same.
             if (firstFrame) StartupTimes.Mark("stepped");
             var changed = renderer.Record(view);
+            var tRecorded = Stopwatch.GetTimestamp();
             if (firstFrame) StartupTimes.Mark("recorded");
             var shotDue = _o.After is double after && engine.Time >= after - 1e-9;
             var draw = changed || firstFrame || bench is not null || shotDue || focusChanged
                 || Raylib.IsWindowResized() || (!minimised && now - lastDrawn >= RefreshSeconds) || InputArrived();
-            long t1;
+            long t1, onCpu1;
             if (draw)
             {
+                frameLog?.SubmitStarts();
                 Raylib.BeginDrawing();
                 renderer.Submit();
                 t1 = Stopwatch.GetTimestamp();
+                onCpu1 = onCpu0 != 0 ? ThreadUsage.CpuNanoseconds() : 0;
+                frameLog?.SubmitEnds();
                 if (firstFrame) StartupTimes.Mark("submitted");
                 if (shotDue && _o.ScreenshotFile is not null && !screenshotDone)
                 {
@@ -312,33 +323,48 @@ internal sealed class DesktopApp
             else
             {
                 t1 = Stopwatch.GetTimestamp();
+                onCpu1 = onCpu0 != 0 ? ThreadUsage.CpuNanoseconds() : 0;
                 Raylib.PollInputEvents();
             }
             var bytes1 = GC.GetAllocatedBytesForCurrentThread();
             stepped++;
             if (draw) drawn++;
-            // What a scene load and the start-up leave behind (the build, the pictures and sounds
-            // made) is garbage no steady frame will ever push the collector to reclaim, since
-            // steady frames allocate nothing. It is collected once, half a second into the first
-            // still stretch after each load, where a pause cannot show; benchmarks leave it alone.
-            stillFrames = changed ? 0 : stillFrames + 1;
-            if (stillFrames == 30 && bench is null && !ReferenceEquals(collectedFor, engine.ActiveScene) && !engine.IsLoading)
+            // What a scene load and the start-up leave behind (the scene before, the build, the
+            // pictures and sounds made, the warm-up game) is garbage no steady frame will ever push
+            // the collector to reclaim, since steady frames allocate nothing. It is collected once,
+            // right after the frame that finished the load: that frame is long already and its
+            // picture changes wholesale, so the pause shows nowhere, and play's own frames, from
+            // the one after, never carry it. The loads of the very first frame are left to the
+            // next scene's, so the loading screen comes up without it.
+            long collectTicks = 0;
+            if (!ReferenceEquals(collectedFor, engine.ActiveScene))
             {
+                var first = collectedFor is null;
                 collectedFor = engine.ActiveScene;
-                System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-                GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-                allocatedAtCollect = GC.GetTotalAllocatedBytes();
+                if (!first)
+                {
+                    var tc = Stopwatch.GetTimestamp();
+                    System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+                    GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                    allocatedAtCollect = GC.GetTotalAllocatedBytes();
+                    collectTicks = Stopwatch.GetTimestamp() - tc;
+                    frameLog?.Piece("loop:full-collect", collectTicks);
+                }
             }
             // Play allocates a little with each move (texts, routines, the saved settings). On a
             // machine with a big cache the collector lets tens of megabytes of that pile up before
             // it looks, which shows as memory growing for half an hour; a young-generation
-            // collection every few megabytes keeps it flat, at well under a millisecond each.
+            // collection every few megabytes keeps it flat, at a millisecond or two each.
             if ((stepped & 63) == 0 && GC.GetTotalAllocatedBytes() - allocatedAtCollect >= YoungCollectBytes)
             {
+                var tc = Stopwatch.GetTimestamp();
                 GC.Collect(0, GCCollectionMode.Forced, blocking: true);
                 allocatedAtCollect = GC.GetTotalAllocatedBytes();
+                collectTicks = Stopwatch.GetTimestamp() - tc;
+                frameLog?.Piece("loop:young-collect", collectTicks);
             }
-            frameLog?.Frame(engine.Time, clock.Elapsed.TotalMilliseconds, draw, changed);
+            frameLog?.Frame(engine.Time, clock.Elapsed.TotalMilliseconds, draw, changed, counters, tStepped, tRecorded, t1, FrameLog.Counters.Now(),
+                new FrameLog.Made(renderer.Fonts.LoadsDone + renderer.Fonts.BackgroundLoads, renderer.TexturesLoaded, audio?.ClipsLoaded ?? 0));
 
             if (firstFrame)
             {
@@ -350,17 +376,19 @@ internal sealed class DesktopApp
                 // Every other picture is made behind the first frame, while the loading screen shows.
                 Tallowick.Scenes.GameAssets.PrepareInBackground();
             }
-            // The icon is one of them: given to the window once it is made.
+            // The icon is one of them: given to the window once it is made. The warm-up game
+            // starts then too, so it does not compete with the pictures being made.
             if (!iconSet && Tallowick.Scenes.GameAssets.PicturesReady)
             {
                 iconSet = true;
                 WindowIcon.Set(Tallowick.Scenes.GameAssets.WindowIcon);
+                WarmUpBehindLoading(log);
             }
             if (shotDue) break;
 
             if (bench is not null)
             {
-                bench.Frame(engine, draw, t1 - t0, bytes1 - bytes0, bytes1 - bytesStepped);
+                bench.Frame(engine, draw, t1 - t0, bytes1 - bytes0, bytes1 - bytesStepped, collectTicks, onCpu1 - onCpu0);
                 if (bench.Done)
                 {
                     Console.Out.WriteLine(bench.Report(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
@@ -373,6 +401,17 @@ internal sealed class DesktopApp
         log.Info($"{stepped} frames, {drawn} of them drawn");
         return 0;
     }
+
+    /// <summary>
+    /// A game played through in the background while the loading screen shows, so that the code
+    /// of a first merge, bank, level-up or game over is compiled before the player's.
+    /// </summary>
+    private static void WarmUpBehindLoading(Logger log) =>
+        Tallowick.WarmUp.StartInBackground().ContinueWith(t =>
+        {
+            if (t.IsFaulted) log.Warning($"the warm-up game stopped: {t.Exception!.InnerException?.Message}");
+            else log.Info($"warm-up game: {t.Result}");
+        }, TaskScheduler.Default);
 
     /// <summary>Any key, button, wheel, touch or pointer movement since the last poll.</summary>
     private static bool InputArrived()

@@ -20,6 +20,7 @@ internal static class HeadlessRun
 
     public static int Run(Options o)
     {
+        if (o.RecordScript is not null) return Record(o);
         var folder = o.DataDir is null ? SettingsStore.DefaultFolder() : Path.GetFullPath(o.DataDir);
         // One copy per data folder here too, taken before the settings are read.
         DataFolderLock? folderLock = null;
@@ -54,5 +55,34 @@ internal static class HeadlessRun
             if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(ahead));
         }
         return 0; // disposing the host flushes the settings
+    }
+
+    /// <summary>
+    /// --record-script FILE: the seeded player's game from launch to --after, as fast as it goes,
+    /// written as a script for --script. The settings it starts from are read from --data-dir, if
+    /// given, and never written: replay it on a copy of the same folder with the same --seed.
+    /// </summary>
+    private static int Record(Options o)
+    {
+        var given = new Dictionary<string, int>();
+        var givenTexts = new Dictionary<string, string>();
+        if (o.DataDir is not null)
+        {
+            using var store = new SettingsStore(Path.GetFullPath(o.DataDir), HeadlessHost.CapturingLog());
+            foreach (var k in store.IntKeys) given[k] = store.GetInt(k);
+            foreach (var k in store.TextKeys) givenTexts[k] = store.GetString(k);
+        }
+        var lines = Tallowick.AutoPlayScript.Record(o.Seed!.Value, o.AutoplaySeed!.Value, o.After!.Value, settings: s =>
+        {
+            foreach (var (k, v) in given) s.SetInt(k, v);
+            foreach (var (k, v) in givenTexts) s.SetString(k, v);
+        });
+        try { File.WriteAllLines(o.RecordScript!, lines); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"tallowick: could not write {o.RecordScript} ({e.Message})");
+            return 1;
+        }
+        return 0;
     }
 }

@@ -61,6 +61,12 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 
     public RaylibAudio(Logger log) => _log = log;
 
+    /// <summary>Clips made into sounds or streams so far.</summary>
+    public int ClipsLoaded
+    {
+        get { var n = _clips.Count; foreach (var st in _streams) n += st.Tracks.Count; return n; }
+    }
+
     /// <summary>Opens the device; null (and one log line) when there is none.</summary>
     public static RaylibAudio? Open(Logger log)
     {

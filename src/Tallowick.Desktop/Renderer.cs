@@ -114,6 +114,8 @@ internal sealed unsafe class Renderer : IDisposable
     private float _density = 1f;
 
     public int LastDrawCount { get; private set; }
+    /// <summary>Pictures uploaded as textures so far.</summary>
+    public int TexturesLoaded => _textures.Count;
     public FontCache Fonts => _fonts;
 
     public Renderer(Engine engine, FontCache fonts)

@@ -69,6 +69,9 @@ public sealed class Engine : IDisposable
     /// <summary>Frames in which a background load finishes after it was asked for.</summary>
     public int BackgroundLoadFrames { get; set; } = 2;
 
+    /// <summary>Told how long each piece of every frame took, while set (see <see cref="IFrameProbe"/>).</summary>
+    public IFrameProbe? Probe { get; set; }
+
     public Engine(SettingsStore? settings = null, Logger? log = null, int seed = 0)
     {
         Log = log ?? new Logger();
@@ -250,6 +253,9 @@ public sealed class Engine : IDisposable
         if (!GameTimePaused) SceneTime += dt;
         FrameCount++;
 
+        var probe = Probe;
+        if (probe is not null) { StepProbed(probe); return; }
+
         ProcessPendingLoad();
         RunPendingStarts();
 
@@ -269,6 +275,40 @@ public sealed class Engine : IDisposable
             Tweens.Tick();
         }
         Settings.EndFrame();
+    }
+
+    /// <summary>The same frame as <see cref="Step"/>, with each piece timed for the probe.</summary>
+    private void StepProbed(IFrameProbe probe)
+    {
+        var t = System.Diagnostics.Stopwatch.GetTimestamp();
+        var loading = _pendingLoad is not null && FrameCount >= _pendingLoadFrame ? _pendingLoad.Name : null;
+        ProcessPendingLoad();
+        if (loading is not null) t = probe.Lap("load", null, loading, t);
+        if (_pendingStarts.Count > 0)
+        {
+            RunPendingStarts();
+            t = probe.Lap("starts", null, "", t);
+        }
+
+        var n = _updatables.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var c = _updatables[i];
+            if (c is null || !c.EnabledCalled) continue;
+            if (!c.Started) continue;
+            c.RunUpdate();
+            t = probe.Lap("update", c, "", t);
+        }
+        if (_updatablesDirty) { Compact(_updatables); _updatablesDirty = false; }
+
+        if (!GameTimePaused)
+        {
+            Scheduler.Tick(probe);
+            Tweens.Tick(probe);
+            t = System.Diagnostics.Stopwatch.GetTimestamp();
+        }
+        Settings.EndFrame();
+        probe.Lap("settings", null, "", t);
     }
 
     private void RunPendingStarts()

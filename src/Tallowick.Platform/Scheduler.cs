@@ -133,7 +133,8 @@ public sealed class Scheduler
     }
 
     /// <summary>One frame: resume routines whose waits have ended, then fire due calls.</summary>
-    internal void Tick()
+    /// <param name="probe">Told how long each routine step and call took, when given.</param>
+    internal void Tick(IFrameProbe? probe = null)
     {
         var now = Now + Epsilon;
         var n = _routines.Count;
@@ -142,7 +143,11 @@ public sealed class Scheduler
             var r = _routines[i];
             if (r.Dead || r.ResumeAt > now) continue;
             if (!r.Owner.IsActiveAndEnabled) { r.Dead = true; continue; }
+            if (probe is null) { Step(r); continue; }
+            var t = System.Diagnostics.Stopwatch.GetTimestamp();
+            var (owner, name) = (r.Owner, r.Name); // a routine that ends is recycled
             Step(r);
+            probe.Lap("routine", owner, name, t);
         }
         Compact(_routines, _routinePool);
 
@@ -153,7 +158,11 @@ public sealed class Scheduler
             // A repeating call that fell behind (a long frame) fires once per frame, keeping its phase.
             if (c.Dead || c.Due > now) continue;
             if (!c.Owner.IsActiveAndEnabled) { c.Dead = true; continue; }
+            if (probe is null) { Fire(c); continue; }
+            var t = System.Diagnostics.Stopwatch.GetTimestamp();
+            var (owner, name) = (c.Owner, c.Name);
             Fire(c);
+            probe.Lap("call", owner, name, t);
         }
         CompactCalls();
     }

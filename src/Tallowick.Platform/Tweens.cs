@@ -137,7 +137,8 @@ public sealed class TweenRunner
         return handle;
     }
 
-    internal void Tick()
+    /// <param name="probe">Told how long each tween's step (with its callbacks) took, when given.</param>
+    internal void Tick(IFrameProbe? probe = null)
     {
         var now = _engine.SceneTime;
         var n = _active.Count;
@@ -146,7 +147,11 @@ public sealed class TweenRunner
             var t = _active[i];
             if (!t.IsAlive) continue;
             if (t.Target.IsDestroyed) { t.IsAlive = false; continue; }
+            if (probe is null) { Advance(t, now); continue; }
+            var start = System.Diagnostics.Stopwatch.GetTimestamp();
+            var target = t.Target;
             Advance(t, now);
+            probe.Lap("tween", null, target.Name, start);
         }
         var w = 0;
         for (var i = 0; i < _active.Count; i++)

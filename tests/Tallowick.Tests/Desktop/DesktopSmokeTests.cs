@@ -85,6 +85,9 @@ public sealed class DesktopSmokeTests
     [InlineData("at most 16384x16384", "--window", "100000x100000")]
     [InlineData("at least 90x160", "--window", "89x160")]
     [InlineData("above 0", "--benchmark", "0")]
+    [InlineData("above 0", "--benchmark-play", "0")]
+    [InlineData("do not go together", "--benchmark", "5", "--benchmark-play", "5")]
+    [InlineData("--record-script needs --headless, --autoplay SEED, --seed N and --after SECONDS", "--headless", "--autoplay", "3", "--record-script", "x.txt")]
     // Checked before the window opens (here there is no display at all), not after the run.
     [InlineData("cannot write the screenshot /dev/null/shot.png", "--screenshot", "/dev/null/shot.png", "--after", "1")]
     [InlineData("ending in .png", "--screenshot", "shot.gif", "--after", "1")]
