@@ -85,7 +85,7 @@ internal sealed class DesktopApp
                     e.Audio = audio;
                 },
             });
-            renderer = new Renderer(engine, fonts);
+            renderer = new Renderer(engine, fonts, log);
             tapWatch = script is null ? X11TapWatch.TryStart() : null;
             if (script is null && tapWatch is null) log.Info("no XInput 2 raw events; taps quicker than a frame may be missed");
             var pointer = new PointerInput(engine, script, tapWatch);
@@ -208,6 +208,8 @@ internal sealed class DesktopApp
         var bench = benchmark is double s0 ? new FrameStats(s0) : null;
         using var frameLog = FrameLog.FromEnvironment(log);
         long stepped = 0, drawn = 0;
+        // Pixels filled against pixels shown, over the frames drawn: how much partial redraws save.
+        double filled = 0, shown = 0;
         // The scene whose leftovers were collected, and how many still frames in a row there have been.
         Scene? collectedFor = null;
         var stillFrames = 0;
@@ -250,13 +252,15 @@ internal sealed class DesktopApp
             // input and the audio streams go on all the same.
             var changed = renderer.Record(view);
             var shotDue = _o.After is double after && engine.Time >= after - 1e-9;
-            var draw = changed || firstFrame || bench is not null || shotDue || focusChanged
-                || Raylib.IsWindowResized() || (!minimised && now - lastDrawn >= RefreshSeconds) || InputArrived();
+            var resized = Raylib.IsWindowResized();
+            var refresh = !minimised && now - lastDrawn >= RefreshSeconds;
+            var draw = changed || firstFrame || bench is not null || shotDue || focusChanged || resized || refresh || InputArrived();
             long t1;
             if (draw)
             {
                 Raylib.BeginDrawing();
-                renderer.Submit();
+                // Mostly only what changed; the whole picture when the window may have lost it.
+                renderer.Submit(shotDue ? Redraw.Capture : firstFrame || resized || refresh ? Redraw.Whole : Redraw.Changes);
                 t1 = Stopwatch.GetTimestamp();
                 if (shotDue && _o.ScreenshotFile is not null && !screenshotDone)
                 {
@@ -265,6 +269,8 @@ internal sealed class DesktopApp
                 }
                 Raylib.EndDrawing(); // swaps, then polls input
                 lastDrawn = now;
+                filled += renderer.LastDrawnPixels;
+                shown += (double)Raylib.GetRenderWidth() * Raylib.GetRenderHeight();
             }
             else
             {
@@ -313,6 +319,7 @@ internal sealed class DesktopApp
                 if (bench.Done)
                 {
                     Console.Out.WriteLine(bench.Report(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+                    Console.Out.WriteLine(FormattableString.Invariant($"benchmark: {(renderer.DrawsChangesOnly ? "only what changes is drawn again" : "every frame is drawn whole")}, {100 * filled / Math.Max(1, shown):0.0} % of the pixels shown were drawn"));
                     Console.Out.WriteLine($"benchmark: font sizes loaded: {renderer.Fonts.LoadsDone} with their scenes, {renderer.Fonts.BackgroundLoads} in the background");
                     break;
                 }
@@ -320,6 +327,7 @@ internal sealed class DesktopApp
             pacer?.Wait();
         }
         log.Info($"{stepped} frames, {drawn} of them drawn");
+        if (renderer.CheckSummary is string check) log.Info(check);
         return 0;
     }
 
