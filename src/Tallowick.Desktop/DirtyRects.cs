@@ -44,6 +44,12 @@ internal sealed class DirtyRects
         }
     }
 
+    public bool Overlaps(in PixelBox box)
+    {
+        for (var i = 0; i < Count; i++) if (_boxes[i].Overlaps(box)) return true;
+        return false;
+    }
+
     /// <summary>Empties the set; every box added later is clipped to <paramref name="within"/>.</summary>
     public void Reset(in PixelBox within)
     {

@@ -214,6 +214,12 @@ internal sealed unsafe class Renderer : IDisposable
             _state = RedrawState.Probing;
             _probeStep = 0;
         }
+        if (_state == RedrawState.Partial && _cornerKnown && !CornerKept())
+        {
+            // The buffer was made anew (the window changed size before we heard of it): whole again.
+            _state = RedrawState.Probing;
+            _probeStep = 0;
+        }
         var probing = _state == RedrawState.Probing;
         if (probing && _probeStep > 0) ReadProbe(f);
 
@@ -242,6 +248,9 @@ internal sealed unsafe class Renderer : IDisposable
             if (how == Redraw.Capture) _probeStep = 0;
             else WriteProbe(f);
         }
+        // What the bottom left pixel holds now, to be found there again before the next frame.
+        if (_state != RedrawState.Partial) _cornerKnown = false;
+        else if (whole || !_cornerKnown || _dirty.Overlaps(new PixelBox(0, f.FbHeight - 1, 1, f.FbHeight))) ReadCorner();
 
         (_recorded, _shown) = (_shown, _recorded);
         _shownValid = true;
@@ -450,6 +459,31 @@ internal sealed unsafe class Renderer : IDisposable
     }
 
     private RColor _probeMark;
+
+    // Between frames drawn in part, the bottom left pixel as last drawn: read back before each such
+    // frame, it tells a buffer kept from one made anew (cleared) by a change of size that the window
+    // has not reported yet.
+    private bool _cornerKnown;
+    private byte _cornerR, _cornerG, _cornerB;
+
+    private void ReadCorner()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var px = Rlgl.ReadScreenPixels(1, 1);
+        _cornerKnown = px is not null;
+        if (px is null) return;
+        (_cornerR, _cornerG, _cornerB) = (px[0], px[1], px[2]);
+        Raylib.MemFree(px);
+    }
+
+    private bool CornerKept()
+    {
+        var px = Rlgl.ReadScreenPixels(1, 1);
+        if (px is null) return false;
+        var kept = px[0] == _cornerR && px[1] == _cornerG && px[2] == _cornerB;
+        Raylib.MemFree(px);
+        return kept;
+    }
 
     private void ReadProbe(Frame f)
     {
