@@ -319,7 +319,7 @@ internal sealed class DesktopApp
                 if (bench.Done)
                 {
                     Console.Out.WriteLine(bench.Report(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
-                    Console.Out.WriteLine(FormattableString.Invariant($"benchmark: {(renderer.DrawsChangesOnly ? "only what changes is drawn again" : "every frame is drawn whole")}, {100 * filled / Math.Max(1, shown):0.0} % of the pixels shown were drawn"));
+                    Console.Out.WriteLine(FormattableString.Invariant($"benchmark: {(renderer.DrawsChangesOnly ? "only what changes is drawn again" : "every frame is drawn whole")}, {100 * filled / Math.Max(1, shown):0.0} % of the pixels shown over the run were drawn"));
                     Console.Out.WriteLine($"benchmark: font sizes loaded: {renderer.Fonts.LoadsDone} with their scenes, {renderer.Fonts.BackgroundLoads} in the background");
                     break;
                 }

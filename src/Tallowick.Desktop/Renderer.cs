@@ -18,7 +18,8 @@ namespace Tallowick.Desktop;
 /// the managed heap.
 /// <para>
 /// Where the window keeps its picture from one frame to the next (checked with a read-back when
-/// it opens and after every change of size), only what changed is drawn again: the old and new
+/// it opens and after every change of size, and one pixel read back before every frame drawn in
+/// part), only what changed is drawn again: the old and new
 /// bounds of every command that differs from the last frame's make a few rectangles, and each is
 /// cleared and drawn again, with every command that touches it, in order, under a scissor. A
 /// software renderer then fills a few thousand pixels a frame instead of the whole window.
@@ -221,7 +222,7 @@ internal sealed unsafe class Renderer : IDisposable
             _probeStep = 0;
         }
         var probing = _state == RedrawState.Probing;
-        if (probing && _probeStep > 0) ReadProbe(f);
+        if (probing && _probeStep > 0) ReadProbe();
 
         var whole = how != Redraw.Changes || probing || _state != RedrawState.Partial || !_shownValid || !FindChanges(old, f);
         if (whole)
@@ -485,12 +486,17 @@ internal sealed unsafe class Renderer : IDisposable
         return kept;
     }
 
-    private void ReadProbe(Frame f)
+    private void ReadProbe()
     {
         var px = Rlgl.ReadScreenPixels(1, 1);
         var kept = px is not null && px[0] == _probeMark.R && px[1] == _probeMark.G && px[2] == _probeMark.B;
         if (px is not null) Raylib.MemFree(px);
-        if (!kept)
+        if (!kept && _keptBefore && ++_failedLooks < 4)
+        {
+            // It kept its picture before: a resize still under way, most likely. Look again.
+            _probeStep = 0;
+        }
+        else if (!kept)
         {
             _state = RedrawState.Whole;
             _log?.Info("the window does not keep its picture between frames: every frame is drawn whole");
@@ -498,12 +504,15 @@ internal sealed unsafe class Renderer : IDisposable
         else if (_probeStep == 2)
         {
             _state = RedrawState.Partial;
-            if (!_announced) _log?.Info("the window keeps its picture between frames: only what changes is drawn again");
-            _announced = true;
+            _failedLooks = 0;
+            if (!_keptBefore) _log?.Info("the window keeps its picture between frames: only what changes is drawn again");
+            _keptBefore = true;
         }
     }
 
-    private bool _announced;
+    // Whether the window has ever kept its picture: once it has, a failed check is looked at again.
+    private bool _keptBefore;
+    private int _failedLooks;
 
     /// <summary>
     /// Loads the font at the size of every label of the scene, shown or not, as it is scaled now.
