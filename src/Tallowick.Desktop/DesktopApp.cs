@@ -95,7 +95,7 @@ internal sealed class DesktopApp
             engine = launch.GetAwaiter().GetResult();
             engine.MakeCurrent();
             StartupTimes.Mark("engine-taken");
-            renderer = new Renderer(engine, fonts);
+            renderer = new Renderer(engine, fonts, log);
             tapWatch = script is null ? X11TapWatch.TryStart() : null;
             if (script is null && tapWatch is null) log.Info("no XInput 2 raw events; taps quicker than a frame may be missed");
             var pointer = new PointerInput(engine, script, tapWatch);
@@ -251,6 +251,8 @@ internal sealed class DesktopApp
         engine.Probe = frameLog;
         var counters = default(FrameLog.Counters);
         long stepped = 0, drawn = 0;
+        // Pixels filled against pixels shown, over the frames drawn: how much partial redraws save.
+        double filled = 0, shown = 0;
         // The scene whose load has been collected after.
         Scene? collectedFor = null;
         var allocatedAtCollect = GC.GetTotalAllocatedBytes();
@@ -300,14 +302,16 @@ internal sealed class DesktopApp
             var tRecorded = Stopwatch.GetTimestamp();
             if (firstFrame) StartupTimes.Mark("recorded");
             var shotDue = _o.After is double after && engine.Time >= after - 1e-9;
-            var draw = changed || firstFrame || bench is not null || shotDue || focusChanged
-                || Raylib.IsWindowResized() || (!minimised && now - lastDrawn >= RefreshSeconds) || InputArrived();
+            var resized = Raylib.IsWindowResized();
+            var refresh = !minimised && now - lastDrawn >= RefreshSeconds;
+            var draw = changed || firstFrame || bench is not null || shotDue || focusChanged || resized || refresh || InputArrived();
             long t1, onCpu1;
             if (draw)
             {
                 frameLog?.SubmitStarts();
                 Raylib.BeginDrawing();
-                renderer.Submit();
+                // Mostly only what changed; the whole picture when the window may have lost it.
+                renderer.Submit(shotDue ? Redraw.Capture : firstFrame || resized || refresh ? Redraw.Whole : Redraw.Changes);
                 t1 = Stopwatch.GetTimestamp();
                 onCpu1 = onCpu0 != 0 ? ThreadUsage.CpuNanoseconds() : 0;
                 frameLog?.SubmitEnds();
@@ -319,6 +323,8 @@ internal sealed class DesktopApp
                 }
                 Raylib.EndDrawing(); // swaps, then polls input
                 lastDrawn = now;
+                filled += renderer.LastDrawnPixels;
+                shown += (double)Raylib.GetRenderWidth() * Raylib.GetRenderHeight();
             }
             else
             {
@@ -392,6 +398,7 @@ internal sealed class DesktopApp
                 if (bench.Done)
                 {
                     Console.Out.WriteLine(bench.Report(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+                    Console.Out.WriteLine(FormattableString.Invariant($"benchmark: {(renderer.DrawsChangesOnly ? "only what changes is drawn again" : "every frame is drawn whole")}, {100 * filled / Math.Max(1, shown):0.0} % of the pixels shown over the run were drawn"));
                     Console.Out.WriteLine($"benchmark: font sizes loaded: {renderer.Fonts.LoadsDone} with their scenes, {renderer.Fonts.BackgroundLoads} in the background");
                     break;
                 }
@@ -399,6 +406,7 @@ internal sealed class DesktopApp
             pacer?.Wait();
         }
         log.Info($"{stepped} frames, {drawn} of them drawn");
+        if (renderer.CheckSummary is string check) log.Info(check);
         return 0;
     }
 

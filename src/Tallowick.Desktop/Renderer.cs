@@ -16,6 +16,14 @@ namespace Tallowick.Desktop;
 /// picture on screen is already this frame's, so the window can skip drawing it again. Lists,
 /// encoded texts and textures are kept between frames, so a steady frame allocates nothing on
 /// the managed heap.
+/// <para>
+/// Where the window keeps its picture from one frame to the next (checked with a read-back when
+/// it opens and after every change of size, and one pixel read back before every frame drawn in
+/// part), only what changed is drawn again: the old and new
+/// bounds of every command that differs from the last frame's make a few rectangles, and each is
+/// cleared and drawn again, with every command that touches it, in order, under a scissor. A
+/// software renderer then fills a few thousand pixels a frame instead of the whole window.
+/// </para>
 /// </summary>
 internal sealed unsafe class Renderer : IDisposable
 {
@@ -39,6 +47,8 @@ internal sealed unsafe class Renderer : IDisposable
     private sealed class Frame
     {
         public Cmd[] Cmds = new Cmd[1024];
+        // The framebuffer pixels each command may touch, with a margin.
+        public PixelBox[] Boxes = new PixelBox[1024];
         public int Count;
         // Every line of text of the frame, UTF-8 and null-terminated, one after another.
         public byte[] Text = new byte[4096];
@@ -47,6 +57,9 @@ internal sealed unsafe class Renderer : IDisposable
         public RColor Clear;
         public Rectangle Scissor;
         public bool HasCamera;
+        // The framebuffer's size, and the game's view in it (where commands are clipped).
+        public int FbWidth, FbHeight;
+        public PixelBox View;
 
         public void Reset()
         {
@@ -58,6 +71,7 @@ internal sealed unsafe class Renderer : IDisposable
         public bool SameAs(Frame o)
         {
             if (Count != o.Count || HasCamera != o.HasCamera || TextLength != o.TextLength) return false;
+            if (FbWidth != o.FbWidth || FbHeight != o.FbHeight) return false;
             if (!ClearEquals(Clear, o.Clear) || !SameRect(Scissor, o.Scissor)) return false;
             return Text.AsSpan(0, TextLength).SequenceEqual(o.Text.AsSpan(0, TextLength))
                 && MemoryMarshal.AsBytes(Cmds.AsSpan(0, Count)).SequenceEqual(MemoryMarshal.AsBytes(o.Cmds.AsSpan(0, Count)));
@@ -102,6 +116,11 @@ internal sealed unsafe class Renderer : IDisposable
     private long _frame;
     private Frame _recorded = new(), _shown = new();
     private bool _shownValid;
+    private readonly Logger? _log;
+    private readonly DirtyRects _dirty = new();
+    private RedrawState _state = RedrawState.Probing;
+    private int _probeStep;
+    private RedrawCheck? _check;
     // What the loaded font sizes were prepared for.
     private Scene? _fontsScene;
     private float _fontsPpu, _fontsDensity;
@@ -118,11 +137,22 @@ internal sealed unsafe class Renderer : IDisposable
     public int TexturesLoaded => _textures.Count;
     public FontCache Fonts => _fonts;
 
-    public Renderer(Engine engine, FontCache fonts)
+    /// <summary>Whether frames are drawn in part (the window keeps its picture) or whole.</summary>
+    public bool DrawsChangesOnly => _state == RedrawState.Partial;
+
+    /// <summary>The framebuffer pixels the last submitted frame drew (cleared and drawn again).</summary>
+    public long LastDrawnPixels { get; private set; }
+
+    /// <summary>With TALLOWICK_REDRAW_CHECK set: how partial frames compared with whole ones, for the log.</summary>
+    public string? CheckSummary => _check?.Summary;
+
+    public Renderer(Engine engine, FontCache fonts, Logger? log = null)
     {
         _engine = engine;
         _fonts = fonts;
+        _log = log;
         _collect = Collect;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable(RedrawCheck.Variable))) _check = new RedrawCheck(log);
     }
 
     // ---- the camera --------------------------------------------------------------------
@@ -145,6 +175,7 @@ internal sealed unsafe class Renderer : IDisposable
         f.Clear = ToRaylib(Background);
         f.HasCamera = _camera is not null;
         f.Scissor = new Rectangle((int)view.X, (int)view.Y, (int)MathF.Ceiling(view.Width), (int)MathF.Ceiling(view.Height));
+        SetFramebuffer(f);
         if (_camera is null) { LastDrawCount = 0; return !_shownValid || !f.SameAs(_shown); }
 
         _world.Clear();
@@ -165,22 +196,65 @@ internal sealed unsafe class Renderer : IDisposable
         for (var i = 0; i < _world.Count; i++) RecordOne(_world[i]);
         for (var i = 0; i < _screen.Count; i++) RecordOne(_screen[i]);
         LastDrawCount = _world.Count + _screen.Count;
+        if (f.Boxes.Length < f.Cmds.Length) Array.Resize(ref f.Boxes, f.Cmds.Length);
+        for (var i = 0; i < f.Count; i++) f.Boxes[i] = BoxOf(f, in f.Cmds[i]);
 
         return !_shownValid || !f.SameAs(_shown);
     }
 
-    /// <summary>Draws the frame last recorded; call between BeginDrawing and EndDrawing.</summary>
-    public void Submit()
+    /// <summary>
+    /// Draws the frame last recorded; call between BeginDrawing and EndDrawing. Only what changed
+    /// since the last submitted frame is drawn, unless <paramref name="how"/> asks for the whole
+    /// picture or the window is not known to keep it.
+    /// </summary>
+    public void Submit(Redraw how = Redraw.Changes)
     {
         var f = _recorded;
-        Raylib.ClearBackground(f.Clear);
-        if (f.HasCamera)
+        var old = _shown;
+        if (_state != RedrawState.Whole && _shownValid && (f.FbWidth != old.FbWidth || f.FbHeight != old.FbHeight))
         {
-            var sc = f.Scissor;
-            Raylib.BeginScissorMode((int)sc.X, (int)sc.Y, (int)sc.Width, (int)sc.Height);
-            for (var i = 0; i < f.Count; i++) Execute(f, in f.Cmds[i]);
-            Raylib.EndScissorMode();
+            // A new size is a new buffer: find out again whether it keeps its picture.
+            _state = RedrawState.Probing;
+            _probeStep = 0;
         }
+        if (_state == RedrawState.Partial && _cornerKnown && !CornerKept())
+        {
+            // The buffer was made anew (the window changed size before we heard of it): whole again.
+            _state = RedrawState.Probing;
+            _probeStep = 0;
+        }
+        var probing = _state == RedrawState.Probing;
+        if (probing && _probeStep > 0) ReadProbe();
+
+        var whole = how != Redraw.Changes || probing || _state != RedrawState.Partial || !_shownValid || !FindChanges(old, f);
+        if (whole)
+        {
+            DrawWhole(f);
+            LastDrawnPixels = (long)f.FbWidth * f.FbHeight;
+        }
+        else
+        {
+            DrawChanges(f);
+            LastDrawnPixels = _dirty.Area;
+            if (_check is not null)
+            {
+                Rlgl.DrawRenderBatchActive();
+                _check.TakePartial();
+                DrawWhole(f);
+                Rlgl.DrawRenderBatchActive();
+                _check.CompareWhole();
+            }
+        }
+        if (_state == RedrawState.Probing)
+        {
+            // A screenshot takes the picture as it is: no mark in it, and the check starts over.
+            if (how == Redraw.Capture) _probeStep = 0;
+            else WriteProbe(f);
+        }
+        // What the bottom left pixel holds now, to be found there again before the next frame.
+        if (_state != RedrawState.Partial) _cornerKnown = false;
+        else if (whole || !_cornerKnown || _dirty.Overlaps(new PixelBox(0, f.FbHeight - 1, 1, f.FbHeight))) ReadCorner();
+
         (_recorded, _shown) = (_shown, _recorded);
         _shownValid = true;
     }
@@ -191,6 +265,256 @@ internal sealed unsafe class Renderer : IDisposable
         Record(view);
         Submit();
     }
+
+    // ---- drawing the whole frame or its changes -------------------------------------------
+
+    private void SetFramebuffer(Frame f)
+    {
+        int sw = Raylib.GetScreenWidth(), shh = Raylib.GetScreenHeight();
+        f.FbWidth = Raylib.GetRenderWidth();
+        f.FbHeight = Raylib.GetRenderHeight();
+        _fbScaleX = sw > 0 && f.FbWidth > 0 ? f.FbWidth / (float)sw : 1f;
+        _fbScaleY = shh > 0 && f.FbHeight > 0 ? f.FbHeight / (float)shh : 1f;
+        var sc = f.Scissor;
+        var x0 = (int)(sc.X * _fbScaleX);
+        var y0 = (int)(sc.Y * _fbScaleY);
+        f.View = new PixelBox(x0, y0, x0 + (int)(sc.Width * _fbScaleX), y0 + (int)(sc.Height * _fbScaleY));
+    }
+
+    private float _fbScaleX = 1f, _fbScaleY = 1f;
+
+    private static void Scissor(Frame f, in PixelBox b) => Rlgl.Scissor(b.X0, f.FbHeight - b.Y1, b.X1 - b.X0, b.Y1 - b.Y0);
+
+    private void DrawWhole(Frame f)
+    {
+        Raylib.ClearBackground(f.Clear);
+        if (!f.HasCamera) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Scissor(f, f.View);
+        for (var i = 0; i < f.Count; i++) Execute(f, in f.Cmds[i]);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+    }
+
+    /// <summary>Each changed rectangle cleared, then every command that touches it drawn in order.</summary>
+    private void DrawChanges(Frame f)
+    {
+        if (_dirty.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        for (var r = 0; r < _dirty.Count; r++)
+        {
+            var box = _dirty[r];
+            Scissor(f, box);
+            Raylib.ClearBackground(f.Clear);
+            for (var i = 0; i < f.Count; i++)
+                if (f.Boxes[i].Overlaps(box)) Execute(f, in f.Cmds[i]);
+            Rlgl.DrawRenderBatchActive();
+        }
+        Rlgl.DisableScissorTest();
+    }
+
+    /// <summary>Above this share of the view, one whole redraw is cheaper than the pieces.</summary>
+    private const float WholeShare = 0.6f;
+
+    /// <summary>
+    /// The rectangles of <paramref name="now"/> that differ from <paramref name="before"/>, the
+    /// picture the window holds; false when the whole frame must be drawn. The two lists are
+    /// matched from the front and from the back; in between, commands are paired by place when
+    /// both stretches are as long, and otherwise the whole stretch of each counts as changed.
+    /// </summary>
+    private bool FindChanges(Frame before, Frame now)
+    {
+        if (before.HasCamera != now.HasCamera || !SameColor(before.Clear, now.Clear)
+            || before.FbWidth != now.FbWidth || before.FbHeight != now.FbHeight || before.View != now.View)
+            return false;
+        _dirty.Reset(now.View);
+        int n = now.Count, o = before.Count;
+        var head = 0;
+        while (head < n && head < o && SameCmd(before, head, now, head)) head++;
+        var tail = 0;
+        while (tail < n - head && tail < o - head && SameCmd(before, o - 1 - tail, now, n - 1 - tail)) tail++;
+        if (n - tail - head == o - tail - head)
+        {
+            for (var i = head; i < n - tail; i++)
+            {
+                if (SameCmd(before, i, now, i)) continue;
+                _dirty.Add(before.Boxes[i]);
+                _dirty.Add(now.Boxes[i]);
+            }
+        }
+        else
+        {
+            for (var i = head; i < o - tail; i++) _dirty.Add(before.Boxes[i]);
+            for (var i = head; i < n - tail; i++) _dirty.Add(now.Boxes[i]);
+        }
+        return _dirty.Area <= WholeShare * now.View.Area;
+    }
+
+    private static bool SameColor(RColor a, RColor b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
+
+    /// <summary>Whether two commands draw the same pixels. A text's font and line are named by their place in the frame's lists, so texts compare what they draw.</summary>
+    private static bool SameCmd(Frame a, int i, Frame b, int j)
+    {
+        var x = a.Cmds[i];
+        var y = b.Cmds[j];
+        if (x.Op == Op.Text && y.Op == Op.Text)
+        {
+            var tx = TextAt(a, x.C);
+            var ty = TextAt(b, y.C);
+            if (!tx.SequenceEqual(ty)) return false;
+            x.A = y.A = 0;
+            x.C = y.C = 0;
+        }
+        return MemoryMarshal.AsBytes(new ReadOnlySpan<Cmd>(ref x)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<Cmd>(ref y)));
+    }
+
+    private static ReadOnlySpan<byte> TextAt(Frame f, int at)
+    {
+        var s = f.Text.AsSpan(at, f.TextLength - at);
+        var end = s.IndexOf((byte)0);
+        return end < 0 ? s : s[..end];
+    }
+
+    /// <summary>Window units a command may reach past its own shape (rounding, filtering); texts get more for glyph padding and overhang.</summary>
+    private const float Margin = 2f;
+
+    /// <summary>The framebuffer pixels a command may touch, generously.</summary>
+    private PixelBox BoxOf(Frame f, in Cmd c)
+    {
+        float x0, y0, x1, y1, m = Margin;
+        switch (c.Op)
+        {
+            case Op.Texture:
+            case Op.Rect:
+            case Op.RectLines:
+            case Op.Rounded:
+                x0 = c.F0; y0 = c.F1; x1 = c.F0 + c.F2; y1 = c.F1 + c.F3;
+                break;
+            case Op.RoundedLines: // stroked outside its rectangle
+                x0 = c.F0 - c.F5; y0 = c.F1 - c.F5; x1 = c.F0 + c.F2 + c.F5; y1 = c.F1 + c.F3 + c.F5;
+                break;
+            case Op.Circle:
+                x0 = c.F0 - c.F2; y0 = c.F1 - c.F2; x1 = c.F0 + c.F2; y1 = c.F1 + c.F2;
+                break;
+            case Op.Ring:
+                {
+                    var r = MathF.Max(MathF.Abs(c.F2), MathF.Abs(c.F3));
+                    x0 = c.F0 - r; y0 = c.F1 - r; x1 = c.F0 + r; y1 = c.F1 + r;
+                    break;
+                }
+            case Op.Ellipse:
+            case Op.EllipseRing:
+                {
+                    var k = c.Op == Op.EllipseRing ? MathF.Max(1f, MathF.Abs(c.F4)) : 1f;
+                    float rx = MathF.Abs(c.F2) * k, ry = MathF.Abs(c.F3) * k;
+                    x0 = c.F0 - rx; y0 = c.F1 - ry; x1 = c.F0 + rx; y1 = c.F1 + ry;
+                    break;
+                }
+            case Op.LineEx:
+                {
+                    var h = MathF.Abs(c.F4) * 0.5f;
+                    x0 = MathF.Min(c.F0, c.F2) - h; x1 = MathF.Max(c.F0, c.F2) + h;
+                    y0 = MathF.Min(c.F1, c.F3) - h; y1 = MathF.Max(c.F1, c.F3) + h;
+                    break;
+                }
+            case Op.Text:
+                // F5 is the drawn width; glyph quads carry padding and may overhang their advance.
+                x0 = c.F0; y0 = c.F1; x1 = c.F0 + c.F5; y1 = c.F1 + c.F2;
+                m += c.F2 * 0.3f * MathF.Max(1f, c.F4) + 4f;
+                break;
+            default:
+                return new PixelBox(0, 0, f.FbWidth, f.FbHeight);
+        }
+        if (x1 < x0) (x0, x1) = (x1, x0);
+        if (y1 < y0) (y0, y1) = (y1, y0);
+        x0 -= m; y0 -= m; x1 += m; y1 += m;
+        if (!float.IsFinite(x0) || !float.IsFinite(y0) || !float.IsFinite(x1) || !float.IsFinite(y1))
+            return new PixelBox(0, 0, f.FbWidth, f.FbHeight);
+        // Clamped before the whole numbers are taken, so a command far off screen cannot overflow them.
+        float limX = f.FbWidth + 8f, limY = f.FbHeight + 8f;
+        return new PixelBox(
+            (int)MathF.Floor(Math.Clamp(x0 * _fbScaleX, -8f, limX)), (int)MathF.Floor(Math.Clamp(y0 * _fbScaleY, -8f, limY)),
+            (int)MathF.Ceiling(Math.Clamp(x1 * _fbScaleX, -8f, limX)), (int)MathF.Ceiling(Math.Clamp(y1 * _fbScaleY, -8f, limY)));
+    }
+
+    // ---- does the window keep its picture? ------------------------------------------------
+
+    // After a whole frame, one pixel in the bottom left corner is given a colour one level off the
+    // background's; the next frame reads it back before drawing. Two frames in a row with two
+    // different marks read back as written prove the buffer drawn into is the one last shown,
+    // kept as it was; anything else and every frame is drawn whole. The mark is overdrawn by the
+    // next whole frame and the frame after the last mark is drawn whole as well.
+    private static RColor Mark(RColor clear, int step) =>
+        step == 0 ? new RColor((byte)(clear.R ^ 1), clear.G, clear.B, (byte)255) : new RColor(clear.R, (byte)(clear.G ^ 1), clear.B, (byte)255);
+
+    private void WriteProbe(Frame f)
+    {
+        if (_probeStep >= 2 || f.FbWidth < 1 || f.FbHeight < 1) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(0, 0, 1, 1);
+        Raylib.ClearBackground(Mark(f.Clear, _probeStep));
+        Rlgl.DisableScissorTest();
+        _probeMark = Mark(f.Clear, _probeStep);
+        _probeStep++;
+    }
+
+    private RColor _probeMark;
+
+    // Between frames drawn in part, the bottom left pixel as last drawn: read back before each such
+    // frame, it tells a buffer kept from one made anew (cleared) by a change of size that the window
+    // has not reported yet.
+    private bool _cornerKnown;
+    private byte _cornerR, _cornerG, _cornerB;
+
+    private void ReadCorner()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var px = Rlgl.ReadScreenPixels(1, 1);
+        _cornerKnown = px is not null;
+        if (px is null) return;
+        (_cornerR, _cornerG, _cornerB) = (px[0], px[1], px[2]);
+        Raylib.MemFree(px);
+    }
+
+    private bool CornerKept()
+    {
+        var px = Rlgl.ReadScreenPixels(1, 1);
+        if (px is null) return false;
+        var kept = px[0] == _cornerR && px[1] == _cornerG && px[2] == _cornerB;
+        Raylib.MemFree(px);
+        return kept;
+    }
+
+    private void ReadProbe()
+    {
+        var px = Rlgl.ReadScreenPixels(1, 1);
+        var kept = px is not null && px[0] == _probeMark.R && px[1] == _probeMark.G && px[2] == _probeMark.B;
+        if (px is not null) Raylib.MemFree(px);
+        if (!kept && _keptBefore && ++_failedLooks < 4)
+        {
+            // It kept its picture before: a resize still under way, most likely. Look again.
+            _probeStep = 0;
+        }
+        else if (!kept)
+        {
+            _state = RedrawState.Whole;
+            _log?.Info("the window does not keep its picture between frames: every frame is drawn whole");
+        }
+        else if (_probeStep == 2)
+        {
+            _state = RedrawState.Partial;
+            _failedLooks = 0;
+            if (!_keptBefore) _log?.Info("the window keeps its picture between frames: only what changes is drawn again");
+            _keptBefore = true;
+        }
+    }
+
+    // Whether the window has ever kept its picture: once it has, a failed check is looked at again.
+    private bool _keptBefore;
+    private int _failedLooks;
 
     /// <summary>
     /// Loads the font at the size of every label of the scene, shown or not, as it is scaled now.
@@ -491,6 +815,7 @@ internal sealed unsafe class Renderer : IDisposable
             cmd.A = fontIndex; cmd.B = (int)font.Texture.Id; cmd.C = at; cmd.D = font.BaseSize;
             cmd.F0 = pos.X; cmd.F1 = pos.Y; cmd.F2 = lineHeight; cmd.F3 = spacing;
             cmd.F4 = MathF.Abs(squeeze - 1f) < 0.01f ? 1f : squeeze;
+            cmd.F5 = width * cmd.F4;
         }
     }
 
@@ -617,6 +942,19 @@ internal sealed unsafe class Renderer : IDisposable
         _textures.Clear();
     }
 }
+
+/// <summary>What a frame must draw: its changes where the window allows, or all of it.</summary>
+internal enum Redraw
+{
+    /// <summary>Only what changed since the last frame, where the window keeps its picture.</summary>
+    Changes,
+    /// <summary>The whole picture (after a resize, or now and then in case the window was uncovered).</summary>
+    Whole,
+    /// <summary>The whole picture and nothing else, to be read back as a screenshot.</summary>
+    Capture,
+}
+
+internal enum RedrawState { Probing, Partial, Whole }
 
 /// <summary>Where a particle is: a pure function of the play's seed, its index and its age.</summary>
 internal static class Particles
