@@ -229,6 +229,7 @@ internal sealed class DesktopApp
     private bool Paced => _o.BenchmarkSeconds is null ? !_o.FixedStep || _o.RealTime : _o.BenchmarkPlay && _o.RealTime;
 
     private const long YoungCollectBytes = 4 << 20;
+    private const double TrimSeconds = 60;
 
     /// <summary>Even a still picture is drawn again this often, in case the window was uncovered.</summary>
     private const double RefreshSeconds = 1.0;
@@ -256,6 +257,7 @@ internal sealed class DesktopApp
         // The scene whose load has been collected after.
         Scene? collectedFor = null;
         var allocatedAtCollect = GC.GetTotalAllocatedBytes();
+        var lastTrim = lastStep;
 
         while (true)
         {
@@ -353,9 +355,21 @@ internal sealed class DesktopApp
                     System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
                     GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
                     allocatedAtCollect = GC.GetTotalAllocatedBytes();
+                    NativeHeap.Trim();
+                    lastTrim = now;
                     collectTicks = Stopwatch.GetTimestamp() - tc;
                     frameLog?.Piece("loop:full-collect", collectTicks);
                 }
+            }
+            // The driver's and the sound's own heaps keep what they free; handed back in a still
+            // moment at most once a minute (well under a millisecond), they stay flat over a long
+            // session. Benchmarks leave it alone.
+            else if (!changed && bench is null && now - lastTrim >= TrimSeconds)
+            {
+                var tc = Stopwatch.GetTimestamp();
+                NativeHeap.Trim();
+                lastTrim = now;
+                frameLog?.Piece("loop:trim", Stopwatch.GetTimestamp() - tc);
             }
             // Play allocates a little with each move (texts, routines, the saved settings). On a
             // machine with a big cache the collector lets tens of megabytes of that pile up before
