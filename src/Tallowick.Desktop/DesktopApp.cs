@@ -46,7 +46,7 @@ internal sealed class DesktopApp
         var script = _o.ScriptFile is null ? null : InputScript.Load(_o.ScriptFile);
         if (_o.ScreenshotFile is not null) ScreenshotTarget.Check(_o.ScreenshotFile);
 
-        if (!DisplayProbe.CanOpenWindow()) throw new NoDisplayException();
+        using var knock = DisplayProbe.Knock() ?? throw new NoDisplayException();
         var fontSearch = Task.Run(() =>
         {
             var file = FontCache.FindSystemFont(out var why);
@@ -70,7 +70,9 @@ internal sealed class DesktopApp
         StartupTimes.MarkWhenDone(launch, "engine-launched");
         var window = new WindowKeeper(folder, log);
         StartupTimes.Mark("init-window");
-        if (!OpenWindow(log, window))
+        var opened = OpenWindow(log, window);
+        knock.Dispose();
+        if (!opened)
         {
             // What the launch settled reaches the disk as on any way out.
             if (launch.Wait(CloseLimit) && launch.IsCompletedSuccessfully) Close(launch.Result);
