@@ -325,7 +325,17 @@ internal sealed class DesktopApp
                     screenshotDone = true;
                     if (!SaveScreenshot(_o.ScreenshotFile, log)) { Raylib.EndDrawing(); return 1; }
                 }
+                // The renderer's read-backs, kept out of the submission: the one that waits for the
+                // rasteriser goes just before the swap (which waits for it anyway), and the one
+                // that asks the X server for the window's size right after it, while the loop
+                // waits for the next frame.
+                var tSwap = Stopwatch.GetTimestamp();
+                renderer.BeforeSwap();
+                frameLog?.Ran("gl", null, "before-swap", Stopwatch.GetTimestamp() - tSwap);
                 Raylib.EndDrawing(); // swaps, then polls input
+                tSwap = Stopwatch.GetTimestamp();
+                renderer.AfterSwap();
+                frameLog?.Ran("gl", null, "after-swap", Stopwatch.GetTimestamp() - tSwap);
                 lastDrawn = now;
                 filled += renderer.LastDrawnPixels;
                 shown += (double)Raylib.GetRenderWidth() * Raylib.GetRenderHeight();

@@ -203,7 +203,8 @@ internal sealed unsafe class Renderer : IDisposable
     }
 
     /// <summary>
-    /// Draws the frame last recorded; call between BeginDrawing and EndDrawing. Only what changed
+    /// Draws the frame last recorded; call between BeginDrawing and EndDrawing, then
+    /// <see cref="BeforeSwap"/> and, once swapped, <see cref="AfterSwap"/>. Only what changed
     /// since the last submitted frame is drawn, unless <paramref name="how"/> asks for the whole
     /// picture or the window is not known to keep it.
     /// </summary>
@@ -251,12 +252,45 @@ internal sealed unsafe class Renderer : IDisposable
             if (how == Redraw.Capture) _probeStep = 0;
             else WriteProbe(f);
         }
-        // What the bottom left pixel holds now, to be found there again before the next frame.
+        // What the bottom left pixel holds now, to be found there again before the next frame:
+        // read just before the swap.
         if (_state != RedrawState.Partial) _cornerKnown = false;
-        else if (whole || !_cornerKnown || _dirty.Overlaps(new PixelBox(0, f.FbHeight - 1, 1, f.FbHeight))) ReadCorner();
+        else if (whole || !_cornerKnown || _dirty.Overlaps(new PixelBox(0, f.FbHeight - 1, 1, f.FbHeight)))
+        {
+            _cornerKnown = false;
+            _cornerDue = true;
+        }
+        // A pixel found after an earlier swap says nothing about the next frame's buffer.
+        _foundValid = false;
 
         (_recorded, _shown) = (_shown, _recorded);
         _shownValid = true;
+    }
+
+    /// <summary>
+    /// After the frame's commands, before the swap: reads back the bottom left pixel when this frame
+    /// drew over it. The read waits for the rasteriser to finish the frame, which the swap waits
+    /// for in any case; inside the submission it held the frame up on a busy machine.
+    /// </summary>
+    public void BeforeSwap()
+    {
+        if (!_cornerDue) return;
+        _cornerDue = false;
+        ReadCorner();
+    }
+
+    /// <summary>
+    /// Right after the swap, while the loop waits for the next frame: reads the bottom left pixel
+    /// of the buffer the next frame draws into, when its check needs it. The first read after a
+    /// swap is where the software renderer asks the X server for the window's size; done here,
+    /// that round trip is off the next frame's path, and the buffer stays the one read until the
+    /// next swap.
+    /// </summary>
+    public void AfterSwap()
+    {
+        _foundValid = false;
+        if (!(_state == RedrawState.Partial && _cornerKnown) && !(_state == RedrawState.Probing && _probeStep > 0)) return;
+        _foundValid = ReadPixel(out _foundR, out _foundG, out _foundB);
     }
 
     /// <summary>Records and draws in one go (the frame is always drawn).</summary>
@@ -468,31 +502,42 @@ internal sealed unsafe class Renderer : IDisposable
     // has not reported yet.
     private bool _cornerKnown;
     private byte _cornerR, _cornerG, _cornerB;
+    // The frame just submitted drew over the corner: it is read before the swap.
+    private bool _cornerDue;
+    // The corner of the buffer the next frame draws into, read after the swap.
+    private bool _foundValid;
+    private byte _foundR, _foundG, _foundB;
+
+    private static bool ReadPixel(out byte r, out byte g, out byte b)
+    {
+        var px = Rlgl.ReadScreenPixels(1, 1);
+        if (px is null) { r = g = b = 0; return false; }
+        (r, g, b) = (px[0], px[1], px[2]);
+        Raylib.MemFree(px);
+        return true;
+    }
+
+    /// <summary>The corner as the frame about to be drawn finds it: read after the swap, or now.</summary>
+    private bool FoundPixel(out byte r, out byte g, out byte b)
+    {
+        if (!_foundValid) return ReadPixel(out r, out g, out b);
+        _foundValid = false;
+        (r, g, b) = (_foundR, _foundG, _foundB);
+        return true;
+    }
 
     private void ReadCorner()
     {
         Rlgl.DrawRenderBatchActive();
-        var px = Rlgl.ReadScreenPixels(1, 1);
-        _cornerKnown = px is not null;
-        if (px is null) return;
-        (_cornerR, _cornerG, _cornerB) = (px[0], px[1], px[2]);
-        Raylib.MemFree(px);
+        _cornerKnown = ReadPixel(out _cornerR, out _cornerG, out _cornerB);
     }
 
-    private bool CornerKept()
-    {
-        var px = Rlgl.ReadScreenPixels(1, 1);
-        if (px is null) return false;
-        var kept = px[0] == _cornerR && px[1] == _cornerG && px[2] == _cornerB;
-        Raylib.MemFree(px);
-        return kept;
-    }
+    private bool CornerKept() =>
+        FoundPixel(out var r, out var g, out var b) && r == _cornerR && g == _cornerG && b == _cornerB;
 
     private void ReadProbe()
     {
-        var px = Rlgl.ReadScreenPixels(1, 1);
-        var kept = px is not null && px[0] == _probeMark.R && px[1] == _probeMark.G && px[2] == _probeMark.B;
-        if (px is not null) Raylib.MemFree(px);
+        var kept = FoundPixel(out var r, out var g, out var b) && r == _probeMark.R && g == _probeMark.G && b == _probeMark.B;
         if (!kept && _keptBefore && ++_failedLooks < 4)
         {
             // It kept its picture before: a resize still under way, most likely. Look again.
