@@ -5,7 +5,8 @@ set -euo pipefail
 here="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
 bash "$here/scripts/setup.sh" --test
 
-# A real audio device for the sound test: PulseAudio with a null sink, when none is running.
+# A real audio device for the window tests: PulseAudio with a null sink as the default, when none
+# is running (the sound tests record through sinks of their own on the same server).
 if command -v pulseaudio >/dev/null 2>&1 && ! pactl info >/dev/null 2>&1; then
   export XDG_RUNTIME_DIR="${XDG_RUNTIME_DIR:-$(mktemp -d)}"
   pulseaudio -D --exit-idle-time=-1 >/dev/null 2>&1 || true
@@ -15,7 +16,6 @@ if pactl info >/dev/null 2>&1; then
   pactl list short sinks 2>/dev/null | grep -q '^[0-9]*[[:space:]]virt[[:space:]]' || pactl load-module module-null-sink sink_name=virt >/dev/null
   pactl set-default-sink virt >/dev/null 2>&1 || true
   pactl unload-module module-suspend-on-idle >/dev/null 2>&1 || true
-  export TALLOWICK_TEST_AUDIO=pulse
 fi
 
 dotnet build "$here/Tallowick.sln" -c Release -nologo -v quiet
