@@ -154,12 +154,7 @@ internal sealed unsafe class FontCache : IDisposable
         foreach (var r in done) Free(r);
     }
 
-    private byte[]? FileData()
-    {
-        if (_path is null) return null;
-        try { return _fileData ??= File.ReadAllBytes(_path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
-    }
+    private byte[]? FileData() => _fileData ??= ReadFile(_path);
 
     public void BeginFrame()
     {

@@ -13,11 +13,14 @@ public static partial class SoundBank
     public const int SampleRate = Synth.Rate;
 
     /// <summary>Every clip with its name, in a fixed order.</summary>
-    public static IReadOnlyList<(string Name, AudioClip Clip)> All() => Make(new Func<AudioClip>[]
-    {
+    public static IReadOnlyList<(string Name, AudioClip Clip)> All() => Make([.. Effects, PlayMusic, GameOverMusic]);
+
+    /// <summary>The short clips: everything but the two music loops.</summary>
+    private static readonly Func<AudioClip>[] Effects =
+    [
         Selection, Button, Start, Restart, BankTick, SoundBlaster,
-        CellMerger, NoMoves, LevelUp, PlayMusic, GameOverMusic,
-    });
+        CellMerger, NoMoves, LevelUp,
+    ];
 
     /// <summary>
     /// Every clip as <see cref="All"/> has them, but the two music loops (most of the making, and
@@ -25,11 +28,7 @@ public static partial class SoundBank
     /// </summary>
     public static IReadOnlyList<(string Name, AudioClip Clip)> AllWithMusicLater()
     {
-        var list = new List<(string Name, AudioClip Clip)>(Make(new Func<AudioClip>[]
-        {
-            Selection, Button, Start, Restart, BankTick, SoundBlaster,
-            CellMerger, NoMoves, LevelUp,
-        }));
+        var list = new List<(string Name, AudioClip Clip)>(Make(Effects));
         list.Add(("PlayMusic", new AudioClip("PlayMusic", SampleRate, () => PlayMusic().Samples) { LoopSeamless = true }));
         list.Add(("GameOverMusic", new AudioClip("GameOverMusic", SampleRate, () => GameOverMusic().Samples) { LoopSeamless = true }));
         return list;
