@@ -49,6 +49,8 @@ internal sealed unsafe class Renderer : IDisposable
         public Cmd[] Cmds = new Cmd[1024];
         // The framebuffer pixels each command may touch, with a margin.
         public PixelBox[] Boxes = new PixelBox[1024];
+        // A digest of what each command draws (a text by its characters), to pair commands quickly.
+        public ulong[] Keys = new ulong[1024];
         public int Count;
         // Every line of text of the frame, UTF-8 and null-terminated, one after another.
         public byte[] Text = new byte[4096];
@@ -196,8 +198,8 @@ internal sealed unsafe class Renderer : IDisposable
         for (var i = 0; i < _world.Count; i++) RecordOne(_world[i]);
         for (var i = 0; i < _screen.Count; i++) RecordOne(_screen[i]);
         LastDrawCount = _world.Count + _screen.Count;
-        if (f.Boxes.Length < f.Cmds.Length) Array.Resize(ref f.Boxes, f.Cmds.Length);
-        for (var i = 0; i < f.Count; i++) f.Boxes[i] = BoxOf(f, in f.Cmds[i]);
+        if (f.Boxes.Length < f.Cmds.Length) { Array.Resize(ref f.Boxes, f.Cmds.Length); Array.Resize(ref f.Keys, f.Cmds.Length); }
+        for (var i = 0; i < f.Count; i++) { f.Boxes[i] = BoxOf(f, in f.Cmds[i]); f.Keys[i] = KeyOf(f, in f.Cmds[i]); }
 
         return !_shownValid || !f.SameAs(_shown);
     }
@@ -355,8 +357,12 @@ internal sealed unsafe class Renderer : IDisposable
     /// <summary>
     /// The rectangles of <paramref name="now"/> that differ from <paramref name="before"/>, the
     /// picture the window holds; false when the whole frame must be drawn. The two lists are
-    /// matched from the front and from the back; in between, commands are paired by place when
-    /// both stretches are as long, and otherwise the whole stretch of each counts as changed.
+    /// matched from the front and from the back; in between, the longest run of commands the two
+    /// have in common, in order, is found (<see cref="ListDiff"/>), so a spark or a glow that
+    /// comes or goes in the middle of the list costs its own box, not the boxes of everything
+    /// drawn after it. Every command left unpaired, old or new, adds its box. A pixel outside
+    /// those boxes is touched only by paired commands, the same ones in the same order in both
+    /// frames, so it already shows this frame's colour.
     /// </summary>
     private bool FindChanges(Frame before, Frame now)
     {
@@ -369,21 +375,31 @@ internal sealed unsafe class Renderer : IDisposable
         while (head < n && head < o && SameCmd(before, head, now, head)) head++;
         var tail = 0;
         while (tail < n - head && tail < o - head && SameCmd(before, o - 1 - tail, now, n - 1 - tail)) tail++;
-        if (n - tail - head == o - tail - head)
+        int oldLen = o - tail - head, newLen = n - tail - head;
+        var pairs = new CommandPairs(before, now, head);
+        if (_diff.Run(ref pairs, oldLen, newLen))
         {
-            for (var i = head; i < n - tail; i++)
-            {
-                if (SameCmd(before, i, now, i)) continue;
-                _dirty.Add(before.Boxes[i]);
-                _dirty.Add(now.Boxes[i]);
-            }
+            for (var i = 0; i < oldLen; i++) if (!_diff.OldPaired[i]) _dirty.Add(before.Boxes[head + i]);
+            for (var i = 0; i < newLen; i++) if (!_diff.NewPaired[i]) _dirty.Add(now.Boxes[head + i]);
         }
         else
         {
+            // Too different to pair up cheaply: the whole stretch of each counts as changed.
             for (var i = head; i < o - tail; i++) _dirty.Add(before.Boxes[i]);
             for (var i = head; i < n - tail; i++) _dirty.Add(now.Boxes[i]);
         }
         return _dirty.Area <= WholeShare * now.View.Area;
+    }
+
+    private readonly ListDiff _diff = new();
+
+    /// <summary>Commands of the last frame and of this one, from the same place in each list, compared.</summary>
+    private readonly struct CommandPairs : IPairs
+    {
+        private readonly Frame _a, _b;
+        private readonly int _start;
+        public CommandPairs(Frame a, Frame b, int start) { _a = a; _b = b; _start = start; }
+        public bool Same(int i, int j) => _a.Keys[_start + i] == _b.Keys[_start + j] && SameCmd(_a, _start + i, _b, _start + j);
     }
 
     private static bool SameColor(RColor a, RColor b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
@@ -402,6 +418,23 @@ internal sealed unsafe class Renderer : IDisposable
             x.C = y.C = 0;
         }
         return MemoryMarshal.AsBytes(new ReadOnlySpan<Cmd>(ref x)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<Cmd>(ref y)));
+    }
+
+    /// <summary>A digest of what a command draws: its bytes, with a text's characters in place of where they are kept.</summary>
+    private static ulong KeyOf(Frame f, in Cmd c)
+    {
+        var x = c;
+        var h = 0xCBF29CE484222325UL;
+        if (x.Op == Op.Text)
+        {
+            foreach (var ch in TextAt(f, x.C)) h = (h ^ ch) * 0x100000001B3UL;
+            x.A = 0;
+            x.C = 0;
+        }
+        var bytes = MemoryMarshal.AsBytes(new ReadOnlySpan<Cmd>(ref x));
+        for (var i = 0; i + 4 <= bytes.Length; i += 4)
+            h = (h ^ MemoryMarshal.Read<uint>(bytes[i..])) * 0x100000001B3UL;
+        return h ^ (h >> 29);
     }
 
     private static ReadOnlySpan<byte> TextAt(Frame f, int at)
