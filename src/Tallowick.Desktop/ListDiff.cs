@@ -19,18 +19,21 @@ internal sealed class ListDiff
     // The furthest x reached on each diagonal k (at k + MaxEdits), after each number of edits.
     private readonly int[] _trace = new int[(MaxEdits + 1) * Width];
     private readonly int[] _v = new int[Width + 2];
-    /// <summary>After <see cref="Run{T}"/>: which items of each list were paired with an equal one of the other.</summary>
-    public bool[] OldPaired = new bool[256], NewPaired = new bool[256];
+    /// <summary>After <see cref="Run{T}"/>: for each item of either list, the place of the equal item of the other it was paired with, or -1.</summary>
+    public int[] OldMate = new int[256], NewMate = new int[256];
 
-    /// <summary>Pairs up the first <paramref name="n"/> items with the second <paramref name="m"/>; false when they differ in too many.</summary>
-    public bool Run<T>(ref T pairs, int n, int m) where T : struct, IPairs
+    /// <summary>
+    /// Pairs up the first <paramref name="n"/> items with the second <paramref name="m"/>; false
+    /// when more than <paramref name="limit"/> (at most <see cref="MaxEdits"/>) items come or go.
+    /// </summary>
+    public bool Run<T>(ref T pairs, int n, int m, int limit = MaxEdits) where T : struct, IPairs
     {
-        if (OldPaired.Length < n) OldPaired = new bool[Math.Max(n, OldPaired.Length * 2)];
-        if (NewPaired.Length < m) NewPaired = new bool[Math.Max(m, NewPaired.Length * 2)];
-        Array.Clear(OldPaired, 0, n);
-        Array.Clear(NewPaired, 0, m);
+        if (OldMate.Length < n) OldMate = new int[Math.Max(n, OldMate.Length * 2)];
+        if (NewMate.Length < m) NewMate = new int[Math.Max(m, NewMate.Length * 2)];
+        Array.Fill(OldMate, -1, 0, n);
+        Array.Fill(NewMate, -1, 0, m);
         if (n == 0 || m == 0) return true;
-        var max = Math.Min(MaxEdits, n + m);
+        var max = Math.Min(Math.Min(limit, MaxEdits), n + m);
         const int off = MaxEdits;
         var v = _v;
         v[off + 1] = 0;
@@ -62,10 +65,10 @@ internal sealed class ListDiff
             var prevY = prevX - prevK;
             // Right after its edit the walk stood at (prevX, prevY + 1) or (prevX + 1, prevY).
             int sx = down ? prevX : prevX + 1, sy = down ? prevY + 1 : prevY;
-            while (px > sx && py > sy) { px--; py--; OldPaired[px] = NewPaired[py] = true; paired++; }
+            while (px > sx && py > sy) { px--; py--; OldMate[px] = py; NewMate[py] = px; paired++; }
             px = prevX; py = prevY;
         }
-        while (px > 0 && py > 0) { px--; py--; OldPaired[px] = NewPaired[py] = true; paired++; }
+        while (px > 0 && py > 0) { px--; py--; OldMate[px] = py; NewMate[py] = px; paired++; }
         return px == 0 && py == 0 && Check(ref pairs, n, m, paired);
     }
 
@@ -75,13 +78,13 @@ internal sealed class ListDiff
         int i = 0, j = 0;
         for (var p = 0; p < paired; p++)
         {
-            while (i < n && !OldPaired[i]) i++;
-            while (j < m && !NewPaired[j]) j++;
-            if (i >= n || j >= m || !pairs.Same(i, j)) return false;
+            while (i < n && OldMate[i] < 0) i++;
+            while (j < m && NewMate[j] < 0) j++;
+            if (i >= n || j >= m || OldMate[i] != j || !pairs.Same(i, j)) return false;
             i++; j++;
         }
-        while (i < n && !OldPaired[i]) i++;
-        while (j < m && !NewPaired[j]) j++;
+        while (i < n && OldMate[i] < 0) i++;
+        while (j < m && NewMate[j] < 0) j++;
         return i == n && j == m;
     }
 }

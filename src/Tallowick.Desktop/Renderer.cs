@@ -51,6 +51,8 @@ internal sealed unsafe class Renderer : IDisposable
         public PixelBox[] Boxes = new PixelBox[1024];
         // A digest of what each command draws (a text by its characters), to pair commands quickly.
         public ulong[] Keys = new ulong[1024];
+        // What each command is, leaving out where and how: its kind and its picture, font or text.
+        public ulong[] Kinds = new ulong[1024];
         public int Count;
         // Every line of text of the frame, UTF-8 and null-terminated, one after another.
         public byte[] Text = new byte[4096];
@@ -198,8 +200,18 @@ internal sealed unsafe class Renderer : IDisposable
         for (var i = 0; i < _world.Count; i++) RecordOne(_world[i]);
         for (var i = 0; i < _screen.Count; i++) RecordOne(_screen[i]);
         LastDrawCount = _world.Count + _screen.Count;
-        if (f.Boxes.Length < f.Cmds.Length) { Array.Resize(ref f.Boxes, f.Cmds.Length); Array.Resize(ref f.Keys, f.Cmds.Length); }
-        for (var i = 0; i < f.Count; i++) { f.Boxes[i] = BoxOf(f, in f.Cmds[i]); f.Keys[i] = KeyOf(f, in f.Cmds[i]); }
+        if (f.Boxes.Length < f.Cmds.Length)
+        {
+            Array.Resize(ref f.Boxes, f.Cmds.Length);
+            Array.Resize(ref f.Keys, f.Cmds.Length);
+            Array.Resize(ref f.Kinds, f.Cmds.Length);
+        }
+        for (var i = 0; i < f.Count; i++)
+        {
+            ref readonly var c = ref f.Cmds[i];
+            f.Boxes[i] = BoxOf(f, in c);
+            f.Keys[i] = KeyOf(f, in c, out f.Kinds[i]);
+        }
 
         return !_shownValid || !f.SameAs(_shown);
     }
@@ -360,9 +372,9 @@ internal sealed unsafe class Renderer : IDisposable
     /// matched from the front and from the back; in between, the longest run of commands the two
     /// have in common, in order, is found (<see cref="ListDiff"/>), so a spark or a glow that
     /// comes or goes in the middle of the list costs its own box, not the boxes of everything
-    /// drawn after it. Every command left unpaired, old or new, adds its box. A pixel outside
-    /// those boxes is touched only by paired commands, the same ones in the same order in both
-    /// frames, so it already shows this frame's colour.
+    /// drawn after it. Every command left unpaired, old or new, adds its box, and so does each of
+    /// a pair that differs. A pixel outside those boxes is touched only by pairs of equal
+    /// commands, in the same order in both frames, so it already shows this frame's colour.
     /// </summary>
     private bool FindChanges(Frame before, Frame now)
     {
@@ -376,11 +388,26 @@ internal sealed unsafe class Renderer : IDisposable
         var tail = 0;
         while (tail < n - head && tail < o - head && SameCmd(before, o - 1 - tail, now, n - 1 - tail)) tail++;
         int oldLen = o - tail - head, newLen = n - tail - head;
-        var pairs = new CommandPairs(before, now, head);
-        if (_diff.Run(ref pairs, oldLen, newLen))
+        var same = new CommandPairs(before, now, head, exact: true);
+        if (_diff.Run(ref same, oldLen, newLen, ExactEdits))
         {
-            for (var i = 0; i < oldLen; i++) if (!_diff.OldPaired[i]) _dirty.Add(before.Boxes[head + i]);
-            for (var i = 0; i < newLen; i++) if (!_diff.NewPaired[i]) _dirty.Add(now.Boxes[head + i]);
+            for (var i = 0; i < oldLen; i++) if (_diff.OldMate[i] < 0) _dirty.Add(before.Boxes[head + i]);
+            for (var i = 0; i < newLen; i++) if (_diff.NewMate[i] < 0) _dirty.Add(now.Boxes[head + i]);
+            return _dirty.Area <= WholeShare * now.View.Area;
+        }
+        // Many commands changed in place (sparks fly, tiles slide): paired by what they are, the
+        // ones that come or go are few again; a pair that is not the same adds both its boxes.
+        var alike = new CommandPairs(before, now, head, exact: false);
+        if (_diff.Run(ref alike, oldLen, newLen))
+        {
+            for (var i = 0; i < oldLen; i++)
+            {
+                var j = _diff.OldMate[i];
+                if (j >= 0 && SameCmd(before, head + i, now, head + j)) continue;
+                _dirty.Add(before.Boxes[head + i]);
+                if (j >= 0) _dirty.Add(now.Boxes[head + j]);
+            }
+            for (var j = 0; j < newLen; j++) if (_diff.NewMate[j] < 0) _dirty.Add(now.Boxes[head + j]);
         }
         else
         {
@@ -394,13 +421,20 @@ internal sealed unsafe class Renderer : IDisposable
     private readonly ListDiff _diff = new();
 
     /// <summary>Commands of the last frame and of this one, from the same place in each list, compared.</summary>
+    /// <summary>With <c>exact</c>, equal commands; without, commands of one kind and one picture, font or text, wherever they are drawn.</summary>
     private readonly struct CommandPairs : IPairs
     {
         private readonly Frame _a, _b;
         private readonly int _start;
-        public CommandPairs(Frame a, Frame b, int start) { _a = a; _b = b; _start = start; }
-        public bool Same(int i, int j) => _a.Keys[_start + i] == _b.Keys[_start + j] && SameCmd(_a, _start + i, _b, _start + j);
+        private readonly bool _exact;
+        public CommandPairs(Frame a, Frame b, int start, bool exact) { _a = a; _b = b; _start = start; _exact = exact; }
+        public bool Same(int i, int j) => _exact
+            ? _a.Keys[_start + i] == _b.Keys[_start + j] && SameCmd(_a, _start + i, _b, _start + j)
+            : _a.Kinds[_start + i] == _b.Kinds[_start + j];
     }
+
+    /// <summary>Commands that may come or go before the pairing by kind is tried instead.</summary>
+    private const int ExactEdits = 48;
 
     private static bool SameColor(RColor a, RColor b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
 
@@ -420,20 +454,27 @@ internal sealed unsafe class Renderer : IDisposable
         return MemoryMarshal.AsBytes(new ReadOnlySpan<Cmd>(ref x)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<Cmd>(ref y)));
     }
 
-    /// <summary>A digest of what a command draws: its bytes, with a text's characters in place of where they are kept.</summary>
-    private static ulong KeyOf(Frame f, in Cmd c)
+    /// <summary>
+    /// A digest of what a command draws: its bytes, with a text's characters in place of where they
+    /// are kept; and in <paramref name="kind"/> what it is: its kind with its picture, or its font and text.
+    /// </summary>
+    private static ulong KeyOf(Frame f, in Cmd c, out ulong kind)
     {
         var x = c;
+        const ulong Prime = 0x100000001B3UL;
         var h = 0xCBF29CE484222325UL;
         if (x.Op == Op.Text)
         {
-            foreach (var ch in TextAt(f, x.C)) h = (h ^ ch) * 0x100000001B3UL;
+            foreach (var ch in TextAt(f, x.C)) h = (h ^ ch) * Prime;
+            kind = (h ^ (uint)x.B) * Prime;
             x.A = 0;
             x.C = 0;
         }
+        else kind = x.Op == Op.Texture ? (uint)x.A : 0;
+        kind = (kind ^ (ulong)x.Op << 40) * Prime;
         var bytes = MemoryMarshal.AsBytes(new ReadOnlySpan<Cmd>(ref x));
         for (var i = 0; i + 4 <= bytes.Length; i += 4)
-            h = (h ^ MemoryMarshal.Read<uint>(bytes[i..])) * 0x100000001B3UL;
+            h = (h ^ MemoryMarshal.Read<uint>(bytes[i..])) * Prime;
         return h ^ (h >> 29);
     }
 

@@ -45,8 +45,8 @@ public class ListDiffTests
             var pairs = new Ints(x, y);
             Assert.True(diff.Run(ref pairs, x.Length, y.Length));
 
-            var left = Enumerable.Range(0, x.Length).Where(i => diff.OldPaired[i]).Select(i => x[i]).ToArray();
-            var right = Enumerable.Range(0, y.Length).Where(j => diff.NewPaired[j]).Select(j => y[j]).ToArray();
+            var left = Enumerable.Range(0, x.Length).Where(i => diff.OldMate[i] >= 0).Select(i => x[i]).ToArray();
+            var right = Enumerable.Range(0, y.Length).Where(j => diff.NewMate[j] >= 0).Select(j => y[j]).ToArray();
             Assert.Equal(left, right);
             Assert.Equal(LongestCommonRun(x, y), left.Length);
         }
