@@ -250,6 +250,8 @@ internal sealed class DesktopApp
         var lastStep = clock.Elapsed.TotalSeconds;
         var lastDrawn = lastStep;
         var bench = benchmark is double s0 ? new FrameStats(s0, _o.BenchmarkPlay) : null;
+        // The font cache's counts when the benchmark began counting.
+        (int Loads, int StandIns)? fontsAtCount = null;
         using var frameLog = FrameLog.FromEnvironment(log);
         engine.Probe = frameLog;
         var counters = default(FrameLog.Counters);
@@ -421,11 +423,13 @@ internal sealed class DesktopApp
             if (bench is not null)
             {
                 bench.Frame(engine, draw, t1 - t0, bytes1 - bytes0, bytes1 - bytesStepped, collectTicks, onCpu1 - onCpu0);
+                if (fontsAtCount is null && bench.Counting) fontsAtCount = (renderer.Fonts.BackgroundLoads, renderer.Fonts.StandIns);
                 if (bench.Done)
                 {
                     Console.Out.WriteLine(bench.Report(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
                     Console.Out.WriteLine(FormattableString.Invariant($"benchmark: {(renderer.DrawsChangesOnly ? "only what changes is drawn again" : "every frame is drawn whole")}, {100 * filled / Math.Max(1, shown):0.0} % of the pixels shown over the run were drawn"));
-                    Console.Out.WriteLine($"benchmark: font sizes loaded: {renderer.Fonts.LoadsDone} with their scenes, {renderer.Fonts.BackgroundLoads} in the background");
+                    var (loadsBefore, standInsBefore) = fontsAtCount ?? (0, 0);
+                    Console.Out.WriteLine($"benchmark: font sizes loaded: {renderer.Fonts.LoadsDone} with their scenes, {renderer.Fonts.BackgroundLoads} in the background; in the frames counted {renderer.Fonts.BackgroundLoads - loadsBefore} made for a text shown, {renderer.Fonts.StandIns - standInsBefore} texts drawn at a stand-in size");
                     break;
                 }
             }
