@@ -101,7 +101,8 @@ internal sealed class DesktopApp
             tapWatch = script is null ? X11TapWatch.TryStart() : null;
             if (script is null && tapWatch is null) log.Info("no XInput 2 raw events; taps quicker than a frame may be missed");
             var pointer = new PointerInput(engine, script, tapWatch);
-            exitCode = Loop(engine, renderer, audio, pointer, window, log);
+            var present = SubBufferPresent.TryCreate(log);
+            exitCode = Loop(engine, renderer, audio, pointer, window, present, log);
         }
         finally
         {
@@ -236,7 +237,7 @@ internal sealed class DesktopApp
     /// <summary>Even a still picture is drawn again this often, in case the window was uncovered.</summary>
     private const double RefreshSeconds = 1.0;
 
-    private int Loop(Engine engine, Renderer renderer, RaylibAudio? audio, PointerInput pointer, WindowKeeper window, Logger log)
+    private int Loop(Engine engine, Renderer renderer, RaylibAudio? audio, PointerInput pointer, WindowKeeper window, SubBufferPresent? present, Logger log)
     {
         var benchmark = _o.BenchmarkSeconds;
         var paused = false;
@@ -334,7 +335,15 @@ internal sealed class DesktopApp
                 var tSwap = Stopwatch.GetTimestamp();
                 renderer.BeforeSwap();
                 frameLog?.Ran("gl", null, "before-swap", Stopwatch.GetTimestamp() - tSwap);
-                Raylib.EndDrawing(); // swaps, then polls input
+                if (present is not null && renderer.LastDrawnInPart)
+                {
+                    // Only the changed rectangles go to the window; the back buffer keeps the picture.
+                    Rlgl.DrawRenderBatchActive();
+                    present.Present(renderer.Changes, renderer.FramebufferHeight);
+                    renderer.CheckShown(present);
+                    Raylib.PollInputEvents();
+                }
+                else Raylib.EndDrawing(); // swaps, then polls input
                 tSwap = Stopwatch.GetTimestamp();
                 renderer.AfterSwap();
                 frameLog?.Ran("gl", null, "after-swap", Stopwatch.GetTimestamp() - tSwap);

@@ -147,6 +147,18 @@ internal sealed unsafe class Renderer : IDisposable
     /// <summary>The framebuffer pixels the last submitted frame drew (cleared and drawn again).</summary>
     public long LastDrawnPixels { get; private set; }
 
+    /// <summary>Whether the last submitted frame drew only <see cref="Changes"/>, over the picture the buffer held.</summary>
+    public bool LastDrawnInPart { get; private set; }
+
+    /// <summary>The rectangles the last frame drawn in part drew again, in framebuffer pixels.</summary>
+    public DirtyRects Changes => _dirty;
+
+    /// <summary>The height of the framebuffer the last frame was drawn into.</summary>
+    public int FramebufferHeight => _shown.FbHeight;
+
+    /// <summary>With TALLOWICK_REDRAW_CHECK set: after a frame drawn in part was shown by copying its changes, compares the window with the picture.</summary>
+    public void CheckShown(SubBufferPresent present) => _check?.CompareShown(present);
+
     /// <summary>With TALLOWICK_REDRAW_CHECK set: how partial frames compared with whole ones, for the log.</summary>
     public string? CheckSummary => _check?.Summary;
 
@@ -242,6 +254,7 @@ internal sealed unsafe class Renderer : IDisposable
         if (probing && _probeStep > 0) ReadProbe();
 
         var whole = how != Redraw.Changes || probing || _state != RedrawState.Partial || !_shownValid || !FindChanges(old, f);
+        LastDrawnInPart = !whole;
         if (whole)
         {
             DrawWhole(f);
