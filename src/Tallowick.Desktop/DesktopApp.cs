@@ -39,20 +39,36 @@ internal sealed class DesktopApp
         StartupTimes.Mark("run");
         var log = new Logger();
         // The loading screen's picture and the sounds take longest to make: begun before anything
-        // else, they are ready by the time the window is open.
-        var (loadingPicture, clips) = Tallowick.Scenes.GameAssets.PrepareFirstScreen();
-        StartupTimes.MarkWhenDone(loadingPicture, "loading-picture");
-        StartupTimes.MarkWhenDone(clips, "clips");
-        var script = _o.ScriptFile is null ? null : InputScript.Load(_o.ScriptFile);
+        // else, they are ready by the time the window is open. They, the font search and the
+        // script are begun from a thread of their own, so that not even the thread pool's start
+        // holds up the window.
+        var beside = Beside(() =>
+        {
+            // Standard error, made here, is ready when the log's first line comes.
+            _ = Console.Error;
+            var (loadingPicture, clips) = Tallowick.Scenes.GameAssets.PrepareFirstScreen();
+            StartupTimes.MarkWhenDone(loadingPicture, "loading-picture");
+            StartupTimes.MarkWhenDone(clips, "clips");
+            var search = Task.Run(() =>
+            {
+                var file = FontCache.FindSystemFont(out var why);
+                if (file is null) log.Warning($"no TrueType font found ({why}); using raylib's built-in font");
+                return new FontCache(file, log, FontCache.ReadFile(file));
+            });
+            StartupTimes.MarkWhenDone(search, "font-found");
+            return search;
+        });
+        var scriptLoad = _o.ScriptFile is { } scriptFile ? Beside(() => InputScript.Load(scriptFile)) : null;
         if (_o.ScreenshotFile is not null) ScreenshotTarget.Check(_o.ScreenshotFile);
 
-        using var knock = DisplayProbe.Knock() ?? throw new NoDisplayException();
-        var fontSearch = Task.Run(() =>
+        var knock = DisplayProbe.Knock();
+        if (knock is null)
         {
-            var file = FontCache.FindSystemFont(out var why);
-            return (File: file, Why: why, Data: FontCache.ReadFile(file));
-        });
-        StartupTimes.MarkWhenDone(fontSearch, "font-found");
+            // A bad script says so first, with or without a display.
+            scriptLoad?.GetAwaiter().GetResult();
+            throw new NoDisplayException();
+        }
+        using var knocked = knock;
 
         var folder = SettingsFolder(log);
         // Before the settings are read: a second copy must not touch the first one's files.
@@ -64,24 +80,31 @@ internal sealed class DesktopApp
         // it opens (only the window must be opened on this thread): the first scene wakes already
         // heard and measured, and the first frame has only itself to draw.
         NativeLogs.RouteRaylib(log);
-        var audioOpen = Task.Run(() => RaylibAudio.Open(log));
+        var audioOpen = Beside(() => RaylibAudio.Open(log));
         StartupTimes.MarkWhenDone(audioOpen, "audio-open");
-        var launch = Task.Run(() => Launch(folder, seed, log, audioOpen.Result));
-        StartupTimes.MarkWhenDone(launch, "engine-launched");
+        var launch = Beside(() => Launch(folder, seed, log, audioOpen.Result));
         var window = new WindowKeeper(folder, log);
+        // The first scene's font sizes are rasterised beside the window opening too, for the size
+        // it is asked to open at; the first frame then only uploads them.
+        var (expectWidth, expectHeight) = ExpectedWindowSize(window);
+        var fontsReady = Task.WhenAll(launch, beside.Unwrap()).ContinueWith(_ =>
+        {
+            if (!launch.IsCompletedSuccessfully) return;
+            var view = Viewport.Fit(expectWidth, expectHeight, GameWidth, GameHeight, 1f);
+            beside.Result.Result.RasteriseEarly(Renderer.FontSizesFor(launch.Result, view));
+        }, TaskScheduler.Default);
+        StartupTimes.MarkWhenDone(launch, "engine-launched");
         StartupTimes.Mark("init-window");
         var opened = OpenWindow(log, window);
         knock.Dispose();
         if (!opened)
         {
             // What the launch settled reaches the disk as on any way out.
-            if (launch.Wait(CloseLimit) && launch.IsCompletedSuccessfully) Close(launch.Result);
+            if (launch.Wait(CloseLimit) && launch.IsCompletedSuccessfully && ((IAsyncResult)fontsReady).AsyncWaitHandle.WaitOne(CloseLimit)) Close(launch.Result);
             throw new NoDisplayException();
         }
 
-        var (fontFile, noFont, fontData) = fontSearch.Result;
-        if (fontFile is null) log.Warning($"no TrueType font found ({noFont}); using raylib's built-in font");
-        var fonts = new FontCache(fontFile, log, fontData);
+        var fonts = beside.Result.Result;
         var audio = audioOpen.Result;
         Engine? engine = null;
         Renderer? renderer = null;
@@ -95,9 +118,14 @@ internal sealed class DesktopApp
         {
             // The launch's own exception, as if it had run here.
             engine = launch.GetAwaiter().GetResult();
+            // The early fonts read the engine's scene: it is this thread's once they are done.
+            try { fontsReady.Wait(); }
+            catch (AggregateException e) { log.Warning($"the first screen's fonts could not be made early: {e.InnerException?.Message}"); }
             engine.MakeCurrent();
             StartupTimes.Mark("engine-taken");
             renderer = new Renderer(engine, fonts, log);
+            // A bad script is told once the window is open (and closed again on the way out).
+            var script = scriptLoad?.GetAwaiter().GetResult();
             tapWatch = script is null ? X11TapWatch.TryStart() : null;
             if (script is null && tapWatch is null) log.Info("no XInput 2 raw events; taps quicker than a frame may be missed");
             var pointer = new PointerInput(engine, script, tapWatch);
@@ -121,6 +149,10 @@ internal sealed class DesktopApp
         }
         return exitCode;
     }
+
+    /// <summary>Work begun on a thread of its own, not the pool's.</summary>
+    private static Task<T> Beside<T>(Func<T> work) =>
+        Task.Factory.StartNew(work, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
     /// <summary>The engine with its first scene open, and the scene that one leads to built too.</summary>
     private Engine Launch(string? folder, int seed, Logger log, RaylibAudio? audio)
@@ -181,6 +213,14 @@ internal sealed class DesktopApp
         }
     }
 
+    /// <summary>The size the window is asked to open at, before a monitor too small changes it.</summary>
+    private (int Width, int Height) ExpectedWindowSize(WindowKeeper window)
+    {
+        var remembered = window.Remembered;
+        return (_o.WindowWidth > 0 ? _o.WindowWidth : remembered?.Width ?? GameWidth,
+            _o.WindowHeight > 0 ? _o.WindowHeight : remembered?.Height ?? GameHeight);
+    }
+
     private bool OpenWindow(Logger log, WindowKeeper window)
     {
         // No multisampling: every edge we draw is a soft-edged picture or text, and on a software
@@ -190,8 +230,7 @@ internal sealed class DesktopApp
         Raylib.SetConfigFlags(flags);
         // --window first, then the size the window had last time, then the game's own.
         var remembered = window.Remembered;
-        var w = _o.WindowWidth > 0 ? _o.WindowWidth : remembered?.Width ?? GameWidth;
-        var h = _o.WindowHeight > 0 ? _o.WindowHeight : remembered?.Height ?? GameHeight;
+        var (w, h) = ExpectedWindowSize(window);
         Raylib.InitWindow(w, h, "Tallowick");
         StartupTimes.Mark("init-window-done");
         if (!Raylib.IsWindowReady()) return false;

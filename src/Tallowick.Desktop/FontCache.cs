@@ -124,6 +124,7 @@ internal sealed unsafe class FontCache : IDisposable
     /// </summary>
     public void Prepare(IReadOnlyList<float> pixelSizes)
     {
+        AdoptEarly();
         foreach (var e in _entries) e.Pinned = false;
         _wanted.Clear();
         if (_path is null) return;
@@ -175,6 +176,36 @@ internal sealed unsafe class FontCache : IDisposable
     private readonly HashSet<int> _ahead = new();
 
     private readonly List<int> _missing = new(16);
+
+    // Sizes rasterised before the window was open, waiting for their upload.
+    private Rasterised[]? _early;
+
+    /// <summary>
+    /// Before the window opens, on any thread, and before the cache is used: rasterises the sizes
+    /// the first frame will need (the CPU half of their loads), side by side, so that frame only
+    /// uploads them.
+    /// </summary>
+    public void RasteriseEarly(IReadOnlyList<float> pixelSizes)
+    {
+        if (_path is null || FileData() is not { } data) return;
+        var sizes = new List<int>();
+        foreach (var p in pixelSizes) if (!sizes.Contains(LadderSize(p))) sizes.Add(LadderSize(p));
+        var done = new Rasterised[sizes.Count];
+        var codepoints = _codepoints;
+        Parallel.For(0, done.Length, i => done[i] = Rasterise(data, codepoints, sizes[i]));
+        _early = done;
+    }
+
+    private void AdoptEarly()
+    {
+        if (_early is not { } early) return;
+        _early = null;
+        foreach (var r in early)
+        {
+            if (r.Atlas.Data == null || Find(r.Size) is not null) Free(r);
+            else AddEntry(r.Size, Finish(r), background: false);
+        }
+    }
 
     /// <summary>
     /// The missing sizes rasterised at once on the pool, each on a core of its own, leaving only

@@ -663,7 +663,9 @@ internal sealed unsafe class Renderer : IDisposable
         _fonts.Prepare(_fontSizes);
     }
 
-    private void AddFontSizes(GameObject go, float parentScale)
+    private void AddFontSizes(GameObject go, float parentScale) => AddFontSizes(go, parentScale, _ppu * _density, _fontSizes);
+
+    private static void AddFontSizes(GameObject go, float parentScale, float pixelsPerUnit, List<float> into)
     {
         var scale = parentScale * MathF.Abs(go.LocalScale.Y);
         if (scale < 1e-4f) return;
@@ -671,11 +673,25 @@ internal sealed unsafe class Renderer : IDisposable
         for (var i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not TextLabel t) continue;
-            var pixels = t.LineHeight * scale * _ppu * _density;
-            if (pixels >= 1f) _fontSizes.Add(pixels);
+            var pixels = t.LineHeight * scale * pixelsPerUnit;
+            if (pixels >= 1f) into.Add(pixels);
         }
         var ch = go.Children;
-        for (var i = 0; i < ch.Count; i++) AddFontSizes(ch[i], scale);
+        for (var i = 0; i < ch.Count; i++) AddFontSizes(ch[i], scale, pixelsPerUnit, into);
+    }
+
+    /// <summary>
+    /// The font sizes the engine's scene will ask for when drawn into <paramref name="view"/>, as
+    /// the first frame's <see cref="PrepareFonts"/> finds them: for making them before the window
+    /// is open. Call from the thread that owns the engine.
+    /// </summary>
+    public static List<float> FontSizesFor(Engine engine, in Viewport view)
+    {
+        var sizes = new List<float>(32);
+        if (engine.FindCamera() is not { } camera) return sizes;
+        var ppu = view.Height / (2f * MathF.Max(1e-4f, camera.HalfHeight));
+        foreach (var root in engine.AllRoots()) AddFontSizes(root, 1f, ppu * view.PixelDensity, sizes);
+        return sizes;
     }
 
     private ref Cmd Add(Op op, RColor color)
