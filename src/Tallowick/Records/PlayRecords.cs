@@ -107,7 +107,10 @@ public static class PlayRecords
         Flush();
     }
 
-    /// <summary>The game ended with <paramref name="bank"/>; true when it beat the mode's best from before it.</summary>
+    /// <summary>
+    /// The game ended with <paramref name="bank"/>; true when it beat the mode's best from before
+    /// it (a first game that banked anything beats the none there was).
+    /// </summary>
     internal static bool Ended(GameMode mode, int bank)
     {
         var f = Change(mode);
@@ -115,7 +118,7 @@ public static class PlayRecords
         f[(int)RecordKind.Best] = Math.Max(f[(int)RecordKind.Best], bank);
         var toBeat = ToBeat(mode);
         Flush();
-        return toBeat > 0 && bank > toBeat;
+        return bank > toBeat;
     }
 
     private static int ToBeat(GameMode mode)

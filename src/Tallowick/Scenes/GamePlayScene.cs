@@ -215,7 +215,7 @@ public static class GamePlayScene
         board.HeaderRef = header;
 
         var bestRef = Obj("BestScoreRef", null, 0, 6f, -1f);
-        var bestText = Label(bestRef, "BestText", "Best : 0", 0, 0.25f, 0, white, 0.34f);
+        var bestText = Label(bestRef, "BestText", BestLabel.None, 0, 0.25f, 0, white, 0.34f);
 
         // ---- tutorial panel ----------------------------------------------------------------------
         var tutorial = Obj("TutorialRef", null, 0, 5f, -1.2f);
@@ -274,6 +274,7 @@ public static class GamePlayScene
         input.BestScore = bestText;
         input.GOTitle = goTitle;
         input.BestText = bestText;
+        input.ModeBest = m => PlayRecords.Get(RecordKind.Best, m);
         input.ScoreBlaster = blasterPs;
         input.GOverWindowTxtColor = Palette.Modes.Select(m => m.GameOverTitle).ToArray();
         input.Playground = field;

@@ -62,7 +62,7 @@ public class RecordsTests
     }
 
     [Theory]
-    [InlineData(0, 500, false)]     // no best yet: nothing to beat
+    [InlineData(0, 500, true)]      // no best yet: a first game that banks anything is one
     [InlineData(400, 500, true)]
     [InlineData(500, 500, false)]   // equal is not beaten
     [InlineData(600, 500, false)]
@@ -98,8 +98,8 @@ public class RecordsTests
             Assert.False(game.Settings.HasInt(Key(RecordKind.Best, GameMode.Mode20)));
             Assert.Equal(900, game.Settings.GetInt("BestScore"));
             // Each mode button tells its own best.
-            Assert.Equal("Best -", game.Engine.Find("Mode20BtnBest")!.GetComponent<TextLabel>()!.Text);
-            Assert.Equal("Best 900", game.Engine.Find("Mode30BtnBest")!.GetComponent<TextLabel>()!.Text);
+            Assert.Equal("Best : -", game.Engine.Find("Mode20BtnBest")!.GetComponent<TextLabel>()!.Text);
+            Assert.Equal("Best : 900", game.Engine.Find("Mode30BtnBest")!.GetComponent<TextLabel>()!.Text);
         }
         // Once there are records, the one best leaves them alone.
         using (var game = AtModeScreen(s => { s.SetInt("BestScore", 900); s.SetInt(Key(RecordKind.Best, GameMode.Mode40), 50); }))
