@@ -109,6 +109,41 @@ public class RecordsTests
         }
     }
 
+    [Fact]
+    public void The_play_screen_shows_the_best_of_the_mode_played_as_the_mode_screen_writes_it()
+    {
+        using var game = AtModeScreen(s =>
+        {
+            s.SetInt("FTUT", 1);
+            s.SetInt("DoubleClickHelper", 3);
+            s.SetInt("BestScore", 12345);
+            s.SetInt(Key(RecordKind.Best), 12345);
+        });
+        string Shown(string name) => game.Engine.Find(name)!.GetComponent<TextLabel>()!.Text;
+        Assert.Equal(("Best : 12,345", "Best : -"), (Shown("Mode20BtnBest"), Shown("Mode30BtnBest")));
+
+        game.Tap("Mode30Btn");
+        Assert.True(game.Host.RunUntil(() => game.Engine.ActiveScene!.Name == TallowickGame.GamePlayScene));
+        Assert.True(game.WaitForInput());
+        Assert.Equal("Best : -", game.Input.BestText!.Text);
+        game.Tap("Mode20Btn");
+        Assert.True(game.WaitForInput());
+        Assert.Equal("Best : 12,345", game.Input.BestText!.Text);
+        game.Tap("Mode30Btn");
+        Assert.True(game.WaitForInput());
+        Assert.Equal("Best : -", game.Input.BestText!.Text);
+
+        // A first Moderate game that banks 30 and ends there: a new best of its mode, shown as the
+        // play screen's best; the overall "BestScore" keeps the higher Easy one.
+        game.SetValues(Tallowick.Tests.Rules.Boards.NoMovesWith((7, 30)));
+        game.Tap(7);
+        Assert.True(game.Host.RunUntil(() => game.Input.noMovesLeft && !InputManager.PleaseWait, 8));
+        Assert.NotNull(game.Engine.Find("NewBest"));
+        Assert.Equal("Best : 30", game.Input.BestText!.Text);
+        Assert.Equal(30, game.Settings.GetInt(Key(RecordKind.Best, GameMode.Mode30)));
+        Assert.Equal(12345, game.Settings.GetInt("BestScore"));
+    }
+
     [Theory]
     [InlineData(RecordKind.Best, -5, 0)]
     [InlineData(RecordKind.Begun, -1, 0)]

@@ -215,4 +215,46 @@ public class EvaluationTests
         Assert.DoesNotContain("BANK 20", seen);
         Assert.Single(seen, t => t == "BANK 21");
     }
+
+    [Fact]
+    public void The_game_over_board_has_its_widened_bank_in_front_of_its_neighbours_and_no_burst_over_it()
+    {
+        using var game = HeadlessGame.StartInPlay(seed: 17, settings: s => { s.SetInt("FTUT", 1); s.SetInt("DoubleClickHelper", 3); });
+        var board = game.Board;
+        var blaster = game.Input.ScoreBlaster!;
+        var bank = board.BankCellBg!;
+        var caption = board.Label!.GameObject;
+        float Face(int tile) => game.Tile(tile).GameObject.FindChild("Face")!.Position.Z;
+        // In play the bank's backdrop lies behind the tiles (those gathering into it fly behind it too).
+        Assert.True(bank.Position.Z > Face(9));
+
+        // The last move banks 20: its tally bursts over the bank, and then the game is over.
+        game.SetValues(Boards.NoMovesWith((7, 20)));
+        var bursts = blaster.PlayCount;
+        game.Tap(7);
+        Assert.True(game.Host.RunUntil(() => board.Label.Text == "No Moves Left", 5));
+        Assert.Equal(bursts + 1, blaster.PlayCount);
+
+        // Depth: smaller is nearer. The widened bank reaches over tiles 9 and 11.
+        Assert.True(bank.LocalScale.X / 2 > 2.25f - Tallowick.Scenes.GamePlayScene.TileWidth / 2); // a backdrop 1 unit wide, scaled
+        Assert.True(bank.Position.Z < Math.Min(Face(9), Face(11)), $"bank at {bank.Position.Z}, tiles at {Face(9)}");
+        Assert.True(caption.Position.Z < bank.FindChild("BankFrame")!.Position.Z);
+
+        // From here to the settled game-over screen nothing bursts over the board.
+        var end = game.Engine.Time + 4;
+        while (game.Engine.Time < end)
+        {
+            Assert.False(blaster.IsPlaying, $"a burst at {game.Engine.Time:F2} s");
+            Assert.False(board.MoneyPS!.IsPlaying);
+            game.Step();
+        }
+        Assert.True(game.Input.noMovesLeft && !InputManager.PleaseWait);
+        Assert.Equal("20", game.Input.ScoreText!.Text);
+
+        // The next game puts the bank back behind the tiles.
+        game.Tap("RestartBtn2");
+        Assert.True(game.WaitForInput());
+        Assert.True(bank.Position.Z > Face(9));
+        Assert.True(caption.Position.Z > Face(9));
+    }
 }
