@@ -85,6 +85,12 @@ public static class PlayRecords
         RecordsState.Current.ToBeat[(int)mode] = f[(int)RecordKind.Best];
     }
 
+    /// <summary>
+    /// A game of the mode is dealt: what it has to beat is fixed now, before its own bank can raise
+    /// the mode's best (a game continued from settings that do not say it: the best as it stands).
+    /// </summary>
+    internal static void Dealing(GameMode mode) => ToBeat(mode);
+
     internal static void Deposited(GameMode mode, int gain)
     {
         var f = Change(mode);

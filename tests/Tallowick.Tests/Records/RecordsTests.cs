@@ -66,13 +66,15 @@ public class RecordsTests
     [InlineData(400, 500, true)]
     [InlineData(500, 500, false)]   // equal is not beaten
     [InlineData(600, 500, false)]
-    public void A_game_over_counts_an_ended_game_and_says_New_best_only_when_the_mode_best_is_beaten(int best, int bank, bool beaten)
+    [InlineData(0, 500, true, false)]   // settings that do not say what the game has to beat: the best when it was dealt
+    [InlineData(400, 500, true, false)]
+    public void A_game_over_counts_an_ended_game_and_says_New_best_only_when_the_mode_best_is_beaten(int best, int bank, bool beaten, bool toBeatStored = true)
     {
         using var game = HeadlessGame.StartInPlay(seed: 3, settings: s =>
         {
             s.SetInt("FTUT", 1);
             s.SetInt(Key(RecordKind.Best), best);
-            s.SetInt(PlayRecords.BestToBeatKey(GameMode.Mode20), best);
+            if (toBeatStored) s.SetInt(PlayRecords.BestToBeatKey(GameMode.Mode20), best);
             s.SetInt(Key(RecordKind.Ended), 4);
             s.SetString("Mode20", string.Join(",", Boards.With((10, bank))));
         }, waitForDeal: false);
