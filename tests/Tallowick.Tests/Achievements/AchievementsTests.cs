@@ -142,7 +142,7 @@ public class AchievementsAwardTests
         using var game = HeadlessGame.StartInPlay();
         var mgr = AchievementsManager.INST!;
         var go = mgr.GameObject;
-        Assert.Equal(5f, go.Position.Y, 3);
+        Assert.Equal(mgr.RestY, go.Position.Y, 3);
 
         mgr.StartRoutine("Award", mgr.CheckAchievement(ios));
         game.Advance(0.45);
@@ -157,13 +157,13 @@ public class AchievementsAwardTests
         Assert.True(mgr.IsRoutineRunning("ShowAchievement"));
         if (prefKey != ios) Assert.False(game.Settings.HasInt(ios));
 
-        // Slides to the middle in half a second, stays two seconds, slides back up.
+        // Slides into sight in half a second, stays two seconds, slides back out.
         game.Advance(0.5);
         Assert.Equal(0f, go.Position.Y, 3);
         game.Advance(1.9);
         Assert.Equal(0f, go.Position.Y, 3);
         game.Advance(0.6);
-        Assert.Equal(5f, go.Position.Y, 3);
+        Assert.Equal(mgr.RestY, go.Position.Y, 3);
         Assert.False(mgr.IsRoutineRunning("ShowAchievement"));
 
         // The second award only logs.
@@ -176,22 +176,62 @@ public class AchievementsAwardTests
         Assert.Equal(1, game.Settings.GetInt(prefKey));
     }
 
-    [Fact]
-    public void The_banner_takes_clicks_meant_for_the_header_buttons_it_hides()
+    /// <summary>Every pickable object in sight that the shown announcement overlaps.</summary>
+    private static List<string> ControlsUnder(HeadlessGame game)
     {
-        using var game = HeadlessGame.StartInPlay();
+        var banner = game.Engine.Find("AchievementBg")!;
+        var face = banner.GetComponent<Surface>()!;
+        var (bx, by) = (banner.Position.X, banner.Position.Y);
+        var (bw, bh) = (face.Width * banner.LossyScale.X / 2, face.Height * banner.LossyScale.Y / 2);
+        var half = game.Engine.FindCamera()!.HalfHeight;
+        var under = new List<string>();
+        game.Engine.VisitActive(go =>
+        {
+            if (go.GetComponent<PickShape>() is not { Enabled: true } pick) return;
+            var (x, y) = (go.Position.X + pick.Center.X, go.Position.Y + pick.Center.Y);
+            var (w, h) = (pick.Size.X * go.LossyScale.X / 2, pick.Size.Y * go.LossyScale.Y / 2);
+            if (MathF.Abs(y) - h > half) return; // off the screen
+            if (MathF.Abs(x - bx) < w + bw && MathF.Abs(y - by) < h + bh) under.Add(go.Name);
+        });
+        return under;
+    }
+
+    [Fact]
+    public void The_announcement_hides_no_control_of_play_or_game_over_and_the_header_answers_under_it()
+    {
+        using var game = HeadlessGame.StartInPlay(settings: s => s.SetInt("FTUT", 1));
         var mgr = AchievementsManager.INST!;
-        var before = game.Values();
+        var half = game.Engine.FindCamera()!.HalfHeight;
+        var strip = Tallowick.Scenes.GamePlayScene.AchievementHeight / 2;
+        Assert.True(MathF.Abs(game.Engine.Find("AchievementBg")!.Position.Y) - strip > half, "the announcement is in sight before any award");
+
         mgr.StartRoutine("Award", mgr.CheckAchievement("bank.160.mode20"));
         game.Advance(1.2);
         Assert.Equal(0f, mgr.GameObject.Position.Y, 3);
+        Assert.True(MathF.Abs(game.Engine.Find("AchievementBg")!.Position.Y) < half, "the shown announcement is out of sight");
+        Assert.Empty(ControlsUnder(game));
 
-        // Where "New" sits under the banner.
-        var restart = game.Engine.Find("RestartBtn")!.Position;
-        game.Host.TapAt(new System.Numerics.Vector2(restart.X, restart.Y));
-        game.Step(3);
-        Assert.False(InputManager.IsResetting);
-        Assert.Equal(before, game.Values());
+        // The header's buttons work while it shows: the sound, "New", a mode.
+        game.Tap("SoundOnBtn");
+        Assert.Equal(1, game.Settings.GetInt("IsMute"));
+        game.Tap("RestartBtn");
+        Assert.True(InputManager.IsResetting);
+        Assert.True(game.WaitForInput());
+        mgr.StartRoutine("Award", mgr.CheckAchievement("bank.240.mode20"));
+        game.Advance(1.2);
+        game.Tap("Mode30Btn");
+        Assert.True(game.Host.RunUntil(() => Cells.TargetValue == 30, 1));
+        Assert.True(game.WaitForInput());
+
+        // On the game-over screen too, a later message hides none of its buttons.
+        game.SetValues(Input.Boards.NoMoves());
+        Assert.True(game.Host.RunUntil(() => game.Input.buttonsAreActive && !InputManager.PleaseWait, 5));
+        mgr.StartRoutine("Award", mgr.CheckAchievement("bank.160.mode30"));
+        game.Advance(1.2);
+        Assert.Equal(0f, mgr.GameObject.Position.Y, 3);
+        Assert.Empty(ControlsUnder(game));
+        game.Tap("RestartBtn2");
+        Assert.True(InputManager.IsResetting);
     }
 
     [Fact]
@@ -243,7 +283,7 @@ public class AchievementRuleTests
             var text = mgr.AchievementMsg.Text;
             if (text != lastText)
             {
-                Assert.True(Math.Abs(lastY - 5f) < 1e-3f, $"\"{text}\" replaced a message that had not slid out (y {lastY})");
+                Assert.True(Math.Abs(lastY - mgr.RestY) < 1e-3f, $"\"{text}\" replaced a message that had not slid out (y {lastY})");
                 shown.Add((text, game.Engine.Time));
                 lastText = text;
             }
@@ -256,7 +296,7 @@ public class AchievementRuleTests
         Assert.Equal(AccountRows, Stored(game));
         Assert.Empty(mgr.PendingAwards);
         Assert.False(game.Host.Log.Contains("all ready reported"));
-        Assert.Equal(5f, go.Position.Y, 3);
+        Assert.Equal(mgr.RestY, go.Position.Y, 3);
     }
 
     [Theory]

@@ -204,7 +204,7 @@ public static class DesktopScreenshotTests
         }
 
         [Fact]
-        public void An_achievement_slides_its_message_over_the_header()
+        public void An_achievement_slides_its_message_in_along_the_bottom_edge()
         {
             WithData(dir =>
             {
@@ -212,14 +212,46 @@ public static class DesktopScreenshotTests
                 WriteSettings(dir, NoMoves((7, 100), (0, 4)), ("FTUT", 1), ("DoubleClickHelper", 3));
                 var t7 = TileAt(7);
                 var (_, png, _) = Screenshot("achievement-announcement", dir, PickEasy + $"6.00 down world {t7.X} {t7.Y}\n6.05 up\n", 7.5);
-                // The banner hides the Easy button of the header and shows its message in gold.
-                Assert.False(PngImage.Near(At(png, -3.25f, 7.5f), (0xFF, 0xD1, 0x66), 60), "the header's Easy button is not covered");
-                var gold = 0;
-                for (var x = -2.5f; x <= 2.5f; x += 0.04f)
-                    for (var y = 7.0f; y <= 7.7f; y += 0.04f)
-                        if (PngImage.Near(At(png, x, y), (0xFF, 0xD1, 0x66), 50)) gold++;
-                Assert.True(gold > 60, $"no message in the banner ({gold} gold samples)");
+                // The header stays in sight (the Easy button in gold, the mode being played) and
+                // the message shows in gold in the strip under the footer.
+                (byte, byte, byte) gold = (0xFF, 0xD1, 0x66);
+                Assert.True(PngImage.Near(At(png, -3.85f, 7.6f), gold, 60), $"the header's Easy button is covered: {At(png, -3.85f, 7.6f)}");
+                int Gold(float y0, float y1)
+                {
+                    var n = 0;
+                    for (var x = -2.5f; x <= 2.5f; x += 0.04f)
+                        for (var y = y0; y <= y1; y += 0.04f)
+                            if (PngImage.Near(At(png, x, y), gold, 50)) n++;
+                    return n;
+                }
+                var y = Tallowick.Scenes.GamePlayScene.AchievementY;
+                Assert.True(Gold(y - 0.4f, y + 0.4f) > 60, $"no message in the strip ({Gold(y - 0.4f, y + 0.4f)} gold samples)");
+                // The footer's help above it still reads (white, not covered).
+                Assert.True(Gold(-6.6f, -6.0f) < 10, "the message runs over the footer");
                 Assert.Equal(1, SavedInt(dir, "AccountOpened"));
+            });
+        }
+
+        [Fact]
+        public void An_achievement_at_game_over_leaves_the_screens_buttons_in_sight()
+        {
+            WithData(dir =>
+            {
+                // A saved game five moves old with no move left: it ends as it is dealt, and the
+                // five-move game over earns its row while the game-over screen comes in.
+                WriteSettings(dir, NoMoves(), ("FTUT", 1), ("Mode20-GOMove", 5), ("Mode20-GOStart", 0));
+                var (_, png, _) = Screenshot("achievement-at-game-over", dir, PickEasy, 7.4);
+                (byte, byte, byte) gold = (0xFF, 0xD1, 0x66);
+                Assert.True(PngImage.Near(At(png, 1.5f, -5.35f), gold, 40), $"no Play again button: {At(png, 1.5f, -5.35f)}");
+                var easy = At(png, -3.9f, -6.55f);
+                Assert.True(PngImage.Near(easy, (0x4C, 0xC9, 0xF0), 40), $"the Easy button under Play again is covered: {easy}");
+                var inStrip = 0;
+                var y = Tallowick.Scenes.GamePlayScene.AchievementY;
+                for (var x = -2.5f; x <= 2.5f; x += 0.04f)
+                    for (var yy = y - 0.4f; yy <= y + 0.4f; yy += 0.04f)
+                        if (PngImage.Near(At(png, x, yy), gold, 50)) inStrip++;
+                Assert.True(inStrip > 60, $"no message in the strip ({inStrip} gold samples)");
+                Assert.Equal(1, SavedInt(dir, "gameover.5.mode20"));
             });
         }
 
