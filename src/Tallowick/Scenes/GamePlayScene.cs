@@ -25,6 +25,9 @@ public static class GamePlayScene
     private const float HeaderBgY = 6.85f, HeaderBgHeight = 2.5f;
     private const float HeaderBottom = HeaderBgY - HeaderBgHeight / 2;
 
+    /// <summary>Where the level-up sign pops up: below the board, over the footer.</summary>
+    public const float LevelUpY = -6.5f;
+
     /// <summary>The achievement announcement while shown: the centre and height of its strip along the screen's bottom edge.</summary>
     public const float AchievementY = -7.55f, AchievementHeight = 0.9f;
     private const float AchievementHiddenY = -5f;
@@ -152,11 +155,20 @@ public static class GamePlayScene
         board.Label = captionText;
         board.BankT = bankT;
 
-        var levelHolder = Obj("LevelUpHolder", field, 0, 0.1f - 1.4f, -3f);
+        // The level-up sign pops up below the board, over the footer's help line, on a pill of its
+        // own: it covers no tile and reads on any board. Its parts are built a hundred times over
+        // size, as the sign grows to a hundredth of its scale when it shows.
+        var levelHolder = Obj("LevelUpHolder", null, 0, LevelUpY, -2f);
         var levelUp = Obj("LevelupT", levelHolder, 0, 0, 0);
         levelUp.LocalScale = Vector3.Zero;
+        const float signW = 6.4f, signH = 0.9f;
+        var sign = Obj("LevelUpBacking", levelUp, 0, 0, 50f);
+        Panel(sign, signW * 100f, signH * 100f, Mat("LevelUpBacking", look.Panel, GameAssets.RoundedFor(signW, signH, 1f)), SurfaceShape.Rectangle);
+        var signEdge = Obj("LevelUpEdge", levelUp, 0, 0, 20f);
+        Panel(signEdge, signW * 100f, signH * 100f, Mat("LevelUpEdge", look.Accent, Pictures.RoundedRectOutline(512, 72, 36f, 5f, name: "LevelUpEdge")), SurfaceShape.Rectangle);
         Text<TextLabel>(Obj("LevelUpText", levelUp, 0, 0, 0), "LEVEL UP!  TARGET +1", look.Accent, 5f, 100f);
         board.LevelupT = levelUp;
+        board.LevelUpTopY = LevelUpY + 0.2f;
 
         var money = Obj("MoneyPS", field, 0, 0, -1f);
         var moneyPs = money.AddComponent<ParticleEmitter>();

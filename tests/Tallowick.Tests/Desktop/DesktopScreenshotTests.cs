@@ -1,3 +1,4 @@
+using System.Globalization;
 using static Tallowick.Tests.Desktop.DesktopRunner;
 
 namespace Tallowick.Tests.Desktop;
@@ -157,6 +158,36 @@ public static class DesktopScreenshotTests
                         if (p.R > 235 && p.G > 235 && p.B > 235) white++;
                     }
                 Assert.True(white > 40, $"no hand over the top row ({white} white samples)");
+            });
+        }
+
+        [Fact]
+        public void A_level_up_shows_its_sign_on_a_backing_below_the_board()
+        {
+            WithData(dir =>
+            {
+                // Ten 2s in a snake from the top left: one chain of ten fills the first level's bar.
+                int[] snake = { 0, 1, 2, 5, 4, 3, 6, 7, 8, 11 };
+                WriteSettings(dir, NoMoves(snake.Select(i => (i, 2)).ToArray()), ("FTUT", 1), ("DoubleClickHelper", 3));
+                var script = new System.Text.StringBuilder(PickEasy);
+                for (var k = 0; k < snake.Length; k++)
+                {
+                    var t = TileAt(snake[k]);
+                    script.Append(CultureInfo.InvariantCulture, $"{6.0 + 0.05 * k:0.00} {(k == 0 ? "down" : "move")} world {t.X} {t.Y}\n");
+                }
+                script.Append("6.60 up\n");
+                var (_, png, _) = Screenshot("level-up", dir, script.ToString(), 7.5);
+                // The sign's pill, in the panel's colour, beside its gold text; no tile under it.
+                var y = Tallowick.Scenes.GamePlayScene.LevelUpY + 0.15f;
+                var panel = Tallowick.Scenes.Art.Palette.Modes[0].Panel;
+                (byte, byte, byte) face = ((byte)(panel.R * 255), (byte)(panel.G * 255), (byte)(panel.B * 255));
+                Assert.True(PngImage.Near(At(png, 2.95f, y), face, 12), $"no backing behind the sign: {At(png, 2.95f, y)}");
+                var gold = 0;
+                for (var x = -2.6f; x <= 2.6f; x += 0.04f)
+                    for (var yy = y - 0.25f; yy <= y + 0.25f; yy += 0.04f)
+                        if (PngImage.Near(At(png, x, yy), (0xFF, 0xD1, 0x66), 50)) gold++;
+                Assert.True(gold > 60, $"no sign ({gold} gold samples)");
+                Assert.Equal("21", SavedInt(dir, "Target")?.ToString(CultureInfo.InvariantCulture));
             });
         }
 
