@@ -51,8 +51,10 @@ internal sealed class DesktopApp
             StartupTimes.MarkWhenDone(clips, "clips");
             var search = Task.Run(() =>
             {
-                var file = FontCache.FindSystemFont(out var why);
+                var file = FontCache.FindFont(out var why, out var shipped);
                 if (file is null) log.Warning($"no TrueType font found ({why}); using raylib's built-in font");
+                else if (shipped) log.Info($"font {file}");
+                else log.Warning($"the game's own font is missing ({why}); using the system's {file}");
                 return new FontCache(file, log, FontCache.ReadFile(file));
             });
             StartupTimes.MarkWhenDone(search, "font-found");
@@ -73,7 +75,8 @@ internal sealed class DesktopApp
         var folder = SettingsFolder(log);
         // Before the settings are read: a second copy must not touch the first one's files.
         DataFolderLock? folderLock = null;
-        if (folder is not null && !DataFolderLock.TakeForRun(folder, log, out folderLock)) return 1;
+        string? noSaving = null;
+        if (folder is not null && !DataFolderLock.TakeForRun(folder, log, out folderLock, out noSaving)) return 1;
         var seed = _o.Seed ?? Environment.TickCount;
 
         // The sound device, then the engine and its first scene, are made beside the window while
