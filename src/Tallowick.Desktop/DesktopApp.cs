@@ -52,10 +52,7 @@ internal sealed class DesktopApp
             var search = Task.Run(() =>
             {
                 var file = FontCache.FindFont(out var why, out var shipped);
-                if (file is null) log.Warning($"no TrueType font found ({why}); using raylib's built-in font");
-                else if (shipped) log.Info($"font {file}");
-                else log.Warning($"the game's own font is missing ({why}); using the system's {file}");
-                return new FontCache(file, log, FontCache.ReadFile(file));
+                return (Fonts: new FontCache(file, log, FontCache.ReadFile(file)), File: file, Why: why, Shipped: shipped);
             });
             StartupTimes.MarkWhenDone(search, "font-found");
             return search;
@@ -94,7 +91,7 @@ internal sealed class DesktopApp
         {
             if (!launch.IsCompletedSuccessfully) return;
             var view = Viewport.Fit(expectWidth, expectHeight, GameWidth, GameHeight, 1f);
-            beside.Result.Result.RasteriseEarly(Renderer.FontSizesFor(launch.Result, view));
+            beside.Result.Result.Fonts.RasteriseEarly(Renderer.FontSizesFor(launch.Result, view));
         }, TaskScheduler.Default);
         StartupTimes.MarkWhenDone(launch, "engine-launched");
         StartupTimes.Mark("init-window");
@@ -107,7 +104,10 @@ internal sealed class DesktopApp
             throw new NoDisplayException();
         }
 
-        var fonts = beside.Result.Result;
+        var (fonts, fontFile, noFont, shippedFont) = beside.Result.Result;
+        if (fontFile is null) log.Warning($"no TrueType font found ({noFont}); using raylib's built-in font");
+        else if (shippedFont) log.Info($"font {fontFile}");
+        else log.Warning($"the game's own font is missing ({noFont}); using the system's {fontFile}");
         var audio = audioOpen.Result;
         Engine? engine = null;
         Renderer? renderer = null;
