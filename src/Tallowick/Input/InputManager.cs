@@ -53,6 +53,7 @@ public partial class InputManager : Component
     {
         Chain = new List<Cells>();
         QueuedScore = new List<QueueScore>();
+        _keptPath = new List<Cells>();
     }
 
     protected override void Awake()
@@ -78,7 +79,8 @@ public partial class InputManager : Component
     protected override void Update()
     {
         // The pause panel has the pointer while it is up.
-        if (PauseMenu.INST is { IsOpen: true }) return;
+        var paused = PauseMenu.INST is { IsOpen: true };
+        if (TakePressBehindGates(paused) || paused) return;
         if (!IsResetting && !PleaseWait) SimpleButtonControl();
     }
 
