@@ -37,7 +37,7 @@ internal sealed class DesktopApp
     public int Run()
     {
         StartupTimes.Mark("run");
-        var log = new Logger();
+        var log = Logger.FromEnvironment();
         // The loading screen's picture and the sounds take longest to make: begun before anything
         // else, they are ready by the time the window is open.
         var (loadingPicture, clips) = Tallowick.Scenes.GameAssets.PrepareFirstScreen();

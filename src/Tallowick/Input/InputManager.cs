@@ -78,8 +78,8 @@ public partial class InputManager : Component
 
     protected override void Update()
     {
-        // The pause panel has the pointer while it is up.
-        var paused = PauseMenu.INST is { IsOpen: true };
+        // The pause panel, and the question before a new game, have the pointer while they are up.
+        var paused = PauseMenu.INST is { IsOpen: true } || NewGameQuestion.INST is { IsOpen: true };
         if (TakePressBehindGates(paused) || paused) return;
         if (!IsResetting && !PleaseWait) SimpleButtonControl();
     }
@@ -166,7 +166,7 @@ public partial class InputManager : Component
     {
         switch (name)
         {
-            case "RestartBtn": RestartGame(0f); break;
+            case "RestartBtn": NewGameAsked(); break;
             case "RestartBtn2": RestartGame(0.55f); break;
             case "Mode20Btn": MyDebug.Log("Mode 20 Clicked!!"); ModeChangeConfirmation(20); break;
             case "Mode30Btn": MyDebug.Log("Mode 30 Clicked!!"); ModeChangeConfirmation(30); break;
