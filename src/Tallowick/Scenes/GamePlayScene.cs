@@ -215,7 +215,7 @@ public static class GamePlayScene
         board.HeaderRef = header;
 
         var bestRef = Obj("BestScoreRef", null, 0, 6f, -1f);
-        var bestText = Label(bestRef, "BestText", "Best : 0", 0, 0.25f, 0, white, 0.34f);
+        var bestText = Label(bestRef, "BestText", BestLabel.None, 0, 0.25f, 0, white, 0.34f);
 
         // ---- tutorial panel ----------------------------------------------------------------------
         var tutorial = Obj("TutorialRef", null, 0, 5f, -1.2f);
@@ -232,7 +232,8 @@ public static class GamePlayScene
         var goTitle = Label(null!, "GOTitle", "GAME OVER", 0, 12f, -1f, look.GameOverTitle, 0.8f);
         var scoreText2 = Label(null!, "ScoreText2", "FINAL SCORE", 0, -12f, -1f, look.Accent, 0.3f);
         var finalScore = Label(scoreText2.GameObject, "FinalScore", "0", 0, -0.55f, 0, white, 0.6f);
-        newBest = Label(scoreText2.GameObject, "NewBest", "New best!", 0, 0.62f, 0, look.Accent, 0.42f).GameObject;
+        // Beside the final score: above it the shrunk board's last row reaches down to the caption.
+        newBest = Label(scoreText2.GameObject, "NewBest", "New best!", 2.5f, -0.55f, 0, look.Accent, 0.34f).GameObject;
         newBest.SetActive(false);
         var mirror = scoreText2.GameObject.AddComponent<TextMirror>();
         mirror.Source = scoreText; mirror.Target = finalScore;
@@ -274,6 +275,7 @@ public static class GamePlayScene
         input.BestScore = bestText;
         input.GOTitle = goTitle;
         input.BestText = bestText;
+        input.ModeBest = m => PlayRecords.Get(RecordKind.Best, m);
         input.ScoreBlaster = blasterPs;
         input.GOverWindowTxtColor = Palette.Modes.Select(m => m.GameOverTitle).ToArray();
         input.Playground = field;

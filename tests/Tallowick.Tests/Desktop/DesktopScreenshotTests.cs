@@ -142,6 +142,39 @@ public static class DesktopScreenshotTests
         }
 
         [Fact]
+        public void The_header_shows_the_best_and_the_level_progress_of_the_mode_played()
+        {
+            // Easy has a best and 8 of the 10 tiles its level needs, Moderate neither: each header shows its own.
+            (float BestEnds, PngImage Png) Header(string mode)
+            {
+                var right = float.NaN;
+                PngImage? shot = null;
+                WithData(dir =>
+                {
+                    WriteSettings(dir, null, ("FTUT", 1), ("BestScore", 48), ("Record-Best-Easy", 48), ("TargetProgress-Easy", 8));
+                    shot = Screenshot("header-" + mode.ToLowerInvariant(), dir, $"3.60 down object {mode}Btn\n3.65 up\n", 6.0).Png;
+                    for (var x = -2.0f; x <= 2.0f; x += 0.02f)
+                        for (var y = 6.1f; y <= 6.4f; y += 0.02f)
+                        {
+                            var p = At(shot, x, y);
+                            if (p.R > 200 && p.G > 200 && p.B > 200) right = float.IsNaN(right) ? x : Math.Max(right, x);
+                        }
+                });
+                Assert.False(float.IsNaN(right), $"no best in the {mode} header");
+                return (right, shot!);
+            }
+            var easy = Header("Mode20");
+            var moderate = Header("Mode30");
+            // "Best : 48" against "Best : -".
+            Assert.True(easy.BestEnds - moderate.BestEnds > 0.08f, $"the Easy best ends at {easy.BestEnds}, the Moderate one at {moderate.BestEnds}");
+            // The target bar (2 wide, from x 2 to 4) is filled to 0.8 in Easy and empty in Moderate.
+            const float barY = 5.98f;
+            Assert.True(PngImage.Near(At(easy.Png, 3.4f, barY), (0xFF, 0xD1, 0x66), 40), $"Easy's bar is not filled at 0.7: {At(easy.Png, 3.4f, barY)}");
+            Assert.False(PngImage.Near(At(easy.Png, 3.8f, barY), (0xFF, 0xD1, 0x66), 40), "Easy's bar is filled beyond 0.8");
+            Assert.True(PngImage.Near(At(moderate.Png, 2.2f, barY), At(moderate.Png, 3.8f, barY), 12), "Moderate's bar is not empty");
+        }
+
+        [Fact]
         public void On_a_first_run_the_idle_hint_shows_the_hand_on_the_board()
         {
             WithData(dir =>
@@ -245,6 +278,39 @@ public static class DesktopScreenshotTests
                 Assert.True(PngImage.Near(playAgain, (0xFF, 0xD1, 0x66), 40), $"no Play again button: {playAgain}");
                 var background = Background(png);
                 Assert.False(PngImage.Near(At(png, -3.9f, -6.55f), background, 20), "no mode buttons under Play again");
+            });
+        }
+
+        [Fact]
+        public void A_first_game_that_banks_ends_on_New_best_with_the_widened_bank_over_its_neighbours_and_no_burst()
+        {
+            WithData(dir =>
+            {
+                // The first game banks the 100 above the bank (x4, 400) and ends there: the tile
+                // dealt in its place meets only 16s.
+                WriteSettings(dir, NoMoves((7, 100), (4, 16), (6, 16), (8, 16)), ("FTUT", 1), ("DoubleClickHelper", 3));
+                var t7 = TileAt(7);
+                // 10.5 s: the final score has just been shown, where a burst used to fly over the bank.
+                var (_, png, _) = Screenshot("game-over-new-best", dir, PickEasy + $"6.00 down world {t7.X} {t7.Y}\n6.05 up\n", 10.5);
+                // The game-over board is shrunk to 0.7 about its centre at (0, 1.4).
+                (byte, byte, byte) Board(float x, float y) => At(png, x * 0.7f, 1.4f + (y - 1.4f) * 0.7f);
+                var bankY = TileAt(10).Y;
+                var backdrop = Board(0.6f, bankY - 0.3f);
+                Assert.True(PngImage.Near(backdrop, (0x23, 0x34, 0x4A), 24), $"no bank backdrop: {backdrop}");
+                // The backdrop, widened to 3, reaches 0.225 over the inner edges of tiles 9 and 11 and lies in front of them.
+                foreach (var x in new[] { -1.35f, 1.35f })
+                    Assert.True(PngImage.Near(Board(x, bankY - 0.3f), backdrop, 24), $"a neighbour covers the bank at x {x}: {Board(x, bankY - 0.3f)}");
+                var burst = 0;
+                for (var x = -1.2f; x <= 1.2f; x += 0.03f)
+                    for (var y = bankY - 0.6f; y <= bankY + 0.6f; y += 0.03f)
+                        if (PngImage.Near(Board(x, y), (0x7F, 0xE0, 0xFF), 30)) burst++;
+                Assert.True(burst == 0, $"{burst} burst samples over the bank");
+                // "New best!" sits right of the final score, clear of the board and the buttons.
+                var gold = 0;
+                for (var x = 1.5f; x <= 3.5f; x += 0.03f)
+                    for (var y = -4.45f; y <= -4.05f; y += 0.03f)
+                        if (PngImage.Near(At(png, x, y), (0xFF, 0xD1, 0x66), 50)) gold++;
+                Assert.True(gold > 30, $"no \"New best!\" ({gold} gold samples)");
             });
         }
 

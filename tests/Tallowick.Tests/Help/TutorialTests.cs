@@ -92,7 +92,7 @@ public class TutorialTests
 
         // The tutorial's deposit was no score of the player's: a fresh player's best is still 0.
         Assert.Equal(0, game.Settings.GetInt("BestScore"));
-        Assert.Equal("Best : 0", game.Input.BestText!.Text);
+        Assert.Equal("Best : -", game.Input.BestText!.Text);
         Assert.Equal(0, game.Input.Score);
         Assert.Equal("0", game.Input.ScoreText!.Text);
 
