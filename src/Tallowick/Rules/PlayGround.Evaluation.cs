@@ -146,7 +146,7 @@ public partial class PlayGround
             Engine.Tweens.StopAll(LevelupT);
             LevelupT.LocalPosition = Vector3.Zero;
             Engine.Tweens.ScaleTo(LevelupT, Vector3.One * 0.01f, 0.5f, Ease.OutBack);
-            Engine.Tweens.MoveYTo(LevelupT, 3.5f, 2f, Ease.OutQuad);
+            Engine.Tweens.MoveYTo(LevelupT, LevelUpTopY, 2f, Ease.OutQuad);
             Engine.Tweens.ScaleTo(LevelupT, Vector3.Zero, 0.4f, Ease.InQuad, delay: 1.7f);
         }
     }

@@ -61,6 +61,8 @@ public partial class PlayGround : Component
     public int movesAtGameStart;
     public GameObject? BankT;
     public GameObject? LevelupT;
+    /// <summary>The world height the level-up sign rises to while it shows (set in the scene).</summary>
+    public float LevelUpTopY = 3.5f;
 
     private const float PanelTime = 0.5f;
 

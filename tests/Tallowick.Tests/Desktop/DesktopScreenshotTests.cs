@@ -1,3 +1,4 @@
+using System.Globalization;
 using static Tallowick.Tests.Desktop.DesktopRunner;
 
 namespace Tallowick.Tests.Desktop;
@@ -194,6 +195,36 @@ public static class DesktopScreenshotTests
         }
 
         [Fact]
+        public void A_level_up_shows_its_sign_on_a_backing_below_the_board()
+        {
+            WithData(dir =>
+            {
+                // Ten 2s in a snake from the top left: one chain of ten fills the first level's bar.
+                int[] snake = { 0, 1, 2, 5, 4, 3, 6, 7, 8, 11 };
+                WriteSettings(dir, NoMoves(snake.Select(i => (i, 2)).ToArray()), ("FTUT", 1), ("DoubleClickHelper", 3));
+                var script = new System.Text.StringBuilder(PickEasy);
+                for (var k = 0; k < snake.Length; k++)
+                {
+                    var t = TileAt(snake[k]);
+                    script.Append(CultureInfo.InvariantCulture, $"{6.0 + 0.05 * k:0.00} {(k == 0 ? "down" : "move")} world {t.X} {t.Y}\n");
+                }
+                script.Append("6.60 up\n");
+                var (_, png, _) = Screenshot("level-up", dir, script.ToString(), 7.5);
+                // The sign's pill, in the panel's colour, beside its gold text; no tile under it.
+                var y = Tallowick.Scenes.GamePlayScene.LevelUpY + 0.15f;
+                var panel = Tallowick.Scenes.Art.Palette.Modes[0].Panel;
+                (byte, byte, byte) face = ((byte)(panel.R * 255), (byte)(panel.G * 255), (byte)(panel.B * 255));
+                Assert.True(PngImage.Near(At(png, 2.95f, y), face, 12), $"no backing behind the sign: {At(png, 2.95f, y)}");
+                var gold = 0;
+                for (var x = -2.6f; x <= 2.6f; x += 0.04f)
+                    for (var yy = y - 0.25f; yy <= y + 0.25f; yy += 0.04f)
+                        if (PngImage.Near(At(png, x, yy), (0xFF, 0xD1, 0x66), 50)) gold++;
+                Assert.True(gold > 60, $"no sign ({gold} gold samples)");
+                Assert.Equal("21", SavedInt(dir, "Target")?.ToString(CultureInfo.InvariantCulture));
+            });
+        }
+
+        [Fact]
         public void The_keyboard_cursor_rings_its_tile()
         {
             WithData(dir =>
@@ -315,7 +346,7 @@ public static class DesktopScreenshotTests
         }
 
         [Fact]
-        public void An_achievement_slides_its_message_over_the_header()
+        public void An_achievement_slides_its_message_in_along_the_bottom_edge()
         {
             WithData(dir =>
             {
@@ -323,14 +354,46 @@ public static class DesktopScreenshotTests
                 WriteSettings(dir, NoMoves((7, 100), (0, 4)), ("FTUT", 1), ("DoubleClickHelper", 3));
                 var t7 = TileAt(7);
                 var (_, png, _) = Screenshot("achievement-announcement", dir, PickEasy + $"6.00 down world {t7.X} {t7.Y}\n6.05 up\n", 7.5);
-                // The banner hides the Easy button of the header and shows its message in gold.
-                Assert.False(PngImage.Near(At(png, -3.25f, 7.5f), (0xFF, 0xD1, 0x66), 60), "the header's Easy button is not covered");
-                var gold = 0;
-                for (var x = -2.5f; x <= 2.5f; x += 0.04f)
-                    for (var y = 7.0f; y <= 7.7f; y += 0.04f)
-                        if (PngImage.Near(At(png, x, y), (0xFF, 0xD1, 0x66), 50)) gold++;
-                Assert.True(gold > 60, $"no message in the banner ({gold} gold samples)");
+                // The header stays in sight (the Easy button in gold, the mode being played) and
+                // the message shows in gold in the strip under the footer.
+                (byte, byte, byte) gold = (0xFF, 0xD1, 0x66);
+                Assert.True(PngImage.Near(At(png, -3.85f, 7.6f), gold, 60), $"the header's Easy button is covered: {At(png, -3.85f, 7.6f)}");
+                int Gold(float y0, float y1)
+                {
+                    var n = 0;
+                    for (var x = -2.5f; x <= 2.5f; x += 0.04f)
+                        for (var y = y0; y <= y1; y += 0.04f)
+                            if (PngImage.Near(At(png, x, y), gold, 50)) n++;
+                    return n;
+                }
+                var y = Tallowick.Scenes.GamePlayScene.AchievementY;
+                Assert.True(Gold(y - 0.4f, y + 0.4f) > 60, $"no message in the strip ({Gold(y - 0.4f, y + 0.4f)} gold samples)");
+                // The footer's help above it still reads (white, not covered).
+                Assert.True(Gold(-6.6f, -6.0f) < 10, "the message runs over the footer");
                 Assert.Equal(1, SavedInt(dir, "AccountOpened"));
+            });
+        }
+
+        [Fact]
+        public void An_achievement_at_game_over_leaves_the_screens_buttons_in_sight()
+        {
+            WithData(dir =>
+            {
+                // A saved game five moves old with no move left: it ends as it is dealt, and the
+                // five-move game over earns its row while the game-over screen comes in.
+                WriteSettings(dir, NoMoves(), ("FTUT", 1), ("Mode20-GOMove", 5), ("Mode20-GOStart", 0));
+                var (_, png, _) = Screenshot("achievement-at-game-over", dir, PickEasy, 7.4);
+                (byte, byte, byte) gold = (0xFF, 0xD1, 0x66);
+                Assert.True(PngImage.Near(At(png, 1.5f, -5.35f), gold, 40), $"no Play again button: {At(png, 1.5f, -5.35f)}");
+                var easy = At(png, -3.9f, -6.55f);
+                Assert.True(PngImage.Near(easy, (0x4C, 0xC9, 0xF0), 40), $"the Easy button under Play again is covered: {easy}");
+                var inStrip = 0;
+                var y = Tallowick.Scenes.GamePlayScene.AchievementY;
+                for (var x = -2.5f; x <= 2.5f; x += 0.04f)
+                    for (var yy = y - 0.4f; yy <= y + 0.4f; yy += 0.04f)
+                        if (PngImage.Near(At(png, x, yy), gold, 50)) inStrip++;
+                Assert.True(inStrip > 60, $"no message in the strip ({inStrip} gold samples)");
+                Assert.Equal(1, SavedInt(dir, "gameover.5.mode20"));
             });
         }
 
