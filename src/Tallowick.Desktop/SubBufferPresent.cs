@@ -149,6 +149,9 @@ internal sealed unsafe class SubBufferPresent
         return differ;
     }
 
+    /// <summary>About what one more copy call costs, in pixels copied (measured on Xvfb).</summary>
+    private const long CopyCallPixels = 100_000;
+
     /// <summary>
     /// Copies the rectangles (framebuffer pixels, top-left origin) from the back buffer into the
     /// window; the frame's commands must have been sent (the batch drawn) before.
@@ -157,6 +160,19 @@ internal sealed unsafe class SubBufferPresent
     {
         var dpy = _currentDisplay();
         var drawable = _currentDrawable();
+        if (rects.Count > 1)
+        {
+            // Each copy is a round trip to the X server: one rectangle round them all, unless it
+            // would copy far more than they hold.
+            var all = rects[0];
+            long sum = rects[0].Area;
+            for (var i = 1; i < rects.Count; i++) { all = all.Union(rects[i]); sum += rects[i].Area; }
+            if (all.Area <= sum + CopyCallPixels * (rects.Count - 1))
+            {
+                _copy(dpy, drawable, all.X0, framebufferHeight - all.Y1, all.X1 - all.X0, all.Y1 - all.Y0);
+                return;
+            }
+        }
         for (var i = 0; i < rects.Count; i++)
         {
             var b = rects[i];
