@@ -41,7 +41,9 @@ internal sealed class DesktopApp
         // The loading screen's picture and the sounds take longest to make: begun before anything
         // else, they are ready by the time the window is open. They, the font search and the
         // script are begun from a thread of their own, so that not even the thread pool's start
-        // holds up the window.
+        // holds up the window; by the time the sound device and the engine are begun, the pool
+        // is up.
+        var scriptFile = _o.ScriptFile;
         var beside = Beside(() =>
         {
             // Standard error, made here, is ready when the log's first line comes.
@@ -55,16 +57,18 @@ internal sealed class DesktopApp
                 return (Fonts: new FontCache(file, log, FontCache.ReadFile(file)), File: file, Why: why, Shipped: shipped);
             });
             StartupTimes.MarkWhenDone(search, "font-found");
-            return search;
+            var script = scriptFile is null ? Task.FromResult<InputScript?>(null) : Task.Run<InputScript?>(() => InputScript.Load(scriptFile));
+            return (FontSearch: search, Script: script);
         });
-        var scriptLoad = _o.ScriptFile is { } scriptFile ? Beside(() => InputScript.Load(scriptFile)) : null;
+        var fontSearch = beside.ContinueWith(t => t.Result.FontSearch, TaskScheduler.Default).Unwrap();
+        var scriptLoad = beside.ContinueWith(t => t.Result.Script, TaskScheduler.Default).Unwrap();
         if (_o.ScreenshotFile is not null) ScreenshotTarget.Check(_o.ScreenshotFile);
 
         var knock = DisplayProbe.Knock();
         if (knock is null)
         {
             // A bad script says so first, with or without a display.
-            scriptLoad?.GetAwaiter().GetResult();
+            scriptLoad.GetAwaiter().GetResult();
             throw new NoDisplayException();
         }
         using var knocked = knock;
@@ -80,18 +84,18 @@ internal sealed class DesktopApp
         // it opens (only the window must be opened on this thread): the first scene wakes already
         // heard and measured, and the first frame has only itself to draw.
         NativeLogs.RouteRaylib(log);
-        var audioOpen = Beside(() => RaylibAudio.Open(log));
+        var audioOpen = Task.Run(() => RaylibAudio.Open(log));
         StartupTimes.MarkWhenDone(audioOpen, "audio-open");
-        var launch = Beside(() => Launch(folder, seed, log, audioOpen.Result));
+        var launch = Task.Run(() => Launch(folder, seed, log, audioOpen.Result));
         var window = new WindowKeeper(folder, log);
         // The first scene's font sizes are rasterised beside the window opening too, for the size
         // it is asked to open at; the first frame then only uploads them.
         var (expectWidth, expectHeight) = ExpectedWindowSize(window);
-        var fontsReady = Task.WhenAll(launch, beside.Unwrap()).ContinueWith(_ =>
+        var fontsReady = Task.WhenAll(launch, fontSearch).ContinueWith(_ =>
         {
             if (!launch.IsCompletedSuccessfully) return;
             var view = Viewport.Fit(expectWidth, expectHeight, GameWidth, GameHeight, 1f);
-            beside.Result.Result.Fonts.RasteriseEarly(Renderer.FontSizesFor(launch.Result, view));
+            fontSearch.Result.Fonts.RasteriseEarly(Renderer.FontSizesFor(launch.Result, view));
         }, TaskScheduler.Default);
         StartupTimes.MarkWhenDone(launch, "engine-launched");
         StartupTimes.Mark("init-window");
@@ -104,7 +108,7 @@ internal sealed class DesktopApp
             throw new NoDisplayException();
         }
 
-        var (fonts, fontFile, noFont, shippedFont) = beside.Result.Result;
+        var (fonts, fontFile, noFont, shippedFont) = fontSearch.Result;
         if (fontFile is null) log.Warning($"no TrueType font found ({noFont}); using raylib's built-in font");
         else if (shippedFont) log.Info($"font {fontFile}");
         else log.Warning($"the game's own font is missing ({noFont}); using the system's {fontFile}");
@@ -128,7 +132,7 @@ internal sealed class DesktopApp
             StartupTimes.Mark("engine-taken");
             renderer = new Renderer(engine, fonts, log);
             // A bad script is told once the window is open (and closed again on the way out).
-            var script = scriptLoad?.GetAwaiter().GetResult();
+            var script = scriptLoad.GetAwaiter().GetResult();
             tapWatch = script is null ? X11TapWatch.TryStart() : null;
             if (script is null && tapWatch is null) log.Info("no XInput 2 raw events; taps quicker than a frame may be missed");
             var pointer = new PointerInput(engine, script, tapWatch);
