@@ -384,7 +384,8 @@ internal sealed class DesktopApp
                 var tSwap = Stopwatch.GetTimestamp();
                 renderer.BeforeSwap();
                 frameLog?.Ran("gl", null, "before-swap", Stopwatch.GetTimestamp() - tSwap);
-                if (present is not null && renderer.LastDrawnInPart)
+                var copied = present is not null && renderer.LastDrawnInPart;
+                if (copied)
                 {
                     // Only the changed rectangles go to the window; the back buffer keeps the picture.
                     Rlgl.DrawRenderBatchActive();
@@ -394,7 +395,7 @@ internal sealed class DesktopApp
                 }
                 else Raylib.EndDrawing(); // swaps, then polls input
                 tSwap = Stopwatch.GetTimestamp();
-                renderer.AfterSwap();
+                renderer.AfterSwap(swapped: !copied);
                 frameLog?.Ran("gl", null, "after-swap", Stopwatch.GetTimestamp() - tSwap);
                 lastDrawn = now;
                 filled += renderer.LastDrawnPixels;

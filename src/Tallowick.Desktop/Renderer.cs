@@ -311,11 +311,13 @@ internal sealed unsafe class Renderer : IDisposable
     /// of the buffer the next frame draws into, when its check needs it. The first read after a
     /// swap is where the software renderer asks the X server for the window's size; done here,
     /// that round trip is off the next frame's path, and the buffer stays the one read until the
-    /// next swap.
+    /// next swap. A frame shown by copying its changes (<paramref name="swapped"/> false) left
+    /// the buffer as it was and asks nothing of the X server: the next frame reads the pixel itself.
     /// </summary>
-    public void AfterSwap()
+    public void AfterSwap(bool swapped = true)
     {
         _foundValid = false;
+        if (!swapped) return;
         if (!(_state == RedrawState.Partial && _cornerKnown) && !(_state == RedrawState.Probing && _probeStep > 0)) return;
         _foundValid = ReadPixel(out _foundR, out _foundG, out _foundB);
     }
