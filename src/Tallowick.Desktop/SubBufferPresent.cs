@@ -88,6 +88,17 @@ internal sealed unsafe class SubBufferPresent
     private delegate* unmanaged<nint, nuint, int, int, uint, uint, nuint, int, XImage*> _getImage;
     private nuint _window;
 
+    /// <summary>Whether the window is that size now (reading a part it lacks is an X error that ends the process).</summary>
+    private static bool SizeIs(nint display, nuint window, int width, int height)
+    {
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11) || !NativeLibrary.TryGetExport(x11, "XGetGeometry", out var f)) return false;
+        nuint root;
+        int x, y;
+        uint w, h, border, depth;
+        if (((delegate* unmanaged<nint, nuint, nuint*, int*, int*, uint*, uint*, uint*, uint*, int>)f)(display, window, &root, &x, &y, &w, &h, &border, &depth) == 0) return false;
+        return w == width && h == height;
+    }
+
     /// <summary>The top-level window of that name (a child of the root where no window manager runs), or 0.</summary>
     private static nuint FindWindow(nint display, string title)
     {
@@ -128,7 +139,7 @@ internal sealed unsafe class SubBufferPresent
         const int ZPixmap = 2;
         // The X window itself: the GL drawable is a GLX window of an id of its own.
         if (_window == 0) _window = FindWindow(_currentDisplay(), "Tallowick");
-        if (_window == 0) return -1;
+        if (_window == 0 || !SizeIs(_currentDisplay(), _window, width, height)) return -1;
         var img = _getImage(_currentDisplay(), _window, 0, 0, (uint)width, (uint)height, ~(nuint)0, ZPixmap);
         if (img == null) return -1;
         long differ = 0;
