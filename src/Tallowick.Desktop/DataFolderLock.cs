@@ -56,7 +56,6 @@ internal sealed class DataFolderLock : IDisposable
                 return false;
             case Outcome.NotPossible:
                 noSaving = $"progress can't be saved: the lock {Path.Combine(folder, FileName)} could not be taken: {why}";
-                log.Info($"could not lock {folder} ({why}); a second copy of the game would not be noticed");
                 break;
             case Outcome.Unsupported:
                 log.Warning($"the file system of {folder} does not lock files ({why}); a second copy of the game would not be noticed");

@@ -67,9 +67,9 @@ internal sealed class DesktopApp
         NativeLogs.RouteRaylib(log);
         var audioOpen = Task.Run(() => RaylibAudio.Open(log));
         StartupTimes.MarkWhenDone(audioOpen, "audio-open");
-        var launch = Task.Run(() => Launch(folder, seed, log, audioOpen.Result));
+        var launch = Task.Run(() => Launch(folder, noSaving, seed, log, audioOpen.Result));
         StartupTimes.MarkWhenDone(launch, "engine-launched");
-        var window = new WindowKeeper(folder, log);
+        var window = new WindowKeeper(folder, log, saves: noSaving is null);
         StartupTimes.Mark("init-window");
         var opened = OpenWindow(log, window);
         knock.Dispose();
@@ -107,7 +107,11 @@ internal sealed class DesktopApp
         finally
         {
             // Settings first: whatever happens to the window, progress reaches the disk.
-            if (engine is not null) Close(engine);
+            if (engine is not null)
+            {
+                Close(engine);
+                if (exitCode == 0 && UnsavedQuit.Said(engine.Settings, log)) exitCode = UnsavedQuit.ExitCode;
+            }
             window.Save();
             // Then a bounded close, whatever the audio device does.
             ShutdownGuard.Arm(CloseLimit, exitCode, log, "closing");
@@ -123,11 +127,12 @@ internal sealed class DesktopApp
     }
 
     /// <summary>The engine with its first scene open, and the scene that one leads to built too.</summary>
-    private Engine Launch(string? folder, int seed, Logger log, RaylibAudio? audio)
+    private Engine Launch(string? folder, string? noSaving, int seed, Logger log, RaylibAudio? audio)
     {
         var engine = Tallowick.TallowickGame.Launch(new Tallowick.LaunchOptions
         {
             DataDir = folder,
+            NoSaving = noSaving,
             Seed = seed,
             Tutorial = _o.Tutorial,
             Log = log,
