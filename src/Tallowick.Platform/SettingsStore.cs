@@ -82,7 +82,9 @@ public sealed partial class SettingsStore : IDisposable
     {
         _log = log;
         Folder = folder;
-        if (folder is not null) Open(noSaving);
+        if (folder is null) return;
+        Open(noSaving is null);
+        if (noSaving is not null) CannotSaveAsSaid(noSaving, noSaving);
     }
 
     /// <summary>The game has stored a settled state (a move, a deal); it goes out with the next snapshot.</summary>
@@ -233,7 +235,7 @@ public sealed partial class SettingsStore : IDisposable
 
     // ---- opening --------------------------------------------------------------------
 
-    private void Open(string? noSaving)
+    private void Open(bool probe)
     {
         var path = FilePath!;
         RemoveStaleTemporary(path + TempSuffix);
@@ -258,8 +260,7 @@ public sealed partial class SettingsStore : IDisposable
                 CannotSave($"{path} is not a regular file, so it was not read and is left alone");
                 return;
         }
-        if (noSaving is not null) CannotSaveAsSaid(noSaving);
-        else if (!_unwritable) ProbeWritable(_target);
+        if (probe && !_unwritable) ProbeWritable(_target);
     }
 
     /// <summary>
@@ -356,13 +357,13 @@ public sealed partial class SettingsStore : IDisposable
         }
     }
 
-    private void CannotSave(string why) => CannotSaveAsSaid($"{why}; progress cannot be saved and is kept in memory for this run only");
+    private void CannotSave(string why) => CannotSaveAsSaid($"{why}; progress cannot be saved and is kept in memory for this run only", why);
 
-    private void CannotSaveAsSaid(string line)
+    private void CannotSaveAsSaid(string line, string why)
     {
         _unwritable = true;
         _repairDue = false;
-        lock (_gate) _lastError = line;
+        lock (_gate) _lastError ??= why;
         _log.Error(line);
         Tell(new SettingsNotice(SettingsNoticeKind.CannotSave));
     }
