@@ -84,7 +84,7 @@ public sealed partial class SettingsStore : IDisposable
         Folder = folder;
         if (folder is null) return;
         Open(noSaving is null);
-        if (noSaving is not null) CannotSaveAsSaid(noSaving, noSaving);
+        if (noSaving is not null) CannotSaveAsSaid(noSaving, noSaving, SettingsNotice.AnotherCopy);
     }
 
     /// <summary>The game has stored a settled state (a move, a deal); it goes out with the next snapshot.</summary>
@@ -252,7 +252,7 @@ public sealed partial class SettingsStore : IDisposable
                 if (!Read(path)) return;
                 if (facts.ReadOnly)
                 {
-                    CannotSave($"settings file {_target} is read-only, so it was read and is left as it is");
+                    CannotSave($"settings file {_target} is read-only, so it was read and is left as it is", SettingsNotice.ReadOnly);
                     return;
                 }
                 break;
@@ -276,7 +276,7 @@ public sealed partial class SettingsStore : IDisposable
         var there = target is null ? new FileFacts(PathKind.Other, 0, 0, 0) : FileFacts.Of(target);
         if (there.Kind == PathKind.Regular && !LooksLikeSettings(target!))
         {
-            CannotSave($"{path} is a link to {target}, which is not a settings file, so it was not read and is left untouched");
+            CannotSave($"{path} is a link to {target}, which is not a settings file, so it was not read and is left untouched", SettingsNotice.NotOurs);
             return false;
         }
         if (there.Kind is not (PathKind.Regular or PathKind.Missing))
@@ -357,15 +357,16 @@ public sealed partial class SettingsStore : IDisposable
         }
     }
 
-    private void CannotSave(string why) => CannotSaveAsSaid($"{why}; progress cannot be saved and is kept in memory for this run only", why);
+    private void CannotSave(string why, string? toPlayer = null) =>
+        CannotSaveAsSaid($"{why}; progress cannot be saved and is kept in memory for this run only", why, toPlayer);
 
-    private void CannotSaveAsSaid(string line, string why)
+    private void CannotSaveAsSaid(string line, string why, string? toPlayer = null)
     {
         _unwritable = true;
         _repairDue = false;
         lock (_gate) _lastError ??= why;
         _log.Error(line);
-        Tell(new SettingsNotice(SettingsNoticeKind.CannotSave));
+        Tell(new SettingsNotice(SettingsNoticeKind.CannotSave, Why: toPlayer));
     }
 
     private void RemoveStaleTemporary(string tmp)

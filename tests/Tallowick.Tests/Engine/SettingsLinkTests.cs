@@ -42,7 +42,7 @@ public class SettingsLinkTests
             Assert.Equal(!followed, host.Settings.Unwritable);
             if (!followed)
             {
-                Assert.Equal(SettingsNoticeKind.CannotSave, Assert.Single(host.Settings.Notices).Kind);
+                Assert.Equal(new SettingsNotice(SettingsNoticeKind.CannotSave, Why: SettingsNotice.NotOurs), Assert.Single(host.Settings.Notices));
                 Assert.Contains("not a settings file", Assert.Single(host.Log.Lines, l => l.Level == LogLevel.Error).Text);
             }
         }
@@ -74,7 +74,7 @@ public class SettingsLinkTests
         {
             Assert.Equal(5, host.Settings.GetInt("best"));
             Assert.True(host.Settings.Unwritable);
-            Assert.Equal(SettingsNoticeKind.CannotSave, Assert.Single(host.Settings.Notices).Kind);
+            Assert.Equal(new SettingsNotice(SettingsNoticeKind.CannotSave, Why: SettingsNotice.ReadOnly), Assert.Single(host.Settings.Notices));
             Assert.Contains("read-only", Assert.Single(host.Log.Lines, l => l.Level == LogLevel.Error).Text);
             host.Settings.SetInt("best", 6);
             host.Settings.MarkSettled();
