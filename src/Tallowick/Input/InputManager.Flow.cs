@@ -78,7 +78,8 @@ public partial class InputManager
     {
         BringCameraToGameOver();
         yield return 0.6f;
-        AnimateScore(_score, 1);
+        // The final score, with no burst: the emitter sits on the shrunk board, over "No Moves Left".
+        animateScore(_score);
         ActivateButtons();
     }
 
@@ -96,7 +97,7 @@ public partial class InputManager
 
     public void UpdateMode()
     {
-        Log.Info("In Update mode::");
+        Log.Debug("In Update mode::");
         if (nxtMode == 0) return;
         var board = PlayGround.INST;
         board?.OffButton();
