@@ -216,11 +216,11 @@ public sealed class PublishedBuildTests(PublishedBuildTests.Builds builds) : ICl
     /// Xvfb of its own: unpacked from the zip into a fresh prefix with no data folder yet, asked for
     /// its version (piped, and from cmd's console), then played for a click and a screenshot. The
     /// prefix is made offline: without mscoree and mshtml while it is made, Wine asks for neither
-    /// its Mono nor its Gecko. The runs need two settings a real Windows does not: the runtime's
-    /// write-xor-execute memory off (under Wine a finalizer fails on it after the first frame),
-    /// and windows that Wine manages itself ("Managed"=N), since the bare X server has no window
-    /// manager: without one, Wine waits 2 s at a window's close for a manager's word that never
-    /// comes, and the quit ran into the game's 2 s guard.
+    /// its Mono nor its Gecko. The game runs with nothing set for Wine (a build of loose files
+    /// needed the runtime's write-xor-execute memory turned off); only the prefix's windows are
+    /// Wine's own ("Managed"=N), since the bare X server has no window manager: without one, Wine
+    /// waits 2 s at a window's close for a manager's word that never comes, and the quit ran
+    /// into the game's 2 s guard.
     /// </summary>
     [Fact]
     public void The_windows_build_runs_under_wine_with_the_linux_look_and_its_settings_in_appdata()
@@ -231,10 +231,10 @@ public sealed class PublishedBuildTests(PublishedBuildTests.Builds builds) : ICl
         // One X server for the prefix's whole life: Wine's desktop process, started by the first
         // command, stays on the display it found.
         var screen = VirtualScreen.IfNeeded(keepsTime: false);
-        var wine = new Dictionary<string, string?> { ["WINEPREFIX"] = prefix, ["WINEDEBUG"] = "-all", ["DOTNET_EnableWriteXorExecute"] = "0" };
+        var wine = new Dictionary<string, string?> { ["WINEPREFIX"] = prefix, ["WINEDEBUG"] = "-all" };
         if (screen is not null) wine["DISPLAY"] = screen.Display;
         foreach (var key in Environment.GetEnvironmentVariables().Keys.Cast<string>())
-            if (key.StartsWith("DOTNET_", StringComparison.Ordinal) && key != "DOTNET_EnableWriteXorExecute") wine[key] = null;
+            if (key.StartsWith("DOTNET_", StringComparison.Ordinal)) wine[key] = null;
         try
         {
             using (var zip = ZipFile.OpenRead(builds.Archive("win-x64"))) zip.ExtractToDirectory(dir);
