@@ -241,7 +241,7 @@ public sealed class PublishedBuildTests(PublishedBuildTests.Builds builds) : ICl
             var game = Path.Combine(dir, $"tallowick-{builds.Version}-win-x64");
             var exe = Path.Combine(game, "tallowick.exe");
 
-            var (code, output) = Shell(TimeSpan.FromMinutes(3), new Dictionary<string, string?>(wine) { ["WINEDLLOVERRIDES"] = "mscoree=;mshtml=" }, "wineboot", "-i");
+            var (code, output) = Shell(TimeSpan.FromMinutes(3), new Dictionary<string, string?>(wine) { ["WINEDLLOVERRIDES"] = "mscoree=;mshtml=" }, "nice", "-n", "10", "wineboot", "-i");
             Assert.True(code == 0, $"wineboot: {code}\n{output}");
             (code, output) = Shell(TimeSpan.FromMinutes(1), wine, "wine", "reg", "add", @"HKCU\Software\Wine\X11 Driver", "/v", "Managed", "/d", "N", "/f");
             Assert.True(code == 0, $"wine reg: {code}\n{output}");
@@ -251,7 +251,7 @@ public sealed class PublishedBuildTests(PublishedBuildTests.Builds builds) : ICl
             Assert.True(version.Code == 0, $"exit code {version.Code}\n{version.StdErr}");
             Assert.Equal($"tallowick {builds.Version}", version.StdOut.Trim());
             // From a console: cmd on a terminal of its own, which it reports the exit code to.
-            (code, output) = Shell(TimeSpan.FromMinutes(1), wine, "script", "-qec", $"cd '{game}' && wine cmd /c \"tallowick.exe --version & echo exit %errorlevel%\"", "/dev/null");
+            (code, output) = Shell(TimeSpan.FromMinutes(1), wine, "script", "-qec", $"cd '{game}' && nice -n 10 wine cmd /c \"tallowick.exe --version & echo exit %errorlevel%\"", "/dev/null");
             Assert.True(code == 0, output);
             Assert.Contains($"tallowick {builds.Version}", output);
             Assert.Contains("exit 0", output);
@@ -307,8 +307,9 @@ public sealed class PublishedBuildTests(PublishedBuildTests.Builds builds) : ICl
     /// <summary>Runs the Windows build in <paramref name="folder"/> under Wine.</summary>
     private static (int Code, string StdOut, string StdErr) RunWine(IReadOnlyDictionary<string, string?> environment, string folder, string exe, string[] args, Action<string>? onErrorLine = null)
     {
-        var psi = new ProcessStartInfo("wine") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = folder };
-        psi.ArgumentList.Add(exe);
+        // At nice 10, as every run that takes its steps as fast as it can (DesktopRunner).
+        var psi = new ProcessStartInfo("nice") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = folder };
+        foreach (var a in new[] { "-n", "10", "wine", exe }) psi.ArgumentList.Add(a);
         foreach (var a in args) psi.ArgumentList.Add(a);
         foreach (var (k, v) in environment)
             if (v is null) psi.Environment.Remove(k); else psi.Environment[k] = v;
