@@ -52,11 +52,10 @@ internal sealed class DataFolderLock : IDisposable
         switch (TryTake(folder, out taken, out var holder, out var why))
         {
             case Outcome.InUse:
-                Console.Error.WriteLine($"tallowick: another copy of the game is already using {folder}{(holder is int pid ? $" (process {pid})" : "")}; close it first");
+                WindowsConsole.Tell($"tallowick: another copy of the game is already using {folder}{(holder is int pid ? $" (process {pid})" : "")}; close it first");
                 return false;
             case Outcome.NotPossible:
                 noSaving = $"progress can't be saved: the lock {Path.Combine(folder, FileName)} could not be taken: {why}";
-                log.Info($"could not lock {folder} ({why}); a second copy of the game would not be noticed");
                 break;
             case Outcome.Unsupported:
                 log.Warning($"the file system of {folder} does not lock files ({why}); a second copy of the game would not be noticed");
@@ -141,11 +140,12 @@ internal sealed class DataFolderLock : IDisposable
     {
         try
         {
-            var bytes = Encoding.ASCII.GetBytes(Environment.ProcessId + "\n");
+            // Written over what an earlier holder left, padded to its length: nothing is truncated.
+            var id = Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var bytes = Encoding.ASCII.GetBytes(id.PadRight((int)Math.Max(id.Length, file.Length - 1)) + "\n");
             file.Position = 0;
             file.Write(bytes);
             file.Flush();
-            if (file.Length > bytes.Length) file.SetLength(bytes.Length);
         }
         catch (IOException) { /* the lock is what counts; the id is only for the message */ }
     }

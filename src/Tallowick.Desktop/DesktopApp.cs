@@ -86,8 +86,8 @@ internal sealed class DesktopApp
         NativeLogs.RouteRaylib(log);
         var audioOpen = Task.Run(() => RaylibAudio.Open(log));
         StartupTimes.MarkWhenDone(audioOpen, "audio-open");
-        var launch = Task.Run(() => Launch(folder, seed, log, audioOpen.Result));
-        var window = new WindowKeeper(folder, log);
+        var launch = Task.Run(() => Launch(folder, noSaving, seed, log, audioOpen.Result));
+        var window = new WindowKeeper(folder, log, saves: noSaving is null);
         // The first scene's font sizes are rasterised beside the window opening too, for the size
         // it is asked to open at; the first frame then only uploads them.
         var (expectWidth, expectHeight) = ExpectedWindowSize(window);
@@ -142,7 +142,11 @@ internal sealed class DesktopApp
         finally
         {
             // Settings first: whatever happens to the window, progress reaches the disk.
-            if (engine is not null) Close(engine);
+            if (engine is not null)
+            {
+                Close(engine);
+                if (exitCode == 0 && UnsavedQuit.Said(engine.Settings, log)) exitCode = UnsavedQuit.ExitCode;
+            }
             window.Save();
             // Then a bounded close, whatever the audio device does.
             ShutdownGuard.Arm(CloseLimit, exitCode, log, "closing");
@@ -162,11 +166,12 @@ internal sealed class DesktopApp
         Task.Factory.StartNew(work, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
     /// <summary>The engine with its first scene open, and the scene that one leads to built too.</summary>
-    private Engine Launch(string? folder, int seed, Logger log, RaylibAudio? audio)
+    private Engine Launch(string? folder, string? noSaving, int seed, Logger log, RaylibAudio? audio)
     {
         var engine = Tallowick.TallowickGame.Launch(new Tallowick.LaunchOptions
         {
             DataDir = folder,
+            NoSaving = noSaving,
             Seed = seed,
             Tutorial = _o.Tutorial,
             Log = log,
