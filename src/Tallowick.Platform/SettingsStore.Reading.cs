@@ -97,14 +97,9 @@ public sealed partial class SettingsStore
             catch (JsonException)
             {
                 var at = place.Absolute(reader.BytesConsumed);
-                if (place.RootEnded)
-                {
-                    // Something after the settings object: not read, as it may be anything.
-                    problems.Add($"the file has something after the settings object, at byte {at}");
-                    break;
-                }
-                var level = reader.CurrentDepth + (reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray ? 1 : 0);
-                if (NextKey(bytes, at, level, place.Section) is not var (key, section))
+                // A stray closing brace may have ended the settings object early: what follows is
+                // read as more of it.
+                if (NextKey(bytes, at, place.RootEnded ? null : place.Section) is not var (key, section))
                 {
                     problems.Add($"the file breaks off or is broken at byte {at}; nothing after that could be read");
                     break;
@@ -226,35 +221,56 @@ public sealed partial class SettingsStore
     }
 
     /// <summary>
-    /// Where reading can go on after a break at <paramref name="from"/>, found <paramref name="level"/>
-    /// objects or lists deep: the next key of the settings object (level 1), or of the part being read
-    /// (level 2, <paramref name="section"/>), skipping over what lies deeper. Null when there is none.
+    /// Where reading can go on after a break at <paramref name="from"/>: the next key that reads on
+    /// well, either in the part the break was in (<paramref name="section"/>, null for the settings
+    /// object itself) or in the settings object. Null when there is none.
     /// </summary>
-    private static (long Key, string? Section)? NextKey(byte[] bytes, long from, int level, string? section)
+    private static (long Key, string? Section)? NextKey(byte[] bytes, long from, string? section)
     {
         for (var i = (int)from; i < bytes.Length; i++)
         {
-            switch (bytes[i])
-            {
-                case (byte)'{' or (byte)'[': level++; break;
-                case (byte)'}' or (byte)']':
-                    level--;
-                    if (level < 2) section = null; // the part has ended
-                    if (level < 1) level = 1;
-                    break;
-                case (byte)'"':
-                    var end = StringEnd(bytes, i);
-                    if (end < 0) return null; // the file breaks off inside a text
-                    var colon = end + 1;
-                    while (colon < bytes.Length && bytes[colon] is (byte)' ' or (byte)'\t' or (byte)'\r' or (byte)'\n') colon++;
-                    if (colon < bytes.Length && bytes[colon] == ':' && (level == 1 || (level == 2 && section is not null))
-                        && KeyReadable(bytes, i, level == 1 ? null : section))
-                        return (i, level == 1 ? null : section);
-                    i = end;
-                    break;
-            }
+            if (bytes[i] != '"' || (i > 0 && bytes[i - 1] == '\\')) continue;
+            var end = StringEnd(bytes, i);
+            if (end < 0) return null; // the file breaks off inside a text
+            var colon = end + 1;
+            while (colon < bytes.Length && bytes[colon] is (byte)' ' or (byte)'\t' or (byte)'\r' or (byte)'\n') colon++;
+            if (colon >= bytes.Length || bytes[colon] != ':') continue;
+            // The part the break was in, or the settings object after a stray closing brace: the
+            // one that reads on further is taken. A key inside a nested value reads on only until
+            // its value ends, so it is passed over.
+            var own = ReadsOn(bytes, i, section);
+            var best = (Reach: own, Section: section);
+            if (section is not null && ReadsOn(bytes, i, null) is var root && root.Beats(own)) best = (root, null);
+            if (best.Reach.Clean || best.Reach.Tokens >= EnoughTokens) return (i, best.Section);
         }
         return null;
+    }
+
+    // A key that reads on for this many tokens without a break is taken to be where reading goes on.
+    private const int EnoughTokens = 32;
+    // Reading on from a key stops counting here: that far is as good as the end.
+    private const int FarEnough = 1 << 20;
+
+    private readonly record struct Reach(bool Clean, int Tokens)
+    {
+        public bool Beats(Reach other) => Clean != other.Clean ? Clean : Tokens > other.Tokens;
+    }
+
+    /// <summary>How far the file reads from the key at <paramref name="at"/> as a key of <paramref name="section"/> (null: of the settings object).</summary>
+    private static Reach ReadsOn(byte[] bytes, int at, string? section)
+    {
+        var reader = ReaderFrom(bytes, at, section, new JsonReaderOptions { MaxDepth = MaxDepth }, new ReadPlace());
+        var tokens = 0;
+        try
+        {
+            while (tokens < FarEnough)
+            {
+                if (!reader.Read()) return new Reach(true, tokens);
+                tokens++;
+            }
+            return new Reach(true, tokens);
+        }
+        catch (JsonException) { return new Reach(false, tokens); }
     }
 
     /// <summary>The position of the quote that closes the text opened at <paramref name="open"/>, or -1.</summary>
@@ -266,18 +282,6 @@ public sealed partial class SettingsStore
             else if (bytes[i] == '"') return i;
         }
         return -1;
-    }
-
-    private static bool KeyReadable(byte[] bytes, int at, string? section)
-    {
-        var reader = ReaderFrom(bytes, at, section, new JsonReaderOptions { MaxDepth = MaxDepth }, new ReadPlace());
-        try
-        {
-            while (reader.Read())
-                if (reader.TokenType == JsonTokenType.PropertyName && reader.CurrentDepth == (section is null ? 1 : 2)) return true;
-            return false;
-        }
-        catch (JsonException) { return false; }
     }
 
     private static readonly byte[] RootOpening = "{"u8.ToArray();
@@ -293,6 +297,7 @@ public sealed partial class SettingsStore
         place.Origin = at;
         place.PrefixLength = opening.Length;
         place.Section = null;
+        place.RootEnded = false;
         return new Utf8JsonReader(new ReadOnlySequence<byte>(first, 0, last, last.Memory.Length), options);
     }
 

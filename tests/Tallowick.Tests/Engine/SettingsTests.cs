@@ -87,6 +87,9 @@ public class SettingsTests
         { "a stray byte before a part closes", $"{{\"ints\": {{{Good} ~}}, \"texts\": {{{GoodTexts}}}}}", "byte" },
         { "a stray byte between parts", $"{{\"ints\": {{{Good}}} ;; \"texts\": {{{GoodTexts}}}}}", "byte" },
         { "a stray byte inside a list", $"{{\"ints\": {{\"Target\": [1, {{\"Mode30\": 2}}, @], {Good}}}, \"texts\": {{{GoodTexts}}}}}", "byte" },
+        { "a stray closing brace among the ints", $"{{\"ints\": {{\"BestScore\": 132, }} \"IsMute\": 1}}, \"texts\": {{{GoodTexts}}}}}", "byte" },
+        { "a stray opening bracket among the ints", $"{{\"ints\": {{\"BestScore\": 132, [ \"IsMute\": 1}}, \"texts\": {{{GoodTexts}}}}}", "byte" },
+        { "a stray closing brace ends the settings early", $"{{\"ints\": {{{Good}}}}}}}, \"texts\": {{{GoodTexts}}}}}", "byte" },
         { "a control byte in a text", $"{{\"ints\": {{{Good}}}, \"texts\": {{\"Mode30\": \"2\u0001\", {GoodTexts}}}}}", "byte" },
         { "a stray byte in a part of a later version", $"{{\"records\": {{\"a\": [1, ?], \"Mode30\": 2}}, \"ints\": {{{Good}}}, \"texts\": {{{GoodTexts}}}}}", "byte" },
     };
