@@ -49,15 +49,16 @@ internal sealed class DesktopApp
         using var knock = DisplayProbe.Knock() ?? throw new NoDisplayException();
         var fontSearch = Task.Run(() =>
         {
-            var file = FontCache.FindSystemFont(out var why);
-            return (File: file, Why: why, Data: FontCache.ReadFile(file));
+            var file = FontCache.FindFont(out var why, out var shipped);
+            return (File: file, Why: why, Shipped: shipped, Data: FontCache.ReadFile(file));
         });
         StartupTimes.MarkWhenDone(fontSearch, "font-found");
 
         var folder = SettingsFolder(log);
         // Before the settings are read: a second copy must not touch the first one's files.
         DataFolderLock? folderLock = null;
-        if (folder is not null && !DataFolderLock.TakeForRun(folder, log, out folderLock)) return 1;
+        string? noSaving = null;
+        if (folder is not null && !DataFolderLock.TakeForRun(folder, log, out folderLock, out noSaving)) return 1;
         var seed = _o.Seed ?? Environment.TickCount;
 
         // The sound device, then the engine and its first scene, are made beside the window while
@@ -79,8 +80,10 @@ internal sealed class DesktopApp
             throw new NoDisplayException();
         }
 
-        var (fontFile, noFont, fontData) = fontSearch.Result;
+        var (fontFile, noFont, shippedFont, fontData) = fontSearch.Result;
         if (fontFile is null) log.Warning($"no TrueType font found ({noFont}); using raylib's built-in font");
+        else if (shippedFont) log.Info($"font {fontFile}");
+        else log.Warning($"the game's own font is missing ({noFont}); using the system's {fontFile}");
         var fonts = new FontCache(fontFile, log, fontData);
         var audio = audioOpen.Result;
         Engine? engine = null;

@@ -78,7 +78,8 @@ public partial class InputManager
     {
         BringCameraToGameOver();
         yield return 0.6f;
-        AnimateScore(_score, 1);
+        // The final score, with no burst: the emitter sits on the shrunk board, over "No Moves Left".
+        animateScore(_score);
         ActivateButtons();
     }
 

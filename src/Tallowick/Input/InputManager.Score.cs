@@ -48,7 +48,7 @@ public partial class InputManager
         yield return 0.6f;
 
         SoundManager.INST?.SoundBlasterSound?.Play();
-        if (BankText is not null) BankText.Text = "BANK " + Cells.TargetValue.ToString(CultureInfo.InvariantCulture);
+        if (BankText is not null) BankText.Text = PlayGround.BankCaptionPrefix + Cells.TargetValue.ToString(CultureInfo.InvariantCulture);
         // A tutorial deposit bursts on the bank but leaves the score label and the best score alone.
         if (tutorial) Burst(intensity);
         else AnimateScore(TileRules.AddCapped(oldval, val, int.MaxValue), intensity);
@@ -148,20 +148,36 @@ public partial class InputManager
         UpdateGamePlayeBestScore(val);
     }
 
-    /// <summary>The highest score the score label has shown, for the best score's labels.</summary>
+    /// <summary>The best score of a mode as its records keep it (scene-set; none: no best yet).</summary>
+    public Func<GameMode, int>? ModeBest;
+
+    /// <summary>The highest score the score label has shown in the mode played, for the best score's labels.</summary>
     private int _bestShown;
+    private GameMode _bestShownMode;
+    private int _bestLabelValue = -1;
+    private string _bestLabelText = BestLabel.None;
 
     /// <summary>
-    /// Shows the best score: the stored one, or a higher score once the score label has shown it.
-    /// The stored best itself rises with the board that holds its bank (or with the game's end), so
-    /// the settings never pair a best with a board it did not come from.
+    /// Shows the best score of the mode played: its record, or a higher score once the score label
+    /// has shown it. The records (and the overall "BestScore") rise with the board that holds its
+    /// bank, or with the game's end, so the settings never pair a best with a board it did not come from.
     /// </summary>
     public void UpdateGamePlayeBestScore(int score)
     {
-        _bestShown = Math.Max(_bestShown, Math.Max(Prefs.GetInt(PrefKeys.BestScore, 0), score));
-        var text = "Best : " + _bestShown.ToString(CultureInfo.InvariantCulture);
-        if (BestText is not null) BestText.Text = text;
-        if (BestScore is not null) BestScore.Text = text;
+        var mode = GD.Mode;
+        if (mode != _bestShownMode)
+        {
+            _bestShownMode = mode;
+            _bestShown = 0;
+        }
+        _bestShown = Math.Max(_bestShown, Math.Max(ModeBest?.Invoke(mode) ?? 0, score));
+        if (_bestShown != _bestLabelValue)
+        {
+            _bestLabelValue = _bestShown;
+            _bestLabelText = BestLabel.For(_bestShown);
+        }
+        if (BestText is not null) BestText.Text = _bestLabelText;
+        if (BestScore is not null) BestScore.Text = _bestLabelText;
     }
 
     public void SubmitScore() => UpdateGamePlayeBestScore(0);

@@ -53,6 +53,7 @@ public partial class InputManager : Component
     {
         Chain = new List<Cells>();
         QueuedScore = new List<QueueScore>();
+        _onMute = null;
     }
 
     protected override void Awake()
@@ -68,11 +69,19 @@ public partial class InputManager : Component
 
     protected override void Start() => UpdateButtons();
 
-    protected override void OnEnable() => INST = this;
+    private Action<bool>? _onMute;
+
+    protected override void OnEnable()
+    {
+        INST = this;
+        // The header's sound button follows the mute choice, whichever way it was changed.
+        GD.Mute.BindValueChanged(_onMute ??= _ => UpdateButtons());
+    }
 
     protected override void OnDisable()
     {
         if (ReferenceEquals(INST, this)) INST = null;
+        if (_onMute is not null) GD.Mute.UnbindValueChanged(_onMute);
     }
 
     protected override void Update()

@@ -61,6 +61,8 @@ public partial class PlayGround : Component
     public int movesAtGameStart;
     public GameObject? BankT;
     public GameObject? LevelupT;
+    /// <summary>The world height the level-up sign rises to while it shows (set in the scene).</summary>
+    public float LevelUpTopY = 3.5f;
 
     private const float PanelTime = 0.5f;
 
@@ -153,12 +155,19 @@ public partial class PlayGround : Component
 
     public void SetStartLabel()
     {
-        if (Label is not null)
-        {
-            Label.Text = "BANK " + Cells.TargetValue.ToString(CultureInfo.InvariantCulture);
-            Label.CharacterSize = 0.04f;
-        }
+        ShowBankCaption();
+        if (Label is not null) Label.CharacterSize = 0.04f;
         if (BankCellBg is not null) BankCellBg.LocalScale = new Vector3(2.3f, 1.4f, 1f);
+        BringBankForward(false);
+    }
+
+    /// <summary>What the bank's caption reads before the target value that can be banked.</summary>
+    public const string BankCaptionPrefix = "BANK ";
+
+    /// <summary>The bank's caption: "BANK " and the target value that can be banked.</summary>
+    public void ShowBankCaption()
+    {
+        if (Label is not null) Label.Text = BankCaptionPrefix + Cells.TargetValue.ToString(CultureInfo.InvariantCulture);
     }
 
     public void ShowHeader()

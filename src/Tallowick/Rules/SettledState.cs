@@ -1,10 +1,12 @@
 using System.Globalization;
 using Tallowick.Platform;
+using Tallowick.Rules.Model;
 
 namespace Tallowick.Rules;
 
 /// <summary>
-/// A short digest of a settled game: mode, target, saved board, score and best. The board marks
+/// A short digest of a settled game: mode, target, saved board, score, best and the progress
+/// towards the next level-up. The board marks
 /// each settled state as it stores it; attached to a settings store, the digest of the newest one
 /// is logged as "settled xxxxxxxx" when the store hands it to its writer, so a crash test can tell
 /// whether what is on the disk is a state the game settled. The same digest can be worked out
@@ -17,11 +19,12 @@ public static class SettledState
 
     /// <summary>
     /// The digest of a game at <paramref name="target"/> in <paramref name="mode"/> with the saved
-    /// board <paramref name="board"/> ("" for none, which deals a fresh game at score 0).
+    /// board <paramref name="board"/> ("" for none, which deals a fresh game at score 0) and
+    /// <paramref name="progress"/> tiles joined towards the next level-up.
     /// </summary>
-    public static string Digest(GameMode mode, int target, string board, int score, int best)
+    public static string Digest(GameMode mode, int target, string board, int score, int best, int progress)
     {
-        var text = string.Join("|", (int)mode, target, board, score, best);
+        var text = string.Join("|", (int)mode, target, board, score, best, progress);
         var h = 2166136261u; // FNV-1a
         foreach (var ch in text)
         {
@@ -31,7 +34,7 @@ public static class SettledState
         return h.ToString("x8", CultureInfo.InvariantCulture);
     }
 
-    /// <summary>The digest of the stored settings of a mode: its target, the board under it, the bank of that board as the score, the best.</summary>
+    /// <summary>The digest of the stored settings of a mode: its target, the board under it, the bank of that board as the score, the best, its progress.</summary>
     public static string OfStored(IReadOnlyDictionary<string, int> ints, IReadOnlyDictionary<string, string> texts, GameMode mode)
     {
         // As the game reads it: the mode's own target once any mode has figures of its own, else
@@ -42,6 +45,10 @@ public static class SettledState
         var target = own ? (ints.TryGetValue(PrefKeys.TargetOf(mode), out var t) ? t : GD.TargetFor(mode))
             : ints.TryGetValue(PrefKeys.Target, out var shared) && GD.ModeFor(shared) == mode ? shared
             : GD.TargetFor(mode);
+        var levels = own ? ints.GetValueOrDefault(PrefKeys.LevelTOf(mode))
+            : ints.TryGetValue(PrefKeys.Target, out var sharedTarget) && GD.ModeFor(sharedTarget) == mode ? ints.GetValueOrDefault(PrefKeys.LevelT)
+            : 0;
+        var progress = BoardRules.KeptProgress(ints.GetValueOrDefault(PrefKeys.TargetProgressOf(mode)), levels);
         var board = texts.TryGetValue(PrefKeys.SavedBoard(mode, target), out var b) ? b : "";
         var score = 0;
         if (board.Length > 0)
@@ -50,7 +57,7 @@ public static class SettledState
             PlayGround.ParseBoard(board, slots);
             score = slots[10];
         }
-        return Digest(mode, target, board, score, ints.TryGetValue(PrefKeys.BestScore, out var best) ? best : 0);
+        return Digest(mode, target, board, score, ints.TryGetValue(PrefKeys.BestScore, out var best) ? best : 0, progress);
     }
 
     /// <summary>The board has stored a settled state; its digest goes out with the next snapshot.</summary>

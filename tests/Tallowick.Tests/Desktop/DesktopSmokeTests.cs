@@ -100,18 +100,23 @@ public sealed class DesktopSmokeTests
         Assert.Contains(wanted, line);
     }
 
-    [Fact]
-    public void A_second_copy_on_the_same_folder_stops_before_its_window_and_a_killed_copy_leaves_no_block()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_second_copy_on_the_same_folder_stops_before_its_window_and_a_killed_copy_leaves_no_block(bool headless)
     {
-        var dir = TempFolder();
+        var root = TempFolder();
+        // As on a first start: the data folder, and the one above it, are not there yet.
+        var dir = Path.Combine(root, "new", "tallowick");
         try
         {
-            using var first = Start(new[] { "--data-dir", dir }, display: true);
-            Assert.True(first.WaitForStdErr("first frame drawn", TimeSpan.FromSeconds(60)), "the first copy did not start\n" + first.StdErr);
+            var mode = headless ? new[] { "--headless" } : Array.Empty<string>();
+            using var first = Start(mode.Concat(new[] { "--data-dir", dir }).ToArray(), display: !headless);
+            Assert.True(first.WaitForStdErr(headless ? "loaded" : "first frame drawn", TimeSpan.FromSeconds(60)), "the first copy did not start\n" + first.StdErr);
             var pid = GamePid(dir);
 
-            var second = Run(new[] { "--data-dir", dir, "--after", "0.5" }, display: true);
-            Assert.True(second.ExitCode == 1, $"exit code {second.ExitCode}\n{second.StdErr}");
+            var second = Run(mode.Concat(new[] { "--data-dir", dir, "--after", "0.5" }).ToArray(), display: !headless);
+            Assert.True(second.ExitCode == 1, $"exit code {second.ExitCode}\n{second.StdErr}\nfirst:\n{first.StdErr}");
             // One line and nothing else: no window, no settings read.
             var line = Assert.Single(second.StdErr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
             Assert.Equal($"tallowick: another copy of the game is already using {dir} (process {pid}); close it first", line);
@@ -119,10 +124,10 @@ public sealed class DesktopSmokeTests
             // A crash leaves the lock file behind; it must not stop the next start.
             Process.GetProcessById(pid).Kill(); // SIGKILL
             Assert.NotNull(first.WaitForExit(TimeSpan.FromSeconds(30)));
-            var third = Run(new[] { "--data-dir", dir, "--after", "0.5" }, display: true);
+            var third = Run(mode.Concat(new[] { "--data-dir", dir, "--after", "0.5" }).ToArray(), display: !headless);
             Assert.True(third.ExitCode == 0, $"exit code {third.ExitCode}\n{third.StdErr}");
         }
-        finally { TryDelete(dir); }
+        finally { TryDelete(root); }
     }
 
     [Fact]
@@ -135,7 +140,7 @@ public sealed class DesktopSmokeTests
             var env = new Dictionary<string, string> { ["XDG_RUNTIME_DIR"] = dir, ["PULSE_SERVER"] = "unix:" + Path.Combine(dir, "no-server") };
             var script = Path.Combine(dir, "script.txt");
             File.WriteAllText(script, "3.60 down object Mode20Btn\n3.65 up\n");
-            // The smallest window: the font at its smallest sizes warns for many glyphs.
+            // The smallest window: the font's smallest sizes, where glyphs outgrow the size raylib expects.
             var run = Run(new[] { "--data-dir", dir, "--window", "90x160", "--script", script, "--after", "5" }, display: true, environment: env);
             Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.StdErr}");
             Assert.Contains("no audio device", run.StdErr);
@@ -144,7 +149,9 @@ public sealed class DesktopSmokeTests
             var lines = run.StdErr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
             Assert.All(lines, l => Assert.Matches(@"^\[(info|warn|error)\] ", l));
             Assert.Contains("[warn] raylib: AUDIO: Failed to initialize playback device", lines);
-            Assert.True(lines.Count(l => l.Contains("raylib: FONT:", StringComparison.Ordinal)) <= 1, run.StdErr);
+            Assert.DoesNotContain(lines, l => l.Contains("raylib: FONT:", StringComparison.Ordinal));
+            // The game's own font, from beside the executable, before any of the system's.
+            Assert.Contains($"[info] font {Path.Combine(Path.GetDirectoryName(Dll)!, "fonts", "DejaVuSans-Bold.ttf")}", lines);
         }
         finally { TryDelete(dir); }
     }

@@ -88,17 +88,17 @@ public sealed class PublishedBuildTests(PublishedBuildTests.Builds builds) : ICl
     private static readonly byte[] Pe = [(byte)'M', (byte)'Z'];
     private static readonly byte[] MachOArm64 = [0xCF, 0xFA, 0xED, 0xFE, 0x0C, 0x00, 0x00, 0x01]; // 64-bit, CPU_TYPE_ARM64
 
-    public static TheoryData<string, string, string, string> Platforms => new()
+    public static TheoryData<string, string, string, string, string> Platforms => new()
     {
-        // platform, executable, raylib's library, the magic both start with
-        { "linux-x64", "tallowick", "libraylib.so", "elf" },
-        { "win-x64", "tallowick.exe", "raylib.dll", "pe" },
-        { "osx-arm64", "Tallowick.app/Contents/MacOS/tallowick", "Tallowick.app/Contents/MacOS/libraylib.dylib", "macho" },
+        // platform, executable, raylib's library, the magic both start with, the game's font folder
+        { "linux-x64", "tallowick", "libraylib.so", "elf", "fonts" },
+        { "win-x64", "tallowick.exe", "raylib.dll", "pe", "fonts" },
+        { "osx-arm64", "Tallowick.app/Contents/MacOS/tallowick", "Tallowick.app/Contents/MacOS/libraylib.dylib", "macho", "Tallowick.app/Contents/Resources/fonts" },
     };
 
     [Theory]
     [MemberData(nameof(Platforms))]
-    public void Each_archive_carries_the_runtime_and_raylib_for_its_platform_with_a_true_checksum(string rid, string exe, string raylib, string magic)
+    public void Each_archive_carries_the_runtime_raylib_and_the_font_for_its_platform_with_a_true_checksum(string rid, string exe, string raylib, string magic, string fonts)
     {
         var archive = builds.Archive(rid);
         Assert.True(File.Exists(archive), $"no {archive}\n{builds.PublishLog}");
@@ -113,6 +113,12 @@ public sealed class PublishedBuildTests(PublishedBuildTests.Builds builds) : ICl
         {
             Assert.True(files.TryGetValue(top + name, out var bytes), $"{Path.GetFileName(archive)} has no {name}: {string.Join(", ", files.Keys)}");
             Assert.True(bytes!.AsSpan().StartsWith(expected), $"{name} is not a {magic} file for {rid}");
+        }
+        // The font every build draws with, and its licence, as they are in the repository.
+        foreach (var name in new[] { "DejaVuSans-Bold.ttf", "LICENSE-DejaVu.txt" })
+        {
+            Assert.True(files.TryGetValue($"{top}{fonts}/{name}", out var bytes), $"{Path.GetFileName(archive)} has no {fonts}/{name}: {string.Join(", ", files.Keys)}");
+            Assert.Equal(File.ReadAllBytes(Path.Combine(builds.Root, "src", "Tallowick.Desktop", "fonts", name)), bytes);
         }
 
         // Single-file: the runtime travels inside the executable, so its bundle lists the core
@@ -188,6 +194,7 @@ public sealed class PublishedBuildTests(PublishedBuildTests.Builds builds) : ICl
             Assert.True(code == 0, $"exit code {code}; hidden {string.Join(", ", hidden)}\n{output}");
             Assert.Contains("first frame drawn", output);
             Assert.DoesNotContain("no TrueType font", output);
+            Assert.Contains($"[info] font {Path.Combine(game, "fonts", "DejaVuSans-Bold.ttf")}", output);
 
             var png = PngImage.Read(shot);
             Assert.Equal((WindowWidth, WindowHeight), (png.Width, png.Height));
@@ -223,7 +230,7 @@ public sealed class PublishedBuildTests(PublishedBuildTests.Builds builds) : ICl
             var launcher = Path.Combine(bin, "tallowick");
             var entry = Path.Combine(share, "applications", "tallowick.desktop");
             var icons = new[] { 48, 128, 256 }.Select(s => (Size: s, Path: Path.Combine(share, "icons", "hicolor", $"{s}x{s}", "apps", "tallowick.png"))).ToArray();
-            foreach (var f in new[] { Path.Combine(lib, "tallowick"), Path.Combine(lib, "libraylib.so"), launcher, entry }.Concat(icons.Select(i => i.Path)))
+            foreach (var f in new[] { Path.Combine(lib, "tallowick"), Path.Combine(lib, "libraylib.so"), Path.Combine(lib, "fonts", "DejaVuSans-Bold.ttf"), Path.Combine(lib, "fonts", "LICENSE-DejaVu.txt"), launcher, entry }.Concat(icons.Select(i => i.Path)))
                 Assert.True(File.Exists(f), $"{f} was not installed\n{output}");
 
             var (valid, said) = Shell(TimeSpan.FromSeconds(30), null, "desktop-file-validate", entry);

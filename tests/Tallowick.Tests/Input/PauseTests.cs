@@ -135,6 +135,35 @@ public class PauseTests
     }
 
     [Fact]
+    public void With_the_panel_open_M_switches_the_sound_and_the_panel_and_header_say_so()
+    {
+        using var game = HeadlessGame.StartInPlay(seed: 3);
+        game.Host.PressKey(Key.Escape);
+        var caption = game.Engine.Find(PauseMenu.SoundButton)!.GetComponentInChildren<TextLabel>()!;
+        Assert.Equal("Sound: on", caption.Text);
+
+        // What the M key calls.
+        TallowickGame.ToggleSoundFromKeyboard();
+        Assert.Equal(1, game.Settings.GetInt("IsMute"));
+        Assert.Equal("Sound: off", caption.Text);
+        Assert.True(game.Input.SoundOffBtn!.ActiveSelf);
+        Assert.False(game.Input.SoundOnBtn!.ActiveSelf);
+
+        // The panel's button then does what its caption offers: the sound comes back on.
+        game.Tap(PauseMenu.SoundButton);
+        Assert.Equal(0, game.Settings.GetInt("IsMute"));
+        Assert.Equal("Sound: on", caption.Text);
+        Assert.False(game.Sound.BgSound!.Mute);
+        Assert.True(game.Input.SoundOnBtn.ActiveSelf);
+
+        // Switched while the panel is closed, it reads right when it opens again.
+        game.Host.PressKey(Key.Escape);
+        TallowickGame.ToggleSoundFromKeyboard();
+        game.Host.PressKey(Key.Escape);
+        Assert.Equal("Sound: off", caption.Text);
+    }
+
+    [Fact]
     public void Mode_screen_keeps_the_game_and_coming_back_continues_it_as_no_new_game()
     {
         using var game = HeadlessGame.StartInPlay(seed: 3, settings: s => s.SetInt("FTUT", 1));
