@@ -75,6 +75,7 @@ internal sealed class InputScript
         Decoder? decoder = null;
         long total = 0;
         var afterReturn = false;
+        UsageException TooManyLines() => new($"the script {shown} has more than {MaxLines} lines, the most a script may have");
         UsageException Binary() => new($"the script {shown} is a binary file, not lines of text (line {lines.Count + 1} holds bytes that are not text)");
         void Take(int count)
         {
@@ -87,7 +88,7 @@ internal sealed class InputScript
                 {
                     lines.Add(line.ToString());
                     line.Clear();
-                    if (lines.Count > MaxLines) throw new UsageException($"the script {shown} has more than {MaxLines} lines, the most a script may have");
+                    if (lines.Count > MaxLines) throw TooManyLines();
                 }
                 else if (ch == '\uFEFF' && lines.Count == 0 && line.Length == 0) { } // a byte order mark
                 else if (char.IsControl(ch) && !char.IsWhiteSpace(ch)) throw Binary();
@@ -120,6 +121,7 @@ internal sealed class InputScript
             catch (DecoderFallbackException) { throw Binary(); }
         }
         if (line.Length > 0) lines.Add(line.ToString());
+        if (lines.Count > MaxLines) throw TooManyLines();
         return lines;
     }
 

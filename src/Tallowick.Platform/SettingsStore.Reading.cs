@@ -23,10 +23,11 @@ public sealed partial class SettingsStore
 
     /// <summary>
     /// A file whose keys and values come to more than this (characters of keys and texts, 4 for a
-    /// number, bytes of a part) keeps only the first half of them: the game's own file is a few
-    /// kilobytes, and what it writes back after such a file reads back whole next time.
+    /// number, bytes of a part) keeps only the first half of them: the game's own file is about a
+    /// kilobyte, and what it writes back after such a file reads back whole next time. Every save
+    /// copies what is kept, so this also keeps a save from costing more than a little memory.
     /// </summary>
-    public const int MaxKeptTotal = 4_000_000;
+    public const int MaxKeptTotal = 200_000;
 
     // No escape is longer than six bytes: a key or text longer than this holds too many characters.
     private const long MaxRawValue = 6L * MaxKeptValue;
@@ -39,6 +40,8 @@ public sealed partial class SettingsStore
         public int PrefixLength;
         /// <summary>"ints" or "texts" while inside that part, else null.</summary>
         public string? Section;
+        /// <summary>The name of the part read last, for a break just after it.</summary>
+        public string? LastPart;
         public bool RootEnded;
         /// <summary>How much is kept so far; past <see cref="MaxKeptTotal"/>, <see cref="Over"/>.</summary>
         public long Kept;
@@ -99,7 +102,7 @@ public sealed partial class SettingsStore
                 var at = place.Absolute(reader.BytesConsumed);
                 // A stray closing brace may have ended the settings object early: what follows is
                 // read as more of it.
-                if (NextKey(bytes, at, place.RootEnded ? null : place.Section) is not var (key, section))
+                if (NextKey(bytes, at, place.RootEnded ? null : place.Section, place.RootEnded ? null : place.LastPart) is not var (key, section))
                 {
                     problems.Add($"the file breaks off or is broken at byte {at}; nothing after that could be read");
                     break;
@@ -115,7 +118,7 @@ public sealed partial class SettingsStore
                 if (kind == 'i') _ints.Remove(key);
                 else if (kind == 't') _texts.Remove(key);
                 else _otherParts.RemoveAll(p => p.Name == key);
-            leftOut.Add($"{place.Dropped + place.PastHalf.Count} values past the first {MaxKeptTotal / 2_000_000} MB of keys and values (the file holds more than {MaxKeptTotal / 1_000_000} MB of them)");
+            leftOut.Add($"{place.Dropped + place.PastHalf.Count} values past the first {Size(MaxKeptTotal / 2)} of keys and values (the file holds more than {Size(MaxKeptTotal)} of them)");
         }
         return problems;
     }
@@ -127,6 +130,7 @@ public sealed partial class SettingsStore
             var nameLength = RawLength(ref reader);
             var part = "";
             var named = nameLength <= MaxRawValue && TryName(ref reader, out part);
+            place.LastPart = part;
             reader.Read();
             if (nameLength > MaxRawValue || part.Length > MaxKeptValue)
             {
@@ -222,11 +226,16 @@ public sealed partial class SettingsStore
 
     /// <summary>
     /// Where reading can go on after a break at <paramref name="from"/>: the next key that reads on
-    /// well, either in the part the break was in (<paramref name="section"/>, null for the settings
-    /// object itself) or in the settings object. Null when there is none.
+    /// well, as a key of the part the break was in (<paramref name="section"/>, null for the settings
+    /// object itself), of the part named just before it (<paramref name="lastPart"/>), or of the
+    /// settings object. Null when there is none.
     /// </summary>
-    private static (long Key, string? Section)? NextKey(byte[] bytes, long from, string? section)
+    private static (long Key, string? Section)? NextKey(byte[] bytes, long from, string? section, string? lastPart)
     {
+        // In order of preference, for keys that read on equally well.
+        var places = new List<string?> { section };
+        if (section is null && lastPart is "ints" or "texts") places.Add(lastPart);
+        if (section is not null) places.Add(null);
         for (var i = (int)from; i < bytes.Length; i++)
         {
             if (bytes[i] != '"' || (i > 0 && bytes[i - 1] == '\\')) continue;
@@ -235,13 +244,12 @@ public sealed partial class SettingsStore
             var colon = end + 1;
             while (colon < bytes.Length && bytes[colon] is (byte)' ' or (byte)'\t' or (byte)'\r' or (byte)'\n') colon++;
             if (colon >= bytes.Length || bytes[colon] != ':') continue;
-            // The part the break was in, or the settings object after a stray closing brace: the
-            // one that reads on further is taken. A key inside a nested value reads on only until
-            // its value ends, so it is passed over.
-            var own = ReadsOn(bytes, i, section);
-            var best = (Reach: own, Section: section);
-            if (section is not null && ReadsOn(bytes, i, null) is var root && root.Beats(own)) best = (root, null);
-            if (best.Reach.Clean || best.Reach.Tokens >= EnoughTokens) return (i, best.Section);
+            // The one that reads on further is taken: a key inside a nested value reads on only
+            // until its value ends, and one read at the wrong level breaks where the level shows.
+            (Reach Reach, string? Section)? best = null;
+            foreach (var place in places)
+                if (ReadsOn(bytes, i, place) is var reach && (best is null || reach.Beats(best.Value.Reach))) best = (reach, place);
+            if (best!.Value.Reach.Clean || best.Value.Reach.Tokens >= EnoughTokens) return (i, best.Value.Section);
         }
         return null;
     }
@@ -310,7 +318,7 @@ public sealed partial class SettingsStore
     /// <summary>The length in the file of the key or text under the reader, escapes included.</summary>
     private static long RawLength(ref Utf8JsonReader reader) => reader.HasValueSequence ? reader.ValueSequence.Length : reader.ValueSpan.Length;
 
-    private static string Size(long bytes) =>
+    internal static string Size(long bytes) =>
         bytes >= 1_000_000 ? FormattableString.Invariant($"{bytes / 1e6:0.#} MB")
         : bytes >= 1000 ? FormattableString.Invariant($"{bytes / 1e3:0.#} kB") : $"{bytes} bytes";
 

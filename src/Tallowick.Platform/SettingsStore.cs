@@ -242,7 +242,7 @@ public sealed partial class SettingsStore : IDisposable
         // A copy set aside earlier in the same second keeps its name; this one takes the next free one.
         for (var n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = stamp + "-" + n;
         var kept = $"kept {_ints.Count} numbers and {_texts.Count} texts";
-        var tooLarge = $"more than the game keeps ({Listed(leftOut)}; a key, text or part over {MaxKeptValue / 1_000_000} MB is never kept): what is left out is not written back";
+        var tooLarge = $"more than the game keeps ({Listed(leftOut)}; a key, text or part over {Size(MaxKeptValue)} is never kept): what is left out is not written back";
         try
         {
             File.Copy(path, aside, overwrite: false);

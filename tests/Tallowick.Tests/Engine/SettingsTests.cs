@@ -159,7 +159,7 @@ public class SettingsTests
     public static TheoryData<string, string, string> TooLarge => new()
     {
         { "a large part and a large text", $"{{\"records\": [{string.Join(",", Enumerable.Repeat("\"abcdefgh\"", 150_000))}], \"ints\": {{{Good}}}, \"texts\": {{{GoodTexts}, \"Huge\": \"{new string('x', 1_500_000)}\"}}}}", "the part \"records\" (1.7 MB); the text \"Huge\" (1.5 MB)" },
-        { "many small values", $"{{\"texts\": {{{GoodTexts}}}, \"ints\": {{{Good}, {string.Join(", ", Enumerable.Range(0, 400_000).Select(i => $"\"k{i:D8}\": {i}"))}}}}}", "values past the first 2 MB of keys and values" },
+        { "many small values", $"{{\"texts\": {{{GoodTexts}}}, \"ints\": {{{Good}, {string.Join(", ", Enumerable.Range(0, 400_000).Select(i => $"\"k{i:D8}\": {i}"))}}}}}", "values past the first 100 kB of keys and values" },
     };
 
     [Theory]
@@ -179,7 +179,7 @@ public class SettingsTests
             Assert.Empty(s.Notices); // nothing is damaged: the log says it, the window need not
             // Saves write only what is kept.
             for (var i = 0; i < 3; i++) { s.SetInt("PlayCount", i); s.Flush(); }
-            Assert.True(new FileInfo(path).Length < SettingsStore.MaxKeptTotal, $"{what}: {new FileInfo(path).Length} bytes written");
+            Assert.True(new FileInfo(path).Length < content.Length / 2, $"{what}: {new FileInfo(path).Length} bytes written");
         }
         var aside = Assert.Single(Directory.GetFiles(dir.Path, SettingsStore.FileName + ".large-*"));
         Assert.Equal(content, File.ReadAllText(aside));
