@@ -97,7 +97,7 @@ public partial class InputManager
 
     public void UpdateMode()
     {
-        Log.Info("In Update mode::");
+        Log.Debug("In Update mode::");
         if (nxtMode == 0) return;
         var board = PlayGround.INST;
         board?.OffButton();

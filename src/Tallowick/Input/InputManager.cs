@@ -53,6 +53,7 @@ public partial class InputManager : Component
     {
         Chain = new List<Cells>();
         QueuedScore = new List<QueueScore>();
+        _keptPath = new List<Cells>();
         _onMute = null;
     }
 
@@ -86,8 +87,9 @@ public partial class InputManager : Component
 
     protected override void Update()
     {
-        // The pause panel has the pointer while it is up.
-        if (PauseMenu.INST is { IsOpen: true }) return;
+        // The pause panel, and the question before a new game, have the pointer while they are up.
+        var paused = PauseMenu.INST is { IsOpen: true } || NewGameQuestion.INST is { IsOpen: true };
+        if (TakePressBehindGates(paused) || paused) return;
         if (!IsResetting && !PleaseWait) SimpleButtonControl();
     }
 
@@ -173,7 +175,7 @@ public partial class InputManager : Component
     {
         switch (name)
         {
-            case "RestartBtn": RestartGame(0f); break;
+            case "RestartBtn": NewGameAsked(); break;
             case "RestartBtn2": RestartGame(0.55f); break;
             case "Mode20Btn": MyDebug.Log("Mode 20 Clicked!!"); ModeChangeConfirmation(20); break;
             case "Mode30Btn": MyDebug.Log("Mode 30 Clicked!!"); ModeChangeConfirmation(30); break;

@@ -66,6 +66,7 @@ public static class SettledState
         var state = RulesState.Current;
         state.SettledPending = digest;
         state.SettledLast = digest;
+        Prefs.MarkSettled();
     }
 
     /// <summary>

@@ -317,7 +317,9 @@ public static class GamePlayScene
         // Over the footer, below the board: a save that fails during play is told here too.
         ShellScenes.SettingsNotice(cam, look, -6.55f);
 
-        // In front of everything: the pause panel (the target figure is screen text, drawn over the world, so it hides meanwhile).
+        // In front of everything: the question before "New" ends a game, and over it the pause panel
+        // (the target figure is screen text, drawn over the world, so it hides under either).
+        NewGameScreen.Build(cam, look, tTargetGo);
         PauseScreen.Build(cam, look, tTargetGo);
         Keyboard(cam, look.Accent);
     }

@@ -74,7 +74,7 @@ public static class PauseScreen
         pause.CloseSheets.Add(() => { var open = achievements.IsOpen; if (open) achievements.Close(); return open; });
         pause.CloseSheets.Add(records.CloseIfOpen);
 
-        KeyboardLayer(root, 1);
+        KeyboardLayer(root, 2); // over the question before a new game (layer 1)
         root.SetActive(false);
         return pause;
     }

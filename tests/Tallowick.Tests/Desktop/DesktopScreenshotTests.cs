@@ -250,6 +250,51 @@ public static class DesktopScreenshotTests
         }
     }
 
+    /// <summary>A press the closed input refuses, and the question before "New" ends a game.</summary>
+    public sealed class Refusals
+    {
+        [Fact]
+        public void A_press_on_a_tile_while_the_game_ends_dims_that_tile()
+        {
+            WithData(dir =>
+            {
+                // Nothing can move: the game ends when the board has been dealt, and the input stays
+                // closed while "No Moves Left" shows. A press on tile 0 then is refused.
+                WriteSettings(dir, NoMoves(), ("FTUT", 1));
+                var t0 = TileAt(0);
+                var (_, png, _) = Screenshot("refused-press", dir, PickEasy + $"5.60 down world {t0.X} {t0.Y}\n5.70 up\n", 5.66);
+                // Tile 14 shows the same 2: its face, beside the number, is the undimmed one.
+                var t14 = TileAt(14);
+                int Light((byte R, byte G, byte B) p) => p.R + p.G + p.B;
+                var dimmed = Light(At(png, t0.X - 0.6f, t0.Y - 0.35f));
+                var plain = Light(At(png, t14.X - 0.6f, t14.Y - 0.35f));
+                Assert.True(dimmed < plain * 0.8, $"the refused tile is not dimmed ({dimmed} against {plain})");
+            });
+        }
+
+        [Fact]
+        public void New_in_a_game_with_a_score_asks_first()
+        {
+            WithData(dir =>
+            {
+                // The saved game's bank holds 120: that is its score.
+                WriteSettings(dir, NoMoves((0, 4), (10, 120)), ("FTUT", 1), ("DoubleClickHelper", 3));
+                var (_, png, _) = Screenshot("new-game-question", dir, PickEasy + "6.00 down object RestartBtn\n6.05 up\n", 6.5);
+                // The two answers, sampled beside their captions.
+                Assert.True(PngImage.Near(At(png, -3.2f, -0.45f), (0xFF, 0xD1, 0x66), 40), $"no New game button: {At(png, -3.2f, -0.45f)}");
+                Assert.True(PngImage.Near(At(png, 3.2f, -0.45f), (0x4C, 0xC9, 0xF0), 40), $"no Keep playing button: {At(png, 3.2f, -0.45f)}");
+                var white = 0;
+                for (var x = -3f; x <= 3f; x += 0.04f)
+                    for (var y = 0.7f; y <= 1.6f; y += 0.04f)
+                    {
+                        var p = At(png, x, y);
+                        if (p.R > 230 && p.G > 230 && p.B > 230) white++;
+                    }
+                Assert.True(white > 60, $"no question on the card ({white} white samples)");
+            });
+        }
+    }
+
     /// <summary>What comes over the board: the game over screen, an achievement's message, the pause panel.</summary>
     public sealed class Overlays
     {

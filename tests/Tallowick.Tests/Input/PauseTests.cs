@@ -99,6 +99,32 @@ public class PauseTests
         }
     }
 
+    [Theory]
+    [InlineData(true, true)]    // minimised while it kept the focus
+    [InlineData(false, true)]   // minimised, the focus gone with it
+    [InlineData(false, false)]  // another window took the focus
+    public void Minimising_the_window_pauses_as_losing_its_focus_does(bool focused, bool minimised)
+    {
+        using var game = HeadlessGame.StartInPlay(seed: 3, settings: s => s.SetInt("FTUT", 1));
+        game.Host.ReportWindow(focused: true, minimised: false);
+        game.Step(5);
+        Assert.False(Pause.IsOpen);
+
+        game.Host.ReportWindow(focused, minimised);
+        game.Step();
+        Assert.True(Pause.IsOpen);
+        Assert.True(game.Engine.GameTimePaused);
+        Assert.True(game.Host.Log.Contains(minimised ? "the window was minimised" : "the window lost the focus"));
+
+        // Back on the screen with the focus: the panel waits for the player.
+        game.Host.ReportWindow(focused: true, minimised: false);
+        game.Step(5);
+        Assert.True(Pause.IsOpen);
+        game.Tap(PauseMenu.ResumeButton);
+        Assert.False(Pause.IsOpen);
+        Assert.False(game.Engine.GameTimePaused);
+    }
+
     [Fact]
     public void Esc_closes_each_sheet_back_to_the_panel_and_then_resumes()
     {

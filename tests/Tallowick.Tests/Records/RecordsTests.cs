@@ -46,6 +46,7 @@ public class RecordsTests
 
         // "New" ends nothing but begins a game; the next deposit adds to the total, and the biggest stays.
         game.Tap("RestartBtn");
+        game.Tap(NewGameQuestion.YesButton); // a game with a score asks first
         Assert.True(game.WaitForInput());
         Assert.Equal(2, game.Settings.GetInt(Key(RecordKind.Begun)));
         Assert.Equal(0, game.Settings.GetInt(Key(RecordKind.Ended)));
