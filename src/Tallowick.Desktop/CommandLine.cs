@@ -71,6 +71,7 @@ internal static class CommandLine
         Script lines: TIME ACTION [PLACE] or TIME key KEY, TIME in seconds of game time, in any
         order; an event takes effect in the first frame that starts at or after its time, and
         every press and release, and every key, gets a frame of its own. '#' starts a comment.
+        A script is a text file (UTF-8) of at most 16 MB and 1000000 lines.
           ACTION  down | move | up
           PLACE   screen X Y     pixels of the 540 x 960 game screen, from the top left
                   world X Y      world units, through the active camera
