@@ -31,7 +31,14 @@ public sealed class Engine : IDisposable
 
     public Logger Log { get; }
     public SettingsStore Settings { get; }
+    /// <summary>
+    /// The engine's own chance, for whatever needs no repeatable sequence across runtimes. The
+    /// game's deals and refills draw from a generator of their own (seeded from <see cref="Seed"/>).
+    /// </summary>
     public Random Random { get; private set; }
+
+    /// <summary>The seed this engine was made (or last reseeded) with: the run's seed.</summary>
+    public int Seed { get; private set; }
     public PointerState Pointer { get; } = new();
     /// <summary>The keys pressed in this frame, as the backend or host reported them.</summary>
     public KeyboardState Keys { get; } = new();
@@ -76,6 +83,7 @@ public sealed class Engine : IDisposable
     {
         Log = log ?? new Logger();
         Settings = settings ?? new SettingsStore(null, Log);
+        Seed = seed;
         Random = new Random(seed);
         Scheduler = new Scheduler(this);
         Tweens = new TweenRunner(this);
@@ -84,7 +92,11 @@ public sealed class Engine : IDisposable
 
     public void MakeCurrent() => _current = this;
 
-    public void Reseed(int seed) => Random = new Random(seed);
+    public void Reseed(int seed)
+    {
+        Seed = seed;
+        Random = new Random(seed);
+    }
 
     /// <summary>A random integer in [min, max).</summary>
     public int Range(int min, int max) => max <= min ? min : Random.Next(min, max);

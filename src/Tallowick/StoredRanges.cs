@@ -54,6 +54,7 @@ public sealed class StoredRanges : ISettingsSchema
         Key(PrefKeys.TargetProgressEasy, Progress),
         Key(PrefKeys.TargetProgressModerate, Progress),
         Key(PrefKeys.TargetProgressDifficult, Progress),
+        .. ChanceKeys(),
         Key(PrefKeys.BestScore, BankValues),
         Key(PrefKeys.PlayCount, IntRange.NotNegative),
         Key(PrefKeys.GamePlayed, IntRange.NotNegative),
@@ -67,6 +68,16 @@ public sealed class StoredRanges : ISettingsSchema
         Pattern("achievement flags", AchievementKeys.Contains, IntRange.Flag), // earned only when exactly 1
         .. Records.PlayRecords.StoredKeys().Select(r => Key(r.Key, r.Range)),
     ];
+
+    /// <summary>Each mode's game seed (any 32-bit value is a seed) and its draws since (never negative).</summary>
+    private static IEnumerable<Row> ChanceKeys()
+    {
+        foreach (var mode in new[] { GameMode.Mode20, GameMode.Mode30, GameMode.Mode40 })
+        {
+            yield return Key(PrefKeys.GameSeedOf(mode), IntRange.Any);
+            yield return Key(PrefKeys.GameDrawsOf(mode), IntRange.NotNegative);
+        }
+    }
 
     public IntRange? RangeOf(string key)
     {

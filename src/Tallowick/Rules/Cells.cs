@@ -144,8 +144,8 @@ public partial class Cells : Component
         return _canMove;
     }
 
-    /// <summary>The tile's chance: its own engine's seeded source.</summary>
-    private IChance Chances => _chance ??= new EngineChance(Engine);
+    /// <summary>The tile's chance: the game's own, which every tile of its engine's board shares.</summary>
+    private IChance Chances => _chance ??= Engine.Session.Get<RulesState>().Chance;
     private IChance? _chance;
 
     /// <summary>Gives the tile a value: <paramref name="val"/> itself, or with 0 a fresh 2, 4 or 8 (never the last one drawn), and now and then a forced 16.</summary>

@@ -190,6 +190,15 @@ public static class PrefKeys
         _ => TargetProgressEasy,
     };
 
+    /// <summary>
+    /// The seed the game of a mode's saved board began with, and the draws its chance has made
+    /// since (ints, written with the board; absent: the board's next draws start a fresh seed).
+    /// </summary>
+    public static string GameSeedOf(GameMode mode) => "GameSeed-" + NameOf(mode);
+
+    /// <inheritdoc cref="GameSeedOf"/>
+    public static string GameDrawsOf(GameMode mode) => "GameDraws-" + NameOf(mode);
+
     /// <summary>The mode's name as it appears in its keys: "Easy", "Moderate", "Difficult".</summary>
     public static string NameOf(GameMode mode) => mode switch
     {

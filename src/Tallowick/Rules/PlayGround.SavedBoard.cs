@@ -30,7 +30,31 @@ public partial class PlayGround
         Prefs.SetString(PrefKeys.SavedBoard(mode, t), text);
         Prefs.SetInt(PrefKeys.SavedBoardMoves(mode, t), Cells.movesForGameOver);
         Prefs.SetInt(PrefKeys.SavedBoardGameStart(mode, t), movesAtGameStart);
-        if (!GD.tutorialMode) SettledState.Mark(SettledState.Digest(mode, t, text, score, Prefs.GetInt(PrefKeys.BestScore, 0), TotalCell));
+        if (GD.tutorialMode) return;
+        // The chance goes with the board, so the game goes on drawing where it stood.
+        var chance = GameChance;
+        Prefs.SetInt(PrefKeys.GameSeedOf(mode), chance.StartSeed);
+        Prefs.SetInt(PrefKeys.GameDrawsOf(mode), chance.Draws);
+        SettledState.Mark(SettledState.Digest(mode, t, text, score, Prefs.GetInt(PrefKeys.BestScore, 0), TotalCell, chance.StartSeed, chance.Draws));
+    }
+
+    /// <summary>The chance this board's deals and refills draw from: the game's own, begun at its seed.</summary>
+    public GameChance GameChance => Engine.Session.Get<RulesState>().Chance;
+
+    /// <summary>
+    /// Sets the chance of the game being dealt: a saved game goes on from the seed and draws stored
+    /// with its board; a new game, the tutorial's, or a saved board stored without them (by an
+    /// earlier build) takes the next fresh seed of the run.
+    /// </summary>
+    private void StartChance()
+    {
+        var state = Engine.Session.Get<RulesState>();
+        var seedKey = PrefKeys.GameSeedOf(GD.Mode);
+        var drawsKey = PrefKeys.GameDrawsOf(GD.Mode);
+        if (isModeData && !GD.tutorialMode && Prefs.HasInt(seedKey) && Prefs.HasInt(drawsKey))
+            state.Chance.Resume(Prefs.GetInt(seedKey), Prefs.GetInt(drawsKey));
+        else
+            state.Chance.Start(GameChance.SeedFor(Engine.Seed, state.GamesSeeded++));
     }
 
     private void StoreWithBoard(int score)
@@ -64,7 +88,7 @@ public partial class PlayGround
         INST?.StoreWithBoard(INST.Input?.Score ?? 0);
         Platform.Prefs.SetString(PrefKeys.SavedBoard(GD.Mode, t), "");
         if (!GD.tutorialMode && t == Cells.TargetValue)
-            SettledState.Mark(SettledState.Digest(GD.Mode, t, "", 0, Platform.Prefs.GetInt(PrefKeys.BestScore, 0), INST?.TotalCell ?? 0));
+            SettledState.Mark(SettledState.Digest(GD.Mode, t, "", 0, Platform.Prefs.GetInt(PrefKeys.BestScore, 0), INST?.TotalCell ?? 0, 0, 0));
     }
 
     /// <summary>
@@ -124,6 +148,7 @@ public partial class PlayGround
         movesAtGameStart = isModeData ? Prefs.GetInt(PrefKeys.SavedBoardGameStart(GD.Mode, Cells.TargetValue), 0) : Cells.movesForGameOver;
         ParseBoard(saved, _savedValues);
         if (!isModeData) Events.RaiseBegan();
+        StartChance();
         if (!GD.tutorialMode) RestoreTargetProgress();
 
         for (var i = 0; i < 10; i++)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tallowick.Platform;
+using Tallowick.Rules.Model;
 
 namespace Tallowick.Rules;
 
@@ -19,6 +20,12 @@ internal sealed class RulesState
     public Vector3 HidePos;
 
     public PlayGround? Board;
+
+    /// <summary>The chance the deal and the refills of the game on the board draw from.</summary>
+    public readonly GameChance Chance = new(0);
+
+    /// <summary>Games given a fresh seed in this run: the next one's number.</summary>
+    public int GamesSeeded;
 
     /// <summary>Play was left for the mode screen with its game saved: the next board that continues a saved game counts no new one.</summary>
     public bool ComingBackToSavedGame;

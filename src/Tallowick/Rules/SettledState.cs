@@ -5,8 +5,8 @@ using Tallowick.Rules.Model;
 namespace Tallowick.Rules;
 
 /// <summary>
-/// A short digest of a settled game: mode, target, saved board, score, best and the progress
-/// towards the next level-up. The board marks
+/// A short digest of a settled game: mode, target, saved board, score, best, the progress
+/// towards the next level-up and where the game's chance stands (its seed and draws). The board marks
 /// each settled state as it stores it; attached to a settings store, the digest of the newest one
 /// is logged as "settled xxxxxxxx" when the store hands it to its writer, so a crash test can tell
 /// whether what is on the disk is a state the game settled. The same digest can be worked out
@@ -20,11 +20,12 @@ public static class SettledState
     /// <summary>
     /// The digest of a game at <paramref name="target"/> in <paramref name="mode"/> with the saved
     /// board <paramref name="board"/> ("" for none, which deals a fresh game at score 0) and
-    /// <paramref name="progress"/> tiles joined towards the next level-up.
+    /// <paramref name="progress"/> tiles joined towards the next level-up, its chance begun at
+    /// <paramref name="seed"/> and <paramref name="draws"/> outputs on (0 and 0 with no board).
     /// </summary>
-    public static string Digest(GameMode mode, int target, string board, int score, int best, int progress)
+    public static string Digest(GameMode mode, int target, string board, int score, int best, int progress, int seed, int draws)
     {
-        var text = string.Join("|", (int)mode, target, board, score, best, progress);
+        var text = string.Join("|", (int)mode, target, board, score, best, progress, seed, draws);
         var h = 2166136261u; // FNV-1a
         foreach (var ch in text)
         {
@@ -34,7 +35,7 @@ public static class SettledState
         return h.ToString("x8", CultureInfo.InvariantCulture);
     }
 
-    /// <summary>The digest of the stored settings of a mode: its target, the board under it, the bank of that board as the score, the best, its progress.</summary>
+    /// <summary>The digest of the stored settings of a mode: its target, the board under it, the bank of that board as the score, the best, its progress, and with a board its chance's seed and draws.</summary>
     public static string OfStored(IReadOnlyDictionary<string, int> ints, IReadOnlyDictionary<string, string> texts, GameMode mode)
     {
         // As the game reads it: the mode's own target once any mode has figures of its own, else
@@ -50,14 +51,16 @@ public static class SettledState
             : 0;
         var progress = BoardRules.KeptProgress(ints.GetValueOrDefault(PrefKeys.TargetProgressOf(mode)), levels);
         var board = texts.TryGetValue(PrefKeys.SavedBoard(mode, target), out var b) ? b : "";
-        var score = 0;
+        int score = 0, seed = 0, draws = 0;
         if (board.Length > 0)
         {
             var slots = new int[21];
             PlayGround.ParseBoard(board, slots);
             score = slots[10];
+            seed = ints.GetValueOrDefault(PrefKeys.GameSeedOf(mode));
+            draws = ints.GetValueOrDefault(PrefKeys.GameDrawsOf(mode));
         }
-        return Digest(mode, target, board, score, ints.TryGetValue(PrefKeys.BestScore, out var best) ? best : 0, progress);
+        return Digest(mode, target, board, score, ints.TryGetValue(PrefKeys.BestScore, out var best) ? best : 0, progress, seed, draws);
     }
 
     /// <summary>The board has stored a settled state; its digest goes out with the next snapshot.</summary>

@@ -9,15 +9,6 @@ namespace Tallowick.Tests.Rules;
 /// </summary>
 public class RulesModelTests
 {
-    /// <summary>A seeded chance with the engine's own meaning of a range.</summary>
-    private sealed class SeededChance : IChance
-    {
-        private Random _random;
-        public SeededChance(int seed) { _random = new Random(seed); }
-        public void Reseed(int seed) => _random = new Random(seed);
-        public int Range(int min, int max) => max <= min ? min : _random.Next(min, max);
-    }
-
     private static void Record<TTile>(RuleEvents<TTile> events, List<string> log, Func<TTile, int> index)
     {
         events.Depositing += d => log.Add($"depositing {d.Previous} {d.Raw} x{d.Intensity} +{d.Gain}");
@@ -66,7 +57,7 @@ public class RulesModelTests
         var board = game.Board;
         var fromGame = new List<string>();
         Record(board.Events, fromGame, t => board.allCells.IndexOf(t));
-        var chance = new SeededChance(0);
+        var chance = new GameChance(0);
         var model = new BoardModel(chance);
         var fromModel = new List<string>();
         Record(model.Events, fromModel, i => i);
@@ -88,8 +79,8 @@ public class RulesModelTests
             Assert.NotEmpty(legal);
             var path = legal[rng.Next(legal.Count)];
             // Both draw this move's new values from the same seed.
-            game.Engine.Reseed(move);
-            chance.Reseed(move);
+            board.GameChance.Start(move);
+            chance.Start(move);
             var result = model.Move(path);
             game.Drag(path);
             Assert.True(game.WaitForInput() || game.Input.noMovesLeft, $"input stayed shut after move {move}");
@@ -120,7 +111,7 @@ public class RulesModelTests
     [Fact]
     public void A_bare_model_plays_whole_games_without_an_engine_and_allocates_nothing()
     {
-        var model = new BoardModel(new SeededChance(5));
+        var model = new BoardModel(new GameChance(5));
         var chain = new int[3];
         int moves = 0, games = 0, deposits = 0, refused = 0, unfinished = 0;
 

@@ -79,7 +79,7 @@ public class SettledStateTests
                 if (restored.Length > 0) Assert.Equal(k.Digest, SettledState.Last);
                 else
                 {
-                    Assert.Equal(SettledState.Digest(mode, target, "", 0, k.Ints.GetValueOrDefault(PrefKeys.BestScore), again.Board.TotalCell), SettledState.OfStored(k.Ints, k.Texts, mode));
+                    Assert.Equal(SettledState.Digest(mode, target, "", 0, k.Ints.GetValueOrDefault(PrefKeys.BestScore), again.Board.TotalCell, 0, 0), SettledState.OfStored(k.Ints, k.Texts, mode));
                     Assert.Equal(0, again.Input._score);
                 }
                 Assert.Equal(BestLabel.For(k.Ints.GetValueOrDefault(PlayRecords.KeyOf(RecordKind.Best, mode))), again.Input.BestText!.Text);
