@@ -41,6 +41,25 @@ public class GameChanceTests
             string.Join(" ", cards.Select(c => $"{"A23456789TJQK"[c / 4]}{"hcds"[c % 4]}")));
     }
 
+    /// <summary>
+    /// With a bound of 3 x 2^30 a plain remainder would give the lowest third of the values half
+    /// the time; drawn without bias it comes a third of the time.
+    /// </summary>
+    [Fact]
+    public void Bounded_draws_stay_uniform_for_a_bound_near_the_whole_range()
+    {
+        var rng = new Pcg32(42, 54);
+        const uint bound = 3u << 30;
+        var low = 0;
+        for (var i = 0; i < 4000; i++)
+        {
+            var v = rng.Bounded(bound);
+            Assert.True(v < bound);
+            if (v < 1u << 30) low++;
+        }
+        Assert.InRange(low / 4000.0, 0.30, 0.37);
+    }
+
     /// <summary>A game's seed from the run's seed and the game's number, and the first draws of a fresh value (0, 1, 2: 2, 4, 8) and of the coin.</summary>
     [Theory]
     [InlineData(1, 0, 1364076727, "1 1 2 0 0 2 0 0 0 0 0 0 | 0 1 1 1 1 0 0 0")]
@@ -109,5 +128,98 @@ public class GameChanceTests
             if (model.Move(chain.AsSpan(0, length)).GameOver) { moves++; break; }
         }
         Assert.Equal("4,2,16,2,16,8,4,8,2,8,128,4,16,4,2,2,8,4,8,16,2 | target 24 | 29 moves | 67 draws", $"{Boards.Text(model.Values.ToArray())} | target {model.Target} | {moves} moves | {chance.Draws} draws");
+    }
+
+    private static int[] Dealt(int seed)
+    {
+        var model = new BoardModel(new GameChance(seed));
+        model.Deal();
+        return model.Values.ToArray();
+    }
+
+    /// <summary>
+    /// The game deals from its own seed: the first game of a run again from that seed alone, the
+    /// next game from the next seed of the run, and another run with the same seed the same boards.
+    /// Seed and draws go to the stored settings with every settled board.
+    /// </summary>
+    [Fact]
+    public void Each_game_of_a_run_deals_from_a_seed_of_its_own_and_stores_it_with_its_board()
+    {
+        int[] first, second;
+        using (var game = HeadlessGame.StartInPlay(seed: 7))
+        {
+            var chance = game.Board.GameChance;
+            first = game.Values();
+            Assert.Equal(GameChance.SeedFor(7, 0), chance.StartSeed);
+            Assert.Equal(Dealt(chance.StartSeed), first);
+            Assert.Equal((chance.StartSeed, chance.Draws), (game.Settings.GetInt("GameSeed-Easy"), game.Settings.GetInt("GameDraws-Easy")));
+
+            var path = RandomPlayTests.LegalMoves(game)[0];
+            game.Drag(path);
+            Assert.True(game.WaitForInput());
+            Assert.True(chance.Draws > 20);
+            Assert.Equal((chance.StartSeed, chance.Draws), (game.Settings.GetInt("GameSeed-Easy"), game.Settings.GetInt("GameDraws-Easy")));
+
+            PlayGround.ClearBankData(0);
+            game.Board.Restart(0);
+            Assert.True(game.Host.RunUntil(() => game.InputOpen && chance.StartSeed == GameChance.SeedFor(7, 1), 10));
+            second = game.Values();
+            Assert.NotEqual(first, second);
+            Assert.Equal(GameChance.SeedFor(7, 1), game.Settings.GetInt("GameSeed-Easy"));
+        }
+        using var again = HeadlessGame.StartInPlay(seed: 7);
+        Assert.Equal(first, again.Values());
+    }
+
+    /// <summary>
+    /// A saved game, continued after a relaunch with another run seed, stands where it stood: its
+    /// seed and draws come back from the settings, and its next refills are the ones the generator
+    /// gives from there.
+    /// </summary>
+    [Fact]
+    public void A_game_continued_after_a_relaunch_draws_on_from_where_it_stood()
+    {
+        using var dir = new Tallowick.Tests.EngineLayer.TempFolder();
+        int seed, draws;
+        using (var before = HeadlessGame.StartInPlay(seed: 3, settingsFolder: dir.Path))
+        {
+            for (var m = 0; m < 4; m++)
+            {
+                before.Drag(RandomPlayTests.LegalMoves(before)[0]);
+                Assert.True(before.WaitForInput());
+            }
+            (seed, draws) = (before.Board.GameChance.StartSeed, before.Board.GameChance.Draws);
+        }
+
+        using var game = HeadlessGame.StartInPlay(seed: 99, settingsFolder: dir.Path);
+        var chance = game.Board.GameChance;
+        Assert.Equal((seed, draws), (chance.StartSeed, chance.Draws));
+
+        // The same move on a bare model standing on the same board with a generator resumed at
+        // those draws: the refills agree.
+        var resumed = new GameChance(0);
+        resumed.Resume(seed, draws);
+        var model = new BoardModel(resumed, game.Board.TargetValue);
+        model.SetValues(game.Values(), game.Board.allCells.Select(c => c.oldValue).ToArray());
+        model.TotalCell = game.Board.TotalCell;
+        model.Levels = GD.LevelsOf(GD.Mode);
+        var path = RandomPlayTests.LegalMoves(game)[0];
+        model.Move(path);
+        game.Drag(path);
+        Assert.True(game.WaitForInput());
+        Assert.Equal(model.Values.ToArray(), game.Values());
+        Assert.Equal(resumed.Draws, chance.Draws);
+    }
+
+    /// <summary>A board stored by a build that kept no seed continues as it was, and its draws come from a fresh seed of the run.</summary>
+    [Fact]
+    public void A_board_saved_without_a_seed_continues_with_a_fresh_one()
+    {
+        const string board = "2,4,8,2,4,8,2,4,8,2,0,8,4,2,8,4,2,8,4,2,8";
+        using var game = HeadlessGame.StartInPlay(seed: 5, settings: s => s.SetString("Mode20", board));
+        Assert.Equal(board, Boards.Text(game.Values()));
+        var chance = game.Board.GameChance;
+        Assert.Equal((GameChance.SeedFor(5, 0), 0), (chance.StartSeed, chance.Draws));
+        Assert.Equal((chance.StartSeed, 0), (game.Settings.GetInt("GameSeed-Easy", -1), game.Settings.GetInt("GameDraws-Easy", -1)));
     }
 }

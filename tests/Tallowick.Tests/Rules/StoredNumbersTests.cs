@@ -14,7 +14,7 @@ public class StoredNumbersTests
         File.WriteAllText(dir.File(SettingsStore.FileName), """
             {"ints": {"Target": -5, "LevelT": 3, "BestScore": -1, "IsMute": 7, "AccountOpened": 5,
                       "bank.160.mode20": 1, "Mode20-GOMove": -3, "Mode21-GOMove": 4, "TutStep": 7,
-                      "Mode-GOMove": -3, "Custom": -7},
+                      "Mode-GOMove": -3, "Custom": -7, "GameDraws-Easy": -9, "GameSeed-Moderate": -9},
              "texts": {"Mode20": ""}}
             """);
         using (var game = HeadlessGame.StartInPlay(settingsFolder: dir.Path))
@@ -22,12 +22,13 @@ public class StoredNumbersTests
             var s = game.Settings;
             Assert.Equal(20, Cells.TargetValue);
             Assert.Equal(
-                (20, 3, 0, 0, 0, 1, 4, 7, -3, -7),
+                (20, 3, 0, 0, 0, 1, 4, 7, -3, -7, -9),
                 (s.GetInt("Target"), s.GetInt("LevelT"), s.GetInt("BestScore"), s.GetInt("IsMute"), s.GetInt("AccountOpened"),
-                 s.GetInt("bank.160.mode20"), s.GetInt("Mode21-GOMove"), s.GetInt("TutStep"), s.GetInt("Mode-GOMove"), s.GetInt("Custom")));
+                 s.GetInt("bank.160.mode20"), s.GetInt("Mode21-GOMove"), s.GetInt("TutStep"), s.GetInt("Mode-GOMove"), s.GetInt("Custom"),
+                 s.GetInt("GameSeed-Moderate")));
             Assert.False(AchievementsManager.INST!.achivements[0].IsAchieved);   // a garbage flag is not an award
             var line = Assert.Single(game.Host.Log.Lines, l => l.Level != LogLevel.Info);
-            foreach (var key in new[] { "\"Target\" -5 -> 20", "\"IsMute\" 7 -> 0", "\"AccountOpened\" 5 -> 0", "\"Mode20-GOMove\" -3 -> 0" })
+            foreach (var key in new[] { "\"Target\" -5 -> 20", "\"IsMute\" 7 -> 0", "\"AccountOpened\" 5 -> 0", "\"Mode20-GOMove\" -3 -> 0", "\"GameDraws-Easy\" -9 -> 0" })
                 Assert.Contains(key, line.Text);
         }
         var ints = JsonDocument.Parse(File.ReadAllText(dir.File(SettingsStore.FileName))).RootElement.GetProperty("ints");
