@@ -9,9 +9,9 @@ public class KeyboardTests
     private static KeyboardFocus Keyboard => KeyboardFocus.INST ?? throw new InvalidOperationException("no keyboard on this screen");
     private static string? Focused => Keyboard.Focused?.Name;
 
-    private static HeadlessGame AtModeScreen(Action<SettingsStore>? settings = null)
+    private static HeadlessGame AtModeScreen(Action<SettingsStore>? settings = null, int seed = 3)
     {
-        var game = HeadlessGame.StartAtLaunch(seed: 3, settings: settings);
+        var game = HeadlessGame.StartAtLaunch(seed: seed, settings: settings);
         Assert.True(game.Host.RunUntil(() => game.Engine.ActiveScene?.Name == TallowickGame.ModeSelectionScene, 4));
         game.Step();
         return game;
@@ -255,7 +255,7 @@ public class KeyboardTests
     [Fact]
     public void A_whole_game_by_keyboard_alone_from_the_mode_screen_through_game_over_into_the_next_game()
     {
-        using var game = AtModeScreen(s => s.SetInt("FTUT", 1));
+        using var game = AtModeScreen(s => s.SetInt("FTUT", 1), seed: 2);
         Press(game, Key.Tab);
         Assert.Equal("Mode20Btn", Focused);
         Press(game, Key.Enter);

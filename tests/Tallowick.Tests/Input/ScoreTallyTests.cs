@@ -72,7 +72,7 @@ public class ScoreTallyTests
     [InlineData(481, 501, "Best : 501")]
     public void The_best_score_shows_with_its_tally_is_stored_with_its_game_and_only_when_strictly_higher(int bank, int stored, string label)
     {
-        using var game = HeadlessGame.StartInPlay(seed: 11, settings: s => s.SetInt("BestScore", 500));
+        using var game = HeadlessGame.StartInPlay(seed: 16, settings: s => s.SetInt("BestScore", 500));
         game.SetValues(Boards.With((7, 20), (10, bank)));
         game.Tap(7);
         Assert.True(game.Host.RunUntil(() => game.Input._score == bank + 20, 1));
