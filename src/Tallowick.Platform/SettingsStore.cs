@@ -18,8 +18,10 @@ public sealed partial class SettingsStore : IDisposable
     /// <summary>How long the writer waits before it tries a failed write again.</summary>
     public static TimeSpan RetryDelay { get; set; } = TimeSpan.FromSeconds(5);
 
-    private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, string> _texts = new(StringComparer.Ordinal);
+    // Room for every key a long game stores, so that a key first stored during play does not grow them.
+    private const int KeyRoom = 256;
+    private readonly Dictionary<string, int> _ints = new(KeyRoom, StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _texts = new(KeyRoom, StringComparer.Ordinal);
     // Top-level parts of the file this store does not know, kept as read and written back unchanged.
     private readonly List<(string Name, byte[] Json)> _otherParts = new();
     private readonly Logger _log;
@@ -39,7 +41,27 @@ public sealed partial class SettingsStore : IDisposable
     private long _writesDone;
     private readonly List<SettingsNotice> _notices = new();
 
-    private sealed record Snapshot(Dictionary<string, int> Ints, Dictionary<string, string> Texts, List<(string Name, byte[] Json)> Others);
+    /// <summary>
+    /// The values as they stood at the end of a frame, for the writer. Three are made once and used
+    /// over and over (one being written, one waiting, one being filled), so a frame that changes a
+    /// setting allocates nothing.
+    /// </summary>
+    private sealed class Snapshot(List<(string Name, byte[] Json)> others)
+    {
+        public readonly Dictionary<string, int> Ints = new(KeyRoom, StringComparer.Ordinal);
+        public readonly Dictionary<string, string> Texts = new(KeyRoom, StringComparer.Ordinal);
+        public readonly List<(string Name, byte[] Json)> Others = others;
+
+        public void Fill(Dictionary<string, int> ints, Dictionary<string, string> texts)
+        {
+            Ints.Clear();
+            foreach (var (k, v) in ints) Ints.Add(k, v);
+            Texts.Clear();
+            foreach (var (k, v) in texts) Texts.Add(k, v);
+        }
+    }
+
+    private readonly Stack<Snapshot> _freeSnapshots = new(3);
 
     /// <summary>The folder of the settings file, or null for settings that live only in memory.</summary>
     public string? Folder { get; }
@@ -59,6 +81,8 @@ public sealed partial class SettingsStore : IDisposable
         _log = log;
         Folder = folder;
         if (folder is not null) Open();
+        if (folder is not null && !_unwritable)
+            for (var i = 0; i < 3; i++) _freeSnapshots.Push(new Snapshot(_otherParts));
     }
 
     /// <summary>The folder the game uses by default, where this platform keeps a program's data.</summary>
@@ -121,7 +145,8 @@ public sealed partial class SettingsStore : IDisposable
 
     /// <summary>
     /// Raised on the main thread each time a snapshot goes to the writer, with that snapshot (read
-    /// only: the writer reads it too). What changed within one frame arrives together.
+    /// only: the writer reads it too; and only during the call: it is filled again later). What
+    /// changed within one frame arrives together.
     /// </summary>
     public event Action<IReadOnlyDictionary<string, int>, IReadOnlyDictionary<string, string>>? SnapshotHanded;
 
@@ -341,9 +366,13 @@ public sealed partial class SettingsStore : IDisposable
         if (!_dirty) return;
         _dirty = false;
         if (Folder is null || _unwritable) return;
-        var snapshot = new Snapshot(new Dictionary<string, int>(_ints, StringComparer.Ordinal), new Dictionary<string, string>(_texts, StringComparer.Ordinal), _otherParts);
+        Snapshot? snapshot;
+        lock (_gate) _freeSnapshots.TryPop(out snapshot);
+        snapshot ??= new Snapshot(_otherParts);
+        snapshot.Fill(_ints, _texts);
         lock (_gate)
         {
+            if (_pending is not null) _freeSnapshots.Push(_pending); // the newest snapshot wins
             _pending = snapshot;
             if (_writer is null)
             {
@@ -405,13 +434,16 @@ public sealed partial class SettingsStore : IDisposable
                 _attempts++;
                 if (error is null)
                 {
+                    _freeSnapshots.Push(snap);
                     if (_lastAttemptFailed) _log.Info($"settings reached {Folder} again");
                     _lastAttemptFailed = false;
                     _retryAt = DateTime.MinValue;
                 }
                 else
                 {
-                    _pending ??= snap; // a newer snapshot, if one came, replaces this one
+                    // A newer snapshot, if one came, replaces this one.
+                    if (_pending is null) _pending = snap;
+                    else _freeSnapshots.Push(snap);
                     _lastAttemptFailed = true;
                     _retryAt = DateTime.UtcNow + RetryDelay;
                     if (!_failureSaid)

@@ -6,8 +6,8 @@ using Tallowick.Shell;
 
 namespace Tallowick.Input;
 
-/// <summary>One deposit waiting for its tally on the bank.</summary>
-public class QueueScore
+/// <summary>One deposit waiting for its tally on the bank (a value: queueing one allocates nothing).</summary>
+public struct QueueScore
 {
     public int oldVal;
     public int val;
@@ -48,7 +48,7 @@ public partial class InputManager
         yield return 0.6f;
 
         SoundManager.INST?.SoundBlasterSound?.Play();
-        if (BankText is not null) BankText.Text = "BANK " + Cells.TargetValue.ToString(CultureInfo.InvariantCulture);
+        if (BankText is not null) BankText.Text = PlayGround.BankCaption(Cells.TargetValue);
         // A tutorial deposit bursts on the bank but leaves the score label and the best score alone.
         if (tutorial) Burst(intensity);
         else AnimateScore(TileRules.AddCapped(oldval, val, int.MaxValue), intensity);
@@ -150,6 +150,8 @@ public partial class InputManager
 
     /// <summary>The highest score the score label has shown, for the best score's labels.</summary>
     private int _bestShown;
+    private string? _bestText;
+    private int _bestTextFor;
 
     /// <summary>
     /// Shows the best score: the stored one, or a higher score once the score label has shown it.
@@ -159,7 +161,13 @@ public partial class InputManager
     public void UpdateGamePlayeBestScore(int score)
     {
         _bestShown = Math.Max(_bestShown, Math.Max(Prefs.GetInt(PrefKeys.BestScore, 0), score));
-        var text = "Best : " + _bestShown.ToString(CultureInfo.InvariantCulture);
+        // Written out again only when the figure changes: this runs with every change of the score.
+        if (_bestText is null || _bestTextFor != _bestShown)
+        {
+            _bestText = "Best : " + _bestShown.ToString(CultureInfo.InvariantCulture);
+            _bestTextFor = _bestShown;
+        }
+        var text = _bestText;
         if (BestText is not null) BestText.Text = text;
         if (BestScore is not null) BestScore.Text = text;
     }

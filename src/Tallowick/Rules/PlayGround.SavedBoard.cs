@@ -30,7 +30,7 @@ public partial class PlayGround
         Prefs.SetString(PrefKeys.SavedBoard(mode, t), text);
         Prefs.SetInt(PrefKeys.SavedBoardMoves(mode, t), Cells.movesForGameOver);
         Prefs.SetInt(PrefKeys.SavedBoardGameStart(mode, t), movesAtGameStart);
-        if (!GD.tutorialMode) SettledState.Mark(SettledState.Digest(mode, t, text, score, Prefs.GetInt(PrefKeys.BestScore, 0)));
+        if (!GD.tutorialMode) SettledState.Mark(SettledState.DigestOf(mode, t, text, score, Prefs.GetInt(PrefKeys.BestScore, 0)));
     }
 
     private void StoreWithBoard(int score)
@@ -62,7 +62,7 @@ public partial class PlayGround
         INST?.StoreWithBoard(INST.Input?.Score ?? 0);
         Platform.Prefs.SetString(PrefKeys.SavedBoard(GD.Mode, t), "");
         if (!GD.tutorialMode && t == Cells.TargetValue)
-            SettledState.Mark(SettledState.Digest(GD.Mode, t, "", 0, Platform.Prefs.GetInt(PrefKeys.BestScore, 0)));
+            SettledState.Mark(SettledState.DigestOf(GD.Mode, t, "", 0, Platform.Prefs.GetInt(PrefKeys.BestScore, 0)));
     }
 
     /// <summary>
