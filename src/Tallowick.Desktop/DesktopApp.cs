@@ -57,7 +57,8 @@ internal sealed class DesktopApp
         var folder = SettingsFolder(log);
         // Before the settings are read: a second copy must not touch the first one's files.
         DataFolderLock? folderLock = null;
-        if (folder is not null && !DataFolderLock.TakeForRun(folder, log, out folderLock)) return 1;
+        string? noSaving = null;
+        if (folder is not null && !DataFolderLock.TakeForRun(folder, log, out folderLock, out noSaving)) return 1;
         var seed = _o.Seed ?? Environment.TickCount;
 
         // The sound device, then the engine and its first scene, are made beside the window while

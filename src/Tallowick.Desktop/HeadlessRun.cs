@@ -23,10 +23,7 @@ internal static class HeadlessRun
         if (o.RecordScript is not null) return Record(o);
         var folder = o.DataDir is null ? SettingsStore.DefaultFolder() : Path.GetFullPath(o.DataDir);
         // One copy per data folder here too, taken before the settings are read.
-        DataFolderLock? folderLock = null;
-        try { Directory.CreateDirectory(folder); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* the store says what it can't do */ }
-        if (Directory.Exists(folder) && !DataFolderLock.TakeForRun(folder, new Logger(), out folderLock)) return 1;
+        if (!DataFolderLock.TakeForRun(folder, new Logger(), out var folderLock, out var noSaving)) return 1;
         using var heldLock = folderLock;
         var engine = Tallowick.TallowickGame.Launch(new Tallowick.LaunchOptions
         {

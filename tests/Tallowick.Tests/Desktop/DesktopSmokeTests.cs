@@ -100,18 +100,23 @@ public sealed class DesktopSmokeTests
         Assert.Contains(wanted, line);
     }
 
-    [Fact]
-    public void A_second_copy_on_the_same_folder_stops_before_its_window_and_a_killed_copy_leaves_no_block()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_second_copy_on_the_same_folder_stops_before_its_window_and_a_killed_copy_leaves_no_block(bool headless)
     {
-        var dir = TempFolder();
+        var root = TempFolder();
+        // As on a first start: the data folder, and the one above it, are not there yet.
+        var dir = Path.Combine(root, "new", "tallowick");
         try
         {
-            using var first = Start(new[] { "--data-dir", dir }, display: true);
-            Assert.True(first.WaitForStdErr("first frame drawn", TimeSpan.FromSeconds(60)), "the first copy did not start\n" + first.StdErr);
+            var mode = headless ? new[] { "--headless" } : Array.Empty<string>();
+            using var first = Start(mode.Concat(new[] { "--data-dir", dir }).ToArray(), display: !headless);
+            Assert.True(first.WaitForStdErr(headless ? "loaded" : "first frame drawn", TimeSpan.FromSeconds(60)), "the first copy did not start\n" + first.StdErr);
             var pid = GamePid(dir);
 
-            var second = Run(new[] { "--data-dir", dir, "--after", "0.5" }, display: true);
-            Assert.True(second.ExitCode == 1, $"exit code {second.ExitCode}\n{second.StdErr}");
+            var second = Run(mode.Concat(new[] { "--data-dir", dir, "--after", "0.5" }).ToArray(), display: !headless);
+            Assert.True(second.ExitCode == 1, $"exit code {second.ExitCode}\n{second.StdErr}\nfirst:\n{first.StdErr}");
             // One line and nothing else: no window, no settings read.
             var line = Assert.Single(second.StdErr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
             Assert.Equal($"tallowick: another copy of the game is already using {dir} (process {pid}); close it first", line);
@@ -119,10 +124,10 @@ public sealed class DesktopSmokeTests
             // A crash leaves the lock file behind; it must not stop the next start.
             Process.GetProcessById(pid).Kill(); // SIGKILL
             Assert.NotNull(first.WaitForExit(TimeSpan.FromSeconds(30)));
-            var third = Run(new[] { "--data-dir", dir, "--after", "0.5" }, display: true);
+            var third = Run(mode.Concat(new[] { "--data-dir", dir, "--after", "0.5" }).ToArray(), display: !headless);
             Assert.True(third.ExitCode == 0, $"exit code {third.ExitCode}\n{third.StdErr}");
         }
-        finally { TryDelete(dir); }
+        finally { TryDelete(root); }
     }
 
     [Fact]
