@@ -76,6 +76,8 @@ public partial class Cells : Component
         joinStatus = "";
         _visuals = null;
         _chance = null;
+        _pairMove = _chainMove = null;
+        EndMove();
     }
 
     protected override void Awake()

@@ -1,6 +1,7 @@
 using Tallowick.Achievements;
 using Tallowick.Input;
 using Tallowick.Tests.Support;
+using Xunit.Abstractions;
 
 namespace Tallowick.Tests.Game;
 
@@ -9,7 +10,7 @@ namespace Tallowick.Tests.Game;
 /// game the current rules play, and its frames of play allocate next to nothing.
 /// </summary>
 [Collection(ProcessWide.Name)]
-public class RecordedGameTests
+public class RecordedGameTests(ITestOutputHelper output)
 {
     [Fact]
     public void The_recorded_game_is_the_one_the_game_records_now()
@@ -51,6 +52,7 @@ public class RecordedGameTests
             banked |= InputManager.IsAnimatingBank;
         }
 
+        output.WriteLine($"{allocated} bytes in {frames} frames of play; the most in one frame, {worst.Bytes}, at {worst.At:0.000} s");
         // The replay went through what real play is made of.
         Assert.True(banked, "no bank");
         Assert.True(levelUps >= 2, $"{levelUps} level-ups");
