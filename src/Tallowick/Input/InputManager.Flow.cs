@@ -56,14 +56,25 @@ public partial class InputManager
         MoveY(BestScoreRef, 5f);
         if (Playground is not null)
             Engine.Tweens.ScaleTo(Playground, Vector3.One * 0.7f, ScreenMove, Ease.InOutQuad,
-                onComplete: () => { if (IsActiveAndEnabled) StartRoutine(nameof(OnCompleteGameOverAnim), OnCompleteGameOverAnim()); });
+                onComplete: _onGameOverAnim ??= OnGameOverAnimDone);
         if (!GD.tutorialMode) MoveY(HeaderRef, 12f);
     }
 
-    public IEnumerator<float> OnCompleteGameOverAnim()
+    // The game over's routines and the call that starts one are kept: a game over allocates nothing.
+    private Action? _onGameOverAnim;
+    private StepRoutine? _gameOverAnimDone, _gameOverScreen;
+
+    private void OnGameOverAnimDone()
     {
-        yield return 0.25f;
-        PleaseWait = false;
+        if (IsActiveAndEnabled) StartRoutine(nameof(OnCompleteGameOverAnim), _gameOverAnimDone ??= new StepRoutine(OnCompleteGameOverAnim));
+    }
+
+    /// <summary>A moment after the board has shrunk, the input waits no longer: steps of a reusable routine.</summary>
+    public float OnCompleteGameOverAnim(int step)
+    {
+        if (step == 0) return 0.25f;
+        if (step == 1) PleaseWait = false;
+        return -1f;
     }
 
     public void ShowGameOverScreen()
@@ -71,15 +82,24 @@ public partial class InputManager
         PlayGround.INST?.CurrentMode?.GameObject.SetActive(false);
         Prefs.SetInt(PrefKeys.GamePlayed, Prefs.GetInt(PrefKeys.GamePlayed, 0) + 1);
         UpdateGamePlayeBestScore(0);
-        StartRoutine(nameof(_ShowGameOverScreen), _ShowGameOverScreen());
+        StartRoutine(nameof(_ShowGameOverScreen), _gameOverScreen ??= new StepRoutine(_ShowGameOverScreen));
     }
 
-    public IEnumerator<float> _ShowGameOverScreen()
+    /// <summary>The game over screen comes in, then shows the score and opens its buttons: steps of a reusable routine.</summary>
+    public float _ShowGameOverScreen(int step)
     {
-        BringCameraToGameOver();
-        yield return 0.6f;
-        AnimateScore(_score, 1);
-        ActivateButtons();
+        switch (step)
+        {
+            case 0:
+                BringCameraToGameOver();
+                return 0.6f;
+            case 1:
+                AnimateScore(_score, 1);
+                ActivateButtons();
+                return -1f;
+            default:
+                return -1f;
+        }
     }
 
     /// <summary>The restart operation: exactly what "Play again" does.</summary>

@@ -37,33 +37,47 @@ public partial class InputManager
     {
         if (IsAnimatingBank) return;
         IsAnimatingBank = true;
-        var q = QueuedScore[0];
-        StartRoutine(nameof(AnimateBank), AnimateBank(q.oldVal, q.val, q.intesity, q.tutorial));
+        StartTally(QueuedScore[0]);
     }
 
-    public IEnumerator<float> AnimateBank(int oldval, int val, int intensity, bool tutorial = false)
+    // The tally is a kept routine, started again from its first step for each deposit in the queue.
+    private StepRoutine? _tally;
+    private QueueScore _tallied;
+
+    private void StartTally(QueueScore q)
     {
-        PrepareCountUp(TileRules.AddCapped(oldval, val, int.MaxValue));
-        Engine.Tweens.Value(GameObject, 0f, _countUpTotal, 0.5f, _onCountUp ??= ShowCountUp, Ease.InOutQuad);
-        yield return 0.6f;
+        _tallied = q;
+        StartRoutine(nameof(AnimateBank), _tally ??= new StepRoutine(AnimateBank));
+    }
 
-        SoundManager.INST?.SoundBlasterSound?.Play();
-        if (BankText is not null) BankText.Text = PlayGround.BankCaption(Cells.TargetValue);
-        // A tutorial deposit bursts on the bank but leaves the score label and the best score alone.
-        if (tutorial) Burst(intensity);
-        else AnimateScore(TileRules.AddCapped(oldval, val, int.MaxValue), intensity);
-        yield return 0.5f;
-
-        if (QueuedScore.Count > 0) QueuedScore.RemoveAt(0);
-        if (QueuedScore.Count == 0)
+    /// <summary>One deposit's tally on the bank: steps of a reusable routine.</summary>
+    public float AnimateBank(int step)
+    {
+        var q = _tallied;
+        switch (step)
         {
-            IsAnimatingBank = false;
-            PlayGround.INST?.ProcessAfterBankAniFinishes();
-        }
-        else
-        {
-            var q = QueuedScore[0];
-            StartRoutine(nameof(AnimateBank), AnimateBank(q.oldVal, q.val, q.intesity, q.tutorial));
+            case 0:
+                PrepareCountUp(TileRules.AddCapped(q.oldVal, q.val, int.MaxValue));
+                Engine.Tweens.Value(GameObject, 0f, _countUpTotal, 0.5f, _onCountUp ??= ShowCountUp, Ease.InOutQuad);
+                return 0.6f;
+            case 1:
+                SoundManager.INST?.SoundBlasterSound?.Play();
+                if (BankText is not null) BankText.Text = PlayGround.BankCaption(Cells.TargetValue);
+                // A tutorial deposit bursts on the bank but leaves the score label and the best score alone.
+                if (q.tutorial) Burst(q.intesity);
+                else AnimateScore(TileRules.AddCapped(q.oldVal, q.val, int.MaxValue), q.intesity);
+                return 0.5f;
+            case 2:
+                if (QueuedScore.Count > 0) QueuedScore.RemoveAt(0);
+                if (QueuedScore.Count == 0)
+                {
+                    IsAnimatingBank = false;
+                    PlayGround.INST?.ProcessAfterBankAniFinishes();
+                }
+                else StartTally(QueuedScore[0]);
+                return -1f;
+            default:
+                return -1f;
         }
     }
 

@@ -58,6 +58,11 @@ public partial class InputManager : Component
     protected override void Awake()
     {
         INST = this;
+        // The routines of tallies and the game over, made with the scene so that play finds them ready.
+        _tally ??= new StepRoutine(AnimateBank);
+        _gameOverScreen ??= new StepRoutine(_ShowGameOverScreen);
+        _gameOverAnimDone ??= new StepRoutine(OnCompleteGameOverAnim);
+        _onGameOverAnim ??= OnGameOverAnimDone;
         Cam = GameObject.Find("GamePlayCam")?.GetComponent<Camera>();
         if (Cam is null) Log.Error("the play scene has no camera named \"GamePlayCam\"; the pointer cannot pick anything");
         buttonsAreActive = true;

@@ -83,6 +83,10 @@ public partial class Cells : Component
     protected override void Awake()
     {
         chain = new List<Cells>();
+        // Made with the tile, so that its first move finds them ready.
+        _pairMove ??= new StepRoutine(_processTarget);
+        _chainMove ??= new StepRoutine(_processChainTargets);
+        _chance ??= new EngineChance(Engine);
         oldValue = 0;
         Visuals?.SetUp();
     }

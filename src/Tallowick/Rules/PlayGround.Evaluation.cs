@@ -29,26 +29,39 @@ public partial class PlayGround
 
         Input?.ShutForGameOver();
         if (Input?.IsAnimatingBank == true) isWaitingForBankAniToFinish = true;
-        else StartRoutine(nameof(ShowGameOverScreen), ShowGameOverScreen());
+        else StartGameOverScreen();
     }
+
+    private StepRoutine? _gameOver;
+
+    private void StartGameOverScreen() => StartRoutine(nameof(ShowGameOverScreen), _gameOver ??= new StepRoutine(ShowGameOverScreen));
 
     public void ProcessAfterBankAniFinishes()
     {
         if (!isWaitingForBankAniToFinish) return;
         isWaitingForBankAniToFinish = false;
-        StartRoutine(nameof(ShowGameOverScreen), ShowGameOverScreen());
+        StartGameOverScreen();
     }
 
-    public IEnumerator<float> ShowGameOverScreen()
+    /// <summary>No moves left: the game ends, and two seconds later the game over screen comes. Steps of a reusable routine.</summary>
+    public float ShowGameOverScreen(int step)
     {
-        ClearBankData(0);
-        Input?.MarkNoMovesLeft();
-        Events.RaiseGameOver(BoardRules.MovesThisGame(Cells.movesForGameOver, movesAtGameStart));
-        Input?.ColourGameOverTitle((int)GD.Mode);
-        SetNoMovesLabel();
-        Events.RaiseNoMovesLeft();
-        yield return 2f;
-        Input?.ShowGameOverScreen();
+        switch (step)
+        {
+            case 0:
+                ClearBankData(0);
+                Input?.MarkNoMovesLeft();
+                Events.RaiseGameOver(BoardRules.MovesThisGame(Cells.movesForGameOver, movesAtGameStart));
+                Input?.ColourGameOverTitle((int)GD.Mode);
+                SetNoMovesLabel();
+                Events.RaiseNoMovesLeft();
+                return 2f;
+            case 1:
+                Input?.ShowGameOverScreen();
+                return -1f;
+            default:
+                return -1f;
+        }
     }
 
     public void SetNoMovesLabel()

@@ -90,6 +90,10 @@ public partial class PlayGround : Component
     protected override void Awake()
     {
         INST = this;
+        // The gather, the deal and the game over, made with the scene so that play finds them ready.
+        _gather ??= new StepRoutine(ShootIn);
+        _deal ??= new StepRoutine(ShootOut);
+        _gameOver ??= new StepRoutine(ShowGameOverScreen);
         TutStep = GD.tutorialMode ? -1 : -2;
         Cells.HidePos = new Vector3(topStartXPos + 2.25f, topStartYPos - 4.65f, 0f);
         if (GD.tutorialMode) BuildTutorial();
@@ -149,7 +153,7 @@ public partial class PlayGround : Component
             cell.BCell = allCells[10];
         }
         Input?.AnimateScore(0, 1);
-        StartRoutine(nameof(ShootOut), ShootOut());
+        StartDeal();
     }
 
     public Cells? FindCell(string cellName) => GameObject.FindChild(cellName)?.GetComponent<Cells>();
@@ -192,7 +196,7 @@ public partial class PlayGround : Component
         OffButton();
         if (delay <= 0.55f) Input?.BringCameraToGamePlay();
         if (allCells.Count == 0) PlaceCells();
-        else StartRoutine(nameof(ShootIn), ShootIn(delay));
+        else StartGather(delay);
     }
 
     public void RestartWithDelay() => Restart(2);
