@@ -62,7 +62,7 @@ public partial class InputManager
                 return 0.6f;
             case 1:
                 SoundManager.INST?.SoundBlasterSound?.Play();
-                if (BankText is not null) BankText.Text = PlayGround.BankCaption(Cells.TargetValue);
+                BankText?.SetFigure(PlayGround.BankCaptionPrefix, Cells.TargetValue);
                 // A tutorial deposit bursts on the bank but leaves the score label and the best score alone.
                 if (q.tutorial) Burst(q.intesity);
                 else AnimateScore(TileRules.AddCapped(q.oldVal, q.val, int.MaxValue), q.intesity);
@@ -106,32 +106,25 @@ public partial class InputManager
         UpdateGamePlayeBestScore(highest);
     }
 
-    // The count-up's figures, written out once per total: each frame of the tally shows the one
-    // nearest its value, so counting up makes no text of its own.
+    // The count-up shows one of 48 even steps from 0 to the total each frame, as a figure: counting
+    // up makes no text.
     private const int CountUpSteps = 48;
-    private readonly string[] _countUp = new string[CountUpSteps + 1];
     private int _countUpTotal = -1;
     private Action<float>? _onCountUp;
 
-    private void PrepareCountUp(int total)
-    {
-        if (total == _countUpTotal) return;
-        _countUpTotal = total;
-        for (var i = 0; i <= CountUpSteps; i++)
-            _countUp[i] = ((int)Math.Round((double)total * i / CountUpSteps)).ToString(CultureInfo.InvariantCulture);
-    }
+    private void PrepareCountUp(int total) => _countUpTotal = total;
 
     private void ShowCountUp(float v)
     {
         SoundManager.INST?.PlayBankTickSound();
         var step = _countUpTotal <= 0 ? CountUpSteps : (int)Math.Clamp(Math.Round(v / (double)_countUpTotal * CountUpSteps), 0, CountUpSteps);
-        if (BankText is not null) BankText.Text = _countUp[step];
+        BankText?.SetFigure((int)Math.Round((double)_countUpTotal * step / CountUpSteps));
     }
 
     public void animateBankScore(int val)
     {
         SoundManager.INST?.PlayBankTickSound();
-        if (BankText is not null) BankText.Text = val.ToString(CultureInfo.InvariantCulture);
+        BankText?.SetFigure(val);
     }
 
     public void AnimateScore(int val, int intensity)
@@ -158,14 +151,12 @@ public partial class InputManager
 
     public void animateScore(int val)
     {
-        if (ScoreText is not null) ScoreText.Text = val.ToString(CultureInfo.InvariantCulture);
+        ScoreText?.SetFigure(val);
         UpdateGamePlayeBestScore(val);
     }
 
     /// <summary>The highest score the score label has shown, for the best score's labels.</summary>
     private int _bestShown;
-    private string? _bestText;
-    private int _bestTextFor;
 
     /// <summary>
     /// Shows the best score: the stored one, or a higher score once the score label has shown it.
@@ -175,15 +166,8 @@ public partial class InputManager
     public void UpdateGamePlayeBestScore(int score)
     {
         _bestShown = Math.Max(_bestShown, Math.Max(Prefs.GetInt(PrefKeys.BestScore, 0), score));
-        // Written out again only when the figure changes: this runs with every change of the score.
-        if (_bestText is null || _bestTextFor != _bestShown)
-        {
-            _bestText = "Best : " + _bestShown.ToString(CultureInfo.InvariantCulture);
-            _bestTextFor = _bestShown;
-        }
-        var text = _bestText;
-        if (BestText is not null) BestText.Text = text;
-        if (BestScore is not null) BestScore.Text = text;
+        BestText?.SetFigure("Best : ", _bestShown);
+        BestScore?.SetFigure("Best : ", _bestShown);
     }
 
     public void SubmitScore() => UpdateGamePlayeBestScore(0);

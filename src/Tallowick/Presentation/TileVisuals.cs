@@ -114,7 +114,7 @@ public sealed class TileVisuals : Component, ITileVisuals
     /// <summary>The number and the face for the tile's value.</summary>
     public void ShowValue()
     {
-        if (Label is not null) Label.text = Tile.CellVal.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Label?.SetFigure(Tile.CellVal);
         ChangeTexture();
     }
 
@@ -198,26 +198,14 @@ public sealed class TileVisuals : Component, ITileVisuals
 
     public void SetForecast(int fval)
     {
-        // Asked every frame while a chain is held (after the chain's tiles hid theirs): the figure
-        // is written out only when it changes.
-        if (Forecast is not null)
-        {
-            if (fval != _forecastValue || _forecastText is null)
-            {
-                _forecastText = fval.ToString(System.Globalization.CultureInfo.InvariantCulture);
-                _forecastValue = fval;
-            }
-            Forecast.text = _forecastText;
-        }
+        // Asked every frame while a chain is held (after the chain's tiles hid theirs).
+        Forecast?.SetFigure(fval);
         ShowBubble();
     }
 
-    private int _forecastValue;
-    private string? _forecastText;
-
     public void HideForecast()
     {
-        if (Forecast is not null && Forecast.text.Length > 0) Forecast.text = "";
+        if (Forecast is not null && !Forecast.IsEmpty) Forecast.text = "";
         HideBubble();
     }
 

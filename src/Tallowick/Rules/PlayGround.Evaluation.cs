@@ -104,7 +104,7 @@ public partial class PlayGround
         // The new target shows at once, but is stored only with the first board saved under it:
         // stored alone, a relaunch would look for a board that is not there yet.
         _levelUpToStore = (mode, level + 1, TargetValue);
-        if (tTarget is not null) tTarget.Text = TargetValue.ToString(CultureInfo.InvariantCulture);
+        tTarget?.SetFigure(TargetValue);
         TotalCell = 0;
         if (ProgressTarget is not null) Engine.Tweens.FillTo(ProgressTarget, 0f, 0.3f, Ease.InOutQuad, delay: 1f);
         if (LevelupT is not null)

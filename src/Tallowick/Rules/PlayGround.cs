@@ -102,9 +102,8 @@ public partial class PlayGround : Component
         TargetValue = GD.CurrentTarget(GD.Mode);
         // The keys this game will store its board under, made with the scene rather than in play.
         PrefKeys.PrepareBoardKeys(GD.Mode, TargetValue, 64);
-        for (var t = TargetValue; t < TargetValue + 64; t++) BankCaption(t);
         if (!GD.tutorialMode) GD.StorePlayedMode(GD.Mode);
-        if (tTarget is not null) tTarget.Text = TargetValue.ToString(CultureInfo.InvariantCulture);
+        tTarget?.SetFigure(TargetValue);
         Cells.TargetValue = TargetValue;
         if (GD.tutorialMode) PlayAtTutorialTarget();
     }
@@ -162,17 +161,14 @@ public partial class PlayGround : Component
     {
         if (Label is not null)
         {
-            Label.Text = BankCaption(Cells.TargetValue);
+            Label.SetFigure(BankCaptionPrefix, Cells.TargetValue);
             Label.CharacterSize = 0.04f;
         }
         if (BankCellBg is not null) BankCellBg.LocalScale = new Vector3(2.3f, 1.4f, 1f);
     }
 
-    /// <summary>The bank's caption at a target, "BANK 21": written out once per target and kept.</summary>
-    public static string BankCaption(int target) =>
-        BankCaptions.GetOrAdd(target, static t => "BANK " + t.ToString(CultureInfo.InvariantCulture));
-
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<int, string> BankCaptions = new();
+    /// <summary>What the bank's caption reads before its target: "BANK 21".</summary>
+    public const string BankCaptionPrefix = "BANK ";
 
     public void ShowHeader()
     {
