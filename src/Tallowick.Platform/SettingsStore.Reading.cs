@@ -91,7 +91,7 @@ public sealed partial class SettingsStore
             }
             else
             {
-                if (reader.TokenType == JsonTokenType.String && TryText(ref reader, out var text)) _texts[name] = text;
+                if (reader.TokenType == JsonTokenType.String && TryText(ref reader, out var text)) PutText(name, text, text);
                 else problems.Add($"{Quote(name)} is {Describe(ref reader)}, not a text, and was dropped");
             }
             reader.Skip();

@@ -21,7 +21,7 @@ public sealed partial class SettingsStore : IDisposable
     // Room for every key a long game stores, so that a key first stored during play does not grow them.
     private const int KeyRoom = 256;
     private readonly Dictionary<string, int> _ints = new(KeyRoom, StringComparer.Ordinal);
-    private readonly Dictionary<string, string> _texts = new(KeyRoom, StringComparer.Ordinal);
+    private readonly Dictionary<string, TextSlot> _texts = new(KeyRoom, StringComparer.Ordinal);
     // Top-level parts of the file this store does not know, kept as read and written back unchanged.
     private readonly List<(string Name, byte[] Json)> _otherParts = new();
     private readonly Logger _log;
@@ -49,16 +49,87 @@ public sealed partial class SettingsStore : IDisposable
     private sealed class Snapshot(List<(string Name, byte[] Json)> others)
     {
         public readonly Dictionary<string, int> Ints = new(KeyRoom, StringComparer.Ordinal);
-        public readonly Dictionary<string, string> Texts = new(KeyRoom, StringComparer.Ordinal);
         public readonly List<(string Name, byte[] Json)> Others = others;
 
-        public void Fill(Dictionary<string, int> ints, Dictionary<string, string> texts)
+        // The texts side by side in one run of characters: a text written from characters (a saved
+        // board) is copied in as it stands, with no text made for it.
+        public string[] TextKeys = new string[KeyRoom];
+        public int[] TextStarts = new int[KeyRoom], TextLengths = new int[KeyRoom];
+        public char[] Chars = new char[KeyRoom * 32];
+        public int TextCount;
+
+        public ReadOnlySpan<char> TextAt(int i) => Chars.AsSpan(TextStarts[i], TextLengths[i]);
+
+        public void Fill(Dictionary<string, int> ints, Dictionary<string, TextSlot> texts)
         {
             Ints.Clear();
             foreach (var (k, v) in ints) Ints.Add(k, v);
-            Texts.Clear();
-            foreach (var (k, v) in texts) Texts.Add(k, v);
+            TextCount = 0;
+            var used = 0;
+            foreach (var (k, slot) in texts)
+            {
+                if (!slot.Present) continue;
+                if (TextCount == TextKeys.Length)
+                {
+                    Array.Resize(ref TextKeys, TextCount * 2);
+                    Array.Resize(ref TextStarts, TextCount * 2);
+                    Array.Resize(ref TextLengths, TextCount * 2);
+                }
+                if (used + slot.Length > Chars.Length) Array.Resize(ref Chars, Math.Max(Chars.Length * 2, used + slot.Length));
+                slot.Shown.CopyTo(Chars.AsSpan(used));
+                TextKeys[TextCount] = k;
+                TextStarts[TextCount] = used;
+                TextLengths[TextCount] = slot.Length;
+                used += slot.Length;
+                TextCount++;
+            }
         }
+
+        /// <summary>The texts as a table of their own, for a listener.</summary>
+        public Dictionary<string, string> CopyTexts()
+        {
+            var texts = new Dictionary<string, string>(TextCount, StringComparer.Ordinal);
+            for (var i = 0; i < TextCount; i++) texts[TextKeys[i]] = new string(TextAt(i));
+            return texts;
+        }
+    }
+
+    /// <summary>
+    /// One stored text, kept as characters so that it can be written from characters without a
+    /// text being made (a saved board, after every move). A reserved key holds nothing yet and
+    /// counts as absent.
+    /// </summary>
+    private sealed class TextSlot(int room)
+    {
+        private char[] _chars = new char[room];
+        public int Length;
+        public bool Present;
+        // The text itself, when it was given as one or has been read as one.
+        private string? _text;
+
+        public ReadOnlySpan<char> Shown => _chars.AsSpan(0, Length);
+
+        public string Text => _text ??= new string(Shown);
+
+        public bool Holds(ReadOnlySpan<char> value) => Present && Shown.SequenceEqual(value);
+
+        public void Set(ReadOnlySpan<char> value, string? asText)
+        {
+            if (value.Length > _chars.Length) _chars = new char[Math.Max(value.Length, _chars.Length * 2)];
+            value.CopyTo(_chars);
+            Length = value.Length;
+            _text = asText;
+            Present = true;
+        }
+    }
+
+    // A text slot's first room: a saved board fits.
+    private const int TextRoom = 128;
+
+    private void PutText(string key, ReadOnlySpan<char> value, string? asText)
+    {
+        if (!_texts.TryGetValue(key, out var slot)) _texts[key] = slot = new TextSlot(Math.Max(TextRoom, value.Length));
+        slot.Set(value, asText);
     }
 
     private readonly Stack<Snapshot> _freeSnapshots = new(3);
@@ -118,13 +189,16 @@ public sealed partial class SettingsStore : IDisposable
 
     public int GetInt(string key, int defaultValue = 0) => _ints.TryGetValue(key, out var v) ? v : defaultValue;
 
-    public string GetString(string key, string defaultValue = "") => _texts.TryGetValue(key, out var v) ? v : defaultValue;
+    public string GetString(string key, string defaultValue = "") => _texts.TryGetValue(key, out var v) && v.Present ? v.Text : defaultValue;
+
+    /// <summary>A stored text as characters (empty when absent); reading it makes no text. Valid until the key is set again.</summary>
+    public ReadOnlySpan<char> GetText(string key) => _texts.TryGetValue(key, out var v) && v.Present ? v.Shown : default;
 
     public bool HasInt(string key) => _ints.ContainsKey(key);
-    public bool HasString(string key) => _texts.ContainsKey(key);
+    public bool HasString(string key) => _texts.TryGetValue(key, out var v) && v.Present;
 
     public IReadOnlyCollection<string> IntKeys => _ints.Keys;
-    public IReadOnlyCollection<string> TextKeys => _texts.Keys;
+    public IReadOnlyCollection<string> TextKeys => _texts.Where(p => p.Value.Present).Select(p => p.Key).ToList();
 
     public void SetInt(string key, int value)
     {
@@ -136,9 +210,26 @@ public sealed partial class SettingsStore : IDisposable
     public void SetString(string key, string value)
     {
         value ??= "";
-        if (_texts.TryGetValue(key, out var old) && old == value) return;
-        _texts[key] = value;
+        if (_texts.TryGetValue(key, out var old) && old.Holds(value)) return;
+        PutText(key, value, value);
         _dirty = true;
+    }
+
+    /// <summary>Stores a text given as characters; makes no text of it (a saved board after each move).</summary>
+    public void SetText(string key, ReadOnlySpan<char> value)
+    {
+        if (_texts.TryGetValue(key, out var old) && old.Holds(value)) return;
+        PutText(key, value, null);
+        _dirty = true;
+    }
+
+    /// <summary>
+    /// Makes room for a text under <paramref name="key"/> before it is first stored, so that storing
+    /// it later, in play, allocates nothing. The key stays absent until then.
+    /// </summary>
+    public void Reserve(string key)
+    {
+        if (!_texts.ContainsKey(key)) _texts[key] = new TextSlot(TextRoom);
     }
 
     public bool IsDirty => _dirty;
@@ -263,7 +354,7 @@ public sealed partial class SettingsStore : IDisposable
         var aside = stamp;
         // A copy set aside earlier in the same second keeps its name; this one takes the next free one.
         for (var n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = stamp + "-" + n;
-        var kept = $"kept {_ints.Count} numbers and {_texts.Count} texts";
+        var kept = $"kept {_ints.Count} numbers and {_texts.Count(p => p.Value.Present)} texts";
         try
         {
             File.Copy(path, aside, overwrite: false);
@@ -381,7 +472,8 @@ public sealed partial class SettingsStore : IDisposable
             }
             Monitor.PulseAll(_gate);
         }
-        SnapshotHanded?.Invoke(snapshot.Ints, snapshot.Texts);
+        // Only a listener (a test, the crash test's log) has the texts made into a table.
+        if (SnapshotHanded is { } handed) handed(snapshot.Ints, snapshot.CopyTexts());
     }
 
     /// <summary>
@@ -496,7 +588,10 @@ public sealed partial class SettingsStore : IDisposable
             foreach (var (k, v) in snap.Ints.OrderBy(p => p.Key, StringComparer.Ordinal)) w.WriteNumber(k, v);
             w.WriteEndObject();
             w.WriteStartObject("texts");
-            foreach (var (k, v) in snap.Texts.OrderBy(p => p.Key, StringComparer.Ordinal)) w.WriteString(k, v);
+            var order = new int[snap.TextCount];
+            for (var i = 0; i < order.Length; i++) order[i] = i;
+            Array.Sort(order, (a, b) => string.CompareOrdinal(snap.TextKeys[a], snap.TextKeys[b]));
+            foreach (var i in order) w.WriteString(snap.TextKeys[i], snap.TextAt(i));
             w.WriteEndObject();
             foreach (var (name, json) in snap.Others)
             {
@@ -524,4 +619,7 @@ public static class Prefs
     public static bool HasInt(string key) => Store.HasInt(key);
     public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
     public static void SetString(string key, string value) => Store.SetString(key, value);
+    public static ReadOnlySpan<char> GetText(string key) => Store.GetText(key);
+    public static void SetText(string key, ReadOnlySpan<char> value) => Store.SetText(key, value);
+    public static void Reserve(string key) => Store.Reserve(key);
 }

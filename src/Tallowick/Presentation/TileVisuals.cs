@@ -90,6 +90,12 @@ public sealed class TileVisuals : Component, ITileVisuals
         liner = GetComponent<Line>();
         if (liner is not null) liner.Drawing = false;
         HandleToggleGameSound();
+        // The bounce and the blink are kept routines and calls, made with the tile so that its first
+        // bounce in play finds them ready.
+        _bounce ??= new StepRoutine(Bounce);
+        _blink ??= new StepRoutine(_animateForMoves);
+        _initiateBouncing ??= InitiateBouncing;
+        _initiateBlink ??= InitialteAnimateForMoves;
     }
 
     protected override void OnEnable()

@@ -11,6 +11,7 @@ public partial class PlayGround
 {
     private readonly int[] _savedValues = new int[21];
     private readonly StringBuilder _saveText = new(128);
+    private char[] _saveChars = new char[128];
 
     /// <summary>A level-up not stored yet: it goes to the settings with the first board saved under its target.</summary>
     private (GameMode Mode, int Levels, int Target)? _levelUpToStore;
@@ -24,10 +25,10 @@ public partial class PlayGround
     {
         var mode = GD.Mode;
         var t = Cells.TargetValue;
-        var text = BoardText();
+        var text = BoardChars();
         var score = Input?.Score ?? BankCell.CellVal;
         StoreWithBoard(score);
-        Prefs.SetString(PrefKeys.SavedBoard(mode, t), text);
+        Prefs.SetText(PrefKeys.SavedBoard(mode, t), text);
         Prefs.SetInt(PrefKeys.SavedBoardMoves(mode, t), Cells.movesForGameOver);
         Prefs.SetInt(PrefKeys.SavedBoardGameStart(mode, t), movesAtGameStart);
         if (!GD.tutorialMode) SettledState.Mark(SettledState.DigestOf(mode, t, text, score, Prefs.GetInt(PrefKeys.BestScore, 0)));
@@ -46,10 +47,15 @@ public partial class PlayGround
     }
 
     /// <summary>The board as stored: 21 decimal values joined by commas.</summary>
-    public string BoardText()
+    public string BoardText() => new(BoardChars());
+
+    // The board's text as characters kept for it: storing the board after a move makes no text.
+    private ReadOnlySpan<char> BoardChars()
     {
         SavedBoardText.Write(Values(), _saveText);
-        return _saveText.ToString();
+        if (_saveText.Length > _saveChars.Length) _saveChars = new char[_saveText.Length * 2];
+        _saveText.CopyTo(0, _saveChars, _saveText.Length);
+        return _saveChars.AsSpan(0, _saveText.Length);
     }
 
     /// <summary>
@@ -71,7 +77,10 @@ public partial class PlayGround
     /// are ignored. A number outside what a tile (or the bank) can hold is brought to the nearest
     /// value it can hold, with one log line for the board.
     /// </summary>
-    public static void ParseBoard(string text, int[] slots)
+    public static void ParseBoard(string text, int[] slots) => ParseBoard(text.AsSpan(), slots);
+
+    /// <summary>The same from characters.</summary>
+    public static void ParseBoard(ReadOnlySpan<char> text, int[] slots)
     {
         var clamped = SavedBoardText.Read(text, slots);
         if (clamped > 0) Platform.Log.Warning($"a saved board held {clamped} value(s) outside what a tile can hold; brought them into range");
@@ -141,7 +150,7 @@ public partial class PlayGround
         {
             Input?.IsResetting = true;
             Events.RaiseDealing();
-            var saved = Prefs.GetString(PrefKeys.SavedBoard(GD.Mode, Cells.TargetValue), "");
+            var saved = Prefs.GetText(PrefKeys.SavedBoard(GD.Mode, Cells.TargetValue));
             Cells.movesForGameOver = Prefs.GetInt(PrefKeys.SavedBoardMoves(GD.Mode, Cells.TargetValue), 0);
             isModeData = saved.Length > 0;
             // The counter runs on across games; a game continued from its saved board counts its moves

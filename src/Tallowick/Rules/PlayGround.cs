@@ -102,6 +102,7 @@ public partial class PlayGround : Component
         TargetValue = GD.CurrentTarget(GD.Mode);
         // The keys this game will store its board under, made with the scene rather than in play.
         PrefKeys.PrepareBoardKeys(GD.Mode, TargetValue, 64);
+        for (var t = TargetValue; t < TargetValue + 64; t++) Prefs.Reserve(PrefKeys.SavedBoard(GD.Mode, t));
         if (!GD.tutorialMode) GD.StorePlayedMode(GD.Mode);
         tTarget?.SetFigure(TargetValue);
         Cells.TargetValue = TargetValue;
@@ -112,7 +113,7 @@ public partial class PlayGround : Component
     {
         // A game left through the pause and picked up again is no new game.
         var continuing = GD.ComingBackToSavedGame && !GD.tutorialMode
-            && Prefs.GetString(PrefKeys.SavedBoard(GD.Mode, TargetValue), "").Length > 0;
+            && Prefs.GetText(PrefKeys.SavedBoard(GD.Mode, TargetValue)).Length > 0;
         GD.ComingBackToSavedGame = false;
         if (!continuing) GD.CountPlay();
         Restart(0);
