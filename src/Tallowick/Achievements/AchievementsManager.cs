@@ -52,6 +52,8 @@ public partial class AchievementsManager : Component
         _award ??= new StepRoutine(AwardStep);
         _announcement ??= new StepRoutine(ShowAchievement);
         _awardQueue ??= new StepRoutine(AwardInTurn);
+        // The table of what earns each achievement is read with the scene, not at the first feat of play.
+        _ = Rules.Length;
     }
 
     protected override void Start() => FetchStatus();

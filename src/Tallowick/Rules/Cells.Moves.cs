@@ -43,12 +43,6 @@ public partial class Cells
     private bool _moveIncr;
     private int _moveCount;
 
-    // A chain's length and first value as a text ("54": five 4s), written once per pair of them.
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(int Count, int First), string> JoinStatuses = new();
-
-    private static string JoinStatusOf(int count, int first) =>
-        JoinStatuses.GetOrAdd((count, first), static k => k.Count.ToString(CultureInfo.InvariantCulture) + k.First.ToString(CultureInfo.InvariantCulture));
-
     /// <summary>A pair, or one tile into the bank: steps of a reusable routine.</summary>
     private float _processTarget(int step)
     {
@@ -211,7 +205,7 @@ public partial class Cells
                 {
                     var last = _moveLast!;
                     var n = _moveCount;
-                    joinStatus = JoinStatusOf(n, chain[0].CellVal);
+                    (_joinLength, _joinFirst) = (n, chain[0].CellVal);
                     joinFinalValue = BoardRules.JoinCode(n, chain[0].CellVal);
                     board?.Events.RaiseJoined(joinFinalValue);
                     foreach (var c in chain)
