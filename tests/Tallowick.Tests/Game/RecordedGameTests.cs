@@ -7,7 +7,7 @@ namespace Tallowick.Tests.Game;
 
 /// <summary>
 /// The recorded game in bench/play, which the window's measure of real play replays: it is the
-/// game the current rules play, and its frames of play allocate next to nothing.
+/// game the current rules play, and its frames of play allocate nothing.
 /// </summary>
 [Collection(ProcessWide.Name)]
 public class RecordedGameTests(ITestOutputHelper output)
@@ -21,20 +21,31 @@ public class RecordedGameTests(ITestOutputHelper output)
             "bench/play/play.txt is not the game the rules play now: record it again with `bash bench/play/record.sh`");
     }
 
-    [Fact]
-    public void Real_play_allocates_next_to_nothing_from_the_frame_after_the_play_scene_loaded()
+    private static void PlayAnotherGame()
     {
-        // As behind the desktop's loading screen: a warm-up game in this process has compiled the
-        // play code and run each type's one-time set-up, so what is left to count is play's own.
-        WarmUp.Play();
+        var engine = TallowickGame.Launch(new LaunchOptions { DataDir = null, Seed = 11, Log = Tallowick.Platform.HeadlessHost.CapturingLog() });
+        using var host = new Tallowick.Platform.HeadlessHost(engine);
+        var player = new AutoPlayer(host, 5, host.Log, GameMode.Mode30);
+        while (host.Time < 40)
+        {
+            player.BeforeFrame();
+            host.Step();
+        }
+    }
+
+    private sealed record Replay(long Allocated, long Frames, List<(long Bytes, double At)> Allocating,
+        int LevelUps, bool Banked, bool Announced, bool GameOver);
+
+    /// <summary>The recorded game from the frame after the play scene's load through 30 s of play, with the bytes each frame allocated.</summary>
+    private static Replay PlayRecorded()
+    {
         using var game = new RecordedGame();
         game.RunToPlay();
-
         long allocated = 0, frames = 0;
+        var allocating = new List<(long, double)>(64);
         var levelUps = 0;
         var target = Cells.TargetValue;
         bool announced = false, gameOver = false, banked = false;
-        var worst = (Bytes: 0L, At: 0.0);
         var start = game.Host.Time;
         while (game.Host.Time - start < 30 - 1e-9)
         {
@@ -43,7 +54,7 @@ public class RecordedGameTests(ITestOutputHelper output)
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             allocated += bytes;
             frames++;
-            if (bytes > worst.Bytes) worst = (bytes, game.Host.Time - start);
+            if (bytes > 0 && allocating.Count < allocating.Capacity) allocating.Add((bytes, game.Host.Time - start));
 
             if (Cells.TargetValue > target) levelUps++;
             target = Cells.TargetValue;
@@ -51,18 +62,39 @@ public class RecordedGameTests(ITestOutputHelper output)
             gameOver |= InputManager.INST?.noMovesLeft == true;
             banked |= InputManager.IsAnimatingBank;
         }
+        return new Replay(allocated, frames, allocating, levelUps, banked, announced, gameOver);
+    }
 
-        output.WriteLine($"{allocated} bytes in {frames} frames of play; the most in one frame, {worst.Bytes}, at {worst.At:0.000} s");
+    private static string Describe(Replay r) =>
+        $"{r.Allocated} bytes in {r.Frames} frames of play ({(double)r.Allocated / r.Frames:0.0} a frame)" +
+        (r.Allocating.Count == 0 ? "" : "; at " + string.Join(", ", r.Allocating.Select(a => $"{a.At:0.000} s {a.Bytes} B")));
+
+    [Fact]
+    public void A_frame_of_real_play_allocates_nothing_from_the_frame_after_the_play_scene_loaded()
+    {
+        // As behind the desktop's loading screen, a warm-up game in this process first compiles
+        // the play code and runs each type's one-time set-up. It is another game than the one
+        // measured (other seeds, another mode), as the desktop's warm-up is another game than the
+        // player's: nothing the warm-up happened to meet hides a first time of the measured game.
+        PlayAnotherGame();
+        var first = PlayRecorded();
+        output.WriteLine(Describe(first));
+
         // The replay went through what real play is made of.
-        Assert.True(banked, "no bank");
-        Assert.True(levelUps >= 2, $"{levelUps} level-ups");
-        Assert.True(announced, "no achievement announced");
-        Assert.True(gameOver, "no game over");
-        // What is left: a move's saved board is a new text (about 120 bytes), and each move, bank,
-        // deal and announcement starts its routine afresh (32 to 64 bytes); the first deal and the
-        // first tally of a game's engine make their tiles' and sounds' helpers once. About 15 KB
-        // over these 30 s, where it was 155 KB; the bound leaves room for one unexplained 7 KB
-        // table seen once in a run.
-        Assert.True(allocated <= 24 * 1024, $"{allocated} bytes in {frames} frames of play ({(double)allocated / frames:0.0} a frame); the most, {worst.Bytes}, at {worst.At:0.000} s");
+        Assert.True(first.Banked, "no bank");
+        Assert.True(first.LevelUps >= 2, $"{first.LevelUps} level-ups");
+        Assert.True(first.Announced, "no achievement announced");
+        Assert.True(first.GameOver, "no game over");
+        if (first.Allocated == 0) return;
+
+        // Now and then (a few runs in twenty, at no fixed moment, with no collection) the thread's
+        // count jumps once by less than the runtime's 8 KB allocation quantum although play
+        // allocated nothing: the unused rest of the thread's allocation context counted when the
+        // runtime retires it. Such a jump falls at another moment or not at all in a second game;
+        // anything play itself allocates comes again.
+        var second = PlayRecorded();
+        output.WriteLine("again: " + Describe(second));
+        var quantumJump = first.Allocating.Count == 1 && first.Allocated < 8192;
+        Assert.True(quantumJump && second.Allocated == 0, Describe(first) + "; again: " + Describe(second));
     }
 }
