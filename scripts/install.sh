@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Installs the Linux build of the game for the current user, as a desktop program:
-#   ~/.local/lib/tallowick/                      the game (it needs no .NET installed)
+#   ~/.local/lib/tallowick/                      the game and its font (it needs no .NET installed)
 #   ~/.local/bin/tallowick                       a launcher
 #   $XDG_DATA_HOME/applications/tallowick.desktop  the menu entry (XDG_DATA_HOME: else ~/.local/share)
 #   $XDG_DATA_HOME/icons/hicolor/<size>/apps/tallowick.png   icons at 48, 128 and 256 pixels
@@ -66,6 +66,7 @@ fi
 for f in tallowick libraylib.so; do
   [ -f "$src/$f" ] || { echo "install: $src has no $f; is it the Linux build?" >&2; exit 1; }
 done
+[ -f "$src/fonts/DejaVuSans-Bold.ttf" ] || { echo "install: $src has no fonts/DejaVuSans-Bold.ttf" >&2; exit 1; }
 for s in "${sizes[@]}"; do
   [ -f "$src/icons/tallowick-$s.png" ] || { echo "install: $src has no icons/tallowick-$s.png" >&2; exit 1; }
 done
@@ -77,6 +78,7 @@ mkdir -p "$(dirname "$lib")"
 rm -rf "$lib.new"
 mkdir "$lib.new"
 cp "$src/tallowick" "$src/libraylib.so" "$lib.new/"
+cp -r "$src/fonts" "$lib.new/fonts"
 chmod 755 "$lib.new/tallowick"
 rm -rf "$lib"
 mv "$lib.new" "$lib"

@@ -1,16 +1,17 @@
 #!/usr/bin/env bash
 # Builds the game for people without the .NET SDK: one self-contained build per platform, each
 # a single executable (the runtime inside, compiled ahead of time with ReadyToRun) with raylib's
-# native library beside it, packed as an archive named with the version and the platform, with
-# a .sha256 checksum file. The runtime packs come from NuGet like any package.
+# native library and the game's font (fonts/, with its licence) beside it, packed as an archive
+# named with the version and the platform, with a .sha256 checksum file. The runtime packs come
+# from NuGet like any package.
 #
 #   bash scripts/publish.sh [--rid RID]... [--out DIR] [--force]
 #
 # RID: linux-x64, win-x64 or osx-arm64 (default: all three). DIR: default artifacts/publish.
 # A platform whose archive is newer than every source is left as it is, unless --force.
-#   linux-x64  tallowick-VERSION-linux-x64.tar.gz   tallowick, libraylib.so, icons/, install.sh
-#   win-x64    tallowick-VERSION-win-x64.zip        tallowick.exe, raylib.dll
-#   osx-arm64  tallowick-VERSION-osx-arm64.tar.gz   Tallowick.app (executable, libraylib.dylib, icon)
+#   linux-x64  tallowick-VERSION-linux-x64.tar.gz   tallowick, libraylib.so, fonts/, icons/, install.sh
+#   win-x64    tallowick-VERSION-win-x64.zip        tallowick.exe, raylib.dll, fonts/
+#   osx-arm64  tallowick-VERSION-osx-arm64.tar.gz   Tallowick.app (executable, libraylib.dylib, fonts, icon)
 set -euo pipefail
 here="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
 rids=() out="$here/artifacts/publish" force=""
@@ -67,6 +68,7 @@ for rid in "${rids[@]}"; do
       mkdir -p "$stage/icons"
       mv "$build/Tallowick.Desktop" "$stage/tallowick"
       mv "$build/libraylib.so" "$stage/"
+      mv "$build/fonts" "$stage/fonts"
       cp "$icons"/tallowick-*.png "$stage/icons/"
       cp "$here/scripts/install.sh" "$stage/install.sh"
       ;;
@@ -74,12 +76,14 @@ for rid in "${rids[@]}"; do
       mkdir -p "$stage"
       mv "$build/Tallowick.Desktop.exe" "$stage/tallowick.exe"
       mv "$build/raylib.dll" "$stage/"
+      mv "$build/fonts" "$stage/fonts"
       ;;
     osx-arm64)
       app="$stage/Tallowick.app/Contents"
       mkdir -p "$app/MacOS" "$app/Resources"
       mv "$build/Tallowick.Desktop" "$app/MacOS/tallowick"
       mv "$build/libraylib.dylib" "$app/MacOS/"
+      mv "$build/fonts" "$app/Resources/fonts"
       cp "$icons/tallowick.icns" "$app/Resources/"
       cat > "$app/Info.plist" <<PLIST
 <?xml version="1.0" encoding="UTF-8"?>

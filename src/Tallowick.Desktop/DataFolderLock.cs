@@ -56,7 +56,6 @@ internal sealed class DataFolderLock : IDisposable
                 return false;
             case Outcome.NotPossible:
                 noSaving = $"progress can't be saved: the lock {Path.Combine(folder, FileName)} could not be taken: {why}";
-                log.Info($"could not lock {folder} ({why}); a second copy of the game would not be noticed");
                 break;
             case Outcome.Unsupported:
                 log.Warning($"the file system of {folder} does not lock files ({why}); a second copy of the game would not be noticed");
@@ -141,11 +140,12 @@ internal sealed class DataFolderLock : IDisposable
     {
         try
         {
-            var bytes = Encoding.ASCII.GetBytes(Environment.ProcessId + "\n");
+            // Written over what an earlier holder left, padded to its length: nothing is truncated.
+            var id = Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var bytes = Encoding.ASCII.GetBytes(id.PadRight((int)Math.Max(id.Length, file.Length - 1)) + "\n");
             file.Position = 0;
             file.Write(bytes);
             file.Flush();
-            if (file.Length > bytes.Length) file.SetLength(bytes.Length);
         }
         catch (IOException) { /* the lock is what counts; the id is only for the message */ }
     }

@@ -37,7 +37,7 @@ internal sealed class DesktopApp
     public int Run()
     {
         StartupTimes.Mark("run");
-        var log = new Logger();
+        var log = Logger.FromEnvironment();
         // The loading screen's picture and the sounds take longest to make: begun before anything
         // else, they are ready by the time the window is open.
         var (loadingPicture, clips) = Tallowick.Scenes.GameAssets.PrepareFirstScreen();
@@ -49,8 +49,8 @@ internal sealed class DesktopApp
         using var knock = DisplayProbe.Knock() ?? throw new NoDisplayException();
         var fontSearch = Task.Run(() =>
         {
-            var file = FontCache.FindSystemFont(out var why);
-            return (File: file, Why: why, Data: FontCache.ReadFile(file));
+            var file = FontCache.FindFont(out var why, out var shipped);
+            return (File: file, Why: why, Shipped: shipped, Data: FontCache.ReadFile(file));
         });
         StartupTimes.MarkWhenDone(fontSearch, "font-found");
 
@@ -67,9 +67,9 @@ internal sealed class DesktopApp
         NativeLogs.RouteRaylib(log);
         var audioOpen = Task.Run(() => RaylibAudio.Open(log));
         StartupTimes.MarkWhenDone(audioOpen, "audio-open");
-        var launch = Task.Run(() => Launch(folder, seed, log, audioOpen.Result));
+        var launch = Task.Run(() => Launch(folder, noSaving, seed, log, audioOpen.Result));
         StartupTimes.MarkWhenDone(launch, "engine-launched");
-        var window = new WindowKeeper(folder, log);
+        var window = new WindowKeeper(folder, log, saves: noSaving is null);
         StartupTimes.Mark("init-window");
         var opened = OpenWindow(log, window);
         knock.Dispose();
@@ -80,8 +80,10 @@ internal sealed class DesktopApp
             throw new NoDisplayException();
         }
 
-        var (fontFile, noFont, fontData) = fontSearch.Result;
+        var (fontFile, noFont, shippedFont, fontData) = fontSearch.Result;
         if (fontFile is null) log.Warning($"no TrueType font found ({noFont}); using raylib's built-in font");
+        else if (shippedFont) log.Info($"font {fontFile}");
+        else log.Warning($"the game's own font is missing ({noFont}); using the system's {fontFile}");
         var fonts = new FontCache(fontFile, log, fontData);
         var audio = audioOpen.Result;
         Engine? engine = null;
@@ -107,7 +109,11 @@ internal sealed class DesktopApp
         finally
         {
             // Settings first: whatever happens to the window, progress reaches the disk.
-            if (engine is not null) Close(engine);
+            if (engine is not null)
+            {
+                Close(engine);
+                if (exitCode == 0 && UnsavedQuit.Said(engine.Settings, log)) exitCode = UnsavedQuit.ExitCode;
+            }
             window.Save();
             // Then a bounded close, whatever the audio device does.
             ShutdownGuard.Arm(CloseLimit, exitCode, log, "closing");
@@ -123,11 +129,12 @@ internal sealed class DesktopApp
     }
 
     /// <summary>The engine with its first scene open, and the scene that one leads to built too.</summary>
-    private Engine Launch(string? folder, int seed, Logger log, RaylibAudio? audio)
+    private Engine Launch(string? folder, string? noSaving, int seed, Logger log, RaylibAudio? audio)
     {
         var engine = Tallowick.TallowickGame.Launch(new Tallowick.LaunchOptions
         {
             DataDir = folder,
+            NoSaving = noSaving,
             Seed = seed,
             Tutorial = _o.Tutorial,
             Log = log,
@@ -185,7 +192,9 @@ internal sealed class DesktopApp
     {
         // No multisampling: every edge we draw is a soft-edged picture or text, and on a software
         // renderer it would cost about three times the fill.
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        // Running on while minimised: otherwise raylib's event poll waits inside itself until the
+        // window is back, and the game would never see that it was minimised (nor pause for it).
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow;
         if (Paced) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         // --window first, then the size the window had last time, then the game's own.
@@ -240,9 +249,11 @@ internal sealed class DesktopApp
     private int Loop(Engine engine, Renderer renderer, RaylibAudio? audio, PointerInput pointer, WindowKeeper window, Logger log)
     {
         var benchmark = _o.BenchmarkSeconds;
-        var paused = false;
+        // Minimised, or focus lost after the window had it (under Xvfb nothing ever has it,
+        // and scripted or benchmark runs ignore focus altogether).
+        var attention = new WindowAttention(engine, Raylib.IsWindowFocused(), ignoreFocus: _o.FixedStep || benchmark is not null);
         bool wasFocused = Raylib.IsWindowFocused();
-        var focusLost = false;
+        var wasMinimised = false;
         var firstFrame = true;
         var screenshotDone = false;
         var iconSet = false;
@@ -272,16 +283,14 @@ internal sealed class DesktopApp
             for (var ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
                 if (!ctrl && ch is 'm' or 'M') _soundToggle.Invoke(log);
 
-            // Minimised, or focus lost after the window had it (under Xvfb nothing ever has it,
-            // and scripted or benchmark runs ignore focus altogether).
             bool focused = Raylib.IsWindowFocused();
             var focusChanged = focused != wasFocused;
-            if (focused) focusLost = false;
-            else if (wasFocused && !_o.FixedStep && benchmark is null) focusLost = true;
             wasFocused = focused;
             bool minimised = Raylib.IsWindowMinimized();
-            var wantPause = minimised || focusLost;
-            if (wantPause != paused) { paused = wantPause; engine.SetApplicationPaused(paused); }
+            attention.Report(focused, minimised);
+            // A window back from the task bar may have lost its picture: drawn whole once.
+            var backFromMinimised = wasMinimised && !minimised;
+            wasMinimised = minimised;
 
             var view = CurrentViewport();
             if (frameLog is not null) counters = FrameLog.Counters.Now();
@@ -308,8 +317,9 @@ internal sealed class DesktopApp
             if (firstFrame) StartupTimes.Mark("recorded");
             var shotDue = _o.After is double after && engine.Time >= after - 1e-9;
             var resized = Raylib.IsWindowResized();
-            var refresh = !minimised && now - lastDrawn >= RefreshSeconds;
-            var draw = changed || firstFrame || bench is not null || shotDue || focusChanged || resized || refresh || InputArrived();
+            var refresh = !minimised && (backFromMinimised || now - lastDrawn >= RefreshSeconds);
+            // Nothing is drawn into a minimised window.
+            var draw = (changed || firstFrame || bench is not null || shotDue || focusChanged || resized || refresh || InputArrived()) && (!minimised || shotDue);
             long t1, onCpu1;
             if (draw)
             {

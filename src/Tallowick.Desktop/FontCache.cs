@@ -23,6 +23,10 @@ internal sealed unsafe class FontCache : IDisposable
     private const int KeepAtLeast = 6;
     private const int UnusedFramesBeforeRelease = 180;
     private const int MaxPixelSize = 400;
+    // Below 7 px the glyphs' boxes, rounded out to whole pixels at both ends, come out taller than
+    // the size for the bar, the accented capitals and ý (raylib warns of each). Smaller text is
+    // the 7 px font scaled down, which reads no worse at that size.
+    private const int MinPixelSize = 7;
 
     private string? _path; // null: the built-in font, from the start or since a load failed
     private readonly List<Entry> _entries = new(16);
@@ -48,6 +52,26 @@ internal sealed unsafe class FontCache : IDisposable
         // A few symbols interface text may use.
         cps.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x2714, 0x2715, 0x2716, 0x266A, 0x266B, 0x00D7, 0x2212, 0x221E });
         _codepoints = cps.Distinct().ToArray();
+    }
+
+    /// <summary>
+    /// The font to draw with: the one shipped beside the executable, so that every platform shows
+    /// the same letters (and the same symbols, which raylib's built-in font lacks); without it a
+    /// bold sans font of the system's. Null (and why) when there is none.
+    /// </summary>
+    public static string? FindFont(out string why, out bool shipped)
+    {
+        shipped = false;
+        why = "";
+        if (FontSearch.FindShipped(HostOsInfo.Current, AppContext.BaseDirectory, File.Exists) is { } own)
+        {
+            shipped = true;
+            return Path.GetFullPath(own);
+        }
+        why = $"{FontSearch.ShippedFile} is not in {Path.Combine(AppContext.BaseDirectory, FontSearch.ShippedFolder)}";
+        var system = FindSystemFont(out var notFound);
+        if (system is null) why += "; " + notFound;
+        return system;
     }
 
     /// <summary>
@@ -99,7 +123,7 @@ internal sealed unsafe class FontCache : IDisposable
     /// <summary>The size in pixels a font is loaded at for text of <paramref name="pixels"/> pixels.</summary>
     public static int LadderSize(float pixels)
     {
-        if (pixels <= 16f) return Math.Max(4, (int)MathF.Ceiling(pixels));
+        if (pixels <= 16f) return Math.Max(MinPixelSize, (int)MathF.Ceiling(pixels));
         // Above 16 px, steps of about 8 % (each size at most 8 % bigger than needed).
         var step = MathF.Log(pixels / 16f) / MathF.Log(1.08f);
         var size = 16f * MathF.Pow(1.08f, MathF.Ceiling(step - 1e-4f));

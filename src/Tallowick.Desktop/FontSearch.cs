@@ -3,11 +3,34 @@ using Tallowick.Platform;
 namespace Tallowick.Desktop;
 
 /// <summary>
-/// Where a bold sans font is found without fontconfig: the usual font folders of each platform,
-/// best first. Nothing found means raylib's built-in font.
+/// Where the game's font is found: the one shipped beside the executable first, so that every
+/// platform draws the same letters; else a bold sans font in the usual font folders of each
+/// platform, best first. Nothing found means raylib's built-in font.
 /// </summary>
 public static class FontSearch
 {
+    /// <summary>The font that travels with the game, and the folder beside the executable it is in.</summary>
+    public const string ShippedFile = "DejaVuSans-Bold.ttf", ShippedFolder = "fonts";
+
+    /// <summary>
+    /// Where the shipped font is for an executable in <paramref name="gameFolder"/>: beside it, and
+    /// in a macOS application bundle also in the bundle's Resources folder.
+    /// </summary>
+    public static IReadOnlyList<string> ShippedCandidates(HostOs os, string gameFolder)
+    {
+        var list = new List<string> { HostOsInfo.Join(os, gameFolder, ShippedFolder, ShippedFile) };
+        if (os == HostOs.MacOS) list.Add(HostOsInfo.Join(os, gameFolder, "..", "Resources", ShippedFolder, ShippedFile));
+        return list;
+    }
+
+    /// <summary>The shipped font if it is there, else null.</summary>
+    public static string? FindShipped(HostOs os, string gameFolder, Func<string, bool> exists)
+    {
+        foreach (var path in ShippedCandidates(os, gameFolder))
+            if (exists(path)) return path;
+        return null;
+    }
+
     /// <summary>The font files to try on <paramref name="os"/>, best first.</summary>
     public static IReadOnlyList<string> Candidates(HostOs os, Func<string, string?> environment)
     {

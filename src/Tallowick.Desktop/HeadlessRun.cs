@@ -28,11 +28,12 @@ internal static class HeadlessRun
         var engine = Tallowick.TallowickGame.Launch(new Tallowick.LaunchOptions
         {
             DataDir = folder,
+            NoSaving = noSaving,
             Seed = o.Seed ?? Environment.TickCount,
             Tutorial = o.Tutorial,
             Host = e => SettledState.Attach(e.Settings, e.Log),
         });
-        using var host = new HeadlessHost(engine, Step);
+        var host = new HeadlessHost(engine, Step);
         var player = o.AutoplaySeed is int seed ? new AutoPlayer(host, seed, host.Log) : null;
 
         var quit = false;
@@ -40,18 +41,22 @@ internal static class HeadlessRun
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, Quit);
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Quit);
 
-        var clock = Stopwatch.StartNew();
-        long frames = 0;
-        while (!Volatile.Read(ref quit))
+        try
         {
-            if (o.After is double after && host.Time >= after - 1e-9) break;
-            player?.BeforeFrame();
-            host.Step();
-            frames++;
-            var ahead = frames * (double)Step - clock.Elapsed.TotalSeconds;
-            if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(ahead));
+            var clock = Stopwatch.StartNew();
+            long frames = 0;
+            while (!Volatile.Read(ref quit))
+            {
+                if (o.After is double after && host.Time >= after - 1e-9) break;
+                player?.BeforeFrame();
+                host.Step();
+                frames++;
+                var ahead = frames * (double)Step - clock.Elapsed.TotalSeconds;
+                if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(ahead));
+            }
         }
-        return 0; // disposing the host flushes the settings
+        finally { host.Dispose(); } // flushes the settings
+        return UnsavedQuit.Said(engine.Settings, host.Log) ? UnsavedQuit.ExitCode : 0;
     }
 
     /// <summary>

@@ -10,10 +10,12 @@ try
 }
 catch (UsageException e)
 {
+    WindowsConsole.UseParentConsole();
     Console.Error.WriteLine($"tallowick: {e.Message} ({CommandLine.UsageLine[7..]})");
     return 2;
 }
 
+if (options.Help || options.Version) WindowsConsole.UseParentConsole();
 if (options.Help) { Console.Out.WriteLine(CommandLine.HelpText); return 0; }
 if (options.Version) { Console.Out.WriteLine($"tallowick {DesktopApp.VersionText}"); return 0; }
 if (options.Headless) return HeadlessRun.Run(options);

@@ -17,10 +17,14 @@ public sealed class WindowKeeper
     /// <summary>The remembered place, as read at start (null: none, or no data folder).</summary>
     public WindowPlace? Remembered { get; }
 
-    public WindowKeeper(string? folder, Logger log)
+    private readonly bool _saves;
+
+    /// <param name="saves">False when this run must not write to the folder (another copy may be saving there).</param>
+    public WindowKeeper(string? folder, Logger log, bool saves = true)
     {
         _folder = folder;
         _log = log;
+        _saves = saves;
         if (folder is null) return;
         Remembered = WindowMemory.Load(folder, out var problem);
         if (problem is not null) log.Info($"the window's place in {Path.Combine(folder, WindowMemory.FileName)} is not used ({problem})");
@@ -77,7 +81,7 @@ public sealed class WindowKeeper
     /// <summary>Writes where the window is now. Call while the window is still open.</summary>
     public void Save()
     {
-        if (_folder is null) return;
+        if (_folder is null || !_saves) return;
         // A minimised window has no place worth keeping: the last one stays.
         if (Raylib.IsWindowMinimized()) return;
         var place = IsFullscreen ? (_windowed ?? Remembered ?? Current(false)) with { Fullscreen = true } : Current(false);

@@ -80,7 +80,11 @@ public static class WindowMemory
         try
         {
             Directory.CreateDirectory(folder);
-            using (var file = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            // A new file of our own: whatever has the temporary name (a link included) goes first,
+            // and a new file is never made through a link. The rename replaces window.json's name,
+            // so a link there is replaced, and what it named is never written.
+            if (Tallowick.Platform.FileFacts.Of(tmp).Kind is Tallowick.Platform.PathKind.Regular or Tallowick.Platform.PathKind.Link) File.Delete(tmp);
+            using (var file = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 file.Write(Encoding.UTF8.GetBytes(ToJson(place)));
                 file.Flush(flushToDisk: true);
@@ -91,7 +95,7 @@ public static class WindowMemory
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             problem = e.Message;
-            try { File.Delete(tmp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
+            try { if (Tallowick.Platform.FileFacts.Of(tmp).Kind == Tallowick.Platform.PathKind.Regular) File.Delete(tmp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
             return false;
         }
     }

@@ -14,6 +14,8 @@ public sealed class HeadlessHost : IDisposable
     private Vector2 _screen;
     private readonly List<Key> _keys = new(4);
     private bool _shift;
+    private WindowAttention? _window;
+    private bool _focused = true, _minimised;
 
     public Engine Engine { get; }
     public float FrameStep { get; }
@@ -74,6 +76,7 @@ public sealed class HeadlessHost : IDisposable
         Engine.Keys.Report(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_keys), _shift);
         _keys.Clear();
         _shift = false;
+        _window?.Report(_focused, _minimised);
         Engine.Step(FrameStep);
     }
 
@@ -151,6 +154,19 @@ public sealed class HeadlessHost : IDisposable
         PressOn(objectNames[0]);
         for (var i = 1; i < objectNames.Length; i++) MoveTo(objectNames[i]);
         Release();
+    }
+
+    // ---- the window ---------------------------------------------------------------------------
+
+    /// <summary>
+    /// From the next frame on the host reports a window as a desktop would: focused or not,
+    /// minimised or not (until the first call it reports none, and nothing pauses on its own).
+    /// </summary>
+    public void ReportWindow(bool focused, bool minimised)
+    {
+        _window ??= new WindowAttention(Engine, focusedAtStart: true);
+        _focused = focused;
+        _minimised = minimised;
     }
 
     // ---- the keyboard ---------------------------------------------------------------------

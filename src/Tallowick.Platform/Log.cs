@@ -1,6 +1,6 @@
 namespace Tallowick.Platform;
 
-public enum LogLevel { Info, Warning, Error }
+public enum LogLevel { Debug, Info, Warning, Error }
 
 /// <summary>Log lines with a level. Standard error by default; tests can capture.</summary>
 public sealed class Logger
@@ -12,6 +12,15 @@ public sealed class Logger
     public TextWriter? Sink { get; set; } = Console.Error;
 
     public LogLevel Minimum { get; set; } = LogLevel.Info;
+
+    /// <summary>The variable that lowers the level to "debug" for a run (any other value leaves it).</summary>
+    public const string LevelVariable = "TALLOWICK_LOG_LEVEL";
+
+    /// <summary>A logger at the level the environment asks for: debug lines only when it says so.</summary>
+    public static Logger FromEnvironment() => new()
+    {
+        Minimum = string.Equals(Environment.GetEnvironmentVariable(LevelVariable), "debug", StringComparison.OrdinalIgnoreCase) ? LogLevel.Debug : LogLevel.Info,
+    };
 
     /// <summary>Start keeping every line in memory (tests read them back with <see cref="Lines"/>).</summary>
     public void Capture() { lock (_gate) _captured ??= new(); }
@@ -41,11 +50,13 @@ public sealed class Logger
             {
                 LogLevel.Warning => "[warn] " + text,
                 LogLevel.Error => "[error] " + text,
+                LogLevel.Debug => "[debug] " + text,
                 _ => "[info] " + text,
             });
         }
     }
 
+    public void Debug(string text) => Write(LogLevel.Debug, text);
     public void Info(string text) => Write(LogLevel.Info, text);
     public void Warning(string text) => Write(LogLevel.Warning, text);
     public void Error(string text) => Write(LogLevel.Error, text);
@@ -56,6 +67,7 @@ public static class Log
 {
     private static readonly Logger Fallback = new();
     private static Logger Current => Engine.Current?.Log ?? Fallback;
+    public static void Debug(string text) => Current.Debug(text);
     public static void Info(string text) => Current.Info(text);
     public static void Warning(string text) => Current.Warning(text);
     public static void Error(string text) => Current.Error(text);

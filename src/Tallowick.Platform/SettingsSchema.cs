@@ -45,4 +45,10 @@ public enum SettingsNoticeKind
 
 /// <summary>A problem with the stored settings that the player should hear about once.</summary>
 /// <param name="CopyName">For <see cref="SettingsNoticeKind.Damaged"/>: the file name of the copy kept aside, if one was made.</param>
-public sealed record SettingsNotice(SettingsNoticeKind Kind, string? CopyName = null);
+/// <param name="Why">For <see cref="SettingsNoticeKind.CannotSave"/>: why, in the player's words, when it is something the player can change.</param>
+public sealed record SettingsNotice(SettingsNoticeKind Kind, string? CopyName = null, string? Why = null)
+{
+    public const string AnotherCopy = "Another copy of the game may be saving here.";
+    public const string ReadOnly = "The settings file is read-only.";
+    public const string NotOurs = "settings.json links to a file that isn't the game's.";
+}

@@ -7,8 +7,10 @@ namespace Tallowick.Platform;
 /// The player's stored settings: integers and texts under text keys, kept apart by type.
 /// Reads and writes are in memory and immediate; at the end of a frame with changes a snapshot goes
 /// to a background writer, which writes a temporary file beside the real one (beside its target
-/// when the file is a link), flushes it to the disk and renames it over the old file. The newest
-/// snapshot wins. A write that fails is said once and tried again a little later.
+/// when the file is a link to a settings file), flushes it to the disk and renames it over the old
+/// file. The newest snapshot wins. A write that fails is said each time writes start failing and
+/// tried again a little later; a write that gets through again takes the notice back. Nothing is
+/// ever written through a link to a file that is not a settings file, nor over a read-only one.
 /// </summary>
 public sealed partial class SettingsStore : IDisposable
 {
@@ -36,6 +38,15 @@ public sealed partial class SettingsStore : IDisposable
     private long _attempts;
     private bool _lastAttemptFailed;
     private bool _failureSaid;
+    private string? _lastError;
+    // Settled states of the game (moves, deals) marked this run, and how many of them the newest
+    // snapshot on the disk holds.
+    private int _settledMarked;
+    private int _settledWritten;
+    // The file as read was damaged and its copy is safe: the repaired values go back once.
+    private bool _repairDue;
+    // Where writes go: the settings file, or the target of a link to one.
+    private string? _target;
     private Thread? _writer;
     private volatile bool _unwritable;
     private long _writesDone;
@@ -50,6 +61,8 @@ public sealed partial class SettingsStore : IDisposable
     {
         public readonly Dictionary<string, int> Ints = new(KeyRoom, StringComparer.Ordinal);
         public readonly List<(string Name, byte[] Json)> Others = others;
+        // How many settled states of the game this snapshot holds.
+        public int Settled;
 
         // The texts side by side in one run of characters: a text written from characters (a saved
         // board) is copied in as it stands, with no text made for it.
@@ -147,13 +160,34 @@ public sealed partial class SettingsStore : IDisposable
     /// <summary>How many snapshots have reached the disk.</summary>
     public long WritesDone => Interlocked.Read(ref _writesDone);
 
-    public SettingsStore(string? folder, Logger log)
+    /// <summary>
+    /// Settled states of the game marked this run (<see cref="MarkSettled"/>) that are not on the
+    /// disk: all of them in a run that cannot save, those after the newest write while writes fail.
+    /// </summary>
+    public int UnsavedSettled { get { lock (_gate) return _settledMarked - _settledWritten; } }
+
+    /// <summary>Why the newest settled states are not on the disk, for the line said at the quit.</summary>
+    public string? WhyUnsaved { get { lock (_gate) return _lastError; } }
+
+    /// <param name="noSaving">
+    /// Set when the run must not write here (another copy may be saving): the file is read and never
+    /// written, and this is the line the log gets.
+    /// </param>
+    public SettingsStore(string? folder, Logger log, string? noSaving = null)
     {
         _log = log;
         Folder = folder;
-        if (folder is not null) Open();
-        if (folder is not null && !_unwritable)
+        if (folder is null) return;
+        Open(noSaving is null);
+        if (noSaving is not null) CannotSaveAsSaid(noSaving, noSaving, SettingsNotice.AnotherCopy);
+        if (!_unwritable)
             for (var i = 0; i < 3; i++) _freeSnapshots.Push(new Snapshot(_otherParts));
+    }
+
+    /// <summary>The game has stored a settled state (a move, a deal); it goes out with the next snapshot.</summary>
+    public void MarkSettled()
+    {
+        lock (_gate) _settledMarked++;
     }
 
     /// <summary>The folder the game uses by default, where this platform keeps a program's data.</summary>
@@ -288,6 +322,11 @@ public sealed partial class SettingsStore : IDisposable
             _log.Warning($"settings outside their range were brought into it: {Listed(clamped)}");
 
         var version = GetInt(schema.VersionKey, 0);
+        // A damaged file of this layout or an older one, its copy safe: the repaired values are
+        // written back at once, so that the next start finds a sound file and says nothing. A newer
+        // version's file waits for a change of the player's.
+        if (_repairDue && version <= schema.Version) _dirty = true;
+        _repairDue = false;
         if (version < schema.Version) SetInt(schema.VersionKey, schema.Version);
         else if (version > schema.Version)
             _log.Warning($"settings were written by a newer version of the game (layout {version}, this one knows {schema.Version}); keys it does not know are kept as they are");
@@ -314,25 +353,81 @@ public sealed partial class SettingsStore : IDisposable
 
     // ---- opening --------------------------------------------------------------------
 
-    private void Open()
+    private void Open(bool probe)
     {
         var path = FilePath!;
-        var target = WriteTarget(path);
         RemoveStaleTemporary(path + TempSuffix);
-        if (target != path) RemoveStaleTemporary(target + TempSuffix);
+        _target = path;
+        var facts = FileFacts.Of(path);
+        if (facts.Kind == PathKind.Link && !FollowLink(path, ref facts)) return;
+        if (_target != path) RemoveStaleTemporary(_target + TempSuffix);
 
-        switch (KindOf(path))
+        switch (facts.Kind)
         {
             case PathKind.Missing:
                 break; // first run
-            case PathKind.Other:
-                CannotSave($"{path} is not a regular file, so it was not read and is left alone");
-                return;
             case PathKind.Regular:
                 if (!Read(path)) return;
+                if (facts.ReadOnly)
+                {
+                    CannotSave($"settings file {_target} is read-only, so it was read and is left as it is", SettingsNotice.ReadOnly);
+                    return;
+                }
                 break;
+            default:
+                CannotSave($"{path} is not a regular file, so it was not read and is left alone");
+                return;
         }
-        if (!_unwritable) ProbeWritable(target);
+        if (probe && !_unwritable) ProbeWritable(_target);
+    }
+
+    /// <summary>
+    /// A settings file that is a link: followed when what it names is missing, empty or a JSON
+    /// object (a settings file, perhaps a damaged one); anything else is someone else's file and is
+    /// left untouched, and the run plays in memory. False when nothing more should happen.
+    /// </summary>
+    private bool FollowLink(string path, ref FileFacts facts)
+    {
+        string? target = null;
+        try { target = new FileInfo(path).ResolveLinkTarget(returnFinalTarget: true)?.FullName; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* a loop, or a link we may not read */ }
+        var there = target is null ? new FileFacts(PathKind.Other, 0, 0, 0) : FileFacts.Of(target);
+        if (there.Kind == PathKind.Regular && !LooksLikeSettings(target!))
+        {
+            CannotSave($"{path} is a link to {target}, which is not a settings file, so it was not read and is left untouched", SettingsNotice.NotOurs);
+            return false;
+        }
+        if (there.Kind is not (PathKind.Regular or PathKind.Missing))
+        {
+            CannotSave($"{path} is a link to {target ?? "nothing that can be reached"}, which is not a regular file, so it was not read and is left alone");
+            return false;
+        }
+        _target = target!;
+        facts = there;
+        return true;
+    }
+
+    /// <summary>Empty, or beginning as a JSON object does (after a byte order mark and white space).</summary>
+    private static bool LooksLikeSettings(string path)
+    {
+        try
+        {
+            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1);
+            var buffer = new byte[4096];
+            while (true)
+            {
+                var n = f.Read(buffer);
+                if (n == 0) return true;
+                var span = buffer.AsSpan(0, n);
+                if (f.Position == n && span.StartsWith("\uFEFF"u8)) span = span[3..];
+                foreach (var b in span)
+                {
+                    if (b is (byte)' ' or (byte)'\t' or (byte)'\r' or (byte)'\n') continue;
+                    return b == (byte)'{';
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 
     /// <summary>Reads and checks the file; false when nothing more should happen to it this run.</summary>
@@ -352,14 +447,22 @@ public sealed partial class SettingsStore : IDisposable
 
         var stamp = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'");
         var aside = stamp;
-        // A copy set aside earlier in the same second keeps its name; this one takes the next free one.
-        for (var n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = stamp + "-" + n;
+        // A copy set aside earlier in the same second keeps its name (so does anything else there,
+        // a dangling link included); this one takes the next free one.
+        for (var n = 2; FileFacts.Taken(aside); n++) aside = stamp + "-" + n;
         var kept = $"kept {_ints.Count} numbers and {_texts.Count(p => p.Value.Present)} texts";
         try
         {
-            File.Copy(path, aside, overwrite: false);
+            // The bytes as read, in a new file only (never through a link), on the disk before
+            // anything replaces the original.
+            using (var copy = new FileStream(aside, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                copy.Write(bytes);
+                copy.Flush(flushToDisk: true);
+            }
             _log.Warning($"settings file {path} is damaged: {Listed(problems)}; {kept}, and copied the file to {aside}");
             Tell(new SettingsNotice(SettingsNoticeKind.Damaged, Path.GetFileName(aside)));
+            _repairDue = true;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -372,18 +475,23 @@ public sealed partial class SettingsStore : IDisposable
         }
     }
 
-    private void CannotSave(string why)
+    private void CannotSave(string why, string? toPlayer = null) =>
+        CannotSaveAsSaid($"{why}; progress cannot be saved and is kept in memory for this run only", why, toPlayer);
+
+    private void CannotSaveAsSaid(string line, string why, string? toPlayer = null)
     {
         _unwritable = true;
-        _log.Error($"{why}; progress cannot be saved and is kept in memory for this run only");
-        Tell(new SettingsNotice(SettingsNoticeKind.CannotSave));
+        _repairDue = false;
+        lock (_gate) _lastError ??= why;
+        _log.Error(line);
+        Tell(new SettingsNotice(SettingsNoticeKind.CannotSave, Why: toPlayer));
     }
 
     private void RemoveStaleTemporary(string tmp)
     {
         try
         {
-            if (KindOf(tmp) != PathKind.Regular && !IsLink(tmp)) return;
+            if (FileFacts.Of(tmp).Kind is not (PathKind.Regular or PathKind.Link)) return;
             File.Delete(tmp);
             _log.Info($"removed {tmp}, left by a write that did not finish");
         }
@@ -406,49 +514,6 @@ public sealed partial class SettingsStore : IDisposable
         }
     }
 
-    private static bool IsLink(string path)
-    {
-        try { return new FileInfo(path).LinkTarget is not null; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
-    }
-
-    /// <summary>Where writes go: the file itself, or the final target when it is a symbolic link.</summary>
-    private static string WriteTarget(string path)
-    {
-        try
-        {
-            if (new FileInfo(path).LinkTarget is null) return path;
-            return new FileInfo(path).ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? path;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return path; }
-    }
-
-    private enum PathKind { Missing, Regular, Other }
-
-    [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
-    private static extern int StatX(int dirFd, string path, int flags, uint mask, byte[] buffer);
-
-    /// <summary>What is at a path, links followed: nothing, a regular file, or something else (a FIFO, a folder, a device).</summary>
-    private static PathKind KindOf(string path)
-    {
-        if (OperatingSystem.IsLinux())
-        {
-            try
-            {
-                var buf = new byte[256];
-                const int AtFdCwd = -100;
-                const uint StatxType = 1;
-                if (StatX(AtFdCwd, path, 0, StatxType, buf) != 0)
-                    return File.Exists(path) || Directory.Exists(path) ? PathKind.Other : PathKind.Missing;
-                var mode = BitConverter.ToUInt16(buf, 28);
-                return (mode & 0xF000) == 0x8000 ? PathKind.Regular : PathKind.Other;
-            }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { /* below */ }
-        }
-        if (Directory.Exists(path)) return PathKind.Other;
-        return File.Exists(path) ? PathKind.Regular : PathKind.Missing;
-    }
-
     // ---- saving ------------------------------------------------------------------
 
     /// <summary>End of a frame: hand the changes, if any, to the writer. Cheap when nothing changed.</summary>
@@ -458,9 +523,15 @@ public sealed partial class SettingsStore : IDisposable
         _dirty = false;
         if (Folder is null || _unwritable) return;
         Snapshot? snapshot;
-        lock (_gate) _freeSnapshots.TryPop(out snapshot);
+        int settled;
+        lock (_gate)
+        {
+            settled = _settledMarked;
+            _freeSnapshots.TryPop(out snapshot);
+        }
         snapshot ??= new Snapshot(_otherParts);
         snapshot.Fill(_ints, _texts);
+        snapshot.Settled = settled;
         lock (_gate)
         {
             if (_pending is not null) _freeSnapshots.Push(_pending); // the newest snapshot wins
@@ -526,10 +597,15 @@ public sealed partial class SettingsStore : IDisposable
                 _attempts++;
                 if (error is null)
                 {
+                    _settledWritten = Math.Max(_settledWritten, snap.Settled);
                     _freeSnapshots.Push(snap);
                     if (_lastAttemptFailed) _log.Info($"settings reached {Folder} again");
                     _lastAttemptFailed = false;
                     _retryAt = DateTime.MinValue;
+                    // The next failure is a new one, and is said again; the notice of this one goes.
+                    _failureSaid = false;
+                    _lastError = null;
+                    if (_notices.Remove(WriteFailedNotice)) Interlocked.Increment(ref _noticesChanged);
                 }
                 else
                 {
@@ -538,11 +614,12 @@ public sealed partial class SettingsStore : IDisposable
                     else _freeSnapshots.Push(snap);
                     _lastAttemptFailed = true;
                     _retryAt = DateTime.UtcNow + RetryDelay;
+                    _lastError = $"cannot write settings to {Folder} ({error})";
                     if (!_failureSaid)
                     {
                         _failureSaid = true;
                         _log.Error($"cannot write settings to {Folder} ({error}); progress is kept in memory and the write will be tried again");
-                        Tell(new SettingsNotice(SettingsNoticeKind.WriteFailed));
+                        Tell(WriteFailedNotice);
                     }
                 }
                 Monitor.PulseAll(_gate);
@@ -550,19 +627,25 @@ public sealed partial class SettingsStore : IDisposable
         }
     }
 
+    private static readonly SettingsNotice WriteFailedNotice = new(SettingsNoticeKind.WriteFailed);
+
     // Monitor.Wait with a TimeSpan that may be larger than Wait accepts.
     private void Wait(TimeSpan t) => Monitor.Wait(_gate, t > TimeSpan.FromMinutes(1) ? TimeSpan.FromMinutes(1) : t);
 
     /// <summary>Writes one snapshot; the error's message, or null when it reached the disk.</summary>
     private string? Write(Snapshot snap)
     {
-        var path = WriteTarget(FilePath!);
+        var path = _target ?? FilePath!;
         var tmp = path + TempSuffix;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             var bytes = Serialize(snap);
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            // A new file of our own: whatever has the temporary name (a link included) goes first,
+            // and creating it anew never follows a link. The rename replaces a name, never writes
+            // through one.
+            if (FileFacts.Of(tmp).Kind is PathKind.Regular or PathKind.Link) File.Delete(tmp);
+            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
@@ -573,7 +656,7 @@ public sealed partial class SettingsStore : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            try { if (File.Exists(tmp)) File.Delete(tmp); } catch (Exception) { /* nothing more to do */ }
+            try { if (FileFacts.Of(tmp).Kind == PathKind.Regular) File.Delete(tmp); } catch (Exception) { /* nothing more to do */ }
             return e.Message;
         }
     }
@@ -613,6 +696,8 @@ public sealed partial class SettingsStore : IDisposable
 /// <summary>The running engine's stored settings.</summary>
 public static class Prefs
 {
+    /// <summary>The game has stored a settled state: see <see cref="SettingsStore.MarkSettled"/>.</summary>
+    public static void MarkSettled() => Engine.Current?.Settings.MarkSettled();
     private static SettingsStore Store => (Engine.Current ?? throw new InvalidOperationException("no engine is running")).Settings;
     public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
     public static void SetInt(string key, int value) => Store.SetInt(key, value);

@@ -67,7 +67,7 @@ public class TextLabel : Component
     // The figure's characters, and how many of them are shown (-1: the text is shown).
     private char[] _figure = new char[FigureRoom];
     private int _figureLength = -1;
-    private const int FigureRoom = 32;
+    private const int FigureRoom = 64;
 
     public string Text
     {
@@ -93,13 +93,18 @@ public class TextLabel : Component
     /// <summary>Shows <paramref name="value"/> in decimal digits.</summary>
     public void SetFigure(int value) => SetFigure(default, value);
 
-    /// <summary>Shows <paramref name="prefix"/> followed by <paramref name="value"/> in decimal digits ("BANK 21").</summary>
-    public void SetFigure(ReadOnlySpan<char> prefix, int value)
+    /// <summary>
+    /// Shows <paramref name="prefix"/>, then <paramref name="value"/> in decimal digits ("BANK 21") or in
+    /// <paramref name="format"/> ("N0": "Best : 1,234"), then <paramref name="suffix"/>.
+    /// </summary>
+    public void SetFigure(ReadOnlySpan<char> prefix, int value, ReadOnlySpan<char> format = default, ReadOnlySpan<char> suffix = default)
     {
-        if (prefix.Length + 11 > _figure.Length) _figure = new char[prefix.Length + 11];
+        const int room = 16; // the longest figure: "-2,147,483,648"
+        if (prefix.Length + room + suffix.Length > _figure.Length) _figure = new char[prefix.Length + room + suffix.Length];
         prefix.CopyTo(_figure);
-        value.TryFormat(_figure.AsSpan(prefix.Length), out var digits, default, System.Globalization.CultureInfo.InvariantCulture);
-        _figureLength = prefix.Length + digits;
+        value.TryFormat(_figure.AsSpan(prefix.Length), out var digits, format, System.Globalization.CultureInfo.InvariantCulture);
+        suffix.CopyTo(_figure.AsSpan(prefix.Length + digits));
+        _figureLength = prefix.Length + digits + suffix.Length;
     }
 
     /// <summary>Shows what <paramref name="other"/> shows, its text or its figure, without making a text.</summary>

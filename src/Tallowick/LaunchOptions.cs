@@ -8,6 +8,13 @@ public sealed class LaunchOptions
     /// <summary>The folder of the settings file; null keeps the settings in memory for this run only.</summary>
     public string? DataDir { get; init; }
 
+    /// <summary>
+    /// Set when this run must not save to <see cref="DataDir"/> (its lock could not be taken, so
+    /// another copy may be saving there): the line the log gets. The settings are read and kept in
+    /// memory only.
+    /// </summary>
+    public string? NoSaving { get; init; }
+
     /// <summary>Seed of the run's one source of chance.</summary>
     public int Seed { get; init; } = 1;
 

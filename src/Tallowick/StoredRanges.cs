@@ -24,6 +24,9 @@ public sealed class StoredRanges : ISettingsSchema
     /// <summary>Values the bank (the score) may hold.</summary>
     public static readonly IntRange BankValues = IntRange.NotNegative;
 
+    /// <summary>Tiles joined towards a level-up: never a whole level's need; anything else reads as 0.</summary>
+    public static readonly IntRange Progress = new(0, BoardRules.MaxLevelNeed - 1) { Outside = 0 };
+
     /// <summary>The layout this game writes. 1: every integer checked against this table.</summary>
     public const int LayoutVersion = 1;
 
@@ -48,6 +51,9 @@ public sealed class StoredRanges : ISettingsSchema
         Key(PrefKeys.LevelTEasy, 0, MaxTarget),
         Key(PrefKeys.LevelTModerate, 0, MaxTarget),
         Key(PrefKeys.LevelTDifficult, 0, MaxTarget),
+        Key(PrefKeys.TargetProgressEasy, Progress),
+        Key(PrefKeys.TargetProgressModerate, Progress),
+        Key(PrefKeys.TargetProgressDifficult, Progress),
         Key(PrefKeys.BestScore, BankValues),
         Key(PrefKeys.PlayCount, IntRange.NotNegative),
         Key(PrefKeys.GamePlayed, IntRange.NotNegative),

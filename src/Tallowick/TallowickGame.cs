@@ -26,7 +26,7 @@ public static class TallowickGame
     {
         ArgumentNullException.ThrowIfNull(options);
         var log = options.Log ?? new Logger();
-        var engine = new Engine(new SettingsStore(options.DataDir, log), log, options.Seed);
+        var engine = new Engine(new SettingsStore(options.DataDir, log, options.NoSaving), log, options.Seed);
         try
         {
             options.Settings?.Invoke(engine.Settings);

@@ -33,11 +33,16 @@ public partial class AchievementsManager : Component
     /// <summary>Where the message is shown (set in the scene).</summary>
     public TextLabel? AchievementMsg;
 
+    /// <summary>
+    /// The height the announcement's object slides back to, out of sight (set in the scene, which
+    /// also puts it there to begin with); it slides to 0 to show its message.
+    /// </summary>
+    public float RestY = 5f;
+
     private const float AwardDelay = 0.5f;
     private const float SlideTime = 0.5f;
     private const float StayTime = 2f;
     private const float ShownY = 0f;
-    private const float RestY = 5f;
 
     public AchievementsManager()
     {

@@ -121,7 +121,7 @@ public class AchievementsPanel : Component
         }
         if (slot < RowNames.Count)
         {
-            RowNames[slot].Text = row.NameForAnalytics;
+            RowNames[slot].Text = row.Title;
             RowNames[slot].Color = on ? EarnedText : LockedText;
         }
     }

@@ -54,6 +54,7 @@ public sealed class AutoPlayer
         _targetBefore = -1;
 
         if (input.changeModeHelp) { Tap("HelpOKbtn", null); return; }
+        if (NewGameQuestion.INST is { IsOpen: true }) { Tap(NewGameQuestion.YesButton, null); return; }
         if (input.noMovesLeft) { Tap("RestartBtn2", "again"); Pause(); return; }
         if (GD.tutorialMode) { Tap("SkipBtn", "skip"); return; }
 

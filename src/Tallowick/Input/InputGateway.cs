@@ -38,7 +38,10 @@ public sealed class InputGateway : IPlayInput
 
     public void MarkNoMovesLeft()
     {
-        if (InputManager.INST is { } input) input.noMovesLeft = true;
+        if (InputManager.INST is not { } input) return;
+        input.noMovesLeft = true;
+        // The last tally's burst would still be flying over the board's "No Moves Left".
+        input.ScoreBlaster?.Stop();
     }
 
     public void ColourGameOverTitle(int mode)

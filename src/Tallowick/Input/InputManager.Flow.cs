@@ -94,7 +94,8 @@ public partial class InputManager
                 BringCameraToGameOver();
                 return 0.6f;
             case 1:
-                AnimateScore(_score, 1);
+                // The final score, with no burst: the emitter sits on the shrunk board, over "No Moves Left".
+                animateScore(_score);
                 ActivateButtons();
                 return -1f;
             default:
@@ -116,7 +117,7 @@ public partial class InputManager
 
     public void UpdateMode()
     {
-        Log.Info("In Update mode::");
+        Log.Debug("In Update mode::");
         if (nxtMode == 0) return;
         var board = PlayGround.INST;
         board?.OffButton();
@@ -135,7 +136,7 @@ public partial class InputManager
             // single tile (which copies the board's value back) would quietly undo the change and
             // file this game's board under the previous mode, over the game saved there.
             board.TargetValue = Cells.TargetValue;
-            if (board.tTarget is not null) board.tTarget.Text = Cells.TargetValue.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            board.tTarget?.SetFigure(Cells.TargetValue);
         }
         if (!GD.tutorialMode) GD.StorePlayedMode(GD.Mode);
         board?.Restart(delay);

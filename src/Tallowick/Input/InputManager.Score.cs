@@ -155,19 +155,30 @@ public partial class InputManager
         UpdateGamePlayeBestScore(val);
     }
 
-    /// <summary>The highest score the score label has shown, for the best score's labels.</summary>
+    /// <summary>The best score of a mode as its records keep it (scene-set; none: no best yet).</summary>
+    public Func<GameMode, int>? ModeBest;
+
+    /// <summary>The highest score the score label has shown in the mode played, for the best score's labels.</summary>
     private int _bestShown;
+    private GameMode _bestShownMode;
 
     /// <summary>
-    /// Shows the best score: the stored one, or a higher score once the score label has shown it.
-    /// The stored best itself rises with the board that holds its bank (or with the game's end), so
-    /// the settings never pair a best with a board it did not come from.
+    /// Shows the best score of the mode played: its record, or a higher score once the score label
+    /// has shown it. The records (and the overall "BestScore") rise with the board that holds its
+    /// bank, or with the game's end, so the settings never pair a best with a board it did not come from.
     /// </summary>
     public void UpdateGamePlayeBestScore(int score)
     {
-        _bestShown = Math.Max(_bestShown, Math.Max(Prefs.GetInt(PrefKeys.BestScore, 0), score));
-        BestText?.SetFigure("Best : ", _bestShown);
-        BestScore?.SetFigure("Best : ", _bestShown);
+        var mode = GD.Mode;
+        if (mode != _bestShownMode)
+        {
+            _bestShownMode = mode;
+            _bestShown = 0;
+        }
+        _bestShown = Math.Max(_bestShown, Math.Max(ModeBest?.Invoke(mode) ?? 0, score));
+        // As a figure: a new best shows without making a text.
+        BestLabel.Show(BestText, _bestShown);
+        BestLabel.Show(BestScore, _bestShown);
     }
 
     public void SubmitScore() => UpdateGamePlayeBestScore(0);

@@ -54,6 +54,8 @@ public partial class InputManager : Component
     {
         Chain = new List<Cells>();
         QueuedScore = new List<QueueScore>();
+        _keptPath = new List<Cells>();
+        _onMute = null;
     }
 
     protected override void Awake()
@@ -76,17 +78,26 @@ public partial class InputManager : Component
 
     protected override void Start() => UpdateButtons();
 
-    protected override void OnEnable() => INST = this;
+    private Action<bool>? _onMute;
+
+    protected override void OnEnable()
+    {
+        INST = this;
+        // The header's sound button follows the mute choice, whichever way it was changed.
+        GD.Mute.BindValueChanged(_onMute ??= _ => UpdateButtons());
+    }
 
     protected override void OnDisable()
     {
         if (ReferenceEquals(INST, this)) INST = null;
+        if (_onMute is not null) GD.Mute.UnbindValueChanged(_onMute);
     }
 
     protected override void Update()
     {
-        // The pause panel has the pointer while it is up.
-        if (PauseMenu.INST is { IsOpen: true }) return;
+        // The pause panel, and the question before a new game, have the pointer while they are up.
+        var paused = PauseMenu.INST is { IsOpen: true } || NewGameQuestion.INST is { IsOpen: true };
+        if (TakePressBehindGates(paused) || paused) return;
         if (!IsResetting && !PleaseWait) SimpleButtonControl();
     }
 
@@ -172,7 +183,7 @@ public partial class InputManager : Component
     {
         switch (name)
         {
-            case "RestartBtn": RestartGame(0f); break;
+            case "RestartBtn": NewGameAsked(); break;
             case "RestartBtn2": RestartGame(0.55f); break;
             case "Mode20Btn": MyDebug.Log("Mode 20 Clicked!!"); ModeChangeConfirmation(20); break;
             case "Mode30Btn": MyDebug.Log("Mode 30 Clicked!!"); ModeChangeConfirmation(30); break;

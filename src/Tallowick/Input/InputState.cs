@@ -16,6 +16,7 @@ internal sealed class InputState
     public bool IsAnimatingBank;
     public PauseMenu? Pause;
     public KeyboardFocus? Keyboard;
+    public NewGameQuestion? Question;
 
     /// <summary>The state of the engine running on this thread.</summary>
     public static InputState Current => GameSession.Current.Get<InputState>();

@@ -35,6 +35,7 @@ public class PauseMenu : Component
     public List<Func<bool>> CloseSheets = new();
 
     private bool _leaving;
+    private Action<bool>? _onMute;
 
     public static PauseMenu? INST => InputState.Current.Pause;
 
@@ -52,6 +53,15 @@ public class PauseMenu : Component
     protected override void OnDestroy()
     {
         if (ReferenceEquals(InputState.Current.Pause, this)) InputState.Current.Pause = null;
+    }
+
+    // The sound caption follows the mute choice however it changes (M, the header's button, this
+    // panel's), so the panel never offers the opposite of what it says.
+    protected override void OnEnable() => GD.Mute.BindValueChanged(_onMute ??= _ => ShowSoundChoice());
+
+    protected override void OnDisable()
+    {
+        if (_onMute is not null) GD.Mute.UnbindValueChanged(_onMute);
     }
 
     /// <summary>The window lost focus (or the app was sent away): the game pauses.</summary>

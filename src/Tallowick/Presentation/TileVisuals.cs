@@ -73,6 +73,7 @@ public sealed class TileVisuals : Component, ITileVisuals
         _initiateBlink = null;
         _sound = null;
         _swell = default;
+        _onDim = null;
     }
 
     /// <summary>The tile's look when its object wakes: scales, line, bubble, sound and hint handlers.</summary>
@@ -431,6 +432,25 @@ public sealed class TileVisuals : Component, ITileVisuals
     }
 
     public void StopAnimation() => HandleStopPairAnimationEvent();
+
+    // ---- a refused press ------------------------------------------------------------------------------------
+
+    private const float DimmedTo = 0.45f, DimTime = 0.35f;
+    private Action<float>? _onDim;
+
+    /// <summary>The face darkens at once and comes back over a third of a second; nothing of the rules waits for it.</summary>
+    public void ShowRefused()
+    {
+        if (whiteBg is null) return;
+        var face = whiteBg.GameObject;
+        Engine.Tweens.StopAll(face, TweenChannel.Value);
+        Engine.Tweens.Value(face, DimmedTo, 1f, DimTime, _onDim ??= ShadeFace, Ease.OutQuad);
+    }
+
+    private void ShadeFace(float v)
+    {
+        if (whiteBg?.Material is { } m) m.Color = new Color(v, v, v, m.Color.A);
+    }
 
     // ---- sound -----------------------------------------------------------------------------------------------
 

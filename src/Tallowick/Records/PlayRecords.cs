@@ -89,6 +89,12 @@ public static class PlayRecords
         RecordsState.Current.ToBeat[(int)mode] = f[(int)RecordKind.Best];
     }
 
+    /// <summary>
+    /// A game of the mode is dealt: what it has to beat is fixed now, before its own bank can raise
+    /// the mode's best (a game continued from settings that do not say it: the best as it stands).
+    /// </summary>
+    internal static void Dealing(GameMode mode) => ToBeat(mode);
+
     internal static void Deposited(GameMode mode, int gain)
     {
         var f = Change(mode);
@@ -111,7 +117,10 @@ public static class PlayRecords
         Flush();
     }
 
-    /// <summary>The game ended with <paramref name="bank"/>; true when it beat the mode's best from before it.</summary>
+    /// <summary>
+    /// The game ended with <paramref name="bank"/>; true when it beat the mode's best from before
+    /// it (a first game that banked anything beats the none there was).
+    /// </summary>
     internal static bool Ended(GameMode mode, int bank)
     {
         var f = Change(mode);
@@ -119,7 +128,7 @@ public static class PlayRecords
         f[(int)RecordKind.Best] = Math.Max(f[(int)RecordKind.Best], bank);
         var toBeat = ToBeat(mode);
         Flush();
-        return toBeat > 0 && bank > toBeat;
+        return bank > toBeat;
     }
 
     private static int ToBeat(GameMode mode)

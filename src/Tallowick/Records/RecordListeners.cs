@@ -10,7 +10,11 @@ public static class RecordListeners
     public static void ListenTo(RuleEvents<Cells> events, Action<bool>? newBest = null)
     {
         var mergedValue = 0;
-        events.Dealing += () => newBest?.Invoke(false);
+        events.Dealing += () =>
+        {
+            if (!GD.tutorialMode) PlayRecords.Dealing(GD.Mode);
+            newBest?.Invoke(false);
+        };
         events.Began += () => { if (!GD.tutorialMode) PlayRecords.Began(GD.Mode); };
         events.Deposited += d => { if (!GD.tutorialMode) PlayRecords.Deposited(GD.Mode, d.Gain); };
         events.Merged += (_, value) => mergedValue = value;

@@ -62,5 +62,5 @@ public class RecordsPanel : Component
     public static string Show(int value) => value <= 0 ? "-" : value.ToString("N0", CultureInfo.InvariantCulture);
 
     /// <summary>The label under a mode button: that mode's best score.</summary>
-    public static string BestLine(GameMode mode) => "Best " + Show(PlayRecords.Get(RecordKind.Best, mode));
+    public static string BestLine(GameMode mode) => BestLabel.For(PlayRecords.Get(RecordKind.Best, mode));
 }

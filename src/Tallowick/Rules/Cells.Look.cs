@@ -38,6 +38,7 @@ public partial class Cells
     public void HandleStopPairAnimationEvent() => Visuals?.HandleStopPairAnimationEvent();
     public void StopAnimation() => Visuals?.StopAnimation();
     public void PlaySelectionSound(int index) => Visuals?.PlaySelectionSound(index);
+    public void ShowRefused() => Visuals?.ShowRefused();
     public void HandleToggleGameSound() => Visuals?.HandleToggleGameSound();
 
     /// <summary>The tile's own sound source (its selection sound).</summary>

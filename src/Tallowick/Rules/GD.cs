@@ -74,6 +74,13 @@ public static class GD
     /// <summary>How many level-ups a mode has had.</summary>
     public static int LevelsOf(GameMode mode) => ProgressOf(mode).Levels;
 
+    /// <summary>
+    /// The tiles a mode has joined towards its next level-up, as stored with its last board; a
+    /// value no chain could have left at the mode's level reads as 0.
+    /// </summary>
+    public static int TargetProgress(GameMode mode) =>
+        Rules.Model.BoardRules.KeptProgress(Prefs.GetInt(PrefKeys.TargetProgressOf(mode), 0), LevelsOf(mode));
+
     /// <summary>Stores a mode's new level count and target; "LevelT" and "Target" follow, as it is the mode being played.</summary>
     public static void StoreLevelUp(GameMode mode, int levels, int target)
     {
@@ -157,6 +164,10 @@ public static class PrefKeys
     public const string LevelTEasy = "LevelT-Easy";
     public const string LevelTModerate = "LevelT-Moderate";
     public const string LevelTDifficult = "LevelT-Difficult";
+    // Each mode's tiles joined towards its next level-up (ints; absent or bad: 0).
+    public const string TargetProgressEasy = "TargetProgress-Easy";
+    public const string TargetProgressModerate = "TargetProgress-Moderate";
+    public const string TargetProgressDifficult = "TargetProgress-Difficult";
 
     public static string TargetOf(GameMode mode) => mode switch
     {
@@ -170,6 +181,13 @@ public static class PrefKeys
         GameMode.Mode30 => LevelTModerate,
         GameMode.Mode40 => LevelTDifficult,
         _ => LevelTEasy,
+    };
+
+    public static string TargetProgressOf(GameMode mode) => mode switch
+    {
+        GameMode.Mode30 => TargetProgressModerate,
+        GameMode.Mode40 => TargetProgressDifficult,
+        _ => TargetProgressEasy,
     };
 
     /// <summary>The mode's name as it appears in its keys: "Easy", "Moderate", "Difficult".</summary>

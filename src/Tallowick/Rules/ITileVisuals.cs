@@ -52,6 +52,8 @@ public interface ITileVisuals
     void StopAnimation();
 
     void PlaySelectionSound(int index);
+    /// <summary>A press on the tile was refused (the input is closed): the face dims for a moment.</summary>
+    void ShowRefused();
     void HandleToggleGameSound();
     AudioSource? Sound { get; }
 }

@@ -72,12 +72,56 @@ public partial class PlayGround
             Label.CharacterSize = 0.035f;
         }
         if (BankCellBg is not null) BankCellBg.LocalScale = new Vector3(3f, 1.4f, 1f);
+        // Widened, the bank reaches over the tiles beside it: it comes in front of them, its
+        // caption in front of it, until the next game puts them back.
+        BringBankForward(true);
+        // The board stands still for its last look: no burst left flying over the caption.
+        MoneyPS?.Stop();
+    }
+
+    /// <summary>How far in front of the tiles the bank comes while "No Moves Left" shows (depth; smaller is nearer).</summary>
+    public float NoMovesBankDepth = 0.4f;
+
+    private float? _bankBgDepth, _bankTDepth;
+
+    private void BringBankForward(bool forward)
+    {
+        Place(BankCellBg, ref _bankBgDepth, NoMovesBankDepth);
+        Place(BankT, ref _bankTDepth, NoMovesBankDepth - 0.1f);
+
+        void Place(GameObject? go, ref float? playDepth, float front)
+        {
+            if (go is null) return;
+            var p = go.LocalPosition;
+            if (forward)
+            {
+                playDepth ??= p.Z;
+                go.LocalPosition = p with { Z = front };
+            }
+            else if (playDepth is { } z)
+            {
+                go.LocalPosition = p with { Z = z };
+                playDepth = null;
+            }
+        }
     }
 
     public void CountBankableTiles()
     {
         bankabletile = BoardRules.CountBankable(Values(), Cells.TargetValue);
         Events.RaiseBankableCounted(bankabletile);
+    }
+
+    /// <summary>
+    /// The mode dealt takes up its own progress towards the next level-up where its last stored
+    /// board left it (each mode has its own; a relaunch finds it again).
+    /// </summary>
+    private void RestoreTargetProgress()
+    {
+        TotalCell = GD.TargetProgress(GD.Mode);
+        if (ProgressTarget is null) return;
+        Engine.Tweens.StopAll(ProgressTarget.GameObject, TweenChannel.Fill);
+        ProgressTarget.FillAmount = TotalCell / (float)BoardRules.LevelNeed(GD.LevelsOf(GD.Mode));
     }
 
     /// <summary>Joined tiles fill the target progress; enough of them raise the target by one.</summary>
@@ -105,6 +149,9 @@ public partial class PlayGround
         // stored alone, a relaunch would look for a board that is not there yet.
         _levelUpToStore = (mode, level + 1, TargetValue);
         tTarget?.SetFigure(TargetValue);
+        // The bank's caption names what can be banked from now on; while a tally counts on it,
+        // the tally puts the caption back with the new target when it is done counting.
+        if (Label is not null && Label.Shown.StartsWith(BankCaptionPrefix, StringComparison.Ordinal)) ShowBankCaption();
         TotalCell = 0;
         if (ProgressTarget is not null) Engine.Tweens.FillTo(ProgressTarget, 0f, 0.3f, Ease.InOutQuad, delay: 1f);
         if (LevelupT is not null)
@@ -112,7 +159,7 @@ public partial class PlayGround
             Engine.Tweens.StopAll(LevelupT);
             LevelupT.LocalPosition = Vector3.Zero;
             Engine.Tweens.ScaleTo(LevelupT, Vector3.One * 0.01f, 0.5f, Ease.OutBack);
-            Engine.Tweens.MoveYTo(LevelupT, 3.5f, 2f, Ease.OutQuad);
+            Engine.Tweens.MoveYTo(LevelupT, LevelUpTopY, 2f, Ease.OutQuad);
             Engine.Tweens.ScaleTo(LevelupT, Vector3.Zero, 0.4f, Ease.InQuad, delay: 1.7f);
         }
     }

@@ -31,7 +31,7 @@ public partial class PlayGround
         Prefs.SetText(PrefKeys.SavedBoard(mode, t), text);
         Prefs.SetInt(PrefKeys.SavedBoardMoves(mode, t), Cells.movesForGameOver);
         Prefs.SetInt(PrefKeys.SavedBoardGameStart(mode, t), movesAtGameStart);
-        if (!GD.tutorialMode) SettledState.Mark(SettledState.DigestOf(mode, t, text, score, Prefs.GetInt(PrefKeys.BestScore, 0)));
+        if (!GD.tutorialMode) SettledState.Mark(SettledState.DigestOf(mode, t, text, score, Prefs.GetInt(PrefKeys.BestScore, 0), TotalCell));
     }
 
     private void StoreWithBoard(int score)
@@ -42,6 +42,8 @@ public partial class PlayGround
             GD.StoreLevelUp(up.Mode, up.Levels, up.Target);
             _levelUpToStore = null;
         }
+        // The tiles joined towards the next level-up go with the board (a game over keeps them).
+        Prefs.SetInt(PrefKeys.TargetProgressOf(GD.Mode), TotalCell);
         if (score > Prefs.GetInt(PrefKeys.BestScore, 0)) Prefs.SetInt(PrefKeys.BestScore, score);
         Events.RaiseStoring(score);
     }
@@ -68,7 +70,7 @@ public partial class PlayGround
         INST?.StoreWithBoard(INST.Input?.Score ?? 0);
         Platform.Prefs.SetString(PrefKeys.SavedBoard(GD.Mode, t), "");
         if (!GD.tutorialMode && t == Cells.TargetValue)
-            SettledState.Mark(SettledState.DigestOf(GD.Mode, t, "", 0, Platform.Prefs.GetInt(PrefKeys.BestScore, 0)));
+            SettledState.Mark(SettledState.DigestOf(GD.Mode, t, "", 0, Platform.Prefs.GetInt(PrefKeys.BestScore, 0), INST?.TotalCell ?? 0));
     }
 
     /// <summary>
@@ -158,6 +160,7 @@ public partial class PlayGround
             movesAtGameStart = isModeData ? Prefs.GetInt(PrefKeys.SavedBoardGameStart(GD.Mode, Cells.TargetValue), 0) : Cells.movesForGameOver;
             ParseBoard(saved, _savedValues);
             if (!isModeData) Events.RaiseBegan();
+            if (!GD.tutorialMode) RestoreTargetProgress();
         }
 
         // Steps 0 to 9 deal a pair each, from the ends in.

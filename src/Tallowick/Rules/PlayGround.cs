@@ -61,6 +61,8 @@ public partial class PlayGround : Component
     public int movesAtGameStart;
     public GameObject? BankT;
     public GameObject? LevelupT;
+    /// <summary>The world height the level-up sign rises to while it shows (set in the scene).</summary>
+    public float LevelUpTopY = 3.5f;
 
     private const float PanelTime = 0.5f;
 
@@ -160,16 +162,21 @@ public partial class PlayGround : Component
 
     public void SetStartLabel()
     {
-        if (Label is not null)
-        {
-            Label.SetFigure(BankCaptionPrefix, Cells.TargetValue);
-            Label.CharacterSize = 0.04f;
-        }
+        ShowBankCaption();
+        if (Label is not null) Label.CharacterSize = 0.04f;
         if (BankCellBg is not null) BankCellBg.LocalScale = new Vector3(2.3f, 1.4f, 1f);
+        BringBankForward(false);
     }
 
-    /// <summary>What the bank's caption reads before its target: "BANK 21".</summary>
+    /// <summary>What the bank's caption reads before the target value that can be banked.</summary>
     public const string BankCaptionPrefix = "BANK ";
+
+    /// <summary>The bank's caption: "BANK " and the target value that can be banked.</summary>
+    public void ShowBankCaption()
+    {
+        // As a figure: a level-up shows the new target without making a text.
+        Label?.SetFigure(BankCaptionPrefix, Cells.TargetValue);
+    }
 
     public void ShowHeader()
     {

@@ -1,10 +1,12 @@
 using System.Globalization;
 using Tallowick.Platform;
+using Tallowick.Rules.Model;
 
 namespace Tallowick.Rules;
 
 /// <summary>
-/// A short digest of a settled game: mode, target, saved board, score and best. The board marks
+/// A short digest of a settled game: mode, target, saved board, score, best and the progress
+/// towards the next level-up. The board marks
 /// each settled state as it stores it; attached to a settings store, the digest of the newest one
 /// is logged as "settled xxxxxxxx" when the store hands it to its writer, so a crash test can tell
 /// whether what is on the disk is a state the game settled. The same digest can be worked out
@@ -17,22 +19,24 @@ public static class SettledState
 
     /// <summary>
     /// The digest of a game at <paramref name="target"/> in <paramref name="mode"/> with the saved
-    /// board <paramref name="board"/> ("" for none, which deals a fresh game at score 0).
+    /// board <paramref name="board"/> ("" for none, which deals a fresh game at score 0) and
+    /// <paramref name="progress"/> tiles joined towards the next level-up.
     /// </summary>
-    public static string Digest(GameMode mode, int target, string board, int score, int best) => Text(DigestOf(mode, target, board, score, best));
+    public static string Digest(GameMode mode, int target, string board, int score, int best, int progress) => Text(DigestOf(mode, target, board, score, best, progress));
 
     /// <summary>
-    /// The digest as a number: FNV-1a over "mode|target|board|score|best", worked out piece by
+    /// The digest as a number: FNV-1a over "mode|target|board|score|best|progress", worked out piece by
     /// piece, so that the board can mark every move without making a text.
     /// </summary>
-    public static uint DigestOf(GameMode mode, int target, ReadOnlySpan<char> board, int score, int best)
+    public static uint DigestOf(GameMode mode, int target, ReadOnlySpan<char> board, int score, int best, int progress)
     {
         var h = 2166136261u;
         h = Hash(h, (int)mode);
         h = Hash(Hash(h, '|'), target);
         h = Hash(Hash(h, '|'), board);
         h = Hash(Hash(h, '|'), score);
-        return Hash(Hash(h, '|'), best);
+        h = Hash(Hash(h, '|'), best);
+        return Hash(Hash(h, '|'), progress);
     }
 
     private static uint Hash(uint h, ReadOnlySpan<char> text)
@@ -56,7 +60,7 @@ public static class SettledState
 
     private static string Text(uint digest) => digest.ToString("x8", CultureInfo.InvariantCulture);
 
-    /// <summary>The digest of the stored settings of a mode: its target, the board under it, the bank of that board as the score, the best.</summary>
+    /// <summary>The digest of the stored settings of a mode: its target, the board under it, the bank of that board as the score, the best, its progress.</summary>
     public static string OfStored(IReadOnlyDictionary<string, int> ints, IReadOnlyDictionary<string, string> texts, GameMode mode)
     {
         // As the game reads it: the mode's own target once any mode has figures of its own, else
@@ -67,6 +71,10 @@ public static class SettledState
         var target = own ? (ints.TryGetValue(PrefKeys.TargetOf(mode), out var t) ? t : GD.TargetFor(mode))
             : ints.TryGetValue(PrefKeys.Target, out var shared) && GD.ModeFor(shared) == mode ? shared
             : GD.TargetFor(mode);
+        var levels = own ? ints.GetValueOrDefault(PrefKeys.LevelTOf(mode))
+            : ints.TryGetValue(PrefKeys.Target, out var sharedTarget) && GD.ModeFor(sharedTarget) == mode ? ints.GetValueOrDefault(PrefKeys.LevelT)
+            : 0;
+        var progress = BoardRules.KeptProgress(ints.GetValueOrDefault(PrefKeys.TargetProgressOf(mode)), levels);
         var board = texts.TryGetValue(PrefKeys.SavedBoard(mode, target), out var b) ? b : "";
         var score = 0;
         if (board.Length > 0)
@@ -75,7 +83,7 @@ public static class SettledState
             PlayGround.ParseBoard(board, slots);
             score = slots[10];
         }
-        return Digest(mode, target, board, score, ints.TryGetValue(PrefKeys.BestScore, out var best) ? best : 0);
+        return Digest(mode, target, board, score, ints.TryGetValue(PrefKeys.BestScore, out var best) ? best : 0, progress);
     }
 
     /// <summary>The board has stored a settled state; its digest goes out with the next snapshot.</summary>
@@ -84,6 +92,7 @@ public static class SettledState
         var state = RulesState.Current;
         state.SettledPending = digest;
         state.SettledLast = digest;
+        Prefs.MarkSettled();
     }
 
     /// <summary>

@@ -25,6 +25,13 @@ public static class GamePlayScene
     private const float HeaderBgY = 6.85f, HeaderBgHeight = 2.5f;
     private const float HeaderBottom = HeaderBgY - HeaderBgHeight / 2;
 
+    /// <summary>Where the level-up sign pops up: below the board, over the footer.</summary>
+    public const float LevelUpY = -6.5f;
+
+    /// <summary>The achievement announcement while shown: the centre and height of its strip along the screen's bottom edge.</summary>
+    public const float AchievementY = -7.55f, AchievementHeight = 0.9f;
+    private const float AchievementHiddenY = -5f;
+
     public static void Build(Scene scene)
     {
         var mode = Math.Clamp((int)GD.Mode, 0, 2);
@@ -148,11 +155,20 @@ public static class GamePlayScene
         board.Label = captionText;
         board.BankT = bankT;
 
-        var levelHolder = Obj("LevelUpHolder", field, 0, 0.1f - 1.4f, -3f);
+        // The level-up sign pops up below the board, over the footer's help line, on a pill of its
+        // own: it covers no tile and reads on any board. Its parts are built a hundred times over
+        // size, as the sign grows to a hundredth of its scale when it shows.
+        var levelHolder = Obj("LevelUpHolder", null, 0, LevelUpY, -2f);
         var levelUp = Obj("LevelupT", levelHolder, 0, 0, 0);
         levelUp.LocalScale = Vector3.Zero;
+        const float signW = 6.4f, signH = 0.9f;
+        var sign = Obj("LevelUpBacking", levelUp, 0, 0, 50f);
+        Panel(sign, signW * 100f, signH * 100f, Mat("LevelUpBacking", look.Panel, GameAssets.RoundedFor(signW, signH, 1f)), SurfaceShape.Rectangle);
+        var signEdge = Obj("LevelUpEdge", levelUp, 0, 0, 20f);
+        Panel(signEdge, signW * 100f, signH * 100f, Mat("LevelUpEdge", look.Accent, Pictures.RoundedRectOutline(512, 72, 36f, 5f, name: "LevelUpEdge")), SurfaceShape.Rectangle);
         Text<TextLabel>(Obj("LevelUpText", levelUp, 0, 0, 0), "LEVEL UP!  TARGET +1", look.Accent, 5f, 100f);
         board.LevelupT = levelUp;
+        board.LevelUpTopY = LevelUpY + 0.2f;
 
         var money = Obj("MoneyPS", field, 0, 0, -1f);
         var moneyPs = money.AddComponent<ParticleEmitter>();
@@ -215,7 +231,7 @@ public static class GamePlayScene
         board.HeaderRef = header;
 
         var bestRef = Obj("BestScoreRef", null, 0, 6f, -1f);
-        var bestText = Label(bestRef, "BestText", "Best : 0", 0, 0.25f, 0, white, 0.34f);
+        var bestText = Label(bestRef, "BestText", BestLabel.None, 0, 0.25f, 0, white, 0.34f);
 
         // ---- tutorial panel ----------------------------------------------------------------------
         var tutorial = Obj("TutorialRef", null, 0, 5f, -1.2f);
@@ -232,7 +248,8 @@ public static class GamePlayScene
         var goTitle = Label(null!, "GOTitle", "GAME OVER", 0, 12f, -1f, look.GameOverTitle, 0.8f);
         var scoreText2 = Label(null!, "ScoreText2", "FINAL SCORE", 0, -12f, -1f, look.Accent, 0.3f);
         var finalScore = Label(scoreText2.GameObject, "FinalScore", "0", 0, -0.55f, 0, white, 0.6f);
-        newBest = Label(scoreText2.GameObject, "NewBest", "New best!", 0, 0.62f, 0, look.Accent, 0.42f).GameObject;
+        // Beside the final score: above it the shrunk board's last row reaches down to the caption.
+        newBest = Label(scoreText2.GameObject, "NewBest", "New best!", 2.5f, -0.55f, 0, look.Accent, 0.34f).GameObject;
         newBest.SetActive(false);
         var mirror = scoreText2.GameObject.AddComponent<TextMirror>();
         mirror.Source = scoreText; mirror.Target = finalScore;
@@ -274,6 +291,7 @@ public static class GamePlayScene
         input.BestScore = bestText;
         input.GOTitle = goTitle;
         input.BestText = bestText;
+        input.ModeBest = m => PlayRecords.Get(RecordKind.Best, m);
         input.ScoreBlaster = blasterPs;
         input.GOverWindowTxtColor = Palette.Modes.Select(m => m.GameOverTitle).ToArray();
         input.Playground = field;
@@ -282,22 +300,26 @@ public static class GamePlayScene
         input.changeModeHelp = false;
         input.ButtonIcons = buttonMats.ToArray();
 
-        // The announcement rests above the screen (object at y 5) and slides down over the header's
-        // button row when shown, stopping above the score and target figures.
-        var achievements = Obj("AchievementsManager", null, 0, 5f, -4f);
+        // The announcement rests below the screen (object at y -5) and slides up into the strip
+        // along the bottom edge when shown: under the footer in play, and under the game-over
+        // screen's mode buttons, so it hides no control. It takes no clicks either: a click on it
+        // goes to whatever lies behind. In front of play and the game-over screen, behind a
+        // notice about the saved progress, which is a button of its own.
+        var achievements = Obj("AchievementsManager", null, 0, AchievementHiddenY, -2.5f);
         var achievementsMgr = achievements.AddComponent<AchievementsManager>();
-        var banner = Obj("AchievementBg", achievements, 0, 7.33f, 0.5f);
-        Panel(banner, 9.4f, 1.36f, Mat("AchievementBg", Palette.Shade(look.Panel, 0.06f)), SurfaceShape.Rectangle);
-        // The banner takes the clicks meant for it, so the header buttons it hides ("New" among them) stay out of reach.
-        banner.AddComponent<PickShape>().Size = new Vector3(9.4f, 1.36f, 1f);
-        Panel(Obj("AchievementEdge", achievements, 0, 6.66f, 0.4f), 9.4f, 0.06f, Mat("AchievementEdge", look.Accent), SurfaceShape.Rectangle);
-        achievementsMgr.AchievementMsg = Label(achievements, "AchievementMsg", "", 0, 7.33f, 0, look.Accent, 0.34f);
+        achievementsMgr.RestY = AchievementHiddenY;
+        var banner = Obj("AchievementBg", achievements, 0, AchievementY, 0.5f);
+        Panel(banner, 9.4f, AchievementHeight, Mat("AchievementBg", Palette.Shade(look.Panel, 0.06f)), SurfaceShape.Rectangle);
+        Panel(Obj("AchievementEdge", achievements, 0, AchievementY + AchievementHeight / 2, 0.4f), 9.4f, 0.06f, Mat("AchievementEdge", look.Accent), SurfaceShape.Rectangle);
+        achievementsMgr.AchievementMsg = Label(achievements, "AchievementMsg", "", 0, AchievementY, 0, look.Accent, 0.34f);
 
         new GameObject("Music").AddComponent<PlayMusicOnStart>();
         // Over the footer, below the board: a save that fails during play is told here too.
         ShellScenes.SettingsNotice(cam, look, -6.55f);
 
-        // In front of everything: the pause panel (the target figure is screen text, drawn over the world, so it hides meanwhile).
+        // In front of everything: the question before "New" ends a game, and over it the pause panel
+        // (the target figure is screen text, drawn over the world, so it hides under either).
+        NewGameScreen.Build(cam, look, tTargetGo);
         PauseScreen.Build(cam, look, tTargetGo);
         Keyboard(cam, look.Accent);
     }

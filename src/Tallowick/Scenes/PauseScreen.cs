@@ -61,7 +61,7 @@ public static class PauseScreen
         Label(help, "PauseHelpText",
             "Drag across equal neighbouring tiles.\nTwo make one of twice the value;\nthree or more add up into the last.\n\n"
             + "A tile of the target or more\ncan be tapped into the bank,\nbig ones with a multiplier.\n\n"
-            + "Every chain fills the target bar:\na full bar raises the target by one.\n\nWhen no tile can move, the game ends.",
+            + "Merged tiles fill the target bar;\na full bar raises the target by one.\n\nWhen no tile can move, the game ends.",
             0, 0.7f, 0, Color.FromHex(0xC9D6EA), 0.34f);
         Button(PauseMenu.HelpBackButton, help, 0, -4.3f, 0, 3.2f, 0.9f, Mat(PauseMenu.HelpBackButton, look.Accent), "Back", look.Panel, 0.36f);
         help.SetActive(false);
@@ -74,7 +74,7 @@ public static class PauseScreen
         pause.CloseSheets.Add(() => { var open = achievements.IsOpen; if (open) achievements.Close(); return open; });
         pause.CloseSheets.Add(records.CloseIfOpen);
 
-        KeyboardLayer(root, 1);
+        KeyboardLayer(root, 2); // over the question before a new game (layer 1)
         root.SetActive(false);
         return pause;
     }

@@ -69,6 +69,8 @@ public static class ShellScenes
         loading.Tm = Label(root, "LoadingCaption", "Counting the coins...", 0, -1.4f, 0, Color.FromHex(0xFFE8A3), 0.42f);
         Label(root, "Title", "TALLOWICK", 0, 4.2f, 0, Color.White, 0.9f);
         loading.IsChnageScene = true;
+        // The mode screen and play are drawn from the game's pictures, made behind this screen.
+        loading.Ready = () => GameAssets.PicturesReady;
     }
 
     /// <summary>Build index 2: the mode screen.</summary>

@@ -21,7 +21,10 @@ public class CompositeManager : Component
     protected override void Awake() => SceneLoader.KeepAcrossLoads(GameObject);
 }
 
-/// <summary>The loading screen: a picture and caption that pulse, then the mode screen after 3 seconds.</summary>
+/// <summary>
+/// The loading screen: a picture and caption that pulse, then the mode screen after 3 seconds,
+/// or sooner on a click or a key once everything the mode screen shows is made.
+/// </summary>
 public class LoadingGameplay : Component
 {
     public float dir = 1f;
@@ -32,6 +35,10 @@ public class LoadingGameplay : Component
     public Color cl;
     public bool IsChnageScene;
 
+    /// <summary>Whether the mode screen can open without waiting for anything (set by the scene; none: only the 3 seconds).</summary>
+    public Func<bool>? Ready;
+    private bool _skipped;
+
     protected override void Start()
     {
         if (Tm is not null) cl = Tm.Color;
@@ -40,6 +47,7 @@ public class LoadingGameplay : Component
 
     protected override void Update()
     {
+        SkipOnRequest();
         // Held inside 0..1 and turned at either end, so a long frame cannot carry it past an end
         // and leave it turning back and forth out there.
         alpha += 2f * GameClock.DeltaTime * dir;
@@ -54,6 +62,22 @@ public class LoadingGameplay : Component
     public IEnumerator<float> LoadGamePlay()
     {
         yield return 3f;
+        SceneLoader.Load("ModeSelection");
+    }
+
+    /// <summary>
+    /// A click (on its release, so that the mode screen does not take it for one of its own) or a
+    /// key moves on at once, once the mode screen is ready; before that the screen keeps waiting.
+    /// </summary>
+    private void SkipOnRequest()
+    {
+        if (!IsChnageScene || _skipped) return;
+        var keys = Engine.Keys;
+        if (!Engine.Pointer.Released && !keys.Any) return;
+        if (Ready?.Invoke() != true) return;
+        _skipped = true;
+        foreach (var k in Enum.GetValues<Key>()) keys.Take(k);
+        StopRoutine(nameof(LoadGamePlay));
         SceneLoader.Load("ModeSelection");
     }
 }

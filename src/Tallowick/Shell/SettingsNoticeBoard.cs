@@ -22,8 +22,9 @@ public class SettingsNoticeBoard : Component
     public static string TextFor(SettingsNotice notice) => notice.Kind switch
     {
         SettingsNoticeKind.Damaged when notice.CopyName is not null =>
-            "Some saved progress was damaged.\nEverything readable was kept, and a copy of\nthe old file is in " + notice.CopyName,
+            "Some saved progress was damaged.\nEverything readable was kept; the old file\nwas copied to " + notice.CopyName,
         SettingsNoticeKind.Damaged => "Some saved progress was damaged.\nEverything readable was kept.",
+        SettingsNoticeKind.CannotSave when notice.Why is not null => "Progress can't be saved this time.\n" + notice.Why + "\nPlay on: your games are kept until you quit.",
         SettingsNoticeKind.CannotSave => "Progress can't be saved this time.\nPlay on: your games are kept until you quit.",
         _ => "Saving failed (is the disk full?).\nYour game is kept; saving will be tried again.",
     } + "\n(tap to close)";

@@ -41,13 +41,22 @@ public sealed class TutorialScript : ITutorialScript
             t switch { 40 => new() { 2, 10 }, 30 => new() { 5, 10 }, _ => new() { 8, 10 } },
         };
         string V(int i) => Board.TUTORIAL[i].ToString(CultureInfo.InvariantCulture);
+        string Count(int step) => Board.GlowPairs[step].Count switch
+        {
+            2 => "two", 3 => "three", 4 => "four", 5 => "five",
+            var n => n.ToString(CultureInfo.InvariantCulture),
+        };
+        // The first three steps leave the value the first one made on the start of the fourth step's chain.
+        var first = Board.GlowPairs[0];
+        var made = Board.TUTORIAL[first[0]] * first.Count;
+        var total = (made * Board.GlowPairs[3].Count).ToString(CultureInfo.InvariantCulture);
         Board.TutorialMsg = new List<string>
         {
-            "You can merge same numbers\nTry connecting series of " + V(Board.GlowPairs[0][0]),
-            "Now connect " + V(Board.GlowPairs[1][0]) + " and " + V(Board.GlowPairs[1][1]),
-            "Try connecting " + V(Board.GlowPairs[2][0]) + " and " + V(Board.GlowPairs[2][1]),
-            "Try connecting all the cell\nin series of 8",
-            "Double Tap to bank when the\ncount is more than " + t.ToString(CultureInfo.InvariantCulture) + " along.",
+            "You can merge equal numbers.\nDrag across the " + Count(0) + " " + V(Board.GlowPairs[0][0]) + "s at the top left.",
+            "Now connect the " + Count(1) + " " + V(Board.GlowPairs[1][0]) + "s\nin the middle.",
+            "Next, connect the " + Count(2) + " " + V(Board.GlowPairs[2][0]) + "s\non the right.",
+            "Join the " + Count(3) + " " + made.ToString(CultureInfo.InvariantCulture) + "s in one chain\nto make " + total + " and reach the target.",
+            "Now tap the " + total + " to bank it:\ntiles of " + t.ToString(CultureInfo.InvariantCulture) + " or more can be banked.",
         };
         ShowTutorial();
     }
@@ -119,7 +128,7 @@ public sealed class TutorialScript : ITutorialScript
         GD.CountPlay();
         Board.UseTarget(RealGameTarget());
         Board.Restart(2);
-        if (Board.TutorialMsgTxt is not null) Board.TutorialMsgTxt.Text = "Lets play Bank " + Cells.TargetValue.ToString(CultureInfo.InvariantCulture);
+        if (Board.TutorialMsgTxt is not null) Board.TutorialMsgTxt.Text = "Let's play! Bank tiles of " + Cells.TargetValue.ToString(CultureInfo.InvariantCulture) + " or more.";
     }
 
     /// <summary>

@@ -48,19 +48,21 @@ public class AchievementsTableTests
 
     private static readonly string[] Words = { "Easy", "Moderate", "Difficult" };
 
-    /// <summary>The name and message a row of the standard shape must carry.</summary>
-    private static (string Name, string Message) Expected(string ios)
+    /// <summary>The name for analytics, the shown name and the message a row of the standard shape must carry.</summary>
+    private static (string Name, string Title, string Message) Expected(string ios)
     {
         var parts = ios.Split('.');
         var word = Words[int.Parse(parts[^1]["mode".Length..]) / 10 - 2];
         var n = parts[1];
+        var shown = int.Parse(n).ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
+        var count = n[0] == '5' ? "five" : "eight";
         return parts[0] switch
         {
-            "bank" => ("Bank " + n + "+", "Wow! you have banked " + n + "+\nin " + word + " Mode"),
-            "score" => ("Score " + n + "+", "Wow! you scored " + n + "+\nin " + word + " Mode"),
-            "join" => ("Join " + n[0] + " " + n[1..] + "'s", "Superb, you joined " + n[0] + " " + n[1..] + "'s in\n" + word + " Mode with one move"),
-            "gameover" => (word == "Moderate" ? "Gameover in 5 moves" : "Gameover in 5 move", "Oops you failed " + word + " Mode\nin just 5 moves"),
-            "bankable" => (n + " Bankable", "Fantastic, you have " + n + " bankable tile\non board in " + word + " Mode"),
+            "bank" => ("Bank " + n + "+", "Bank " + shown + "+", "Wow! You banked a tile of " + shown + "+\nin " + word + " mode"),
+            "score" => ("Score " + n + "+", "Score " + shown + "+", "Wow! You scored " + shown + "+\nin " + word + " mode"),
+            "join" => ("Join " + n[0] + " " + n[1..] + "'s", "Join " + count + " " + n[1..] + "s", "Superb! You joined " + count + " " + n[1..] + "s\nin one move in " + word + " mode"),
+            "gameover" => (word == "Moderate" ? "Gameover in 5 moves" : "Gameover in 5 move", "Game over in 5 moves", "Oops! Game over in " + word + " mode\nafter just 5 moves"),
+            "bankable" => (n + " Bankable", n + " bankable tiles", "Fantastic! You have " + n + " bankable tiles\non the board in " + word + " mode"),
             _ => throw new ArgumentException(ios),
         };
     }
@@ -76,27 +78,27 @@ public class AchievementsTableTests
         // The five account rows are checked one by one below; every other row follows its kind's pattern.
         foreach (var a in Table.Skip(5))
         {
-            var (name, message) = Expected(a.IOSID);
-            Assert.Equal((a.IOSID, name, message, a.IOSID), (a.IOSID, a.NameForAnalytics, a.Message, a.PrefKey));
+            var (name, title, message) = Expected(a.IOSID);
+            Assert.Equal((a.IOSID, name, title, message, a.IOSID), (a.IOSID, a.NameForAnalytics, a.Title, a.Message, a.PrefKey));
         }
     }
 
     [Theory]
-    [InlineData(0, "bank20.openac", 22531, "Bank 20+", "Wow! you have banked 20+\nin Easy Level", "AccountOpened")]
-    [InlineData(1, "bank30.premiumac", 22533, "Bank 30+", "Wow! you have banked 30+\nin Easy Level", "PremiumAccount")]
-    [InlineData(2, "bank40.silveacc", 22535, "Bank 40+", "Wow! you have banked 40+\nin Easy Level", "SilverAccount")]
-    [InlineData(3, "bank60.goldenacc", 22537, "Bank 60+", "Wow! you have banked 60+\nin Easy Level", "GoldenAccount")]
-    [InlineData(4, "bank100.platinumacc", 22539, "Bank 100+", "Wow! you have banked 100+\nin Easy Level", "PlatinumAccount")]
-    [InlineData(5, "bank.160.mode20", 22709, "Bank 160+", "Wow! you have banked 160+\nin Easy Mode", "bank.160.mode20")]
-    [InlineData(13, "score.100000.mode20", 22725, "Score 100000+", "Wow! you scored 100000+\nin Easy Mode", "score.100000.mode20")]
-    [InlineData(14, "join.54.mode20", 22707, "Join 5 4's", "Superb, you joined 5 4's in\nEasy Mode with one move", "join.54.mode20")]
-    [InlineData(15, "join.58.mode20", 22727, "Join 5 8's", "Superb, you joined 5 8's in\nEasy Mode with one move", "join.58.mode20")]
-    [InlineData(22, "gameover.5.mode20", 22741, "Gameover in 5 move", "Oops you failed Easy Mode\nin just 5 moves", "gameover.5.mode20")]
-    [InlineData(32, "bank.100.mode30", 22761, "Bank 100+", "Wow! you have banked 100+\nin Moderate Mode", "bank.100.mode30")]
-    [InlineData(33, "bank.160.mode30", 22765, "Bank 160+", "Wow! you have banked 160+\nin Moderate Mode", "bank.160.mode30")]
-    [InlineData(50, "gameover.5.mode30", 22799, "Gameover in 5 moves", "Oops you failed Moderate Mode\nin just 5 moves", "gameover.5.mode30")]
-    [InlineData(77, "gameover.5.mode40", 22853, "Gameover in 5 move", "Oops you failed Difficult Mode\nin just 5 moves", "gameover.5.mode40")]
-    [InlineData(83, "bankable.10.mode40", 22865, "10 Bankable", "Fantastic, you have 10 bankable tile\non board in Difficult Mode", "bankable.10.mode40")]
+    [InlineData(0, "bank20.openac", 22531, "Bank 20+", "Wow! You banked a tile of 20+\nin Easy mode", "AccountOpened")]
+    [InlineData(1, "bank30.premiumac", 22533, "Bank 30+", "Wow! You banked a tile of 30+\nin Easy mode", "PremiumAccount")]
+    [InlineData(2, "bank40.silveacc", 22535, "Bank 40+", "Wow! You banked a tile of 40+\nin Easy mode", "SilverAccount")]
+    [InlineData(3, "bank60.goldenacc", 22537, "Bank 60+", "Wow! You banked a tile of 60+\nin Easy mode", "GoldenAccount")]
+    [InlineData(4, "bank100.platinumacc", 22539, "Bank 100+", "Wow! You banked a tile of 100+\nin Easy mode", "PlatinumAccount")]
+    [InlineData(5, "bank.160.mode20", 22709, "Bank 160+", "Wow! You banked a tile of 160+\nin Easy mode", "bank.160.mode20")]
+    [InlineData(13, "score.100000.mode20", 22725, "Score 100000+", "Wow! You scored 100,000+\nin Easy mode", "score.100000.mode20")]
+    [InlineData(14, "join.54.mode20", 22707, "Join 5 4's", "Superb! You joined five 4s\nin one move in Easy mode", "join.54.mode20")]
+    [InlineData(15, "join.58.mode20", 22727, "Join 5 8's", "Superb! You joined five 8s\nin one move in Easy mode", "join.58.mode20")]
+    [InlineData(22, "gameover.5.mode20", 22741, "Gameover in 5 move", "Oops! Game over in Easy mode\nafter just 5 moves", "gameover.5.mode20")]
+    [InlineData(32, "bank.100.mode30", 22761, "Bank 100+", "Wow! You banked a tile of 100+\nin Moderate mode", "bank.100.mode30")]
+    [InlineData(33, "bank.160.mode30", 22765, "Bank 160+", "Wow! You banked a tile of 160+\nin Moderate mode", "bank.160.mode30")]
+    [InlineData(50, "gameover.5.mode30", 22799, "Gameover in 5 moves", "Oops! Game over in Moderate mode\nafter just 5 moves", "gameover.5.mode30")]
+    [InlineData(77, "gameover.5.mode40", 22853, "Gameover in 5 move", "Oops! Game over in Difficult mode\nafter just 5 moves", "gameover.5.mode40")]
+    [InlineData(83, "bankable.10.mode40", 22865, "10 Bankable", "Fantastic! You have 10 bankable tiles\non the board in Difficult mode", "bankable.10.mode40")]
     public void Spot_rows_carry_their_exact_texts_and_numbers(int index, string ios, int android, string name, string message, string prefKey)
     {
         var a = Table[index];
@@ -135,14 +137,14 @@ public class AchievementsAwardTests
     }
 
     [Theory]
-    [InlineData("bank.160.mode20", "bank.160.mode20", "Wow! you have banked 160+\nin Easy Mode")]
-    [InlineData("bank20.openac", "AccountOpened", "Wow! you have banked 20+\nin Easy Level")]
+    [InlineData("bank.160.mode20", "bank.160.mode20", "Wow! You banked a tile of 160+\nin Easy mode")]
+    [InlineData("bank20.openac", "AccountOpened", "Wow! You banked a tile of 20+\nin Easy mode")]
     public void Awarding_announces_stores_the_flag_after_half_a_second_and_only_once(string ios, string prefKey, string message)
     {
         using var game = HeadlessGame.StartInPlay();
         var mgr = AchievementsManager.INST!;
         var go = mgr.GameObject;
-        Assert.Equal(5f, go.Position.Y, 3);
+        Assert.Equal(mgr.RestY, go.Position.Y, 3);
 
         mgr.StartRoutine("Award", mgr.CheckAchievement(ios));
         game.Advance(0.45);
@@ -157,13 +159,13 @@ public class AchievementsAwardTests
         Assert.True(mgr.IsRoutineRunning("ShowAchievement"));
         if (prefKey != ios) Assert.False(game.Settings.HasInt(ios));
 
-        // Slides to the middle in half a second, stays two seconds, slides back up.
+        // Slides into sight in half a second, stays two seconds, slides back out.
         game.Advance(0.5);
         Assert.Equal(0f, go.Position.Y, 3);
         game.Advance(1.9);
         Assert.Equal(0f, go.Position.Y, 3);
         game.Advance(0.6);
-        Assert.Equal(5f, go.Position.Y, 3);
+        Assert.Equal(mgr.RestY, go.Position.Y, 3);
         Assert.False(mgr.IsRoutineRunning("ShowAchievement"));
 
         // The second award only logs.
@@ -176,22 +178,62 @@ public class AchievementsAwardTests
         Assert.Equal(1, game.Settings.GetInt(prefKey));
     }
 
-    [Fact]
-    public void The_banner_takes_clicks_meant_for_the_header_buttons_it_hides()
+    /// <summary>Every pickable object in sight that the shown announcement overlaps.</summary>
+    private static List<string> ControlsUnder(HeadlessGame game)
     {
-        using var game = HeadlessGame.StartInPlay();
+        var banner = game.Engine.Find("AchievementBg")!;
+        var face = banner.GetComponent<Surface>()!;
+        var (bx, by) = (banner.Position.X, banner.Position.Y);
+        var (bw, bh) = (face.Width * banner.LossyScale.X / 2, face.Height * banner.LossyScale.Y / 2);
+        var half = game.Engine.FindCamera()!.HalfHeight;
+        var under = new List<string>();
+        game.Engine.VisitActive(go =>
+        {
+            if (go.GetComponent<PickShape>() is not { Enabled: true } pick) return;
+            var (x, y) = (go.Position.X + pick.Center.X, go.Position.Y + pick.Center.Y);
+            var (w, h) = (pick.Size.X * go.LossyScale.X / 2, pick.Size.Y * go.LossyScale.Y / 2);
+            if (MathF.Abs(y) - h > half) return; // off the screen
+            if (MathF.Abs(x - bx) < w + bw && MathF.Abs(y - by) < h + bh) under.Add(go.Name);
+        });
+        return under;
+    }
+
+    [Fact]
+    public void The_announcement_hides_no_control_of_play_or_game_over_and_the_header_answers_under_it()
+    {
+        using var game = HeadlessGame.StartInPlay(settings: s => s.SetInt("FTUT", 1));
         var mgr = AchievementsManager.INST!;
-        var before = game.Values();
+        var half = game.Engine.FindCamera()!.HalfHeight;
+        var strip = Tallowick.Scenes.GamePlayScene.AchievementHeight / 2;
+        Assert.True(MathF.Abs(game.Engine.Find("AchievementBg")!.Position.Y) - strip > half, "the announcement is in sight before any award");
+
         mgr.StartRoutine("Award", mgr.CheckAchievement("bank.160.mode20"));
         game.Advance(1.2);
         Assert.Equal(0f, mgr.GameObject.Position.Y, 3);
+        Assert.True(MathF.Abs(game.Engine.Find("AchievementBg")!.Position.Y) < half, "the shown announcement is out of sight");
+        Assert.Empty(ControlsUnder(game));
 
-        // Where "New" sits under the banner.
-        var restart = game.Engine.Find("RestartBtn")!.Position;
-        game.Host.TapAt(new System.Numerics.Vector2(restart.X, restart.Y));
-        game.Step(3);
-        Assert.False(InputManager.IsResetting);
-        Assert.Equal(before, game.Values());
+        // The header's buttons work while it shows: the sound, "New", a mode.
+        game.Tap("SoundOnBtn");
+        Assert.Equal(1, game.Settings.GetInt("IsMute"));
+        game.Tap("RestartBtn");
+        Assert.True(InputManager.IsResetting);
+        Assert.True(game.WaitForInput());
+        mgr.StartRoutine("Award", mgr.CheckAchievement("bank.240.mode20"));
+        game.Advance(1.2);
+        game.Tap("Mode30Btn");
+        Assert.True(game.Host.RunUntil(() => Cells.TargetValue == 30, 1));
+        Assert.True(game.WaitForInput());
+
+        // On the game-over screen too, a later message hides none of its buttons.
+        game.SetValues(Input.Boards.NoMoves());
+        Assert.True(game.Host.RunUntil(() => game.Input.buttonsAreActive && !InputManager.PleaseWait, 5));
+        mgr.StartRoutine("Award", mgr.CheckAchievement("bank.160.mode30"));
+        game.Advance(1.2);
+        Assert.Equal(0f, mgr.GameObject.Position.Y, 3);
+        Assert.Empty(ControlsUnder(game));
+        game.Tap("RestartBtn2");
+        Assert.True(InputManager.IsResetting);
     }
 
     [Fact]
@@ -243,7 +285,7 @@ public class AchievementRuleTests
             var text = mgr.AchievementMsg.Text;
             if (text != lastText)
             {
-                Assert.True(Math.Abs(lastY - 5f) < 1e-3f, $"\"{text}\" replaced a message that had not slid out (y {lastY})");
+                Assert.True(Math.Abs(lastY - mgr.RestY) < 1e-3f, $"\"{text}\" replaced a message that had not slid out (y {lastY})");
                 shown.Add((text, game.Engine.Time));
                 lastText = text;
             }
@@ -256,7 +298,7 @@ public class AchievementRuleTests
         Assert.Equal(AccountRows, Stored(game));
         Assert.Empty(mgr.PendingAwards);
         Assert.False(game.Host.Log.Contains("all ready reported"));
-        Assert.Equal(5f, go.Position.Y, 3);
+        Assert.Equal(mgr.RestY, go.Position.Y, 3);
     }
 
     [Theory]
@@ -409,7 +451,7 @@ public class AchievementsPanelTests
         // Easy: 29 rows, account rows first, the bankable rows last.
         Assert.Equal((0, 29, "1 of 29 earned"), (panel.Block, Visible(), panel.EarnedCount!.Text));
         Assert.Equal(("Bank 20+", true), (Name(0), panel.SlotShowsEarned(0)));
-        Assert.Equal(("5 Bankable", false), (Name(23), panel.SlotShowsEarned(23)));
+        Assert.Equal(("5 bankable tiles", false), (Name(23), panel.SlotShowsEarned(23)));
 
         // A release where a mode button was does nothing while the list is up.
         game.Host.TapAt(new System.Numerics.Vector2(0, 0.8f));
@@ -418,8 +460,8 @@ public class AchievementsPanelTests
 
         game.Tap("AchievementsTab30");
         Assert.Equal((1, 28, "1 of 28 earned"), (panel.Block, Visible(), panel.EarnedCount.Text));
-        Assert.Equal(("Join 5 16's", true), (Name(15), panel.SlotShowsEarned(15)));
-        Assert.Equal("Gameover in 5 moves", Name(21));
+        Assert.Equal(("Join five 16s", true), (Name(15), panel.SlotShowsEarned(15)));
+        Assert.Equal("Game over in 5 moves", Name(21));
 
         game.Tap("AchievementsTab40");
         Assert.Equal((2, 27, "0 of 27 earned"), (panel.Block, Visible(), panel.EarnedCount.Text));

@@ -153,6 +153,9 @@ internal static class DesktopRunner
 
         public string StdErr { get { lock (_err) return _err.ToString(); } }
 
+        /// <summary>The virtual screen the run shows on (null: the tests' own display).</summary>
+        public string? Display => _screen?.Display;
+
         public bool WaitForStdErr(string fragment, TimeSpan timeout)
         {
             var sw = Stopwatch.StartNew();

@@ -1,3 +1,4 @@
+using System.Globalization;
 using static Tallowick.Tests.Desktop.DesktopRunner;
 
 namespace Tallowick.Tests.Desktop;
@@ -142,6 +143,39 @@ public static class DesktopScreenshotTests
         }
 
         [Fact]
+        public void The_header_shows_the_best_and_the_level_progress_of_the_mode_played()
+        {
+            // Easy has a best and 8 of the 10 tiles its level needs, Moderate neither: each header shows its own.
+            (float BestEnds, PngImage Png) Header(string mode)
+            {
+                var right = float.NaN;
+                PngImage? shot = null;
+                WithData(dir =>
+                {
+                    WriteSettings(dir, null, ("FTUT", 1), ("BestScore", 48), ("Record-Best-Easy", 48), ("TargetProgress-Easy", 8));
+                    shot = Screenshot("header-" + mode.ToLowerInvariant(), dir, $"3.60 down object {mode}Btn\n3.65 up\n", 6.0).Png;
+                    for (var x = -2.0f; x <= 2.0f; x += 0.02f)
+                        for (var y = 6.1f; y <= 6.4f; y += 0.02f)
+                        {
+                            var p = At(shot, x, y);
+                            if (p.R > 200 && p.G > 200 && p.B > 200) right = float.IsNaN(right) ? x : Math.Max(right, x);
+                        }
+                });
+                Assert.False(float.IsNaN(right), $"no best in the {mode} header");
+                return (right, shot!);
+            }
+            var easy = Header("Mode20");
+            var moderate = Header("Mode30");
+            // "Best : 48" against "Best : -".
+            Assert.True(easy.BestEnds - moderate.BestEnds > 0.08f, $"the Easy best ends at {easy.BestEnds}, the Moderate one at {moderate.BestEnds}");
+            // The target bar (2 wide, from x 2 to 4) is filled to 0.8 in Easy and empty in Moderate.
+            const float barY = 5.98f;
+            Assert.True(PngImage.Near(At(easy.Png, 3.4f, barY), (0xFF, 0xD1, 0x66), 40), $"Easy's bar is not filled at 0.7: {At(easy.Png, 3.4f, barY)}");
+            Assert.False(PngImage.Near(At(easy.Png, 3.8f, barY), (0xFF, 0xD1, 0x66), 40), "Easy's bar is filled beyond 0.8");
+            Assert.True(PngImage.Near(At(moderate.Png, 2.2f, barY), At(moderate.Png, 3.8f, barY), 12), "Moderate's bar is not empty");
+        }
+
+        [Fact]
         public void On_a_first_run_the_idle_hint_shows_the_hand_on_the_board()
         {
             WithData(dir =>
@@ -157,6 +191,36 @@ public static class DesktopScreenshotTests
                         if (p.R > 235 && p.G > 235 && p.B > 235) white++;
                     }
                 Assert.True(white > 40, $"no hand over the top row ({white} white samples)");
+            });
+        }
+
+        [Fact]
+        public void A_level_up_shows_its_sign_on_a_backing_below_the_board()
+        {
+            WithData(dir =>
+            {
+                // Ten 2s in a snake from the top left: one chain of ten fills the first level's bar.
+                int[] snake = { 0, 1, 2, 5, 4, 3, 6, 7, 8, 11 };
+                WriteSettings(dir, NoMoves(snake.Select(i => (i, 2)).ToArray()), ("FTUT", 1), ("DoubleClickHelper", 3));
+                var script = new System.Text.StringBuilder(PickEasy);
+                for (var k = 0; k < snake.Length; k++)
+                {
+                    var t = TileAt(snake[k]);
+                    script.Append(CultureInfo.InvariantCulture, $"{6.0 + 0.05 * k:0.00} {(k == 0 ? "down" : "move")} world {t.X} {t.Y}\n");
+                }
+                script.Append("6.60 up\n");
+                var (_, png, _) = Screenshot("level-up", dir, script.ToString(), 7.5);
+                // The sign's pill, in the panel's colour, beside its gold text; no tile under it.
+                var y = Tallowick.Scenes.GamePlayScene.LevelUpY + 0.15f;
+                var panel = Tallowick.Scenes.Art.Palette.Modes[0].Panel;
+                (byte, byte, byte) face = ((byte)(panel.R * 255), (byte)(panel.G * 255), (byte)(panel.B * 255));
+                Assert.True(PngImage.Near(At(png, 2.95f, y), face, 12), $"no backing behind the sign: {At(png, 2.95f, y)}");
+                var gold = 0;
+                for (var x = -2.6f; x <= 2.6f; x += 0.04f)
+                    for (var yy = y - 0.25f; yy <= y + 0.25f; yy += 0.04f)
+                        if (PngImage.Near(At(png, x, yy), (0xFF, 0xD1, 0x66), 50)) gold++;
+                Assert.True(gold > 60, $"no sign ({gold} gold samples)");
+                Assert.Equal("21", SavedInt(dir, "Target")?.ToString(CultureInfo.InvariantCulture));
             });
         }
 
@@ -186,6 +250,51 @@ public static class DesktopScreenshotTests
         }
     }
 
+    /// <summary>A press the closed input refuses, and the question before "New" ends a game.</summary>
+    public sealed class Refusals
+    {
+        [Fact]
+        public void A_press_on_a_tile_while_the_game_ends_dims_that_tile()
+        {
+            WithData(dir =>
+            {
+                // Nothing can move: the game ends when the board has been dealt, and the input stays
+                // closed while "No Moves Left" shows. A press on tile 0 then is refused.
+                WriteSettings(dir, NoMoves(), ("FTUT", 1));
+                var t0 = TileAt(0);
+                var (_, png, _) = Screenshot("refused-press", dir, PickEasy + $"5.60 down world {t0.X} {t0.Y}\n5.70 up\n", 5.66);
+                // Tile 14 shows the same 2: its face, beside the number, is the undimmed one.
+                var t14 = TileAt(14);
+                int Light((byte R, byte G, byte B) p) => p.R + p.G + p.B;
+                var dimmed = Light(At(png, t0.X - 0.6f, t0.Y - 0.35f));
+                var plain = Light(At(png, t14.X - 0.6f, t14.Y - 0.35f));
+                Assert.True(dimmed < plain * 0.8, $"the refused tile is not dimmed ({dimmed} against {plain})");
+            });
+        }
+
+        [Fact]
+        public void New_in_a_game_with_a_score_asks_first()
+        {
+            WithData(dir =>
+            {
+                // The saved game's bank holds 120: that is its score.
+                WriteSettings(dir, NoMoves((0, 4), (10, 120)), ("FTUT", 1), ("DoubleClickHelper", 3));
+                var (_, png, _) = Screenshot("new-game-question", dir, PickEasy + "6.00 down object RestartBtn\n6.05 up\n", 6.5);
+                // The two answers, sampled beside their captions.
+                Assert.True(PngImage.Near(At(png, -3.2f, -0.45f), (0xFF, 0xD1, 0x66), 40), $"no New game button: {At(png, -3.2f, -0.45f)}");
+                Assert.True(PngImage.Near(At(png, 3.2f, -0.45f), (0x4C, 0xC9, 0xF0), 40), $"no Keep playing button: {At(png, 3.2f, -0.45f)}");
+                var white = 0;
+                for (var x = -3f; x <= 3f; x += 0.04f)
+                    for (var y = 0.7f; y <= 1.6f; y += 0.04f)
+                    {
+                        var p = At(png, x, y);
+                        if (p.R > 230 && p.G > 230 && p.B > 230) white++;
+                    }
+                Assert.True(white > 60, $"no question on the card ({white} white samples)");
+            });
+        }
+    }
+
     /// <summary>What comes over the board: the game over screen, an achievement's message, the pause panel.</summary>
     public sealed class Overlays
     {
@@ -204,7 +313,40 @@ public static class DesktopScreenshotTests
         }
 
         [Fact]
-        public void An_achievement_slides_its_message_over_the_header()
+        public void A_first_game_that_banks_ends_on_New_best_with_the_widened_bank_over_its_neighbours_and_no_burst()
+        {
+            WithData(dir =>
+            {
+                // The first game banks the 100 above the bank (x4, 400) and ends there: the tile
+                // dealt in its place meets only 16s.
+                WriteSettings(dir, NoMoves((7, 100), (4, 16), (6, 16), (8, 16)), ("FTUT", 1), ("DoubleClickHelper", 3));
+                var t7 = TileAt(7);
+                // 10.5 s: the final score has just been shown, where a burst used to fly over the bank.
+                var (_, png, _) = Screenshot("game-over-new-best", dir, PickEasy + $"6.00 down world {t7.X} {t7.Y}\n6.05 up\n", 10.5);
+                // The game-over board is shrunk to 0.7 about its centre at (0, 1.4).
+                (byte, byte, byte) Board(float x, float y) => At(png, x * 0.7f, 1.4f + (y - 1.4f) * 0.7f);
+                var bankY = TileAt(10).Y;
+                var backdrop = Board(0.6f, bankY - 0.3f);
+                Assert.True(PngImage.Near(backdrop, (0x23, 0x34, 0x4A), 24), $"no bank backdrop: {backdrop}");
+                // The backdrop, widened to 3, reaches 0.225 over the inner edges of tiles 9 and 11 and lies in front of them.
+                foreach (var x in new[] { -1.35f, 1.35f })
+                    Assert.True(PngImage.Near(Board(x, bankY - 0.3f), backdrop, 24), $"a neighbour covers the bank at x {x}: {Board(x, bankY - 0.3f)}");
+                var burst = 0;
+                for (var x = -1.2f; x <= 1.2f; x += 0.03f)
+                    for (var y = bankY - 0.6f; y <= bankY + 0.6f; y += 0.03f)
+                        if (PngImage.Near(Board(x, y), (0x7F, 0xE0, 0xFF), 30)) burst++;
+                Assert.True(burst == 0, $"{burst} burst samples over the bank");
+                // "New best!" sits right of the final score, clear of the board and the buttons.
+                var gold = 0;
+                for (var x = 1.5f; x <= 3.5f; x += 0.03f)
+                    for (var y = -4.45f; y <= -4.05f; y += 0.03f)
+                        if (PngImage.Near(At(png, x, y), (0xFF, 0xD1, 0x66), 50)) gold++;
+                Assert.True(gold > 30, $"no \"New best!\" ({gold} gold samples)");
+            });
+        }
+
+        [Fact]
+        public void An_achievement_slides_its_message_in_along_the_bottom_edge()
         {
             WithData(dir =>
             {
@@ -212,14 +354,46 @@ public static class DesktopScreenshotTests
                 WriteSettings(dir, NoMoves((7, 100), (0, 4)), ("FTUT", 1), ("DoubleClickHelper", 3));
                 var t7 = TileAt(7);
                 var (_, png, _) = Screenshot("achievement-announcement", dir, PickEasy + $"6.00 down world {t7.X} {t7.Y}\n6.05 up\n", 7.5);
-                // The banner hides the Easy button of the header and shows its message in gold.
-                Assert.False(PngImage.Near(At(png, -3.25f, 7.5f), (0xFF, 0xD1, 0x66), 60), "the header's Easy button is not covered");
-                var gold = 0;
-                for (var x = -2.5f; x <= 2.5f; x += 0.04f)
-                    for (var y = 7.0f; y <= 7.7f; y += 0.04f)
-                        if (PngImage.Near(At(png, x, y), (0xFF, 0xD1, 0x66), 50)) gold++;
-                Assert.True(gold > 60, $"no message in the banner ({gold} gold samples)");
+                // The header stays in sight (the Easy button in gold, the mode being played) and
+                // the message shows in gold in the strip under the footer.
+                (byte, byte, byte) gold = (0xFF, 0xD1, 0x66);
+                Assert.True(PngImage.Near(At(png, -3.85f, 7.6f), gold, 60), $"the header's Easy button is covered: {At(png, -3.85f, 7.6f)}");
+                int Gold(float y0, float y1)
+                {
+                    var n = 0;
+                    for (var x = -2.5f; x <= 2.5f; x += 0.04f)
+                        for (var y = y0; y <= y1; y += 0.04f)
+                            if (PngImage.Near(At(png, x, y), gold, 50)) n++;
+                    return n;
+                }
+                var y = Tallowick.Scenes.GamePlayScene.AchievementY;
+                Assert.True(Gold(y - 0.4f, y + 0.4f) > 60, $"no message in the strip ({Gold(y - 0.4f, y + 0.4f)} gold samples)");
+                // The footer's help above it still reads (white, not covered).
+                Assert.True(Gold(-6.6f, -6.0f) < 10, "the message runs over the footer");
                 Assert.Equal(1, SavedInt(dir, "AccountOpened"));
+            });
+        }
+
+        [Fact]
+        public void An_achievement_at_game_over_leaves_the_screens_buttons_in_sight()
+        {
+            WithData(dir =>
+            {
+                // A saved game five moves old with no move left: it ends as it is dealt, and the
+                // five-move game over earns its row while the game-over screen comes in.
+                WriteSettings(dir, NoMoves(), ("FTUT", 1), ("Mode20-GOMove", 5), ("Mode20-GOStart", 0));
+                var (_, png, _) = Screenshot("achievement-at-game-over", dir, PickEasy, 7.4);
+                (byte, byte, byte) gold = (0xFF, 0xD1, 0x66);
+                Assert.True(PngImage.Near(At(png, 1.5f, -5.35f), gold, 40), $"no Play again button: {At(png, 1.5f, -5.35f)}");
+                var easy = At(png, -3.9f, -6.55f);
+                Assert.True(PngImage.Near(easy, (0x4C, 0xC9, 0xF0), 40), $"the Easy button under Play again is covered: {easy}");
+                var inStrip = 0;
+                var y = Tallowick.Scenes.GamePlayScene.AchievementY;
+                for (var x = -2.5f; x <= 2.5f; x += 0.04f)
+                    for (var yy = y - 0.4f; yy <= y + 0.4f; yy += 0.04f)
+                        if (PngImage.Near(At(png, x, yy), gold, 50)) inStrip++;
+                Assert.True(inStrip > 60, $"no message in the strip ({inStrip} gold samples)");
+                Assert.Equal(1, SavedInt(dir, "gameover.5.mode20"));
             });
         }
 

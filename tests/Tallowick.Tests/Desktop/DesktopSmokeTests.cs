@@ -140,7 +140,7 @@ public sealed class DesktopSmokeTests
             var env = new Dictionary<string, string> { ["XDG_RUNTIME_DIR"] = dir, ["PULSE_SERVER"] = "unix:" + Path.Combine(dir, "no-server") };
             var script = Path.Combine(dir, "script.txt");
             File.WriteAllText(script, "3.60 down object Mode20Btn\n3.65 up\n");
-            // The smallest window: the font at its smallest sizes warns for many glyphs.
+            // The smallest window: the font's smallest sizes, where glyphs outgrow the size raylib expects.
             var run = Run(new[] { "--data-dir", dir, "--window", "90x160", "--script", script, "--after", "5" }, display: true, environment: env);
             Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.StdErr}");
             Assert.Contains("no audio device", run.StdErr);
@@ -149,7 +149,9 @@ public sealed class DesktopSmokeTests
             var lines = run.StdErr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
             Assert.All(lines, l => Assert.Matches(@"^\[(info|warn|error)\] ", l));
             Assert.Contains("[warn] raylib: AUDIO: Failed to initialize playback device", lines);
-            Assert.True(lines.Count(l => l.Contains("raylib: FONT:", StringComparison.Ordinal)) <= 1, run.StdErr);
+            Assert.DoesNotContain(lines, l => l.Contains("raylib: FONT:", StringComparison.Ordinal));
+            // The game's own font, from beside the executable, before any of the system's.
+            Assert.Contains($"[info] font {Path.Combine(Path.GetDirectoryName(Dll)!, "fonts", "DejaVuSans-Bold.ttf")}", lines);
         }
         finally { TryDelete(dir); }
     }

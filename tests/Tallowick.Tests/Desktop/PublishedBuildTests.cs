@@ -88,17 +88,17 @@ public sealed class PublishedBuildTests(PublishedBuildTests.Builds builds) : ICl
     private static readonly byte[] Pe = [(byte)'M', (byte)'Z'];
     private static readonly byte[] MachOArm64 = [0xCF, 0xFA, 0xED, 0xFE, 0x0C, 0x00, 0x00, 0x01]; // 64-bit, CPU_TYPE_ARM64
 
-    public static TheoryData<string, string, string, string> Platforms => new()
+    public static TheoryData<string, string, string, string, string> Platforms => new()
     {
-        // platform, executable, raylib's library, the magic both start with
-        { "linux-x64", "tallowick", "libraylib.so", "elf" },
-        { "win-x64", "tallowick.exe", "raylib.dll", "pe" },
-        { "osx-arm64", "Tallowick.app/Contents/MacOS/tallowick", "Tallowick.app/Contents/MacOS/libraylib.dylib", "macho" },
+        // platform, executable, raylib's library, the magic both start with, the game's font folder
+        { "linux-x64", "tallowick", "libraylib.so", "elf", "fonts" },
+        { "win-x64", "tallowick.exe", "raylib.dll", "pe", "fonts" },
+        { "osx-arm64", "Tallowick.app/Contents/MacOS/tallowick", "Tallowick.app/Contents/MacOS/libraylib.dylib", "macho", "Tallowick.app/Contents/Resources/fonts" },
     };
 
     [Theory]
     [MemberData(nameof(Platforms))]
-    public void Each_archive_carries_the_runtime_and_raylib_for_its_platform_with_a_true_checksum(string rid, string exe, string raylib, string magic)
+    public void Each_archive_carries_the_runtime_raylib_and_the_font_for_its_platform_with_a_true_checksum(string rid, string exe, string raylib, string magic, string fonts)
     {
         var archive = builds.Archive(rid);
         Assert.True(File.Exists(archive), $"no {archive}\n{builds.PublishLog}");
@@ -114,6 +114,12 @@ public sealed class PublishedBuildTests(PublishedBuildTests.Builds builds) : ICl
             Assert.True(files.TryGetValue(top + name, out var bytes), $"{Path.GetFileName(archive)} has no {name}: {string.Join(", ", files.Keys)}");
             Assert.True(bytes!.AsSpan().StartsWith(expected), $"{name} is not a {magic} file for {rid}");
         }
+        // The font every build draws with, and its licence, as they are in the repository.
+        foreach (var name in new[] { "DejaVuSans-Bold.ttf", "LICENSE-DejaVu.txt" })
+        {
+            Assert.True(files.TryGetValue($"{top}{fonts}/{name}", out var bytes), $"{Path.GetFileName(archive)} has no {fonts}/{name}: {string.Join(", ", files.Keys)}");
+            Assert.Equal(File.ReadAllBytes(Path.Combine(builds.Root, "src", "Tallowick.Desktop", "fonts", name)), bytes);
+        }
 
         // Single-file: the runtime travels inside the executable, so its bundle lists the core
         // library, and the bundled runtimeconfig names the framework it includes instead of one
@@ -125,6 +131,9 @@ public sealed class PublishedBuildTests(PublishedBuildTests.Builds builds) : ICl
         Assert.Contains("Tallowick.Desktop.dll", inside);
         Assert.Contains("\"includedFrameworks\"", bundle.RuntimeConfig);
         Assert.DoesNotContain(Path.GetFileName(raylib), inside); // beside it, not unpacked at every first start
+        // Compressed for Windows: Wine starts no bundle whose core library is stored as it is.
+        var coreLib = bundle.Files.Single(f => f.Path == "System.Private.CoreLib.dll");
+        Assert.True(rid.StartsWith("win", StringComparison.Ordinal) == (coreLib.CompressedSize > 0), $"System.Private.CoreLib.dll in the {rid} bundle: {coreLib.CompressedSize} bytes compressed");
         Assert.DoesNotContain(files.Keys, k => k.EndsWith(".pdb", StringComparison.Ordinal));
     }
 
@@ -188,6 +197,7 @@ public sealed class PublishedBuildTests(PublishedBuildTests.Builds builds) : ICl
             Assert.True(code == 0, $"exit code {code}; hidden {string.Join(", ", hidden)}\n{output}");
             Assert.Contains("first frame drawn", output);
             Assert.DoesNotContain("no TrueType font", output);
+            Assert.Contains($"[info] font {Path.Combine(game, "fonts", "DejaVuSans-Bold.ttf")}", output);
 
             var png = PngImage.Read(shot);
             Assert.Equal((WindowWidth, WindowHeight), (png.Width, png.Height));
@@ -200,6 +210,131 @@ public sealed class PublishedBuildTests(PublishedBuildTests.Builds builds) : ICl
         }
         finally { TryDelete(dir); }
     }
+
+    /// <summary>
+    /// The Windows build as a player starts it, under Wine (Debian's, from scripts/setup.sh) on an
+    /// Xvfb of its own: unpacked from the zip into a fresh prefix with no data folder yet, asked for
+    /// its version (piped, and from cmd's console), then played for a click and a screenshot. The
+    /// prefix is made offline: without mscoree and mshtml while it is made, Wine asks for neither
+    /// its Mono nor its Gecko. The game runs with nothing set for Wine (a build of loose files
+    /// needed the runtime's write-xor-execute memory turned off); only the prefix's windows are
+    /// Wine's own ("Managed"=N), since the bare X server has no window manager: without one, Wine
+    /// waits 2 s at a window's close for a manager's word that never comes, and the quit ran
+    /// into the game's 2 s guard.
+    /// </summary>
+    [Fact]
+    public void The_windows_build_runs_under_wine_with_the_linux_look_and_its_settings_in_appdata()
+    {
+        Assert.True(File.Exists("/usr/bin/wine") || File.Exists("/usr/lib/wine/wine64"), "no wine (scripts/setup.sh --test installs it)");
+        var dir = TempFolder();
+        var prefix = Path.Combine(dir, "prefix");
+        // One X server for the prefix's whole life: Wine's desktop process, started by the first
+        // command, stays on the display it found.
+        var screen = VirtualScreen.IfNeeded(keepsTime: false);
+        var wine = new Dictionary<string, string?> { ["WINEPREFIX"] = prefix, ["WINEDEBUG"] = "-all" };
+        if (screen is not null) wine["DISPLAY"] = screen.Display;
+        foreach (var key in Environment.GetEnvironmentVariables().Keys.Cast<string>())
+            if (key.StartsWith("DOTNET_", StringComparison.Ordinal)) wine[key] = null;
+        try
+        {
+            using (var zip = ZipFile.OpenRead(builds.Archive("win-x64"))) zip.ExtractToDirectory(dir);
+            var game = Path.Combine(dir, $"tallowick-{builds.Version}-win-x64");
+            var exe = Path.Combine(game, "tallowick.exe");
+
+            var (code, output) = Shell(TimeSpan.FromMinutes(3), new Dictionary<string, string?>(wine) { ["WINEDLLOVERRIDES"] = "mscoree=;mshtml=" }, "nice", "-n", "10", "wineboot", "-i");
+            Assert.True(code == 0, $"wineboot: {code}\n{output}");
+            (code, output) = Shell(TimeSpan.FromMinutes(1), wine, "wine", "reg", "add", @"HKCU\Software\Wine\X11 Driver", "/v", "Managed", "/d", "N", "/f");
+            Assert.True(code == 0, $"wine reg: {code}\n{output}");
+
+            // Standard output alone, piped: the version line and nothing else.
+            var version = RunWine(wine, game, exe, "--version");
+            Assert.True(version.Code == 0, $"exit code {version.Code}\n{version.StdErr}");
+            Assert.Equal($"tallowick {builds.Version}", version.StdOut.Trim());
+            // From a console: cmd on a terminal of its own, which it reports the exit code to.
+            (code, output) = Shell(TimeSpan.FromMinutes(1), wine, "script", "-qec", $"cd '{game}' && nice -n 10 wine cmd /c \"tallowick.exe --version & echo exit %errorlevel%\"", "/dev/null");
+            Assert.True(code == 0, output);
+            Assert.Contains($"tallowick {builds.Version}", output);
+            Assert.Contains("exit 0", output);
+
+            // A first start: the data folder does not exist yet. One click on Easy, then a screenshot.
+            var script = Path.Combine(dir, "script.txt");
+            File.WriteAllText(script, "3.60 down object Mode20Btn\n3.65 up\n");
+            var shot = Path.Combine(ScreenshotFolder, "published-windows-wine.png");
+            File.Delete(shot);
+            var sw = Stopwatch.StartNew();
+            var quitFrom = TimeSpan.Zero;
+            var run = RunWine(wine, game, exe, ["--seed", "7", "--window", $"{WindowWidth}x{WindowHeight}", "--script", WinePath(script), "--screenshot", WinePath(shot), "--after", "5"],
+                line => { if (line.Contains(" of them drawn", StringComparison.Ordinal)) quitFrom = sw.Elapsed; });
+            var quit = sw.Elapsed - quitFrom;
+            Assert.True(run.Code == 0, $"exit code {run.Code}\n{run.StdErr}");
+            Assert.Contains("first frame drawn", run.StdErr);
+            Assert.Contains($"[info] font {WinePath(Path.Combine(game, "fonts", "DejaVuSans-Bold.ttf"))}", run.StdErr);
+            Assert.DoesNotContain("took longer", run.StdErr);
+            Assert.True(quitFrom > TimeSpan.Zero && quit < TimeSpan.FromSeconds(2), $"the quit took {quit.TotalSeconds:0.00} s from the loop's end to the process's\n{run.StdErr}");
+
+            // Where Windows keeps a program's data: %APPDATA%\Tallowick of the prefix's user.
+            var users = Path.Combine(prefix, "drive_c", "users");
+            var settings = Directory.GetDirectories(users).Select(u => Path.Combine(u, "AppData", "Roaming", "Tallowick")).Where(d => File.Exists(Path.Combine(d, "settings.json"))).ToList();
+            Assert.True(settings.Count == 1, $"settings.json in %APPDATA%\\Tallowick of {settings.Count} users of {users}");
+            Assert.NotNull(SavedText(settings[0], "Mode20")); // the Easy board the click dealt
+
+            // The same run on Linux draws the same picture: the same font, so "♪" and all.
+            var linux = Directory.CreateDirectory(Path.Combine(dir, "linux")).FullName;
+            var reference = Screenshot("published-windows-wine-linux-reference", linux, "3.60 down object Mode20Btn\n3.65 up\n", 5).Png;
+            var png = PngImage.Read(shot);
+            Assert.Equal((WindowWidth, WindowHeight), (png.Width, png.Height));
+            var (sx, sy) = WorldToPixel(2.35f, 7.5f); // the header's "♪ on"
+            foreach (var (x0, y0, x1, y1, what) in new[] { (sx - 18, sy - 13, sx + 18, sy + 13, "the sound button"), (0, 0, WindowWidth, WindowHeight, "the play screen") })
+            {
+                var off = 0;
+                for (var y = y0; y < y1; y++)
+                    for (var x = x0; x < x1; x++)
+                        if (!PngImage.Near(png.Pixel(x, y), reference.Pixel(x, y), 24)) off++;
+                Assert.True(off <= (x1 - x0) * (y1 - y0) / 200, $"{off} pixels of {what} differ from the Linux build's ({shot})");
+            }
+        }
+        finally
+        {
+            Shell(TimeSpan.FromMinutes(1), wine, "wineserver", "-k");
+            screen?.Dispose();
+            TryDelete(dir);
+        }
+    }
+
+    /// <summary>A Unix path as the Windows build sees it under Wine (drive Z: is the root).</summary>
+    private static string WinePath(string path) => "Z:" + path.Replace('/', '\\');
+
+    /// <summary>Runs the Windows build in <paramref name="folder"/> under Wine.</summary>
+    private static (int Code, string StdOut, string StdErr) RunWine(IReadOnlyDictionary<string, string?> environment, string folder, string exe, string[] args, Action<string>? onErrorLine = null)
+    {
+        // At nice 10, as every run that takes its steps as fast as it can (DesktopRunner).
+        var psi = new ProcessStartInfo("nice") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = folder };
+        foreach (var a in new[] { "-n", "10", "wine", exe }) psi.ArgumentList.Add(a);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        foreach (var (k, v) in environment)
+            if (v is null) psi.Environment.Remove(k); else psi.Environment[k] = v;
+        using var p = new Process { StartInfo = psi };
+        var err = new System.Text.StringBuilder();
+        p.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is null) return;
+            lock (err) err.Append(e.Data).Append('\n');
+            onErrorLine?.Invoke(e.Data);
+        };
+        p.Start();
+        p.BeginErrorReadLine();
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(90)))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail($"wine {string.Join(' ', args)} did not end within 90 s\n{err}");
+        }
+        p.WaitForExit();
+        lock (err) return (p.ExitCode, stdout.Result, err.ToString());
+    }
+
+    private static (int Code, string StdOut, string StdErr) RunWine(IReadOnlyDictionary<string, string?> environment, string folder, string exe, string arg) =>
+        RunWine(environment, folder, exe, [arg]);
 
     [Theory]
     [InlineData(false)]
@@ -223,7 +358,7 @@ public sealed class PublishedBuildTests(PublishedBuildTests.Builds builds) : ICl
             var launcher = Path.Combine(bin, "tallowick");
             var entry = Path.Combine(share, "applications", "tallowick.desktop");
             var icons = new[] { 48, 128, 256 }.Select(s => (Size: s, Path: Path.Combine(share, "icons", "hicolor", $"{s}x{s}", "apps", "tallowick.png"))).ToArray();
-            foreach (var f in new[] { Path.Combine(lib, "tallowick"), Path.Combine(lib, "libraylib.so"), launcher, entry }.Concat(icons.Select(i => i.Path)))
+            foreach (var f in new[] { Path.Combine(lib, "tallowick"), Path.Combine(lib, "libraylib.so"), Path.Combine(lib, "fonts", "DejaVuSans-Bold.ttf"), Path.Combine(lib, "fonts", "LICENSE-DejaVu.txt"), launcher, entry }.Concat(icons.Select(i => i.Path)))
                 Assert.True(File.Exists(f), $"{f} was not installed\n{output}");
 
             var (valid, said) = Shell(TimeSpan.FromSeconds(30), null, "desktop-file-validate", entry);

@@ -254,7 +254,7 @@ public class SettingsTests
     }
 
     [Fact]
-    public void A_write_that_fails_during_play_is_said_once_kept_in_memory_and_tried_again_later()
+    public void A_write_that_fails_is_said_each_time_writes_start_failing_kept_in_memory_and_tried_again_later()
     {
         using var dir = new TempFolder();
         var data = dir.File("data");
@@ -264,35 +264,47 @@ public class SettingsTests
         {
             using var host = HostIn(data);
             host.Settings.SetInt("best", 1);
+            host.Settings.MarkSettled();
             host.Step();
             host.Settings.Flush();
+            Assert.Equal(0, host.Settings.UnsavedSettled);
 
-            // The folder goes away and a plain file takes its name: no write can succeed.
-            Directory.Delete(data, true);
-            File.WriteAllText(data, "in the way");
-            var clock = System.Diagnostics.Stopwatch.StartNew();
-            for (var i = 2; i <= 6; i++)
+            // Twice in one run: the disk fills, room comes back, and it fills again.
+            for (var round = 1; round <= 2; round++)
             {
-                host.Settings.SetInt("best", i);
-                host.Step();
-                host.Settings.Flush();
-            }
-            Assert.InRange(clock.Elapsed.TotalSeconds, 0, 5);   // a failing flush does not wait out its timeout
-            Assert.True(host.Settings.WriteFailing);
-            Assert.Equal(6, host.Settings.GetInt("best"));
-            var error = Assert.Single(host.Log.Lines, l => l.Level != LogLevel.Info);
-            Assert.Contains("tried again", error.Text);
-            Assert.Equal(SettingsNoticeKind.WriteFailed, Assert.Single(host.Settings.Notices).Kind);
+                // The folder goes away and a plain file takes its name: no write can succeed.
+                Directory.Delete(data, true);
+                File.WriteAllText(data, "in the way");
+                var clock = System.Diagnostics.Stopwatch.StartNew();
+                for (var i = 2; i <= 6; i++)
+                {
+                    host.Settings.SetInt("best", 10 * round + i);
+                    host.Settings.MarkSettled();
+                    host.Step();
+                    host.Settings.Flush();
+                }
+                Assert.InRange(clock.Elapsed.TotalSeconds, 0, 5);   // a failing flush does not wait out its timeout
+                Assert.True(host.Settings.WriteFailing);
+                Assert.Equal(10 * round + 6, host.Settings.GetInt("best"));
+                Assert.Equal(5, host.Settings.UnsavedSettled);
+                Assert.Contains("cannot write settings", host.Settings.WhyUnsaved);
+                var errors = host.Log.Lines.Where(l => l.Level != LogLevel.Info).ToList();
+                Assert.Equal(round, errors.Count);
+                Assert.Contains("tried again", errors[^1].Text);
+                Assert.Equal(SettingsNoticeKind.WriteFailed, Assert.Single(host.Settings.Notices).Kind);
 
-            // Room again: the writer gets there by itself, with nothing more changed.
-            File.Delete(data);
-            Directory.CreateDirectory(data);
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (host.Settings.WriteFailing && DateTime.UtcNow < deadline) Thread.Sleep(20);
-            Assert.False(host.Settings.WriteFailing);
-            var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, SettingsStore.FileName))).RootElement;
-            Assert.Equal(6, doc.GetProperty("ints").GetProperty("best").GetInt32());
-            Assert.Single(host.Log.Lines, l => l.Level != LogLevel.Info);
+                // Room again: the writer gets there by itself, with nothing more changed, and the notice goes.
+                File.Delete(data);
+                Directory.CreateDirectory(data);
+                var deadline = DateTime.UtcNow.AddSeconds(10);
+                while (host.Settings.WriteFailing && DateTime.UtcNow < deadline) Thread.Sleep(20);
+                Assert.False(host.Settings.WriteFailing);
+                var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, SettingsStore.FileName))).RootElement;
+                Assert.Equal(10 * round + 6, doc.GetProperty("ints").GetProperty("best").GetInt32());
+                Assert.Empty(host.Settings.Notices);
+                Assert.Equal(0, host.Settings.UnsavedSettled);
+                Assert.Equal(round, host.Log.Lines.Count(l => l.Text.Contains("again", StringComparison.Ordinal) && l.Level == LogLevel.Info));
+            }
         }
         finally { SettingsStore.RetryDelay = before; }
     }

@@ -33,10 +33,13 @@ public class RecordedGameTests(ITestOutputHelper output)
         }
     }
 
+    /// <summary>Seconds of play the window's measure counts (bench/play/measure.sh): the first game over and the next deal fall in them.</summary>
+    private const double PlaySeconds = 45;
+
     private sealed record Replay(long Allocated, long Frames, List<(long Bytes, double At)> Allocating,
         int LevelUps, bool Banked, bool Announced, bool GameOver);
 
-    /// <summary>The recorded game from the frame after the play scene's load through 30 s of play, with the bytes each frame allocated.</summary>
+    /// <summary>The recorded game from the frame after the play scene's load through the window's measure of it, with the bytes each frame allocated.</summary>
     private static Replay PlayRecorded()
     {
         using var game = new RecordedGame();
@@ -47,7 +50,7 @@ public class RecordedGameTests(ITestOutputHelper output)
         var target = Cells.TargetValue;
         bool announced = false, gameOver = false, banked = false;
         var start = game.Host.Time;
-        while (game.Host.Time - start < 30 - 1e-9)
+        while (game.Host.Time - start < PlaySeconds - 1e-9)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
             game.Step();

@@ -32,10 +32,10 @@ public class TutorialTests
     }
 
     [Theory]
-    [InlineData(20, "Double Tap to bank when the\ncount is more than 20 along.", 24)]
-    [InlineData(30, "Double Tap to bank when the\ncount is more than 30 along.", 32)]
-    [InlineData(40, "Double Tap to bank when the\ncount is more than 40 along.", 40)]
-    public void The_five_steps_run_on_the_fixed_board_and_end_in_a_normal_game(int target, string lastText, int banked)
+    [InlineData(20, "Join the three 8s in one chain\nto make 24 and reach the target.", "Now tap the 24 to bank it:\ntiles of 20 or more can be banked.", 24)]
+    [InlineData(30, "Join the four 8s in one chain\nto make 32 and reach the target.", "Now tap the 32 to bank it:\ntiles of 30 or more can be banked.", 32)]
+    [InlineData(40, "Join the five 8s in one chain\nto make 40 and reach the target.", "Now tap the 40 to bank it:\ntiles of 40 or more can be banked.", 40)]
+    public void The_five_steps_run_on_the_fixed_board_and_end_in_a_normal_game(int target, string chainText, string lastText, int banked)
     {
         using var game = StartTutorial(target);
         var board = game.Board;
@@ -45,10 +45,10 @@ public class TutorialTests
 
         string[] texts =
         {
-            "You can merge same numbers\nTry connecting series of 2",
-            "Now connect 4 and 4",
-            "Try connecting 4 and 4",
-            "Try connecting all the cell\nin series of 8",
+            "You can merge equal numbers.\nDrag across the four 2s at the top left.",
+            "Now connect the two 4s\nin the middle.",
+            "Next, connect the two 4s\non the right.",
+            chainText,
             lastText,
         };
         for (var step = 0; step < 5; step++)
@@ -68,7 +68,7 @@ public class TutorialTests
         // The tap banked the total and ended the tutorial.
         game.Host.RunUntil(() => board.TutStep == 5, 1);
         Assert.Equal(5, board.TutStep);
-        Assert.Equal("Lets play Bank " + target, Message(game));
+        Assert.Equal("Let's play! Bank tiles of " + target + " or more.", Message(game));
         Assert.False(GD.tutorialMode);
         Assert.Equal(5, game.Settings.GetInt("TutStep"));
         Assert.Equal(1, game.Settings.GetInt("TutCount"));
@@ -92,7 +92,7 @@ public class TutorialTests
 
         // The tutorial's deposit was no score of the player's: a fresh player's best is still 0.
         Assert.Equal(0, game.Settings.GetInt("BestScore"));
-        Assert.Equal("Best : 0", game.Input.BestText!.Text);
+        Assert.Equal("Best : -", game.Input.BestText!.Text);
         Assert.Equal(0, game.Input.Score);
         Assert.Equal("0", game.Input.ScoreText!.Text);
 
@@ -116,7 +116,7 @@ public class TutorialTests
         Assert.True(game.WaitForInput());
         Assert.Equal(0, game.Board.TutStep);
         Assert.Equal(TutorialBoard, game.Values());
-        Assert.Equal("You can merge same numbers\nTry connecting series of 2", Message(game));
+        Assert.Equal("You can merge equal numbers.\nDrag across the four 2s at the top left.", Message(game));
         Assert.Equal(new[] { 0, 1, 3, 6 }, Pickable(game));
 
         game.Drag(1, 0, 3, 6);
@@ -162,7 +162,7 @@ public class TutorialTests
             if (step < 4) Assert.True(game.WaitForInput());
         }
         Assert.True(game.Host.RunUntil(() => board.TutStep == 5, 1));
-        Assert.Equal("Lets play Bank 30", Message(game));
+        Assert.Equal("Let's play! Bank tiles of 30 or more.", Message(game));
         Assert.True(game.WaitForInput());
         Assert.False(GD.tutorialMode);
 
@@ -206,7 +206,7 @@ public class TutorialTests
     {
         var board = game.Board;
         Assert.False(GD.tutorialMode);
-        Assert.Equal("Lets play Bank " + realTarget, Message(game));
+        Assert.Equal("Let's play! Bank tiles of " + realTarget + " or more.", Message(game));
         Assert.Equal(5, game.Settings.GetInt("TutStep"));
         Assert.Equal(1, game.Settings.GetInt("TutCount"));
         Assert.Equal(0, game.Settings.GetInt("DoubleClickHelper"));
@@ -246,7 +246,7 @@ public class TutorialTests
         var board = game.Board;
         Assert.Equal(0, board.TutStep);
         Assert.Equal(TutorialBoard, game.Values());
-        Assert.Equal("Double Tap to bank when the\ncount is more than " + mode + " along.", board.TutorialMsg[4]);
+        Assert.Equal("Now tap the " + (mode == 20 ? 24 : 32) + " to bank it:\ntiles of " + mode + " or more can be banked.", board.TutorialMsg[4]);
 
         for (var step = 0; step < 5; step++)
         {
@@ -383,7 +383,7 @@ public class TutorialTests
         Assert.Equal(20, Cells.TargetValue);
         Assert.Equal(0, game.Board.TutStep);
         Assert.Equal(TutorialBoard, game.Values());
-        Assert.Equal("You can merge same numbers\nTry connecting series of 2", Message(game));
-        Assert.Equal("Double Tap to bank when the\ncount is more than 20 along.", game.Board.TutorialMsg[4]);
+        Assert.Equal("You can merge equal numbers.\nDrag across the four 2s at the top left.", Message(game));
+        Assert.Equal("Now tap the 24 to bank it:\ntiles of 20 or more can be banked.", game.Board.TutorialMsg[4]);
     }
 }

@@ -47,6 +47,22 @@ public class PlatformHomeTests
         { HostOs.MacOS, ["HOME", "/Users/a"], ["/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf"], null },
     };
 
+    public static TheoryData<HostOs, string, string[], string?> ShippedFonts => new()
+    {
+        // os, the executable's folder, files that exist, the shipped font found (null: none)
+        { HostOs.Linux, "/home/a/.local/lib/tallowick/", ["/home/a/.local/lib/tallowick/fonts/DejaVuSans-Bold.ttf"], "/home/a/.local/lib/tallowick/fonts/DejaVuSans-Bold.ttf" },
+        { HostOs.Windows, @"C:\Games\Tallowick\", [@"C:\Games\Tallowick\fonts\DejaVuSans-Bold.ttf"], @"C:\Games\Tallowick\fonts\DejaVuSans-Bold.ttf" },
+        { HostOs.MacOS, "/Applications/Tallowick.app/Contents/MacOS/", ["/Applications/Tallowick.app/Contents/MacOS/../Resources/fonts/DejaVuSans-Bold.ttf"], "/Applications/Tallowick.app/Contents/MacOS/../Resources/fonts/DejaVuSans-Bold.ttf" },
+        // Only beside the executable: a font of the same name among the system's is not the game's own.
+        { HostOs.Linux, "/opt/tallowick", ["/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf", "/opt/tallowick/DejaVuSans-Bold.ttf"], null },
+        { HostOs.Windows, @"C:\Games\Tallowick", [@"C:\Windows\Fonts\DejaVuSans-Bold.ttf"], null },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShippedFonts))]
+    public void The_shipped_font_is_looked_for_beside_the_executable_and_in_a_mac_bundles_resources(HostOs os, string gameFolder, string[] files, string? found) =>
+        Assert.Equal(found, FontSearch.FindShipped(os, gameFolder, files.Contains));
+
     [Theory]
     [MemberData(nameof(Fonts))]
     public void A_font_is_found_in_the_platforms_usual_folders_without_fontconfig(HostOs os, string[] environment, string[] files, string? found) =>

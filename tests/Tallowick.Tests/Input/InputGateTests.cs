@@ -22,10 +22,10 @@ public class InputGateTests
         }
     }
 
+    // (A press while tiles slide is kept and played when they have landed: HeldPressTests.)
     [Theory]
     [InlineData("dealing")]
-    [InlineData("sliding")]
-    public void While_the_board_deals_or_tiles_slide_the_pointer_does_nothing_and_a_release_is_lost(string how)
+    public void While_the_board_deals_the_pointer_does_nothing_and_a_release_is_lost(string how)
     {
         using var game = HeadlessGame.StartInPlay(seed: 5);
         game.SetValues(Boards.With((0, 4), (3, 4), (15, 8), (18, 8), (1, 16)));

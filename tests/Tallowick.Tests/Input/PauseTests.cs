@@ -99,6 +99,32 @@ public class PauseTests
         }
     }
 
+    [Theory]
+    [InlineData(true, true)]    // minimised while it kept the focus
+    [InlineData(false, true)]   // minimised, the focus gone with it
+    [InlineData(false, false)]  // another window took the focus
+    public void Minimising_the_window_pauses_as_losing_its_focus_does(bool focused, bool minimised)
+    {
+        using var game = HeadlessGame.StartInPlay(seed: 3, settings: s => s.SetInt("FTUT", 1));
+        game.Host.ReportWindow(focused: true, minimised: false);
+        game.Step(5);
+        Assert.False(Pause.IsOpen);
+
+        game.Host.ReportWindow(focused, minimised);
+        game.Step();
+        Assert.True(Pause.IsOpen);
+        Assert.True(game.Engine.GameTimePaused);
+        Assert.True(game.Host.Log.Contains(minimised ? "the window was minimised" : "the window lost the focus"));
+
+        // Back on the screen with the focus: the panel waits for the player.
+        game.Host.ReportWindow(focused: true, minimised: false);
+        game.Step(5);
+        Assert.True(Pause.IsOpen);
+        game.Tap(PauseMenu.ResumeButton);
+        Assert.False(Pause.IsOpen);
+        Assert.False(game.Engine.GameTimePaused);
+    }
+
     [Fact]
     public void Esc_closes_each_sheet_back_to_the_panel_and_then_resumes()
     {
@@ -132,6 +158,35 @@ public class PauseTests
         game.Tap(PauseMenu.SoundButton);
         Assert.Equal(0, game.Settings.GetInt("IsMute"));
         Assert.Equal("Sound: on", caption.Text);
+    }
+
+    [Fact]
+    public void With_the_panel_open_M_switches_the_sound_and_the_panel_and_header_say_so()
+    {
+        using var game = HeadlessGame.StartInPlay(seed: 3);
+        game.Host.PressKey(Key.Escape);
+        var caption = game.Engine.Find(PauseMenu.SoundButton)!.GetComponentInChildren<TextLabel>()!;
+        Assert.Equal("Sound: on", caption.Text);
+
+        // What the M key calls.
+        TallowickGame.ToggleSoundFromKeyboard();
+        Assert.Equal(1, game.Settings.GetInt("IsMute"));
+        Assert.Equal("Sound: off", caption.Text);
+        Assert.True(game.Input.SoundOffBtn!.ActiveSelf);
+        Assert.False(game.Input.SoundOnBtn!.ActiveSelf);
+
+        // The panel's button then does what its caption offers: the sound comes back on.
+        game.Tap(PauseMenu.SoundButton);
+        Assert.Equal(0, game.Settings.GetInt("IsMute"));
+        Assert.Equal("Sound: on", caption.Text);
+        Assert.False(game.Sound.BgSound!.Mute);
+        Assert.True(game.Input.SoundOnBtn.ActiveSelf);
+
+        // Switched while the panel is closed, it reads right when it opens again.
+        game.Host.PressKey(Key.Escape);
+        TallowickGame.ToggleSoundFromKeyboard();
+        game.Host.PressKey(Key.Escape);
+        Assert.Equal("Sound: off", caption.Text);
     }
 
     [Fact]

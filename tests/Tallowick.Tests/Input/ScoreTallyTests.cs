@@ -102,6 +102,7 @@ public class ScoreTallyTests
         Assert.Equal("0", input.ScoreText!.Text);   // still counting up: the total is not shown yet
 
         game.Tap(button);
+        if (button == "RestartBtn") game.Tap(NewGameQuestion.YesButton); // a game with a score asks first
         var until = game.Engine.Time + 3;
         while (game.Engine.Time < until)
         {

@@ -46,6 +46,7 @@ public class RecordsTests
 
         // "New" ends nothing but begins a game; the next deposit adds to the total, and the biggest stays.
         game.Tap("RestartBtn");
+        game.Tap(NewGameQuestion.YesButton); // a game with a score asks first
         Assert.True(game.WaitForInput());
         Assert.Equal(2, game.Settings.GetInt(Key(RecordKind.Begun)));
         Assert.Equal(0, game.Settings.GetInt(Key(RecordKind.Ended)));
@@ -62,17 +63,19 @@ public class RecordsTests
     }
 
     [Theory]
-    [InlineData(0, 500, false)]     // no best yet: nothing to beat
+    [InlineData(0, 500, true)]      // no best yet: a first game that banks anything is one
     [InlineData(400, 500, true)]
     [InlineData(500, 500, false)]   // equal is not beaten
     [InlineData(600, 500, false)]
-    public void A_game_over_counts_an_ended_game_and_says_New_best_only_when_the_mode_best_is_beaten(int best, int bank, bool beaten)
+    [InlineData(0, 500, true, false)]   // settings that do not say what the game has to beat: the best when it was dealt
+    [InlineData(400, 500, true, false)]
+    public void A_game_over_counts_an_ended_game_and_says_New_best_only_when_the_mode_best_is_beaten(int best, int bank, bool beaten, bool toBeatStored = true)
     {
         using var game = HeadlessGame.StartInPlay(seed: 3, settings: s =>
         {
             s.SetInt("FTUT", 1);
             s.SetInt(Key(RecordKind.Best), best);
-            s.SetInt(PlayRecords.BestToBeatKey(GameMode.Mode20), best);
+            if (toBeatStored) s.SetInt(PlayRecords.BestToBeatKey(GameMode.Mode20), best);
             s.SetInt(Key(RecordKind.Ended), 4);
             s.SetString("Mode20", string.Join(",", Boards.With((10, bank))));
         }, waitForDeal: false);
@@ -98,8 +101,8 @@ public class RecordsTests
             Assert.False(game.Settings.HasInt(Key(RecordKind.Best, GameMode.Mode20)));
             Assert.Equal(900, game.Settings.GetInt("BestScore"));
             // Each mode button tells its own best.
-            Assert.Equal("Best -", game.Engine.Find("Mode20BtnBest")!.GetComponent<TextLabel>()!.Text);
-            Assert.Equal("Best 900", game.Engine.Find("Mode30BtnBest")!.GetComponent<TextLabel>()!.Text);
+            Assert.Equal("Best : -", game.Engine.Find("Mode20BtnBest")!.GetComponent<TextLabel>()!.Text);
+            Assert.Equal("Best : 900", game.Engine.Find("Mode30BtnBest")!.GetComponent<TextLabel>()!.Text);
         }
         // Once there are records, the one best leaves them alone.
         using (var game = AtModeScreen(s => { s.SetInt("BestScore", 900); s.SetInt(Key(RecordKind.Best, GameMode.Mode40), 50); }))
@@ -107,6 +110,41 @@ public class RecordsTests
             Assert.False(game.Settings.HasInt(Key(RecordKind.Best, GameMode.Mode20)));
             Assert.Equal(50, game.Settings.GetInt(Key(RecordKind.Best, GameMode.Mode40)));
         }
+    }
+
+    [Fact]
+    public void The_play_screen_shows_the_best_of_the_mode_played_as_the_mode_screen_writes_it()
+    {
+        using var game = AtModeScreen(s =>
+        {
+            s.SetInt("FTUT", 1);
+            s.SetInt("DoubleClickHelper", 3);
+            s.SetInt("BestScore", 12345);
+            s.SetInt(Key(RecordKind.Best), 12345);
+        });
+        string Shown(string name) => game.Engine.Find(name)!.GetComponent<TextLabel>()!.Text;
+        Assert.Equal(("Best : 12,345", "Best : -"), (Shown("Mode20BtnBest"), Shown("Mode30BtnBest")));
+
+        game.Tap("Mode30Btn");
+        Assert.True(game.Host.RunUntil(() => game.Engine.ActiveScene!.Name == TallowickGame.GamePlayScene));
+        Assert.True(game.WaitForInput());
+        Assert.Equal("Best : -", game.Input.BestText!.Text);
+        game.Tap("Mode20Btn");
+        Assert.True(game.WaitForInput());
+        Assert.Equal("Best : 12,345", game.Input.BestText!.Text);
+        game.Tap("Mode30Btn");
+        Assert.True(game.WaitForInput());
+        Assert.Equal("Best : -", game.Input.BestText!.Text);
+
+        // A first Moderate game that banks 30 and ends there: a new best of its mode, shown as the
+        // play screen's best; the overall "BestScore" keeps the higher Easy one.
+        game.SetValues(Tallowick.Tests.Rules.Boards.NoMovesWith((7, 30)));
+        game.Tap(7);
+        Assert.True(game.Host.RunUntil(() => game.Input.noMovesLeft && !InputManager.PleaseWait, 8));
+        Assert.NotNull(game.Engine.Find("NewBest"));
+        Assert.Equal("Best : 30", game.Input.BestText!.Text);
+        Assert.Equal(30, game.Settings.GetInt(Key(RecordKind.Best, GameMode.Mode30)));
+        Assert.Equal(12345, game.Settings.GetInt("BestScore"));
     }
 
     [Theory]

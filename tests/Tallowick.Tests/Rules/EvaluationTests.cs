@@ -133,6 +133,7 @@ public class EvaluationTests
         Assert.Equal(21, Cells.TargetValue);
         Assert.Equal(21, game.Board.TargetValue);
         Assert.Equal("21", game.Board.tTarget!.Text);
+        Assert.Equal("BANK 21", game.Board.Label!.Text); // the bank names what it takes now
         Assert.Equal(0, game.Board.TotalCell);
         Assert.Equal(played + 1, levelUp.PlayCount);
         game.Step();
@@ -144,7 +145,7 @@ public class EvaluationTests
         Assert.Equal((21, 1), (game.Settings.GetInt("Target-Easy", 0), game.Settings.GetInt("LevelT-Easy", 0)));
         Assert.Equal(Boards.Text(game.Values()), game.Settings.GetString("Mode21", ""));
         Assert.Equal(at20, game.Settings.GetString("Mode20", ""));
-        Assert.Equal("BANK 20", game.Board.Label!.Text); // until the next restart
+        Assert.Equal("BANK 21", game.Board.Label!.Text);
 
         // From now on 20 is below the target.
         game.SetValues(Boards.NoMovesWith((0, 20), (4, 21), (20, 24)));
@@ -173,5 +174,87 @@ public class EvaluationTests
         game.Board.SaveBankData();
         Assert.Equal(level + 1, game.Settings.GetInt("LevelT", 0));
         Assert.Equal(21, game.Settings.GetInt("Target", 0));
+    }
+
+    // The level-up chain released with no tally playing, while a tally counts up on the caption,
+    // and while a tally plays on after its count-up has put the caption back.
+    [Theory]
+    [InlineData(null)]
+    [InlineData(0.0)]
+    [InlineData(0.4)]
+    public void The_bank_caption_names_the_new_target_from_the_level_up_on(double? afterDeposit)
+    {
+        using var game = HeadlessGame.StartInPlay(seed: 17, settings: s => { s.SetInt("FTUT", 1); s.SetInt("DoubleClickHelper", 3); });
+        var label = game.Board.Label!;
+        // Tile 7 holds a bankable 20; the pair of 2s at the top brings the progress from 8 to 10, a level-up.
+        game.SetValues(Boards.NoMovesWith((7, 20), (0, 2), (1, 2), (20, 24)));
+        game.Board.TotalCell = 8;
+        if (afterDeposit is { } wait)
+        {
+            game.Tap(7);
+            Assert.True(game.WaitForInput());
+            game.Advance(wait);
+            Assert.True(InputManager.IsAnimatingBank);
+        }
+        // Right after the deposit the count-up is still running; later the caption is back.
+        if (afterDeposit is 0.0) Assert.True(int.TryParse(label.Text, out _), label.Text);
+        else Assert.Equal("BANK 20", label.Text);
+
+        game.Drag(0, 1);
+        Assert.Equal(21, Cells.TargetValue);
+        // From the level-up on the caption shows the tally's figures or "BANK 21", and once it
+        // reads "BANK 21" it stays so: never the old target, never a figure after it.
+        var seen = new List<string> { label.Text };
+        while (InputManager.IsAnimatingBank || !game.InputOpen)
+        {
+            Assert.True(game.Engine.Time < 30);
+            game.Step();
+            if (label.Text != seen[^1]) seen.Add(label.Text);
+        }
+        Assert.Equal("BANK 21", seen[^1]);
+        Assert.DoesNotContain("BANK 20", seen);
+        Assert.Single(seen, t => t == "BANK 21");
+    }
+
+    [Fact]
+    public void The_game_over_board_has_its_widened_bank_in_front_of_its_neighbours_and_no_burst_over_it()
+    {
+        using var game = HeadlessGame.StartInPlay(seed: 17, settings: s => { s.SetInt("FTUT", 1); s.SetInt("DoubleClickHelper", 3); });
+        var board = game.Board;
+        var blaster = game.Input.ScoreBlaster!;
+        var bank = board.BankCellBg!;
+        var caption = board.Label!.GameObject;
+        float Face(int tile) => game.Tile(tile).GameObject.FindChild("Face")!.Position.Z;
+        // In play the bank's backdrop lies behind the tiles (those gathering into it fly behind it too).
+        Assert.True(bank.Position.Z > Face(9));
+
+        // The last move banks 20: its tally bursts over the bank, and then the game is over.
+        game.SetValues(Boards.NoMovesWith((7, 20)));
+        var bursts = blaster.PlayCount;
+        game.Tap(7);
+        Assert.True(game.Host.RunUntil(() => board.Label.Text == "No Moves Left", 5));
+        Assert.Equal(bursts + 1, blaster.PlayCount);
+
+        // Depth: smaller is nearer. The widened bank reaches over tiles 9 and 11.
+        Assert.True(bank.LocalScale.X / 2 > 2.25f - Tallowick.Scenes.GamePlayScene.TileWidth / 2); // a backdrop 1 unit wide, scaled
+        Assert.True(bank.Position.Z < Math.Min(Face(9), Face(11)), $"bank at {bank.Position.Z}, tiles at {Face(9)}");
+        Assert.True(caption.Position.Z < bank.FindChild("BankFrame")!.Position.Z);
+
+        // From here to the settled game-over screen nothing bursts over the board.
+        var end = game.Engine.Time + 4;
+        while (game.Engine.Time < end)
+        {
+            Assert.False(blaster.IsPlaying, $"a burst at {game.Engine.Time:F2} s");
+            Assert.False(board.MoneyPS!.IsPlaying);
+            game.Step();
+        }
+        Assert.True(game.Input.noMovesLeft && !InputManager.PleaseWait);
+        Assert.Equal("20", game.Input.ScoreText!.Text);
+
+        // The next game puts the bank back behind the tiles.
+        game.Tap("RestartBtn2");
+        Assert.True(game.WaitForInput());
+        Assert.True(bank.Position.Z > Face(9));
+        Assert.True(caption.Position.Z > Face(9));
     }
 }

@@ -79,10 +79,10 @@ public class SettledStateTests
                 if (restored.Length > 0) Assert.Equal(k.Digest, SettledState.Last);
                 else
                 {
-                    Assert.Equal(SettledState.Digest(mode, target, "", 0, k.Ints.GetValueOrDefault(PrefKeys.BestScore)), SettledState.OfStored(k.Ints, k.Texts, mode));
+                    Assert.Equal(SettledState.Digest(mode, target, "", 0, k.Ints.GetValueOrDefault(PrefKeys.BestScore), again.Board.TotalCell), SettledState.OfStored(k.Ints, k.Texts, mode));
                     Assert.Equal(0, again.Input._score);
                 }
-                Assert.Equal("Best : " + k.Ints.GetValueOrDefault(PrefKeys.BestScore), again.Input.BestText!.Text);
+                Assert.Equal(BestLabel.For(k.Ints.GetValueOrDefault(PlayRecords.KeyOf(RecordKind.Best, mode))), again.Input.BestText!.Text);
             }
             finally
             {

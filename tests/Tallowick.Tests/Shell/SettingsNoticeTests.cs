@@ -38,6 +38,25 @@ public class SettingsNoticeTests
         Assert.Null(NoticeText(game));   // read once is enough
     }
 
+    [Theory]
+    [InlineData(true)]    // a file of this version: repaired on the disk at once
+    [InlineData(false)]   // a newer version's file: left until the player changes something
+    public void A_damaged_file_looked_at_and_left_is_copied_aside_and_told_once_not_at_every_start(bool thisVersion)
+    {
+        using var dir = new TempFolder();
+        var path = dir.File(SettingsStore.FileName);
+        var version = Tallowick.StoredRanges.LayoutVersion + (thisVersion ? 0 : 1);
+        File.WriteAllText(path, $"{{\"ints\": {{\"BestScore\": \"777\", \"SettingsVersion\": {version}, \"FTUT\": 1}}}}");
+        for (var start = 1; start <= 2; start++)
+        {
+            using var game = HeadlessGame.StartAtLaunch(settingsFolder: dir.Path);
+            ToModeScreen(game);
+            Assert.Equal(!(thisVersion && start > 1), NoticeText(game)?.Contains("damaged") == true);
+        }   // the player only looked, and quit
+        Assert.Equal(thisVersion ? 1 : 2, Directory.GetFiles(dir.Path, "*.corrupt-*").Length);
+        if (thisVersion) Assert.Contains("\"FTUT\": 1", File.ReadAllText(path));
+    }
+
     [Fact]
     public void A_write_that_fails_during_play_is_told_in_play_and_the_game_goes_on()
     {

@@ -46,6 +46,38 @@ public class StartupFlowTests
         Assert.NotNull(game.Sound);   // the sound object lives on from start-up
     }
 
+    [Theory]
+    [InlineData("click")]
+    [InlineData("key")]
+    public void A_click_or_a_key_skips_the_loading_screen_once_the_mode_screen_is_ready_but_not_before(string how)
+    {
+        using var game = HeadlessGame.StartAtLaunch(seed: 1);
+        game.Step();
+        var loading = game.Engine.Find("Loading")!.GetComponent<LoadingGameplay>()!;
+        var ready = false;
+        loading.Ready = () => ready;
+        var opened = game.Engine.Time;
+        void Ask()
+        {
+            if (how == "click") { game.Host.PressAt(new Vector2(0, 0.8f)) /* where Easy will be */; game.Host.Release(); }
+            else game.Host.PressKey(Key.Enter);
+            game.Step();
+        }
+
+        Ask();
+        game.Step(10);
+        Assert.Equal("Loading", game.Engine.ActiveScene!.Name);
+        ready = true;
+        game.Step(10);
+        Assert.Equal("Loading", game.Engine.ActiveScene!.Name); // readiness alone moves nothing on
+        Ask();
+        Assert.Equal("ModeSelection", game.Engine.ActiveScene!.Name);
+        Assert.InRange(game.Engine.Time - opened, 0.3, 0.8);
+        // The click that skipped is not the mode screen's: it stays, and goes on answering.
+        game.Step(200);
+        Assert.Equal("ModeSelection", game.Engine.ActiveScene!.Name);
+    }
+
     [Fact]
     public void One_long_frame_at_the_peak_does_not_stop_the_loading_pulse()
     {

@@ -12,7 +12,7 @@ namespace Tallowick.Tests.Support;
 public sealed class RecordedGame : IDisposable
 {
     public const int BoardSeed = 7, PlayerSeed = 3;
-    public const double Seconds = 40;
+    public const double Seconds = 52;
 
     public static string Folder
     {

@@ -53,7 +53,16 @@ public static class BoardRules
     }
 
     /// <summary>How many joined tiles a level needs: ten plus the level-ups reached, from 10 to 20.</summary>
-    public static int LevelNeed(int levels) => Math.Clamp(levels + 10, 10, 20);
+    public static int LevelNeed(int levels) => Math.Clamp(levels + 10, 10, MaxLevelNeed);
+
+    /// <summary>The most joined tiles any level needs.</summary>
+    public const int MaxLevelNeed = 20;
+
+    /// <summary>
+    /// Progress read back for a mode with <paramref name="levels"/> level-ups: kept when a chain
+    /// could have left it there (0 up to one short of the level's need), else 0.
+    /// </summary>
+    public static int KeptProgress(int stored, int levels) => stored >= 0 && stored < LevelNeed(levels) ? stored : 0;
 
     /// <summary>
     /// Adds a released chain of <paramref name="count"/> tiles to the progress <paramref name="total"/>
