@@ -65,12 +65,25 @@ internal static class CommandLine
                                   (for a long --script; with --real-time the frames keep to 60 a
                                   second, as a player sees them)
 
+        For tests and measuring, without a window:
+          --headless              run the game with no window and no sound, kept to the clock,
+                                  on the same data folder as a windowed run, until --after
+                                  SECONDS of game time or Ctrl+C
+          --autoplay SEED         with --headless, a player seeded with SEED plays
+          --record-script FILE    with --headless --autoplay SEED --seed N --after SECONDS: play
+                                  that game as fast as possible and write it to FILE as a
+                                  --script, then exit
+
+        Exit codes: 0 done, 1 another copy of the game is using the data folder (or no display),
+        2 a bad command line or script, 3 quit with moves that could not be saved.
+
         With --script or --screenshot, game time advances in fixed steps of 1/60 s, so a run is the
         same every time; the steps are taken as fast as the machine allows unless --real-time.
 
         Script lines: TIME ACTION [PLACE] or TIME key KEY, TIME in seconds of game time, in any
         order; an event takes effect in the first frame that starts at or after its time, and
         every press and release, and every key, gets a frame of its own. '#' starts a comment.
+        A script is a text file (UTF-8) of at most 16 MB and 1000000 lines.
           ACTION  down | move | up
           PLACE   screen X Y     pixels of the 540 x 960 game screen, from the top left
                   world X Y      world units, through the active camera
@@ -84,10 +97,11 @@ internal static class CommandLine
           0.60 up
           1.00 key escape
 
-        Keys: Esc pauses play (and closes a list or the records; in the tutorial it skips it),
-        Tab / Shift+Tab and the arrow keys move between buttons and tiles, Enter or Space presses
-        (on a tile: holds the chain, the arrows drag it, a second press lets it go),
-        F11 fullscreen, M sound on/off, Ctrl+Q quit.
+        Keys: Esc pauses play (and closes a list or the records, answers no to "Start a new
+        game?"; in the tutorial it skips it), Tab / Shift+Tab and the arrow keys move between
+        buttons and tiles, Enter or Space presses (on a tile: holds the chain, the arrows drag
+        it, a second press lets it go), F11 fullscreen, M sound on/off, Ctrl+Q quit. On the
+        loading screen a click or a key goes on to the mode screen once it is ready.
         """;
 
     /// <summary>Parses the arguments; bad ones throw <see cref="UsageException"/> with a one-line reason.</summary>

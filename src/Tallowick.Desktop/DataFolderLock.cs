@@ -52,7 +52,7 @@ internal sealed class DataFolderLock : IDisposable
         switch (TryTake(folder, out taken, out var holder, out var why))
         {
             case Outcome.InUse:
-                Console.Error.WriteLine($"tallowick: another copy of the game is already using {folder}{(holder is int pid ? $" (process {pid})" : "")}; close it first");
+                WindowsConsole.Tell($"tallowick: another copy of the game is already using {folder}{(holder is int pid ? $" (process {pid})" : "")}; close it first");
                 return false;
             case Outcome.NotPossible:
                 noSaving = $"progress can't be saved: the lock {Path.Combine(folder, FileName)} could not be taken: {why}";

@@ -31,6 +31,6 @@ catch (UsageException e)
 }
 catch (NoDisplayException)
 {
-    Console.Error.WriteLine(NoDisplayException.Line);
+    WindowsConsole.Tell(NoDisplayException.Line);
     return 1;
 }

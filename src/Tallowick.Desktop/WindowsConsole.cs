@@ -12,23 +12,40 @@ namespace Tallowick.Desktop;
 /// </summary>
 internal static class WindowsConsole
 {
-    /// <summary>Lets the standard output and error that have nowhere to go write to the parent's console.</summary>
-    public static void UseParentConsole()
+    /// <summary>
+    /// Lets the standard output and error that have nowhere to go write to the parent's console.
+    /// False when standard error still goes nowhere (started from Explorer or a shortcut).
+    /// </summary>
+    public static bool UseParentConsole()
     {
-        if (!OperatingSystem.IsWindows()) return;
+        if (!OperatingSystem.IsWindows()) return true;
         try
         {
             // Piped or sent to a file: the handles are there already, and stay as they are.
             var outMissing = !Usable(GetStdHandle(StdOutput));
             var errMissing = !Usable(GetStdHandle(StdError));
-            if (!outMissing && !errMissing) return;
-            // No parent with a console (started from Explorer): nothing to write to, nothing lost.
-            if (!AttachConsole(AttachParentProcess)) return;
+            if (!outMissing && !errMissing) return true;
+            // No parent with a console (started from Explorer): nothing to write to.
+            if (!AttachConsole(AttachParentProcess)) return !errMissing;
             var console = CreateFileW("CONOUT$", GenericRead | GenericWrite, FileShareRead | FileShareWrite, IntPtr.Zero, OpenExisting, 0, IntPtr.Zero);
-            if (!Usable(console)) return;
+            if (!Usable(console)) return !errMissing;
             if (outMissing) SetStdHandle(StdOutput, console);
             if (errMissing) SetStdHandle(StdError, console);
+            return true;
         }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return true; }
+    }
+
+    /// <summary>
+    /// The one line a run that stops before its window says (another copy holds the folder, no
+    /// display): on standard error, and on Windows, when the game was started from Explorer and
+    /// standard error goes nowhere, in a message box, so a player who double-clicked it sees why
+    /// nothing opened.
+    /// </summary>
+    public static void Tell(string line)
+    {
+        if (UseParentConsole()) { Console.Error.WriteLine(line); return; }
+        try { MessageBoxW(IntPtr.Zero, line, "Tallowick", MbOk | MbIconInformation); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 
@@ -38,6 +55,10 @@ internal static class WindowsConsole
     private const uint AttachParentProcess = unchecked((uint)-1);
     private const uint GenericRead = 0x80000000, GenericWrite = 0x40000000;
     private const uint FileShareRead = 1, FileShareWrite = 2, OpenExisting = 3;
+    private const uint MbOk = 0, MbIconInformation = 0x40;
+
+    [DllImport("user32", CharSet = CharSet.Unicode)]
+    private static extern int MessageBoxW(IntPtr owner, string text, string caption, uint type);
 
     [DllImport("kernel32", SetLastError = true)]
     private static extern IntPtr GetStdHandle(int which);

@@ -442,15 +442,18 @@ public sealed partial class SettingsStore : IDisposable
             return false;
         }
 
-        var problems = Parse(bytes);
-        if (problems.Count == 0) return true;
+        var leftOut = new List<string>();
+        var problems = Parse(bytes, leftOut);
+        if (problems.Count == 0 && leftOut.Count == 0) return true;
 
-        var stamp = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'");
+        var damaged = problems.Count > 0;
+        var stamp = path + (damaged ? ".corrupt-" : ".large-") + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'");
         var aside = stamp;
         // A copy set aside earlier in the same second keeps its name (so does anything else there,
         // a dangling link included); this one takes the next free one.
         for (var n = 2; FileFacts.Taken(aside); n++) aside = stamp + "-" + n;
         var kept = $"kept {_ints.Count} numbers and {_texts.Count(p => p.Value.Present)} texts";
+        var tooLarge = $"more than the game keeps ({Listed(leftOut)}; a key, text or part over {Size(MaxKeptValue)} is never kept): what is left out is not written back";
         try
         {
             // The bytes as read, in a new file only (never through a link), on the disk before
@@ -460,17 +463,25 @@ public sealed partial class SettingsStore : IDisposable
                 copy.Write(bytes);
                 copy.Flush(flushToDisk: true);
             }
-            _log.Warning($"settings file {path} is damaged: {Listed(problems)}; {kept}, and copied the file to {aside}");
-            Tell(new SettingsNotice(SettingsNoticeKind.Damaged, Path.GetFileName(aside)));
+            if (damaged)
+            {
+                _log.Warning($"settings file {path} is damaged: {Listed(problems)}; {kept}, and copied the file to {aside}");
+                Tell(new SettingsNotice(SettingsNoticeKind.Damaged, Path.GetFileName(aside)));
+            }
+            if (leftOut.Count > 0) _log.Warning($"settings file {path} holds {tooLarge}; the file as it was is kept in {aside}");
             _repairDue = true;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Never overwrite what we could not keep: stay in memory for this run.
-            _log.Warning($"settings file {path} is damaged: {Listed(problems)}; {kept}, but could not copy it aside ({e.Message})");
-            Tell(new SettingsNotice(SettingsNoticeKind.Damaged));
-            CannotSave($"the damaged settings file {path} is left as it is");
+            if (damaged)
+            {
+                _log.Warning($"settings file {path} is damaged: {Listed(problems)}; {kept}, but could not copy it aside ({e.Message})");
+                Tell(new SettingsNotice(SettingsNoticeKind.Damaged));
+                CannotSave($"the damaged settings file {path} is left as it is");
+            }
+            else CannotSave($"settings file {path} holds {tooLarge} and could not be copied aside ({e.Message}), so it is left as it is");
             return false;
         }
     }
@@ -640,14 +651,13 @@ public sealed partial class SettingsStore : IDisposable
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            var bytes = Serialize(snap);
             // A new file of our own: whatever has the temporary name (a link included) goes first,
             // and creating it anew never follows a link. The rename replaces a name, never writes
             // through one.
             if (FileFacts.Of(tmp).Kind is PathKind.Regular or PathKind.Link) File.Delete(tmp);
             using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
-                fs.Write(bytes);
+                Serialize(snap, fs);
                 fs.Flush(flushToDisk: true);
             }
             File.Move(tmp, path, overwrite: true);
@@ -661,29 +671,31 @@ public sealed partial class SettingsStore : IDisposable
         }
     }
 
-    private static byte[] Serialize(Snapshot snap)
+    /// <summary>Writes one snapshot to <paramref name="to"/> as it goes, so that a save costs no copy of the file in memory.</summary>
+    private static void Serialize(Snapshot snap, Stream to)
     {
-        using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        using var w = new Utf8JsonWriter(to, new JsonWriterOptions { Indented = true });
+        void Pass() { if (w.BytesPending > 1 << 16) w.Flush(); }
+        w.WriteStartObject();
+        w.WriteStartObject("ints");
+        var keys = snap.Ints.Keys.ToArray();
+        Array.Sort(keys, StringComparer.Ordinal);
+        foreach (var k in keys) { w.WriteNumber(k, snap.Ints[k]); Pass(); }
+        w.WriteEndObject();
+        w.WriteStartObject("texts");
+        var order = new int[snap.TextCount];
+        for (var i = 0; i < order.Length; i++) order[i] = i;
+        Array.Sort(order, (a, b) => string.CompareOrdinal(snap.TextKeys[a], snap.TextKeys[b]));
+        foreach (var i in order) { w.WriteString(snap.TextKeys[i], snap.TextAt(i)); Pass(); }
+        w.WriteEndObject();
+        foreach (var (name, json) in snap.Others)
         {
-            w.WriteStartObject();
-            w.WriteStartObject("ints");
-            foreach (var (k, v) in snap.Ints.OrderBy(p => p.Key, StringComparer.Ordinal)) w.WriteNumber(k, v);
-            w.WriteEndObject();
-            w.WriteStartObject("texts");
-            var order = new int[snap.TextCount];
-            for (var i = 0; i < order.Length; i++) order[i] = i;
-            Array.Sort(order, (a, b) => string.CompareOrdinal(snap.TextKeys[a], snap.TextKeys[b]));
-            foreach (var i in order) w.WriteString(snap.TextKeys[i], snap.TextAt(i));
-            w.WriteEndObject();
-            foreach (var (name, json) in snap.Others)
-            {
-                w.WritePropertyName(name);
-                w.WriteRawValue(json, skipInputValidation: true);
-            }
-            w.WriteEndObject();
+            w.WritePropertyName(name);
+            w.WriteRawValue(json, skipInputValidation: true);
+            Pass();
         }
-        return ms.ToArray();
+        w.WriteEndObject();
+        w.Flush();
     }
 
     public void Dispose()

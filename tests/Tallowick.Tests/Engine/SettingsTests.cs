@@ -81,6 +81,17 @@ public class SettingsTests
         { "a key twice", $"{{\"ints\": {{\"BestScore\": 5, {Good}}}, \"texts\": {{{GoodTexts}}}}}", "\"BestScore\"" },
         { "cut off after the texts", $"{{\"ints\": {{{Good}}}, \"texts\": {{{GoodTexts}, \"Mode30\": \"2,", "byte" },
         { "ints not an object", $"{{\"ints\": [1, 2], \"texts\": {{{GoodTexts}}}, \"ints\": {{{Good}}}}}", "\"ints\"" },
+        // After a stray byte the reader goes on at the next key it can read.
+        { "a stray byte between two values", $"{{\"ints\": {{\"BestScore\": 132, x \"IsMute\": 1}}, \"texts\": {{{GoodTexts}}}}}", "byte" },
+        { "a comma missing", $"{{\"ints\": {{\"BestScore\": 132 \"IsMute\": 1}}, \"texts\": {{{GoodTexts}}}}}", "byte" },
+        { "a stray byte before a part closes", $"{{\"ints\": {{{Good} ~}}, \"texts\": {{{GoodTexts}}}}}", "byte" },
+        { "a stray byte between parts", $"{{\"ints\": {{{Good}}} ;; \"texts\": {{{GoodTexts}}}}}", "byte" },
+        { "a stray byte inside a list", $"{{\"ints\": {{\"Target\": [1, {{\"Mode30\": 2}}, @], {Good}}}, \"texts\": {{{GoodTexts}}}}}", "byte" },
+        { "a stray closing brace among the ints", $"{{\"ints\": {{\"BestScore\": 132, }} \"IsMute\": 1}}, \"texts\": {{{GoodTexts}}}}}", "byte" },
+        { "a stray opening bracket among the ints", $"{{\"ints\": {{\"BestScore\": 132, [ \"IsMute\": 1}}, \"texts\": {{{GoodTexts}}}}}", "byte" },
+        { "a stray closing brace ends the settings early", $"{{\"ints\": {{{Good}}}}}}}, \"texts\": {{{GoodTexts}}}}}", "byte" },
+        { "a control byte in a text", $"{{\"ints\": {{{Good}}}, \"texts\": {{\"Mode30\": \"2\u0001\", {GoodTexts}}}}}", "byte" },
+        { "a stray byte in a part of a later version", $"{{\"records\": {{\"a\": [1, ?], \"Mode30\": 2}}, \"ints\": {{{Good}}}, \"texts\": {{{GoodTexts}}}}}", "byte" },
     };
 
     [Theory]
@@ -94,7 +105,7 @@ public class SettingsTests
         {
             var s = host.Settings;
             Assert.True((132, 1, "2,4,8") == (s.GetInt("BestScore"), s.GetInt("IsMute"), s.GetString("Mode20")), what);
-            Assert.False(s.HasInt("Target") || s.HasString("Mode30"), what);
+            Assert.False(s.HasInt("Target") || s.HasString("Mode30") || s.HasInt("Mode30"), what);
             var warning = Assert.Single(host.Log.Lines, l => l.Level == LogLevel.Warning);
             Assert.Contains(named, warning.Text);
             s.SetInt("PlayCount", 1);
@@ -102,6 +113,8 @@ public class SettingsTests
         }
         var aside = Assert.Single(Directory.GetFiles(dir.Path, SettingsStore.FileName + ".corrupt-*"));
         Assert.Equal(content, File.ReadAllText(aside));
+        // Nothing from inside a damaged stretch comes back as a part of its own.
+        Assert.Equal(["ints", "texts"], JsonDocument.Parse(File.ReadAllText(path)).RootElement.EnumerateObject().Select(p => p.Name));
         using var again = HostIn(dir.Path);
         Assert.Equal((132, 1, "2,4,8"), (again.Settings.GetInt("BestScore"), again.Settings.GetInt("IsMute"), again.Settings.GetString("Mode20")));
         Assert.Single(Directory.GetFiles(dir.Path, SettingsStore.FileName + ".corrupt-*"));
@@ -139,6 +152,59 @@ public class SettingsTests
         Assert.Equal("é", doc.GetProperty("records").GetProperty("easy")[1].GetProperty("a").GetString());
         Assert.Equal(4, doc.GetProperty("ints").GetProperty("BestScore").GetInt32());
         Assert.Empty(Directory.GetFiles(dir.Path, SettingsStore.FileName + ".corrupt-*"));
+    }
+
+    // Files far larger than the game writes: a part of a later version or a text over the limit of
+    // one value, or a great many small values.
+    public static TheoryData<string, string, string> TooLarge => new()
+    {
+        { "a large part and a large text", $"{{\"records\": [{string.Join(",", Enumerable.Repeat("\"abcdefgh\"", 150_000))}], \"ints\": {{{Good}}}, \"texts\": {{{GoodTexts}, \"Huge\": \"{new string('x', 1_500_000)}\"}}}}", "the part \"records\" (1.7 MB); the text \"Huge\" (1.5 MB)" },
+        { "many small values", $"{{\"texts\": {{{GoodTexts}}}, \"ints\": {{{Good}, {string.Join(", ", Enumerable.Range(0, 400_000).Select(i => $"\"k{i:D8}\": {i}"))}}}}}", "values past the first 100 kB of keys and values" },
+    };
+
+    [Theory]
+    [MemberData(nameof(TooLarge))]
+    public void What_is_too_large_to_keep_stays_in_a_copy_set_aside_said_once_and_is_not_written_back(string what, string content, string said)
+    {
+        using var dir = new TempFolder();
+        var path = dir.File(SettingsStore.FileName);
+        File.WriteAllText(path, content);
+        using (var host = HostIn(dir.Path))
+        {
+            var s = host.Settings;
+            Assert.True((132, 1, "2,4,8") == (s.GetInt("BestScore"), s.GetInt("IsMute"), s.GetString("Mode20")), what);
+            Assert.False(s.HasString("Huge"), what);
+            var warning = Assert.Single(host.Log.Lines, l => l.Level != LogLevel.Info);
+            Assert.True(warning.Text.Contains(said, StringComparison.Ordinal), warning.Text);
+            Assert.Empty(s.Notices); // nothing is damaged: the log says it, the window need not
+            // Saves write only what is kept.
+            for (var i = 0; i < 3; i++) { s.SetInt("PlayCount", i); s.Flush(); }
+            Assert.True(new FileInfo(path).Length < content.Length / 2, $"{what}: {new FileInfo(path).Length} bytes written");
+        }
+        var aside = Assert.Single(Directory.GetFiles(dir.Path, SettingsStore.FileName + ".large-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.DoesNotContain("xxxxxxxx", File.ReadAllText(path));
+        Assert.DoesNotContain("abcdefgh", File.ReadAllText(path));
+        using var again = HostIn(dir.Path);
+        Assert.Equal((132, 1, 2), (again.Settings.GetInt("BestScore"), again.Settings.GetInt("IsMute"), again.Settings.GetInt("PlayCount")));
+        Assert.DoesNotContain(again.Log.Lines, l => l.Level != LogLevel.Info);
+        Assert.Single(Directory.GetFiles(dir.Path, SettingsStore.FileName + ".*-*"));
+    }
+
+    [Fact]
+    public void Opening_a_large_file_allocates_little_more_than_the_file()
+    {
+        using var dir = new TempFolder();
+        var path = dir.File(SettingsStore.FileName);
+        File.WriteAllText(path, $"{{\"ints\": {{{Good}}}, \"texts\": {{\"Huge\": \"{new string('x', 8_000_000)}\"}}, \"records\": [\"{new string('y', 8_000_000)}\"]}}");
+        var length = new FileInfo(path).Length;
+        var log = new Logger { Sink = null };
+        // The file is read and parsed on the thread that makes the store.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        using var store = new SettingsStore(dir.Path, log);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(132, store.GetInt("BestScore"));
+        Assert.True(allocated < length + (1 << 20), $"{allocated} bytes allocated to open a file of {length}");
     }
 
     [Fact]
