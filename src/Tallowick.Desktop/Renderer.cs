@@ -102,7 +102,8 @@ internal sealed unsafe class Renderer : IDisposable
         }
     }
 
-    private sealed class TextureEntry
+    // A value kept in the table: a picture first drawn in play (a panel's, a sign's) adds no object.
+    private struct TextureEntry
     {
         public Texture2D Texture;
         public int Version;
@@ -113,7 +114,7 @@ internal sealed unsafe class Renderer : IDisposable
     private readonly List<DrawItem> _world = new(512);
     private readonly List<DrawItem> _screen = new(64);
     // The GPU side of every picture drawn so far; the pictures themselves are plain data shared by any engine.
-    private readonly Dictionary<Picture, TextureEntry> _textures = new(64, ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Picture, TextureEntry> _textures = new(256, ReferenceEqualityComparer.Instance);
     private readonly Action<GameObject> _collect;
     private Camera? _camera;
     private int _order;
@@ -1060,7 +1061,8 @@ internal sealed unsafe class Renderer : IDisposable
 
     private Texture2D TextureOf(Picture pic)
     {
-        if (_textures.TryGetValue(pic, out var e))
+        ref var e = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrNullRef(_textures, pic);
+        if (!System.Runtime.CompilerServices.Unsafe.IsNullRef(ref e))
         {
             if (e.Version != pic.Version)
             {
@@ -1076,8 +1078,7 @@ internal sealed unsafe class Renderer : IDisposable
             tex = Raylib.LoadTextureFromImage(img);
         }
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        e = new TextureEntry { Texture = tex, Version = pic.Version };
-        _textures.Add(pic, e);
+        _textures.Add(pic, new TextureEntry { Texture = tex, Version = pic.Version });
         return tex;
     }
 
