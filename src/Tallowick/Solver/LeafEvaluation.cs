@@ -11,16 +11,16 @@ namespace Tallowick.Solver;
 public class LeafEvaluation
 {
     /// <summary>Share of a bankable tile's deposit counted as already won.</summary>
-    public double Bankable = 0.9;
+    public double Bankable = 1.0;
 
-    /// <summary>Weight of a growing tile: value squared over the target (a tile of half the target counts a quarter of the target).</summary>
-    public double Growing = 0.5;
+    /// <summary>Weight of a growing tile: value squared over the target (a tile of half the target counts a fortieth of the target).</summary>
+    public double Growing = 0.1;
 
     /// <summary>Worth of each pair of equal neighbours, in units of the target.</summary>
-    public double Pairs = 0.4;
+    public double Pairs = 2.0;
 
     /// <summary>Worth of the first pair in units of the target: one way to move on weighs more than the next.</summary>
-    public double FirstPair = 2.0;
+    public double FirstPair = 10.0;
 
     /// <summary>Progress towards the next level-up lowers the multipliers to come: its cost per joined tile, in units of the target.</summary>
     public double Progress = 0.0;

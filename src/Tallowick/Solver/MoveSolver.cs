@@ -41,13 +41,13 @@ public sealed class SolverSettings
     public int MaxDepth { get; init; } = 10;
 
     /// <summary>A line whose chance falls below this is judged by the leaf evaluation.</summary>
-    public double ProbabilityCut { get; init; } = 0.004;
+    public double ProbabilityCut { get; init; } = 0.001;
 
     /// <summary>Refills with at most this many outcomes are searched outcome by outcome; more are sampled.</summary>
-    public int ExactOutcomes { get; init; } = 12;
+    public int ExactOutcomes { get; init; } = 24;
 
     /// <summary>Outcomes sampled where there are too many to search each.</summary>
-    public int Samples { get; init; } = 6;
+    public int Samples { get; init; } = 8;
 
     /// <summary>The transposition table holds 2^TableBits positions.</summary>
     public int TableBits { get; init; } = 17;

@@ -101,7 +101,7 @@ public static class StrengthRun
     /// one line per mode and entrant: "MODE PLAYER mean MEAN median MEDIAN moves MOVES".
     /// </summary>
     public static List<string> Table(int games, IReadOnlyList<Entrant> entrants, int moveCap = DefaultMoveCap, int? threads = null,
-        Action<int, int, int, GameOutcome>? eachGame = null)
+        Action<int, int, int, GameOutcome>? eachGame = null, Func<MoveSolver>? newSolver = null)
     {
         var outcomes = new GameOutcome[Modes.Length, entrants.Count, games];
         // The slow players first, so the last games to finish are short ones.
@@ -109,7 +109,7 @@ public static class StrengthRun
         for (var e = entrants.Count - 1; e >= 0; e--)
             for (var g = 0; g < games; g++)
                 for (var m = 0; m < Modes.Length; m++) jobs.Add((m, e, g));
-        using var solvers = new ThreadLocal<MoveSolver>(() => new MoveSolver());
+        using var solvers = new ThreadLocal<MoveSolver>(newSolver ?? (() => new MoveSolver()));
         var options = new ParallelOptions { MaxDegreeOfParallelism = threads ?? Environment.ProcessorCount };
         Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(jobs, System.Collections.Concurrent.EnumerablePartitionerOptions.NoBuffering), options, job =>
         {
