@@ -51,22 +51,38 @@ internal static class Positions
 
 internal static class Calibrate
 {
+    // Positions per decision at each time budget, and each decision's wall time at the table's node budgets and at the time budgets.
     public static int Run(double[] budgets)
     {
         var positions = Positions.MidGame(400);
         var solver = new MoveSolver();
         foreach (var p in positions.Take(40)) solver.Solve(p, SolverBudget.OfMilliseconds(5));
+        static double P(List<double> s, double q) { s.Sort(); return s[Math.Min(s.Count - 1, (int)(q * s.Count))]; }
         foreach (var ms in budgets)
         {
             var nodes = new List<long>();
+            var times = new List<double>();
             foreach (var p in positions)
             {
+                var t = Stopwatch.GetTimestamp();
                 var r = solver.Solve(p, SolverBudget.OfMilliseconds(ms));
+                times.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
                 nodes.Add(r.Nodes);
             }
             nodes.Sort();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{ms} ms: positions per decision p10 {nodes[nodes.Count / 10]} median {nodes[nodes.Count / 2]} mean {nodes.Average():0} ({nodes.Average() / ms * 1000 / 1e6:0.00} M/s) p90 {nodes[nodes.Count * 9 / 10]}"));
+                $"{ms} ms: positions per decision p10 {nodes[nodes.Count / 10]} median {nodes[nodes.Count / 2]} mean {nodes.Average():0} ({nodes.Average() / ms * 1000 / 1e6:0.00} M/s) p90 {nodes[nodes.Count * 9 / 10]}; decision p50 {P(times, 0.5):0.00} ms p99 {P(times, 0.99):0.00} ms"));
+        }
+        foreach (var n in new long[] { 70_000, 350_000 })
+        {
+            var times = new List<double>();
+            foreach (var p in positions)
+            {
+                var t = Stopwatch.GetTimestamp();
+                solver.Solve(p, SolverBudget.OfNodes(n));
+                times.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+            }
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{n} positions: decision p50 {P(times, 0.5):0.00} ms p99 {P(times, 0.99):0.00} ms"));
         }
         return 0;
     }

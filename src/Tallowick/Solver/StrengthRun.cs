@@ -104,10 +104,11 @@ public static class StrengthRun
         Action<int, int, int, GameOutcome>? eachGame = null, Func<MoveSolver>? newSolver = null)
     {
         var outcomes = new GameOutcome[Modes.Length, entrants.Count, games];
-        // The slow players first, so the last games to finish are short ones.
+        // Seed by seed, the slow players first within a seed, so the games finished at any moment
+        // cover the first seeds for every player.
         var jobs = new List<(int Mode, int Entrant, int Game)>();
-        for (var e = entrants.Count - 1; e >= 0; e--)
-            for (var g = 0; g < games; g++)
+        for (var g = 0; g < games; g++)
+            for (var e = entrants.Count - 1; e >= 0; e--)
                 for (var m = 0; m < Modes.Length; m++) jobs.Add((m, e, g));
         using var solvers = new ThreadLocal<MoveSolver>(newSolver ?? (() => new MoveSolver()));
         var options = new ParallelOptions { MaxDegreeOfParallelism = threads ?? Environment.ProcessorCount };

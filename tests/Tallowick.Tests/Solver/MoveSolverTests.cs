@@ -162,3 +162,35 @@ public class MoveSolverTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
+
+/// <summary>The strength table, small: its twelve lines in order and form, the solver ahead of the hint.</summary>
+public class StrengthRunTests
+{
+    [Fact]
+    public void A_small_strength_run_prints_one_line_per_mode_and_player_in_order()
+    {
+        var entrants = new StrengthRun.Entrant[] { new("random", 0), new("hint", 0), new("solver10", 2000), new("solver50", 6000) };
+        var lines = StrengthRun.Table(3, entrants, moveCap: 400);
+        var expected = new[] { "Easy", "Moderate", "Difficult" }.SelectMany(m => entrants.Select(e => $"{m} {e.Name}")).ToList();
+        Assert.Equal(expected, lines.Select(l => string.Join(' ', l.Split(' ').Take(2))));
+        Assert.All(lines, l => Assert.Matches(@"^\w+ \w+ mean \d+\.\d median \d+ moves \d+\.\d$", l));
+        double Mean(string l) => double.Parse(l.Split(' ')[3], System.Globalization.CultureInfo.InvariantCulture);
+        for (var m = 0; m < 3; m++) Assert.True(Mean(lines[4 * m + 3]) > Mean(lines[4 * m + 1]), string.Join("\n", lines));
+        // Seeded: the same games again give the same table.
+        Assert.Equal(lines, StrengthRun.Table(3, entrants, moveCap: 400, threads: 2));
+    }
+
+    [Theory]
+    [InlineData("0")]
+    [InlineData("-3")]
+    [InlineData("many")]
+    [InlineData("1000001")]
+    public void A_bad_number_of_games_is_one_line(string games)
+    {
+        var e = Assert.Throws<Tallowick.Desktop.UsageException>(() => Tallowick.Desktop.CommandLine.Parse(new[] { "--headless", "--strength", games }));
+        Assert.Contains("--strength wants a number of games", e.Message);
+        Assert.DoesNotContain('\n', e.Message);
+        Assert.Throws<Tallowick.Desktop.UsageException>(() => Tallowick.Desktop.CommandLine.Parse(new[] { "--strength", "5" }));
+        Assert.Equal(5, Tallowick.Desktop.CommandLine.Parse(new[] { "--headless", "--strength", "5" }).StrengthGames);
+    }
+}
