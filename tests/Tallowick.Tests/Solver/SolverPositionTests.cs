@@ -25,7 +25,8 @@ public class SolverPositionTests
             };
             lastDrawn[i] = rng.Next(5) == 0 ? values[i] : 2 << rng.Next(4);
         }
-        values[10] = rng.Next(8) == 0 ? int.MaxValue - rng.Next(5000) : rng.Next(0, 100_000);
+        // A bank next to its own value now and then: the bank still never joins a chain.
+        values[10] = rng.Next(8) switch { 0 => int.MaxValue - rng.Next(5000), 1 => values[7], _ => rng.Next(0, 100_000) };
         var levels = rng.Next(0, 15);
         var total = rng.Next(0, BoardRules.LevelNeed(levels));
         return SolverPosition.From(values, lastDrawn, target, levels, total, rng.Next(0, 12));
