@@ -39,20 +39,39 @@ internal sealed class DesktopApp
         StartupTimes.Mark("run");
         var log = Logger.FromEnvironment();
         // The loading screen's picture and the sounds take longest to make: begun before anything
-        // else, they are ready by the time the window is open.
-        var (loadingPicture, clips) = Tallowick.Scenes.GameAssets.PrepareFirstScreen();
-        StartupTimes.MarkWhenDone(loadingPicture, "loading-picture");
-        StartupTimes.MarkWhenDone(clips, "clips");
-        var script = _o.ScriptFile is null ? null : InputScript.Load(_o.ScriptFile);
+        // else, they are ready by the time the window is open. They, the font search and the
+        // script are begun from a thread of their own, so that not even the thread pool's start
+        // holds up the window; by the time the sound device and the engine are begun, the pool
+        // is up.
+        var scriptFile = _o.ScriptFile;
+        var beside = Beside(() =>
+        {
+            // Standard error, made here, is ready when the log's first line comes.
+            _ = Console.Error;
+            var (loadingPicture, clips) = Tallowick.Scenes.GameAssets.PrepareFirstScreen();
+            StartupTimes.MarkWhenDone(loadingPicture, "loading-picture");
+            StartupTimes.MarkWhenDone(clips, "clips");
+            var search = Task.Run(() =>
+            {
+                var file = FontCache.FindFont(out var why, out var shipped);
+                return (Fonts: new FontCache(file, log, FontCache.ReadFile(file)), File: file, Why: why, Shipped: shipped);
+            });
+            StartupTimes.MarkWhenDone(search, "font-found");
+            var script = scriptFile is null ? Task.FromResult<InputScript?>(null) : Task.Run<InputScript?>(() => InputScript.Load(scriptFile));
+            return (FontSearch: search, Script: script);
+        });
+        var fontSearch = beside.ContinueWith(t => t.Result.FontSearch, TaskScheduler.Default).Unwrap();
+        var scriptLoad = beside.ContinueWith(t => t.Result.Script, TaskScheduler.Default).Unwrap();
         if (_o.ScreenshotFile is not null) ScreenshotTarget.Check(_o.ScreenshotFile);
 
-        using var knock = DisplayProbe.Knock() ?? throw new NoDisplayException();
-        var fontSearch = Task.Run(() =>
+        var knock = DisplayProbe.Knock();
+        if (knock is null)
         {
-            var file = FontCache.FindFont(out var why, out var shipped);
-            return (File: file, Why: why, Shipped: shipped, Data: FontCache.ReadFile(file));
-        });
-        StartupTimes.MarkWhenDone(fontSearch, "font-found");
+            // A bad script says so first, with or without a display.
+            scriptLoad.GetAwaiter().GetResult();
+            throw new NoDisplayException();
+        }
+        using var knocked = knock;
 
         var folder = SettingsFolder(log);
         // Before the settings are read: a second copy must not touch the first one's files.
@@ -68,23 +87,31 @@ internal sealed class DesktopApp
         var audioOpen = Task.Run(() => RaylibAudio.Open(log));
         StartupTimes.MarkWhenDone(audioOpen, "audio-open");
         var launch = Task.Run(() => Launch(folder, noSaving, seed, log, audioOpen.Result));
-        StartupTimes.MarkWhenDone(launch, "engine-launched");
         var window = new WindowKeeper(folder, log, saves: noSaving is null);
+        // The first scene's font sizes are rasterised beside the window opening too, for the size
+        // it is asked to open at; the first frame then only uploads them.
+        var (expectWidth, expectHeight) = ExpectedWindowSize(window);
+        var fontsReady = Task.WhenAll(launch, fontSearch).ContinueWith(_ =>
+        {
+            if (!launch.IsCompletedSuccessfully) return;
+            var view = Viewport.Fit(expectWidth, expectHeight, GameWidth, GameHeight, 1f);
+            fontSearch.Result.Fonts.RasteriseEarly(Renderer.FontSizesFor(launch.Result, view));
+        }, TaskScheduler.Default);
+        StartupTimes.MarkWhenDone(launch, "engine-launched");
         StartupTimes.Mark("init-window");
         var opened = OpenWindow(log, window);
         knock.Dispose();
         if (!opened)
         {
             // What the launch settled reaches the disk as on any way out.
-            if (launch.Wait(CloseLimit) && launch.IsCompletedSuccessfully) Close(launch.Result);
+            if (launch.Wait(CloseLimit) && launch.IsCompletedSuccessfully && ((IAsyncResult)fontsReady).AsyncWaitHandle.WaitOne(CloseLimit)) Close(launch.Result);
             throw new NoDisplayException();
         }
 
-        var (fontFile, noFont, shippedFont, fontData) = fontSearch.Result;
+        var (fonts, fontFile, noFont, shippedFont) = fontSearch.Result;
         if (fontFile is null) log.Warning($"no TrueType font found ({noFont}); using raylib's built-in font");
         else if (shippedFont) log.Info($"font {fontFile}");
         else log.Warning($"the game's own font is missing ({noFont}); using the system's {fontFile}");
-        var fonts = new FontCache(fontFile, log, fontData);
         var audio = audioOpen.Result;
         Engine? engine = null;
         Renderer? renderer = null;
@@ -98,13 +125,19 @@ internal sealed class DesktopApp
         {
             // The launch's own exception, as if it had run here.
             engine = launch.GetAwaiter().GetResult();
+            // The early fonts read the engine's scene: it is this thread's once they are done.
+            try { fontsReady.Wait(); }
+            catch (AggregateException e) { log.Warning($"the first screen's fonts could not be made early: {e.InnerException?.Message}"); }
             engine.MakeCurrent();
             StartupTimes.Mark("engine-taken");
             renderer = new Renderer(engine, fonts, log);
+            // A bad script is told once the window is open (and closed again on the way out).
+            var script = scriptLoad.GetAwaiter().GetResult();
             tapWatch = script is null ? X11TapWatch.TryStart() : null;
             if (script is null && tapWatch is null) log.Info("no XInput 2 raw events; taps quicker than a frame may be missed");
             var pointer = new PointerInput(engine, script, tapWatch);
-            exitCode = Loop(engine, renderer, audio, pointer, window, log);
+            var present = SubBufferPresent.TryCreate(log);
+            exitCode = Loop(engine, renderer, audio, pointer, window, present, log);
         }
         finally
         {
@@ -127,6 +160,10 @@ internal sealed class DesktopApp
         }
         return exitCode;
     }
+
+    /// <summary>Work begun on a thread of its own, not the pool's.</summary>
+    private static Task<T> Beside<T>(Func<T> work) =>
+        Task.Factory.StartNew(work, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
     /// <summary>The engine with its first scene open, and the scene that one leads to built too.</summary>
     private Engine Launch(string? folder, string? noSaving, int seed, Logger log, RaylibAudio? audio)
@@ -188,6 +225,14 @@ internal sealed class DesktopApp
         }
     }
 
+    /// <summary>The size the window is asked to open at, before a monitor too small changes it.</summary>
+    private (int Width, int Height) ExpectedWindowSize(WindowKeeper window)
+    {
+        var remembered = window.Remembered;
+        return (_o.WindowWidth > 0 ? _o.WindowWidth : remembered?.Width ?? GameWidth,
+            _o.WindowHeight > 0 ? _o.WindowHeight : remembered?.Height ?? GameHeight);
+    }
+
     private bool OpenWindow(Logger log, WindowKeeper window)
     {
         // No multisampling: every edge we draw is a soft-edged picture or text, and on a software
@@ -199,8 +244,7 @@ internal sealed class DesktopApp
         Raylib.SetConfigFlags(flags);
         // --window first, then the size the window had last time, then the game's own.
         var remembered = window.Remembered;
-        var w = _o.WindowWidth > 0 ? _o.WindowWidth : remembered?.Width ?? GameWidth;
-        var h = _o.WindowHeight > 0 ? _o.WindowHeight : remembered?.Height ?? GameHeight;
+        var (w, h) = ExpectedWindowSize(window);
         Raylib.InitWindow(w, h, "Tallowick");
         StartupTimes.Mark("init-window-done");
         if (!Raylib.IsWindowReady()) return false;
@@ -246,7 +290,7 @@ internal sealed class DesktopApp
     /// <summary>Even a still picture is drawn again this often, in case the window was uncovered.</summary>
     private const double RefreshSeconds = 1.0;
 
-    private int Loop(Engine engine, Renderer renderer, RaylibAudio? audio, PointerInput pointer, WindowKeeper window, Logger log)
+    private int Loop(Engine engine, Renderer renderer, RaylibAudio? audio, PointerInput pointer, WindowKeeper window, SubBufferPresent? present, Logger log)
     {
         var benchmark = _o.BenchmarkSeconds;
         // Minimised, or focus lost after the window had it (under Xvfb nothing ever has it,
@@ -262,6 +306,8 @@ internal sealed class DesktopApp
         var lastStep = clock.Elapsed.TotalSeconds;
         var lastDrawn = lastStep;
         var bench = benchmark is double s0 ? new FrameStats(s0, _o.BenchmarkPlay) : null;
+        // The font cache's counts when the benchmark began counting.
+        (int Loads, int StandIns)? fontsAtCount = null;
         using var frameLog = FrameLog.FromEnvironment(log);
         engine.Probe = frameLog;
         var counters = default(FrameLog.Counters);
@@ -343,9 +389,18 @@ internal sealed class DesktopApp
                 var tSwap = Stopwatch.GetTimestamp();
                 renderer.BeforeSwap();
                 frameLog?.Ran("gl", null, "before-swap", Stopwatch.GetTimestamp() - tSwap);
-                Raylib.EndDrawing(); // swaps, then polls input
+                var copied = present is not null && renderer.LastDrawnInPart;
+                if (copied)
+                {
+                    // Only the changed rectangles go to the window; the back buffer keeps the picture.
+                    Rlgl.DrawRenderBatchActive();
+                    present.Present(renderer.Changes, renderer.FramebufferHeight);
+                    renderer.CheckShown(present);
+                    Raylib.PollInputEvents();
+                }
+                else Raylib.EndDrawing(); // swaps, then polls input
                 tSwap = Stopwatch.GetTimestamp();
-                renderer.AfterSwap();
+                renderer.AfterSwap(swapped: !copied);
                 frameLog?.Ran("gl", null, "after-swap", Stopwatch.GetTimestamp() - tSwap);
                 lastDrawn = now;
                 filled += renderer.LastDrawnPixels;
@@ -432,11 +487,13 @@ internal sealed class DesktopApp
             if (bench is not null)
             {
                 bench.Frame(engine, draw, t1 - t0, bytes1 - bytes0, bytes1 - bytesStepped, collectTicks, onCpu1 - onCpu0);
+                if (fontsAtCount is null && bench.Counting) fontsAtCount = (renderer.Fonts.BackgroundLoads, renderer.Fonts.StandIns);
                 if (bench.Done)
                 {
                     Console.Out.WriteLine(bench.Report(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
                     Console.Out.WriteLine(FormattableString.Invariant($"benchmark: {(renderer.DrawsChangesOnly ? "only what changes is drawn again" : "every frame is drawn whole")}, {100 * filled / Math.Max(1, shown):0.0} % of the pixels shown over the run were drawn"));
-                    Console.Out.WriteLine($"benchmark: font sizes loaded: {renderer.Fonts.LoadsDone} with their scenes, {renderer.Fonts.BackgroundLoads} in the background");
+                    var (loadsBefore, standInsBefore) = fontsAtCount ?? (0, 0);
+                    Console.Out.WriteLine($"benchmark: font sizes loaded: {renderer.Fonts.LoadsDone} with their scenes, {renderer.Fonts.BackgroundLoads} in the background; in the frames counted {renderer.Fonts.BackgroundLoads - loadsBefore} made for a text shown, {renderer.Fonts.StandIns - standInsBefore} texts drawn at a stand-in size");
                     break;
                 }
             }

@@ -5,9 +5,10 @@ namespace Tallowick.Desktop;
 
 /// <summary>
 /// The TrueType font rasterised at the pixel sizes the window needs. Sizes are rounded up to a
-/// short ladder so that animated text does not load a font every frame. The sizes a scene needs
-/// are loaded when it loads and on a resize (<see cref="Prepare"/>); others are rasterised in the
-/// background while the nearest loaded size stands in. A size unused for a while is released,
+/// short ladder so that animated text does not load a font every frame. The sizes a scene needs,
+/// and every step of the ladder below its largest, are loaded when it loads and on a resize
+/// (<see cref="Prepare"/>); any other is rasterised in the background while the nearest loaded
+/// size stands in. A size unused for a while is released,
 /// unless the scene needs it. Without a font file, raylib's built-in font is scaled instead.
 /// </summary>
 internal sealed unsafe class FontCache : IDisposable
@@ -131,20 +132,33 @@ internal sealed unsafe class FontCache : IDisposable
     }
 
     /// <summary>
-    /// Loads the font at every size of <paramref name="pixelSizes"/> that is not loaded yet and
-    /// keeps those sizes while the scene lasts. For a scene load or a resize: the frame that draws
-    /// them is the first that needs them.
+    /// How much bigger than at rest a label may be drawn while it plays (a pop that overshoots,
+    /// a pulse): a scene's ladder of sizes reaches this much above its largest text.
+    /// </summary>
+    public const float Overshoot = 1.15f;
+
+    /// <summary>
+    /// Loads the font at every size of <paramref name="pixelSizes"/> that is not loaded yet, and
+    /// rasterises in the background every step of the ladder below the largest of them (with
+    /// <see cref="Overshoot"/>), while this scene shows; all of them are kept while the scene
+    /// lasts. Text that grows in from nothing, shrinks away or pulses then finds its size made at
+    /// every step: the loading screen makes the steps that play needs. For a scene load or a
+    /// resize: the frame that draws them is the first that needs the sizes of its labels; the
+    /// steps are begun with the next.
     /// </summary>
     public void Prepare(IReadOnlyList<float> pixelSizes)
     {
+        AdoptEarly();
         foreach (var e in _entries) e.Pinned = false;
+        _wanted.Clear();
         if (_path is null) return;
         _missing.Clear();
+        var largest = 0f;
         for (var i = 0; i < pixelSizes.Count; i++)
         {
             var size = LadderSize(pixelSizes[i]);
-            if (Find(size) is { } e) { e.Pinned = true; e.LastUsedFrame = _frame; }
-            else if (!_missing.Contains(size)) _missing.Add(size);
+            largest = MathF.Max(largest, pixelSizes[i]);
+            if (!Want(size) && !_missing.Contains(size)) _missing.Add(size);
         }
         if (_missing.Count > 1) RasteriseSideBySide();
         for (var i = 0; i < _missing.Count; i++)
@@ -153,9 +167,69 @@ internal sealed unsafe class FontCache : IDisposable
             var e = Find(_missing[i]) ?? LoadNow(_missing[i]);
             if (e is not null) { e.Pinned = true; e.LastUsedFrame = _frame; }
         }
+        // The steps below are begun with the next frame, so this one (the very first, perhaps) is not kept waiting.
+        _ladderTop = largest > 0f ? LadderSize(largest * Overshoot) : 0;
     }
 
+    private int _ladderTop;
+
+    private void MakeLadderAhead()
+    {
+        var top = _ladderTop;
+        _ladderTop = 0;
+        for (var size = LadderSize(1f); ; size = LadderSize(size + 0.5f))
+        {
+            if (!Want(size)) RasteriseInBackground(size, ahead: true);
+            if (size >= top) break;
+        }
+    }
+
+    /// <summary>Keeps a size for the scene; false when it is not loaded yet.</summary>
+    private bool Want(int size)
+    {
+        _wanted.Add(size);
+        if (Find(size) is not { } e) return false;
+        e.Pinned = true;
+        e.LastUsedFrame = _frame;
+        return true;
+    }
+
+    // Every size the current scene keeps, made or still under way.
+    private readonly HashSet<int> _wanted = new();
+    // Sizes rasterised in the background ahead of need, not for a text already shown.
+    private readonly HashSet<int> _ahead = new();
+
     private readonly List<int> _missing = new(16);
+
+    // Sizes rasterised before the window was open, waiting for their upload.
+    private Rasterised[]? _early;
+
+    /// <summary>
+    /// Before the window opens, on any thread, and before the cache is used: rasterises the sizes
+    /// the first frame will need (the CPU half of their loads), side by side, so that frame only
+    /// uploads them.
+    /// </summary>
+    public void RasteriseEarly(IReadOnlyList<float> pixelSizes)
+    {
+        if (_path is null || FileData() is not { } data) return;
+        var sizes = new List<int>();
+        foreach (var p in pixelSizes) if (!sizes.Contains(LadderSize(p))) sizes.Add(LadderSize(p));
+        var done = new Rasterised[sizes.Count];
+        var codepoints = _codepoints;
+        Parallel.For(0, done.Length, i => done[i] = Rasterise(data, codepoints, sizes[i]));
+        _early = done;
+    }
+
+    private void AdoptEarly()
+    {
+        if (_early is not { } early) return;
+        _early = null;
+        foreach (var r in early)
+        {
+            if (r.Atlas.Data == null || Find(r.Size) is not null) Free(r);
+            else AddEntry(r.Size, Finish(r), background: false);
+        }
+    }
 
     /// <summary>
     /// The missing sizes rasterised at once on the pool, each on a core of its own, leaving only
@@ -183,12 +257,16 @@ internal sealed unsafe class FontCache : IDisposable
     public void BeginFrame()
     {
         _frame++;
+        if (_ladderTop > 0 && _path is not null) MakeLadderAhead();
         // Sizes rasterised in the background since the last frame: only the upload is left.
         while (_ready.TryDequeue(out var r))
         {
             _pending.Remove(r.Size);
-            if (r.Atlas.Data == null) { if (r.Glyphs != null) Raylib.UnloadFontData(r.Glyphs, _codepoints.Length); continue; }
-            AddEntry(r.Size, Finish(r), background: true);
+            var ahead = _ahead.Remove(r.Size);
+            // Loaded meanwhile with a scene that needed it at once.
+            if (r.Atlas.Data == null || Find(r.Size) is not null) { Free(r); continue; }
+            var e = AddEntry(r.Size, Finish(r), background: !ahead);
+            e.Pinned = _wanted.Contains(r.Size);
         }
         if (_entries.Count <= KeepAtLeast) return;
         // Safe here: nothing of this frame is batched yet.
@@ -223,7 +301,8 @@ internal sealed unsafe class FontCache : IDisposable
             var now = LoadNow(size);
             return now?.Font ?? Fallback();
         }
-        RasteriseInBackground(size);
+        RasteriseInBackground(size, ahead: false);
+        StandIns++;
         best.LastUsedFrame = _frame;
         return best.Font;
     }
@@ -271,13 +350,21 @@ internal sealed unsafe class FontCache : IDisposable
     private byte[]? _fileData;
     private const int GlyphPadding = 4; // raylib's own padding for TrueType glyphs
 
-    /// <summary>Sizes drawn from the background (not prepared beforehand) so far.</summary>
+    /// <summary>Sizes made in the background for a text already shown (not prepared beforehand) so far.</summary>
     public int BackgroundLoads { get; private set; }
 
-    private void RasteriseInBackground(int size)
+    /// <summary>Texts drawn at a stand-in size (another size, scaled) while theirs was made, so far.</summary>
+    public int StandIns { get; private set; }
+
+    /// <param name="ahead">Made before any text needs it (counted with the scene's sizes), not for a text already shown.</param>
+    private void RasteriseInBackground(int size, bool ahead)
     {
-        if (_path is null || !_pending.Add(size)) return;
-        if (FileData() is not { } data) { _pending.Remove(size); return; }
+        if (_path is null) return;
+        // A text now waits for a size that was being made ahead: it counts as made for that text.
+        if (!ahead) _ahead.Remove(size);
+        if (!_pending.Add(size)) return;
+        if (ahead) _ahead.Add(size);
+        if (FileData() is not { } data) { _pending.Remove(size); _ahead.Remove(size); return; }
         var codepoints = _codepoints;
         ThreadPool.UnsafeQueueUserWorkItem(_ => _ready.Enqueue(Rasterise(data, codepoints, size)), null);
     }

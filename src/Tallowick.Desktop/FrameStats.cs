@@ -45,6 +45,9 @@ internal sealed class FrameStats
 
     public bool Done { get; private set; }
 
+    /// <summary>Whether the frames are being counted (the scene has settled, or play has begun).</summary>
+    public bool Counting => _measuring;
+
     /// <param name="cpuTicks">The frame's update and draw submission, in stopwatch ticks.</param>
     /// <param name="collectTicks">The loop's own forced collection after the frame, if it made one.</param>
     /// <param name="onCpuNs">Of the update and submission, the main thread's own CPU time in nanoseconds.</param>

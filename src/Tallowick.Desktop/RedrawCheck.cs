@@ -17,10 +17,28 @@ internal sealed unsafe class RedrawCheck
     private readonly Logger? _log;
     private Image _partial;
     private long _frames, _differing, _worst;
+    private long _shown, _shownDiffering, _shownWorst, _unreadable;
 
     public RedrawCheck(Logger? log) => _log = log;
 
-    public string Summary => $"redraw check: {_frames} frames drawn in part, {_differing} of them differ from a whole redraw (at most {_worst} pixels)";
+    public string Summary => $"redraw check: {_frames} frames drawn in part, {_differing} of them differ from a whole redraw (at most {_worst} pixels)"
+        + (_shown > 0 ? $"; {_shown} shown by copying their changes, {_shownDiffering} of them show a picture that differs from a whole redraw (at most {_shownWorst} pixels)" : "")
+        + (_unreadable > 0 ? $"; the window could not be read back after {_unreadable}" : "");
+
+    /// <summary>After a frame drawn in part was shown by copying its changes: the window must show the whole picture.</summary>
+    public void CompareShown(SubBufferPresent present)
+    {
+        var back = Raylib.LoadImageFromScreen();
+        var differ = present.CountDiffering((uint*)back.Data, back.Width, back.Height);
+        Raylib.UnloadImage(back);
+        // A window that is changing size cannot be compared.
+        if (differ < 0) { _unreadable++; return; }
+        _shown++;
+        if (differ == 0) return;
+        if (_shownDiffering == 0) _log?.Error($"redraw check: frame {_frames} shown by copying its changes differs from the whole picture in {differ} pixels");
+        _shownDiffering++;
+        _shownWorst = Math.Max(_shownWorst, differ);
+    }
 
     public void TakePartial() => _partial = Raylib.LoadImageFromScreen();
 

@@ -49,6 +49,10 @@ internal sealed unsafe class Renderer : IDisposable
         public Cmd[] Cmds = new Cmd[1024];
         // The framebuffer pixels each command may touch, with a margin.
         public PixelBox[] Boxes = new PixelBox[1024];
+        // A digest of what each command draws (a text by its characters), to pair commands quickly.
+        public ulong[] Keys = new ulong[1024];
+        // What each command is, leaving out where and how: its kind and its picture, font or text.
+        public ulong[] Kinds = new ulong[1024];
         public int Count;
         // Every line of text of the frame, UTF-8 and null-terminated, one after another.
         public byte[] Text = new byte[4096];
@@ -143,6 +147,18 @@ internal sealed unsafe class Renderer : IDisposable
     /// <summary>The framebuffer pixels the last submitted frame drew (cleared and drawn again).</summary>
     public long LastDrawnPixels { get; private set; }
 
+    /// <summary>Whether the last submitted frame drew only <see cref="Changes"/>, over the picture the buffer held.</summary>
+    public bool LastDrawnInPart { get; private set; }
+
+    /// <summary>The rectangles the last frame drawn in part drew again, in framebuffer pixels.</summary>
+    public DirtyRects Changes => _dirty;
+
+    /// <summary>The height of the framebuffer the last frame was drawn into.</summary>
+    public int FramebufferHeight => _shown.FbHeight;
+
+    /// <summary>With TALLOWICK_REDRAW_CHECK set: after a frame drawn in part was shown by copying its changes, compares the window with the picture.</summary>
+    public void CheckShown(SubBufferPresent present) => _check?.CompareShown(present);
+
     /// <summary>With TALLOWICK_REDRAW_CHECK set: how partial frames compared with whole ones, for the log.</summary>
     public string? CheckSummary => _check?.Summary;
 
@@ -196,8 +212,18 @@ internal sealed unsafe class Renderer : IDisposable
         for (var i = 0; i < _world.Count; i++) RecordOne(_world[i]);
         for (var i = 0; i < _screen.Count; i++) RecordOne(_screen[i]);
         LastDrawCount = _world.Count + _screen.Count;
-        if (f.Boxes.Length < f.Cmds.Length) Array.Resize(ref f.Boxes, f.Cmds.Length);
-        for (var i = 0; i < f.Count; i++) f.Boxes[i] = BoxOf(f, in f.Cmds[i]);
+        if (f.Boxes.Length < f.Cmds.Length)
+        {
+            Array.Resize(ref f.Boxes, f.Cmds.Length);
+            Array.Resize(ref f.Keys, f.Cmds.Length);
+            Array.Resize(ref f.Kinds, f.Cmds.Length);
+        }
+        for (var i = 0; i < f.Count; i++)
+        {
+            ref readonly var c = ref f.Cmds[i];
+            f.Boxes[i] = BoxOf(f, in c);
+            f.Keys[i] = KeyOf(f, in c, out f.Kinds[i]);
+        }
 
         return !_shownValid || !f.SameAs(_shown);
     }
@@ -228,6 +254,7 @@ internal sealed unsafe class Renderer : IDisposable
         if (probing && _probeStep > 0) ReadProbe();
 
         var whole = how != Redraw.Changes || probing || _state != RedrawState.Partial || !_shownValid || !FindChanges(old, f);
+        LastDrawnInPart = !whole;
         if (whole)
         {
             DrawWhole(f);
@@ -284,11 +311,13 @@ internal sealed unsafe class Renderer : IDisposable
     /// of the buffer the next frame draws into, when its check needs it. The first read after a
     /// swap is where the software renderer asks the X server for the window's size; done here,
     /// that round trip is off the next frame's path, and the buffer stays the one read until the
-    /// next swap.
+    /// next swap. A frame shown by copying its changes (<paramref name="swapped"/> false) left
+    /// the buffer as it was and asks nothing of the X server: the next frame reads the pixel itself.
     /// </summary>
-    public void AfterSwap()
+    public void AfterSwap(bool swapped = true)
     {
         _foundValid = false;
+        if (!swapped) return;
         if (!(_state == RedrawState.Partial && _cornerKnown) && !(_state == RedrawState.Probing && _probeStep > 0)) return;
         _foundValid = ReadPixel(out _foundR, out _foundG, out _foundB);
     }
@@ -355,8 +384,12 @@ internal sealed unsafe class Renderer : IDisposable
     /// <summary>
     /// The rectangles of <paramref name="now"/> that differ from <paramref name="before"/>, the
     /// picture the window holds; false when the whole frame must be drawn. The two lists are
-    /// matched from the front and from the back; in between, commands are paired by place when
-    /// both stretches are as long, and otherwise the whole stretch of each counts as changed.
+    /// matched from the front and from the back; in between, the longest run of commands the two
+    /// have in common, in order, is found (<see cref="ListDiff"/>), so a spark or a glow that
+    /// comes or goes in the middle of the list costs its own box, not the boxes of everything
+    /// drawn after it. Every command left unpaired, old or new, adds its box, and so does each of
+    /// a pair that differs. A pixel outside those boxes is touched only by pairs of equal
+    /// commands, in the same order in both frames, so it already shows this frame's colour.
     /// </summary>
     private bool FindChanges(Frame before, Frame now)
     {
@@ -369,22 +402,54 @@ internal sealed unsafe class Renderer : IDisposable
         while (head < n && head < o && SameCmd(before, head, now, head)) head++;
         var tail = 0;
         while (tail < n - head && tail < o - head && SameCmd(before, o - 1 - tail, now, n - 1 - tail)) tail++;
-        if (n - tail - head == o - tail - head)
+        int oldLen = o - tail - head, newLen = n - tail - head;
+        var same = new CommandPairs(before, now, head, exact: true);
+        if (_diff.Run(ref same, oldLen, newLen, ExactEdits))
         {
-            for (var i = head; i < n - tail; i++)
+            for (var i = 0; i < oldLen; i++) if (_diff.OldMate[i] < 0) _dirty.Add(before.Boxes[head + i]);
+            for (var i = 0; i < newLen; i++) if (_diff.NewMate[i] < 0) _dirty.Add(now.Boxes[head + i]);
+            return _dirty.Area <= WholeShare * now.View.Area;
+        }
+        // Many commands changed in place (sparks fly, tiles slide): paired by what they are, the
+        // ones that come or go are few again; a pair that is not the same adds both its boxes.
+        var alike = new CommandPairs(before, now, head, exact: false);
+        if (_diff.Run(ref alike, oldLen, newLen))
+        {
+            for (var i = 0; i < oldLen; i++)
             {
-                if (SameCmd(before, i, now, i)) continue;
-                _dirty.Add(before.Boxes[i]);
-                _dirty.Add(now.Boxes[i]);
+                var j = _diff.OldMate[i];
+                if (j >= 0 && SameCmd(before, head + i, now, head + j)) continue;
+                _dirty.Add(before.Boxes[head + i]);
+                if (j >= 0) _dirty.Add(now.Boxes[head + j]);
             }
+            for (var j = 0; j < newLen; j++) if (_diff.NewMate[j] < 0) _dirty.Add(now.Boxes[head + j]);
         }
         else
         {
+            // Too different to pair up cheaply: the whole stretch of each counts as changed.
             for (var i = head; i < o - tail; i++) _dirty.Add(before.Boxes[i]);
             for (var i = head; i < n - tail; i++) _dirty.Add(now.Boxes[i]);
         }
         return _dirty.Area <= WholeShare * now.View.Area;
     }
+
+    private readonly ListDiff _diff = new();
+
+    /// <summary>Commands of the last frame and of this one, from the same place in each list, compared.</summary>
+    /// <summary>With <c>exact</c>, equal commands; without, commands of one kind and one picture, font or text, wherever they are drawn.</summary>
+    private readonly struct CommandPairs : IPairs
+    {
+        private readonly Frame _a, _b;
+        private readonly int _start;
+        private readonly bool _exact;
+        public CommandPairs(Frame a, Frame b, int start, bool exact) { _a = a; _b = b; _start = start; _exact = exact; }
+        public bool Same(int i, int j) => _exact
+            ? _a.Keys[_start + i] == _b.Keys[_start + j] && SameCmd(_a, _start + i, _b, _start + j)
+            : _a.Kinds[_start + i] == _b.Kinds[_start + j];
+    }
+
+    /// <summary>Commands that may come or go before the pairing by kind is tried instead.</summary>
+    private const int ExactEdits = 48;
 
     private static bool SameColor(RColor a, RColor b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
 
@@ -402,6 +467,30 @@ internal sealed unsafe class Renderer : IDisposable
             x.C = y.C = 0;
         }
         return MemoryMarshal.AsBytes(new ReadOnlySpan<Cmd>(ref x)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<Cmd>(ref y)));
+    }
+
+    /// <summary>
+    /// A digest of what a command draws: its bytes, with a text's characters in place of where they
+    /// are kept; and in <paramref name="kind"/> what it is: its kind with its picture, or its font and text.
+    /// </summary>
+    private static ulong KeyOf(Frame f, in Cmd c, out ulong kind)
+    {
+        var x = c;
+        const ulong Prime = 0x100000001B3UL;
+        var h = 0xCBF29CE484222325UL;
+        if (x.Op == Op.Text)
+        {
+            foreach (var ch in TextAt(f, x.C)) h = (h ^ ch) * Prime;
+            kind = (h ^ (uint)x.B) * Prime;
+            x.A = 0;
+            x.C = 0;
+        }
+        else kind = x.Op == Op.Texture ? (uint)x.A : 0;
+        kind = (kind ^ (ulong)x.Op << 40) * Prime;
+        var bytes = MemoryMarshal.AsBytes(new ReadOnlySpan<Cmd>(ref x));
+        for (var i = 0; i + 4 <= bytes.Length; i += 4)
+            h = (h ^ MemoryMarshal.Read<uint>(bytes[i..])) * Prime;
+        return h ^ (h >> 29);
     }
 
     private static ReadOnlySpan<byte> TextAt(Frame f, int at)
@@ -576,7 +665,9 @@ internal sealed unsafe class Renderer : IDisposable
         _fonts.Prepare(_fontSizes);
     }
 
-    private void AddFontSizes(GameObject go, float parentScale)
+    private void AddFontSizes(GameObject go, float parentScale) => AddFontSizes(go, parentScale, _ppu * _density, _fontSizes);
+
+    private static void AddFontSizes(GameObject go, float parentScale, float pixelsPerUnit, List<float> into)
     {
         var scale = parentScale * MathF.Abs(go.LocalScale.Y);
         if (scale < 1e-4f) return;
@@ -584,11 +675,25 @@ internal sealed unsafe class Renderer : IDisposable
         for (var i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not TextLabel t) continue;
-            var pixels = t.LineHeight * scale * _ppu * _density;
-            if (pixels >= 1f) _fontSizes.Add(pixels);
+            var pixels = t.LineHeight * scale * pixelsPerUnit;
+            if (pixels >= 1f) into.Add(pixels);
         }
         var ch = go.Children;
-        for (var i = 0; i < ch.Count; i++) AddFontSizes(ch[i], scale);
+        for (var i = 0; i < ch.Count; i++) AddFontSizes(ch[i], scale, pixelsPerUnit, into);
+    }
+
+    /// <summary>
+    /// The font sizes the engine's scene will ask for when drawn into <paramref name="view"/>, as
+    /// the first frame's <see cref="PrepareFonts"/> finds them: for making them before the window
+    /// is open. Call from the thread that owns the engine.
+    /// </summary>
+    public static List<float> FontSizesFor(Engine engine, in Viewport view)
+    {
+        var sizes = new List<float>(32);
+        if (engine.FindCamera() is not { } camera) return sizes;
+        var ppu = view.Height / (2f * MathF.Max(1e-4f, camera.HalfHeight));
+        foreach (var root in engine.AllRoots()) AddFontSizes(root, 1f, ppu * view.PixelDensity, sizes);
+        return sizes;
     }
 
     private ref Cmd Add(Op op, RColor color)

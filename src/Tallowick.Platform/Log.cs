@@ -8,8 +8,17 @@ public sealed class Logger
     private readonly object _gate = new();
     private List<(LogLevel Level, string Text)>? _captured;
 
-    /// <summary>Where lines go besides the capture; null silences the stream.</summary>
-    public TextWriter? Sink { get; set; } = Console.Error;
+    /// <summary>Where lines go besides the capture; null silences the stream. Standard error unless set.</summary>
+    public TextWriter? Sink
+    {
+        // Standard error is looked up at the first line, not when the logger is made: making it
+        // takes some milliseconds a window's start need not wait for.
+        get => _sinkSet ? _sink : Console.Error;
+        set { _sink = value; _sinkSet = true; }
+    }
+
+    private TextWriter? _sink;
+    private bool _sinkSet;
 
     public LogLevel Minimum { get; set; } = LogLevel.Info;
 

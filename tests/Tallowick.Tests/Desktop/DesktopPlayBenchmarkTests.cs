@@ -8,8 +8,8 @@ namespace Tallowick.Tests.Desktop;
 
 /// <summary>
 /// A seeded player's game recorded headless and replayed in the window under --benchmark-play:
-/// the replay plays the same game, and the frames of play carry no compiling and no collection of
-/// the loop's own.
+/// the replay plays the same game, and the frames of play carry no compiling, no collection of
+/// the loop's own and no font size made while its text waits.
 /// </summary>
 [Collection(ProcessWide.Name)]
 public sealed partial class DesktopPlayBenchmarkTests(ITestOutputHelper output)
@@ -20,8 +20,11 @@ public sealed partial class DesktopPlayBenchmarkTests(ITestOutputHelper output)
     [GeneratedRegex(@"the loop's own (\d+), .*methods compiled on the main thread (\d+)")]
     private static partial Regex PlayFigures();
 
+    [GeneratedRegex(@"in the frames counted (\d+) made for a text shown, (\d+) texts drawn at a stand-in size")]
+    private static partial Regex FontFigures();
+
     [Fact]
-    public void A_recorded_game_replays_its_banks_and_level_ups_and_its_play_compiles_and_collects_nothing()
+    public void A_recorded_game_replays_its_banks_and_level_ups_and_its_play_compiles_collects_and_makes_no_font_size()
     {
         var dir = TempFolder();
         try
@@ -46,6 +49,12 @@ public sealed partial class DesktopPlayBenchmarkTests(ITestOutputHelper output)
             Assert.Equal(0, int.Parse(play.Groups[1].Value, CultureInfo.InvariantCulture));
             // A handful at most (a cold game compiles some 200 methods in its first seconds of play).
             Assert.InRange(int.Parse(play.Groups[2].Value, CultureInfo.InvariantCulture), 0, 40);
+
+            // The level-up's text grows in from nothing and the bank's caption pulses: every size
+            // they pass through was made behind the loading screen.
+            var fonts = FontFigures().Match(run.StdOut);
+            Assert.True(fonts.Success, run.StdOut);
+            Assert.Equal(("0", "0"), (fonts.Groups[1].Value, fonts.Groups[2].Value));
 
             Assert.True(SavedInt(dir, "Record-TotalBanked-Easy") > 0, "the replay banked nothing");
             Assert.True(SavedInt(dir, "LevelT") > 0, "the replay never levelled up");

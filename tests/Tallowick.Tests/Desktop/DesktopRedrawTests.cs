@@ -42,6 +42,11 @@ public sealed class DesktopRedrawTests
             Assert.True(m.Success, "no redraw check line\n" + run.StdErr);
             Assert.True(int.Parse(m.Groups[1].Value) >= 200, $"too few frames drawn in part to tell: {m.Value}");
             Assert.True(m.Groups[2].Value == "0", $"{m.Value}\n{run.StdErr}");
+            // Under Xvfb the software renderer shows such frames by copying only their changes into
+            // the window: the window, read back from the X server, shows the whole picture too.
+            var shown = Regex.Match(run.StdErr, @"(\d+) shown by copying their changes, (\d+) of them show a picture that differs");
+            Assert.True(shown.Success, "frames drawn in part were not shown by copying their changes\n" + run.StdErr);
+            Assert.True(shown.Groups[1].Value == m.Groups[1].Value && shown.Groups[2].Value == "0", $"{shown.Value}\n{run.StdErr}");
         }
         finally { TryDelete(dir); }
     }
