@@ -20,7 +20,7 @@ internal static class Plot
         var max = Math.Max(10, rows.Count == 0 ? 10 : rows.Max(r => r.Score));
         var decades = (int)Math.Ceiling(Math.Log10(max + 1));
         var panelH = Top + RowH * Players.Length + 30;
-        int w = Left + PanelW + 30, h = Gap + panelH * Modes.Length;
+        int w = Left + PanelW + 60, h = Gap + panelH * Modes.Length;
         var px = new byte[w * h * 4];
         Fill(px, w, 0, 0, w, h, 255, 255, 255);
 
@@ -28,12 +28,14 @@ internal static class Plot
         {
             var y0 = Gap / 2 + m * panelH;
             Text(px, w, 10, y0 + 4, Modes[m].ToUpperInvariant(), 0, 0, 0);
+            if (m == 0) Text(px, w, Left + 200, y0 + 4, "FINAL SCORE OF EACH GAME    BAR AT THE MEDIAN", 60, 60, 60);
             double X(long s) => Left + PanelW * Math.Log10(s + 1) / decades;
             for (var d = 0; d <= decades; d++)
             {
-                var x = (int)X((long)Math.Pow(10, d) - 1);
+                var score = d == 0 ? 0 : (long)Math.Pow(10, d);
+                var x = (int)X(score);
                 Fill(px, w, x, y0 + Top - 6, 1, RowH * Players.Length + 8, 210, 210, 210);
-                Text(px, w, x - 4, y0 + Top + RowH * Players.Length + 6, "1E" + d, 90, 90, 90);
+                Text(px, w, x - 4, y0 + Top + RowH * Players.Length + 6, score.ToString(CultureInfo.InvariantCulture), 90, 90, 90);
             }
             for (var p = 0; p < Players.Length; p++)
             {
@@ -76,7 +78,7 @@ internal static class Plot
         ['H'] = new[] { 5, 5, 7, 5, 5 }, ['I'] = new[] { 7, 2, 2, 2, 7 }, ['L'] = new[] { 4, 4, 4, 4, 7 }, ['M'] = new[] { 5, 7, 7, 5, 5 },
         ['N'] = new[] { 6, 5, 5, 5, 5 }, ['O'] = new[] { 7, 5, 5, 5, 7 }, ['R'] = new[] { 6, 5, 6, 5, 5 }, ['S'] = new[] { 7, 4, 7, 1, 7 },
         ['T'] = new[] { 7, 2, 2, 2, 2 }, ['U'] = new[] { 5, 5, 5, 5, 7 }, ['V'] = new[] { 5, 5, 5, 5, 2 }, ['Y'] = new[] { 5, 5, 2, 2, 2 },
-        ['C'] = new[] { 7, 4, 4, 4, 7 }, ['G'] = new[] { 7, 4, 5, 5, 7 }, ['P'] = new[] { 7, 5, 7, 4, 4 }, ['W'] = new[] { 5, 5, 7, 7, 5 },
+        ['B'] = new[] { 6, 5, 6, 5, 6 }, ['K'] = new[] { 5, 5, 6, 5, 5 }, ['C'] = new[] { 7, 4, 4, 4, 7 }, ['G'] = new[] { 7, 4, 5, 5, 7 }, ['P'] = new[] { 7, 5, 7, 4, 4 }, ['W'] = new[] { 5, 5, 7, 7, 5 },
     };
 
     private static void Text(byte[] px, int w, int x, int y, string s, byte r, byte g, byte b)
