@@ -28,7 +28,10 @@ public class LeafEvaluation
     public static LeafEvaluation Default { get; } = new();
 
     /// <summary>The worth of <paramref name="p"/>, on the scale of the score.</summary>
-    public virtual double Evaluate(in SolverPosition p)
+    public virtual double Evaluate(in SolverPosition p) => Worth(p, out _);
+
+    /// <summary>The worth as <see cref="Evaluate"/> gives it by default, and whether the position has a move at all.</summary>
+    internal double Worth(in SolverPosition p, out bool hasMove)
     {
         var t = p.Target;
         double score = p.Score;
@@ -48,7 +51,8 @@ public class LeafEvaluation
             if (i % 3 < 2 && i + 1 != SolverPosition.Bank && p.Values[i + 1] == v) pairs++;
             if (i < 18 && i + 3 != SolverPosition.Bank && p.Values[i + 3] == v) pairs++;
         }
-        if (pairs == 0 && !bankable) return score;
+        hasMove = pairs > 0 || bankable;
+        if (!hasMove) return score;
         var mobility = pairs == 0 ? 0 : FirstPair + Pairs * (pairs - 1);
         return score + tiles + t * (mobility - Progress * p.TotalCell);
     }

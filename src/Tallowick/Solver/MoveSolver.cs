@@ -78,6 +78,7 @@ public sealed class MoveSolver
 
     private readonly SolverSettings _settings;
     private readonly LeafEvaluation _evaluation;
+    private readonly bool _plainEvaluation;
     private readonly MoveGenerator _generator = new();
     private readonly SolverMove[] _moves;
     private readonly byte[] _refills;
@@ -98,6 +99,7 @@ public sealed class MoveSolver
     {
         _settings = settings ?? new SolverSettings();
         _evaluation = _settings.Evaluation;
+        _plainEvaluation = _evaluation.GetType() == typeof(LeafEvaluation);
         var plies = _settings.MaxDepth + 2;
         _moves = new SolverMove[plies * MoveGenerator.MaxMoves];
         _refills = new byte[plies * SolverMove.MaxLength];
@@ -188,12 +190,24 @@ public sealed class MoveSolver
         }
         else if (_stop) return 0;
 
-        if (!p.HasMove()) return p.Score;
         if (depth <= 0 || prob < _cut)
         {
+            // The default evaluation sees whether a move is left on its way, saving a second look.
+            double worth;
+            if (_plainEvaluation)
+            {
+                worth = _evaluation.Worth(p, out var hasMove);
+                if (!hasMove) return p.Score;
+            }
+            else
+            {
+                if (!p.HasMove()) return p.Score;
+                worth = _evaluation.Evaluate(p);
+            }
             if (depth <= 0) _cutByDepth = true;
-            return _evaluation.Evaluate(p);
+            return worth;
         }
+        if (!p.HasMove()) return p.Score;
 
         var key = p.Hash();
         ref var entry = ref _table[(int)(key & _tableMask)];
