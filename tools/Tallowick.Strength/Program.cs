@@ -12,6 +12,7 @@ switch (args2[0])
     case "calibrate": return Calibrate.Run(args2.Skip(1).Select(a => double.Parse(a, CultureInfo.InvariantCulture)).DefaultIfEmpty(10).ToArray());
     case "games": return Games.Run(args2);
     case "tune": return Tune.Run(args2);
+    case "table": return TableOf.Run(args2[1]);
     case "plot": return Plot.Run(args2[1], args2[2]);
     default: Console.Error.WriteLine("usage: calibrate [MS...] | games GAMES CSV N10 N50 [CAP] [THREADS] | plot CSV PNG"); return 2;
 }
@@ -129,6 +130,28 @@ internal static class Tune
         var settings = new SolverSettings { Evaluation = eval, ProbabilityCut = D(8, 0.004), ExactOutcomes = (int)D(9, 12), Samples = (int)D(10, 6) };
         var lines = StrengthRun.Table(games, new[] { new StrengthRun.Entrant("solver", nodes) }, 5000, 8, newSolver: () => new MoveSolver(settings));
         Console.WriteLine(string.Join(" | ", lines.Select(l => string.Join(' ', l.Split(' ').Where((_, i) => i is 0 or 3 or 5 or 7)))));
+        return 0;
+    }
+}
+
+internal static class TableOf
+{
+    // table CSV: the strength table of a games file, over the first seeds that every player finished in every mode.
+    public static int Run(string csv)
+    {
+        var rows = File.ReadLines(csv).Skip(1).Select(l => l.Split(',')).Where(p => p.Length == 5)
+            .Select(p => (Mode: p[0], Player: p[1], Seed: int.Parse(p[2], CultureInfo.InvariantCulture), Score: long.Parse(p[3], CultureInfo.InvariantCulture), Moves: int.Parse(p[4], CultureInfo.InvariantCulture)))
+            .ToList();
+        string[] players = { "random", "hint", "solver10", "solver50" };
+        var complete = 0;
+        while (rows.Count(r => r.Seed == complete + 1) == StrengthRun.Modes.Length * players.Length) complete++;
+        Console.WriteLine($"{complete} games per mode");
+        foreach (var (mode, _) in StrengthRun.Modes)
+            foreach (var player in players)
+            {
+                var games = rows.Where(r => r.Mode == mode && r.Player == player && r.Seed <= complete).ToList();
+                Console.WriteLine(StrengthRun.Line(mode, player, games.Select(g => g.Score).ToArray(), games.Average(g => (double)g.Moves)));
+            }
         return 0;
     }
 }
