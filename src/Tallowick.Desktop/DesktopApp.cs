@@ -245,9 +245,11 @@ internal sealed class DesktopApp
         // --window first, then the size the window had last time, then the game's own.
         var remembered = window.Remembered;
         var (w, h) = ExpectedWindowSize(window);
+        var threads = RasteriserThreads.Ask(w, h);
         Raylib.InitWindow(w, h, "Tallowick");
         StartupTimes.Mark("init-window-done");
         if (!Raylib.IsWindowReady()) return false;
+        RasteriserThreads.Report(threads, w, h, log);
 
         if (remembered is not null)
         {
