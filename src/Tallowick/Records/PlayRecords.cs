@@ -32,7 +32,6 @@ public enum RecordKind
 public static class PlayRecords
 {
     public static readonly RecordKind[] Kinds = Enum.GetValues<RecordKind>();
-    public static readonly GameMode[] Modes = { GameMode.Mode20, GameMode.Mode30, GameMode.Mode40 };
 
     /// <summary>The stored key of a record: "Record-" + kind + "-" + the mode's name.</summary>
     public static string KeyOf(RecordKind kind, GameMode mode) => "Record-" + kind + "-" + PrefKeys.NameOf(mode);
@@ -43,7 +42,7 @@ public static class PlayRecords
     /// <summary>Every record key with the values it may hold (the store clamps into them on reading).</summary>
     public static IEnumerable<(string Key, IntRange Range)> StoredKeys()
     {
-        foreach (var mode in Modes)
+        foreach (var mode in GameModes.Values)
         {
             foreach (var kind in Kinds) yield return (KeyOf(kind, mode), RangeOf(kind));
             yield return (BestToBeatKey(mode), IntRange.NotNegative);
@@ -66,7 +65,7 @@ public static class PlayRecords
     /// </summary>
     public static void TakeOverBest()
     {
-        foreach (var mode in Modes)
+        foreach (var mode in GameModes.Values)
             if (Prefs.HasInt(KeyOf(RecordKind.Best, mode))) return;
         var best = Prefs.GetInt(PrefKeys.BestScore, 0);
         if (best <= 0) return;
@@ -152,7 +151,7 @@ public static class PlayRecords
     private static void Flush()
     {
         var state = RecordsState.Current;
-        foreach (var mode in Modes)
+        foreach (var mode in GameModes.Values)
         {
             var m = (int)mode;
             if (!state.Changed[m]) continue;
