@@ -18,6 +18,8 @@ public static class ShellScenes
         var services = new GameObject("Services");
         services.AddComponent<CompositeManager>();
         BuildSoundManager(services);
+        // Before every scene's own components in each frame, so no screen takes M for a key of its own.
+        services.AddComponent<SoundKey>();
         services.AddComponent<FacebookAnalyticsIntegration>();
         var consent = services.AddComponent<AppTrackingTransparencyManager>();
         consent.onGameReadyToInit = () => Log.Info("game ready");
