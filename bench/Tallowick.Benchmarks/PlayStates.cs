@@ -101,7 +101,7 @@ public sealed class PlayStates : IDisposable
     }
 
     /// <summary>The bank's label shows a figure, not its caption: the count-up is on.</summary>
-    public static bool CountingUp => InputManager.IsAnimatingBank && InputManager.INST!.BankText!.Text is { Length: > 0 } t && char.IsDigit(t[0]);
+    public static bool CountingUp => InputManager.IsAnimatingBank && InputManager.INST!.BankText!.Shown is { Length: > 0 } t && char.IsDigit(t[0]);
 
     /// <summary>An announcement is on its way in, up, or on its way out.</summary>
     public bool Announcing => AchievementsManager.INST is { } m && m.IsRoutineRunning(nameof(AchievementsManager.ShowAchievement));

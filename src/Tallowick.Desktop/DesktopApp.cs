@@ -446,10 +446,11 @@ internal sealed class DesktopApp
                 lastTrim = now;
                 frameLog?.Piece("loop:trim", Stopwatch.GetTimestamp() - tc);
             }
-            // Play allocates a little with each move (texts, routines, the saved settings). On a
-            // machine with a big cache the collector lets tens of megabytes of that pile up before
-            // it looks, which shows as memory growing for half an hour; a young-generation
-            // collection every few megabytes keeps it flat, at a millisecond or two each.
+            // Play's own frames allocate nothing, but other threads do (the settings writer's
+            // files, the font sizes rasterised in the background). On a machine with a big cache
+            // the collector lets tens of megabytes of that pile up before it looks, which shows as
+            // memory growing for half an hour; a young-generation collection every few megabytes
+            // keeps it flat, at a millisecond or two each.
             if ((stepped & 63) == 0 && GC.GetTotalAllocatedBytes() - allocatedAtCollect >= YoungCollectBytes)
             {
                 var tc = Stopwatch.GetTimestamp();

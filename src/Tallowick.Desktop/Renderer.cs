@@ -102,7 +102,8 @@ internal sealed unsafe class Renderer : IDisposable
         }
     }
 
-    private sealed class TextureEntry
+    // A value kept in the table: a picture first drawn in play (a panel's, a sign's) adds no object.
+    private struct TextureEntry
     {
         public Texture2D Texture;
         public int Version;
@@ -113,7 +114,7 @@ internal sealed unsafe class Renderer : IDisposable
     private readonly List<DrawItem> _world = new(512);
     private readonly List<DrawItem> _screen = new(64);
     // The GPU side of every picture drawn so far; the pictures themselves are plain data shared by any engine.
-    private readonly Dictionary<Picture, TextureEntry> _textures = new(64, ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Picture, TextureEntry> _textures = new(256, ReferenceEqualityComparer.Instance);
     private readonly Action<GameObject> _collect;
     private Camera? _camera;
     private int _order;
@@ -774,11 +775,11 @@ internal sealed unsafe class Renderer : IDisposable
                     kind = Kind.Surface;
                     break;
                 case ScreenText st:
-                    if (string.IsNullOrEmpty(st.Text)) continue;
+                    if (st.Shown.IsEmpty) continue;
                     _screen.Add(new DrawItem { Z = go.Position.Z, Order = _order++, Component = st, Kind = Kind.Label });
                     continue;
                 case TextLabel t:
-                    if (string.IsNullOrEmpty(t.Text)) continue;
+                    if (t.Shown.IsEmpty) continue;
                     kind = Kind.Label;
                     break;
                 case FillImage:
@@ -927,7 +928,8 @@ internal sealed unsafe class Renderer : IDisposable
         if (color.A == 0) return;
 
         var f = _recorded;
-        var text = t.Text;
+        // The characters shown, read without making a text (a figure is kept as characters).
+        var text = t.Shown;
         var lineCount = 1;
         foreach (var ch in text) if (ch == '\n') lineCount++;
         var font = _fonts.Get(lineHeight * _density);
@@ -942,8 +944,8 @@ internal sealed unsafe class Renderer : IDisposable
         var start = 0;
         for (var i = 0; i < lineCount; i++)
         {
-            var end = text.IndexOf('\n', start);
-            if (end < 0) end = text.Length;
+            var end = text[start..].IndexOf('\n');
+            end = end < 0 ? text.Length : start + end;
             var len = end - start;
             if (len > 0 && text[end - 1] == '\r') len--;
             var at = AppendLine(f, text, start, len);
@@ -970,12 +972,12 @@ internal sealed unsafe class Renderer : IDisposable
     }
 
     /// <summary>Writes a line into the frame's text as null-terminated UTF-8; where it starts.</summary>
-    private static int AppendLine(Frame f, string text, int start, int length)
+    private static int AppendLine(Frame f, ReadOnlySpan<char> text, int start, int length)
     {
         var need = f.TextLength + Encoding.UTF8.GetMaxByteCount(length) + 1;
         if (need > f.Text.Length) Array.Resize(ref f.Text, Math.Max(need, f.Text.Length * 2));
         var at = f.TextLength;
-        var n = Encoding.UTF8.GetBytes(text, start, length, f.Text, at);
+        var n = Encoding.UTF8.GetBytes(text.Slice(start, length), f.Text.AsSpan(at));
         f.Text[at + n] = 0;
         f.TextLength = at + n + 1;
         return at;
@@ -1059,7 +1061,8 @@ internal sealed unsafe class Renderer : IDisposable
 
     private Texture2D TextureOf(Picture pic)
     {
-        if (_textures.TryGetValue(pic, out var e))
+        ref var e = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrNullRef(_textures, pic);
+        if (!System.Runtime.CompilerServices.Unsafe.IsNullRef(ref e))
         {
             if (e.Version != pic.Version)
             {
@@ -1075,8 +1078,7 @@ internal sealed unsafe class Renderer : IDisposable
             tex = Raylib.LoadTextureFromImage(img);
         }
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        e = new TextureEntry { Texture = tex, Version = pic.Version };
-        _textures.Add(pic, e);
+        _textures.Add(pic, new TextureEntry { Texture = tex, Version = pic.Version });
         return tex;
     }
 

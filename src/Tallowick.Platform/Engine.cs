@@ -21,6 +21,7 @@ public sealed class Engine : IDisposable
     private readonly List<GameObject> _keptWhileBuilding = new();
     private readonly List<Component?> _updatables = new(256);
     private readonly List<Component> _pendingStarts = new(64);
+    private readonly List<Component> _startBatch = new(64);
     private readonly List<PickShape?> _pickShapes = new(64);
     private readonly Dictionary<int, SceneDefinition> _byIndex = new();
     private readonly Dictionary<string, SceneDefinition> _byName = new(StringComparer.Ordinal);
@@ -316,10 +317,14 @@ public sealed class Engine : IDisposable
         // Starts may create objects whose own starts belong to this frame too.
         for (var guard = 0; guard < 8 && _pendingStarts.Count > 0; guard++)
         {
-            var batch = _pendingStarts.ToArray();
+            // Taken into a list kept for the purpose: objects made during play start without allocating.
+            var batch = _startBatch;
+            batch.Clear();
+            batch.AddRange(_pendingStarts);
             _pendingStarts.Clear();
-            foreach (var c in batch)
+            for (var i = 0; i < batch.Count; i++)
             {
+                var c = batch[i];
                 c.PendingStart = false;
                 if (c.Started || c.Destroyed) continue;
                 if (!c.IsActiveAndEnabled) continue; // starts when it is enabled again
@@ -327,6 +332,7 @@ public sealed class Engine : IDisposable
                 c.RunStart();
             }
         }
+        _startBatch.Clear();
     }
 
     /// <summary>Tells every running component that the app was paused (true) or resumed (false).</summary>

@@ -32,10 +32,21 @@ public sealed class Scheduler
     private readonly Engine _engine;
     private readonly List<Routine> _routines = new(64);
     private readonly List<Call> _calls = new(64);
-    private readonly Stack<Routine> _routinePool = new();
-    private readonly Stack<Call> _callPool = new();
+    private readonly Stack<Routine> _routinePool = new(PoolAtStart);
+    private readonly Stack<Call> _callPool = new(PoolAtStart);
 
-    internal Scheduler(Engine engine) { _engine = engine; }
+    // Made with the engine, so that the routines and calls of a first move or deal find them ready.
+    private const int PoolAtStart = 64;
+
+    internal Scheduler(Engine engine)
+    {
+        _engine = engine;
+        for (var i = 0; i < PoolAtStart; i++)
+        {
+            _routinePool.Push(new Routine());
+            _callPool.Push(new Call());
+        }
+    }
 
     private double Now => _engine.SceneTime;
 

@@ -217,7 +217,7 @@ public sealed partial class SettingsStore
             else if (reader.TokenType == JsonTokenType.String && TryText(ref reader, out var text))
             {
                 if (text.Length > MaxKeptValue) leftOut.Add($"the text {Quote(name)} ({Size(RawLength(ref reader))})");
-                else if (place.Keeps(name.Length + text.Length, 't', name)) _texts[name] = text;
+                else if (place.Keeps(name.Length + text.Length, 't', name)) PutText(name, text, text);
             }
             else problems.Add($"{Quote(name)} is {Describe(ref reader)}, not a text, and was dropped");
             reader.Skip();

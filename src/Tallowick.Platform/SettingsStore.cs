@@ -20,8 +20,10 @@ public sealed partial class SettingsStore : IDisposable
     /// <summary>How long the writer waits before it tries a failed write again.</summary>
     public static TimeSpan RetryDelay { get; set; } = TimeSpan.FromSeconds(5);
 
-    private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, string> _texts = new(StringComparer.Ordinal);
+    // Room for every key a long game stores, so that a key first stored during play does not grow them.
+    private const int KeyRoom = 256;
+    private readonly Dictionary<string, int> _ints = new(KeyRoom, StringComparer.Ordinal);
+    private readonly Dictionary<string, TextSlot> _texts = new(KeyRoom, StringComparer.Ordinal);
     // Top-level parts of the file this store does not know, kept as read and written back unchanged.
     private readonly List<(string Name, byte[] Json)> _otherParts = new();
     private readonly Logger _log;
@@ -50,7 +52,100 @@ public sealed partial class SettingsStore : IDisposable
     private long _writesDone;
     private readonly List<SettingsNotice> _notices = new();
 
-    private sealed record Snapshot(Dictionary<string, int> Ints, Dictionary<string, string> Texts, List<(string Name, byte[] Json)> Others, int Settled);
+    /// <summary>
+    /// The values as they stood at the end of a frame, for the writer. Three are made once and used
+    /// over and over (one being written, one waiting, one being filled), so a frame that changes a
+    /// setting allocates nothing.
+    /// </summary>
+    private sealed class Snapshot(List<(string Name, byte[] Json)> others)
+    {
+        public readonly Dictionary<string, int> Ints = new(KeyRoom, StringComparer.Ordinal);
+        public readonly List<(string Name, byte[] Json)> Others = others;
+        // How many settled states of the game this snapshot holds.
+        public int Settled;
+
+        // The texts side by side in one run of characters: a text written from characters (a saved
+        // board) is copied in as it stands, with no text made for it.
+        public string[] TextKeys = new string[KeyRoom];
+        public int[] TextStarts = new int[KeyRoom], TextLengths = new int[KeyRoom];
+        public char[] Chars = new char[KeyRoom * 32];
+        public int TextCount;
+
+        public ReadOnlySpan<char> TextAt(int i) => Chars.AsSpan(TextStarts[i], TextLengths[i]);
+
+        public void Fill(Dictionary<string, int> ints, Dictionary<string, TextSlot> texts)
+        {
+            Ints.Clear();
+            foreach (var (k, v) in ints) Ints.Add(k, v);
+            TextCount = 0;
+            var used = 0;
+            foreach (var (k, slot) in texts)
+            {
+                if (!slot.Present) continue;
+                if (TextCount == TextKeys.Length)
+                {
+                    Array.Resize(ref TextKeys, TextCount * 2);
+                    Array.Resize(ref TextStarts, TextCount * 2);
+                    Array.Resize(ref TextLengths, TextCount * 2);
+                }
+                if (used + slot.Length > Chars.Length) Array.Resize(ref Chars, Math.Max(Chars.Length * 2, used + slot.Length));
+                slot.Shown.CopyTo(Chars.AsSpan(used));
+                TextKeys[TextCount] = k;
+                TextStarts[TextCount] = used;
+                TextLengths[TextCount] = slot.Length;
+                used += slot.Length;
+                TextCount++;
+            }
+        }
+
+        /// <summary>The texts as a table of their own, for a listener.</summary>
+        public Dictionary<string, string> CopyTexts()
+        {
+            var texts = new Dictionary<string, string>(TextCount, StringComparer.Ordinal);
+            for (var i = 0; i < TextCount; i++) texts[TextKeys[i]] = new string(TextAt(i));
+            return texts;
+        }
+    }
+
+    /// <summary>
+    /// One stored text, kept as characters so that it can be written from characters without a
+    /// text being made (a saved board, after every move). A reserved key holds nothing yet and
+    /// counts as absent.
+    /// </summary>
+    private sealed class TextSlot(int room)
+    {
+        private char[] _chars = new char[room];
+        public int Length;
+        public bool Present;
+        // The text itself, when it was given as one or has been read as one.
+        private string? _text;
+
+        public ReadOnlySpan<char> Shown => _chars.AsSpan(0, Length);
+
+        public string Text => _text ??= new string(Shown);
+
+        public bool Holds(ReadOnlySpan<char> value) => Present && Shown.SequenceEqual(value);
+
+        public void Set(ReadOnlySpan<char> value, string? asText)
+        {
+            if (value.Length > _chars.Length) _chars = new char[Math.Max(value.Length, _chars.Length * 2)];
+            value.CopyTo(_chars);
+            Length = value.Length;
+            _text = asText;
+            Present = true;
+        }
+    }
+
+    // A text slot's first room: a saved board fits.
+    private const int TextRoom = 128;
+
+    private void PutText(string key, ReadOnlySpan<char> value, string? asText)
+    {
+        if (!_texts.TryGetValue(key, out var slot)) _texts[key] = slot = new TextSlot(Math.Max(TextRoom, value.Length));
+        slot.Set(value, asText);
+    }
+
+    private readonly Stack<Snapshot> _freeSnapshots = new(3);
 
     /// <summary>The folder of the settings file, or null for settings that live only in memory.</summary>
     public string? Folder { get; }
@@ -85,6 +180,8 @@ public sealed partial class SettingsStore : IDisposable
         if (folder is null) return;
         Open(noSaving is null);
         if (noSaving is not null) CannotSaveAsSaid(noSaving, noSaving, SettingsNotice.AnotherCopy);
+        if (!_unwritable)
+            for (var i = 0; i < 3; i++) _freeSnapshots.Push(new Snapshot(_otherParts));
     }
 
     /// <summary>The game has stored a settled state (a move, a deal); it goes out with the next snapshot.</summary>
@@ -126,13 +223,16 @@ public sealed partial class SettingsStore : IDisposable
 
     public int GetInt(string key, int defaultValue = 0) => _ints.TryGetValue(key, out var v) ? v : defaultValue;
 
-    public string GetString(string key, string defaultValue = "") => _texts.TryGetValue(key, out var v) ? v : defaultValue;
+    public string GetString(string key, string defaultValue = "") => _texts.TryGetValue(key, out var v) && v.Present ? v.Text : defaultValue;
+
+    /// <summary>A stored text as characters (empty when absent); reading it makes no text. Valid until the key is set again.</summary>
+    public ReadOnlySpan<char> GetText(string key) => _texts.TryGetValue(key, out var v) && v.Present ? v.Shown : default;
 
     public bool HasInt(string key) => _ints.ContainsKey(key);
-    public bool HasString(string key) => _texts.ContainsKey(key);
+    public bool HasString(string key) => _texts.TryGetValue(key, out var v) && v.Present;
 
     public IReadOnlyCollection<string> IntKeys => _ints.Keys;
-    public IReadOnlyCollection<string> TextKeys => _texts.Keys;
+    public IReadOnlyCollection<string> TextKeys => _texts.Where(p => p.Value.Present).Select(p => p.Key).ToList();
 
     public void SetInt(string key, int value)
     {
@@ -144,16 +244,34 @@ public sealed partial class SettingsStore : IDisposable
     public void SetString(string key, string value)
     {
         value ??= "";
-        if (_texts.TryGetValue(key, out var old) && old == value) return;
-        _texts[key] = value;
+        if (_texts.TryGetValue(key, out var old) && old.Holds(value)) return;
+        PutText(key, value, value);
         _dirty = true;
+    }
+
+    /// <summary>Stores a text given as characters; makes no text of it (a saved board after each move).</summary>
+    public void SetText(string key, ReadOnlySpan<char> value)
+    {
+        if (_texts.TryGetValue(key, out var old) && old.Holds(value)) return;
+        PutText(key, value, null);
+        _dirty = true;
+    }
+
+    /// <summary>
+    /// Makes room for a text under <paramref name="key"/> before it is first stored, so that storing
+    /// it later, in play, allocates nothing. The key stays absent until then.
+    /// </summary>
+    public void Reserve(string key)
+    {
+        if (!_texts.ContainsKey(key)) _texts[key] = new TextSlot(TextRoom);
     }
 
     public bool IsDirty => _dirty;
 
     /// <summary>
     /// Raised on the main thread each time a snapshot goes to the writer, with that snapshot (read
-    /// only: the writer reads it too). What changed within one frame arrives together.
+    /// only: the writer reads it too; and only during the call: it is filled again later). What
+    /// changed within one frame arrives together.
     /// </summary>
     public event Action<IReadOnlyDictionary<string, int>, IReadOnlyDictionary<string, string>>? SnapshotHanded;
 
@@ -334,7 +452,7 @@ public sealed partial class SettingsStore : IDisposable
         // A copy set aside earlier in the same second keeps its name (so does anything else there,
         // a dangling link included); this one takes the next free one.
         for (var n = 2; FileFacts.Taken(aside); n++) aside = stamp + "-" + n;
-        var kept = $"kept {_ints.Count} numbers and {_texts.Count} texts";
+        var kept = $"kept {_ints.Count} numbers and {_texts.Count(p => p.Value.Present)} texts";
         var tooLarge = $"more than the game keeps ({Listed(leftOut)}; a key, text or part over {Size(MaxKeptValue)} is never kept): what is left out is not written back";
         try
         {
@@ -415,11 +533,19 @@ public sealed partial class SettingsStore : IDisposable
         if (!_dirty) return;
         _dirty = false;
         if (Folder is null || _unwritable) return;
+        Snapshot? snapshot;
         int settled;
-        lock (_gate) settled = _settledMarked;
-        var snapshot = new Snapshot(new Dictionary<string, int>(_ints, StringComparer.Ordinal), new Dictionary<string, string>(_texts, StringComparer.Ordinal), _otherParts, settled);
         lock (_gate)
         {
+            settled = _settledMarked;
+            _freeSnapshots.TryPop(out snapshot);
+        }
+        snapshot ??= new Snapshot(_otherParts);
+        snapshot.Fill(_ints, _texts);
+        snapshot.Settled = settled;
+        lock (_gate)
+        {
+            if (_pending is not null) _freeSnapshots.Push(_pending); // the newest snapshot wins
             _pending = snapshot;
             if (_writer is null)
             {
@@ -428,7 +554,8 @@ public sealed partial class SettingsStore : IDisposable
             }
             Monitor.PulseAll(_gate);
         }
-        SnapshotHanded?.Invoke(snapshot.Ints, snapshot.Texts);
+        // Only a listener (a test, the crash test's log) has the texts made into a table.
+        if (SnapshotHanded is { } handed) handed(snapshot.Ints, snapshot.CopyTexts());
     }
 
     /// <summary>
@@ -482,6 +609,7 @@ public sealed partial class SettingsStore : IDisposable
                 if (error is null)
                 {
                     _settledWritten = Math.Max(_settledWritten, snap.Settled);
+                    _freeSnapshots.Push(snap);
                     if (_lastAttemptFailed) _log.Info($"settings reached {Folder} again");
                     _lastAttemptFailed = false;
                     _retryAt = DateTime.MinValue;
@@ -492,7 +620,9 @@ public sealed partial class SettingsStore : IDisposable
                 }
                 else
                 {
-                    _pending ??= snap; // a newer snapshot, if one came, replaces this one
+                    // A newer snapshot, if one came, replaces this one.
+                    if (_pending is null) _pending = snap;
+                    else _freeSnapshots.Push(snap);
                     _lastAttemptFailed = true;
                     _retryAt = DateTime.UtcNow + RetryDelay;
                     _lastError = $"cannot write settings to {Folder} ({error})";
@@ -553,9 +683,10 @@ public sealed partial class SettingsStore : IDisposable
         foreach (var k in keys) { w.WriteNumber(k, snap.Ints[k]); Pass(); }
         w.WriteEndObject();
         w.WriteStartObject("texts");
-        keys = snap.Texts.Keys.ToArray();
-        Array.Sort(keys, StringComparer.Ordinal);
-        foreach (var k in keys) { w.WriteString(k, snap.Texts[k]); Pass(); }
+        var order = new int[snap.TextCount];
+        for (var i = 0; i < order.Length; i++) order[i] = i;
+        Array.Sort(order, (a, b) => string.CompareOrdinal(snap.TextKeys[a], snap.TextKeys[b]));
+        foreach (var i in order) { w.WriteString(snap.TextKeys[i], snap.TextAt(i)); Pass(); }
         w.WriteEndObject();
         foreach (var (name, json) in snap.Others)
         {
@@ -585,4 +716,7 @@ public static class Prefs
     public static bool HasInt(string key) => Store.HasInt(key);
     public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
     public static void SetString(string key, string value) => Store.SetString(key, value);
+    public static ReadOnlySpan<char> GetText(string key) => Store.GetText(key);
+    public static void SetText(string key, ReadOnlySpan<char> value) => Store.SetText(key, value);
+    public static void Reserve(string key) => Store.Reserve(key);
 }

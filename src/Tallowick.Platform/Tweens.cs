@@ -64,9 +64,17 @@ public sealed class TweenRunner
 {
     private readonly Engine _engine;
     private readonly List<TweenState> _active = new(128);
-    private readonly Stack<TweenState> _pool = new();
+    private readonly Stack<TweenState> _pool = new(PoolAtStart);
 
-    internal TweenRunner(Engine engine) { _engine = engine; }
+    // Made with the engine: a deal moves and scales every tile at once, and the first one should
+    // not be what fills the pool.
+    private const int PoolAtStart = 128;
+
+    internal TweenRunner(Engine engine)
+    {
+        _engine = engine;
+        for (var i = 0; i < PoolAtStart; i++) _pool.Push(new TweenState());
+    }
 
     public int ActiveCount { get { var n = 0; foreach (var t in _active) if (t.IsAlive) n++; return n; } }
 

@@ -55,10 +55,75 @@ public sealed class Surface : Component
 
 public enum TextAlign { Center, Left, Right }
 
-/// <summary>Text in the world. A line is <see cref="CharacterSize"/> x <see cref="FontSize"/> / 10 world units tall.</summary>
+/// <summary>
+/// Text in the world. A line is <see cref="CharacterSize"/> x <see cref="FontSize"/> / 10 world units tall.
+/// A figure that changes as play goes (a score, a tile's value, a count-up) can be shown with
+/// <see cref="SetFigure(int)"/>, which writes its digits into characters the label keeps, so showing
+/// it makes no text; <see cref="Text"/> makes the text only when something reads it.
+/// </summary>
 public class TextLabel : Component
 {
-    public string Text = "";
+    private string _text = "";
+    // The figure's characters, and how many of them are shown (-1: the text is shown).
+    private char[] _figure = new char[FigureRoom];
+    private int _figureLength = -1;
+    private const int FigureRoom = 64;
+
+    public string Text
+    {
+        get
+        {
+            if (_figureLength >= 0)
+            {
+                _text = new string(_figure, 0, _figureLength);
+                _figureLength = -1;
+            }
+            return _text;
+        }
+        set
+        {
+            _text = value ?? "";
+            _figureLength = -1;
+        }
+    }
+
+    /// <summary>The characters shown: the text, or the figure last set. Reading it makes nothing.</summary>
+    public ReadOnlySpan<char> Shown => _figureLength >= 0 ? _figure.AsSpan(0, _figureLength) : _text.AsSpan();
+
+    /// <summary>Shows <paramref name="value"/> in decimal digits.</summary>
+    public void SetFigure(int value) => SetFigure(default, value);
+
+    /// <summary>
+    /// Shows <paramref name="prefix"/>, then <paramref name="value"/> in decimal digits ("BANK 21") or in
+    /// <paramref name="format"/> ("N0": "Best : 1,234"), then <paramref name="suffix"/>.
+    /// </summary>
+    public void SetFigure(ReadOnlySpan<char> prefix, int value, ReadOnlySpan<char> format = default, ReadOnlySpan<char> suffix = default)
+    {
+        const int room = 16; // the longest figure: "-2,147,483,648"
+        if (prefix.Length + room + suffix.Length > _figure.Length) _figure = new char[prefix.Length + room + suffix.Length];
+        prefix.CopyTo(_figure);
+        value.TryFormat(_figure.AsSpan(prefix.Length), out var digits, format, System.Globalization.CultureInfo.InvariantCulture);
+        suffix.CopyTo(_figure.AsSpan(prefix.Length + digits));
+        _figureLength = prefix.Length + digits + suffix.Length;
+    }
+
+    /// <summary>Shows what <paramref name="other"/> shows, its text or its figure, without making a text.</summary>
+    public void ShowSameAs(TextLabel other)
+    {
+        if (other._figureLength < 0)
+        {
+            if (!ReferenceEquals(_text, other._text) || _figureLength >= 0) Text = other._text;
+            return;
+        }
+        var shown = other.Shown;
+        if (_figureLength == shown.Length && Shown.SequenceEqual(shown)) return;
+        if (shown.Length > _figure.Length) _figure = new char[shown.Length];
+        shown.CopyTo(_figure);
+        _figureLength = shown.Length;
+    }
+
+    /// <summary>A copy keeps characters of its own.</summary>
+    protected override void OnCloned() => _figure = (char[])_figure.Clone();
     public Color Color = Color.White;
     public float CharacterSize = 0.1f;
     public float FontSize = 40f;

@@ -75,20 +75,31 @@ public partial class AchievementsManager
             _pending.Add(row.IOSID);
             added = true;
         }
-        if (added && !IsRoutineRunning(AwardQueueName)) StartRoutine(AwardQueueName, AwardInTurn());
+        if (added && !IsRoutineRunning(AwardQueueName)) StartRoutine(AwardQueueName, _awardQueue ??= new StepRoutine(AwardInTurn));
     }
 
-    private IEnumerator<float> AwardInTurn()
+    private StepRoutine? _awardQueue;
+
+    /// <summary>Awards the queue one identifier after another: steps of a reusable routine.</summary>
+    private float AwardInTurn(int step)
     {
-        while (_pending.Count > 0)
+        if (step > 0)
         {
-            StartRoutine(AwardRoutineName, CheckAchievement(_pending[0]));
-            // The award's own wait, then its announcement until it has slid back out.
-            while (IsRoutineRunning(AwardRoutineName) || IsRoutineRunning(nameof(ShowAchievement)) || Engine.Tweens.IsTweening(GameObject, TweenChannel.Position))
-                yield return 0f;
+            if (AwardShowing) return 0f;
             _pending.RemoveAt(0);
         }
+        while (_pending.Count > 0)
+        {
+            StartAward(_pending[0]);
+            // The award's own wait, then its announcement until it has slid back out.
+            if (AwardShowing) return 0f;
+            _pending.RemoveAt(0);
+        }
+        return -1f;
     }
+
+    private bool AwardShowing =>
+        IsRoutineRunning(AwardRoutineName) || IsRoutineRunning(nameof(ShowAchievement)) || Engine.Tweens.IsTweening(GameObject, TweenChannel.Position);
 
     /// <summary>Reads a row's kind, block and number from its identifier ("bank.160.mode20", "bank20.openac").</summary>
     private static RowRule RuleOf(AchievementsData a)

@@ -50,7 +50,16 @@ public partial class AchievementsManager : Component
         msg = "";
     }
 
-    protected override void Awake() => INST = this;
+    protected override void Awake()
+    {
+        INST = this;
+        // Made with the scene, so that the first achievement of play finds them ready.
+        _award ??= new StepRoutine(AwardStep);
+        _announcement ??= new StepRoutine(ShowAchievement);
+        _awardQueue ??= new StepRoutine(AwardInTurn);
+        // The table of what earns each achievement is read with the scene, not at the first feat of play.
+        _ = Rules.Length;
+    }
 
     protected override void Start() => FetchStatus();
 
@@ -76,7 +85,30 @@ public partial class AchievementsManager : Component
     public IEnumerator<float> CheckAchievement(string iOSID)
     {
         yield return AwardDelay;
+        Award(iOSID);
+    }
 
+    // The award of the queue's first identifier, and the announcement, are kept routines started
+    // again from their first step: earning an achievement allocates nothing.
+    private StepRoutine? _award, _announcement;
+    private string _awarding = "";
+
+    private void StartAward(string iOSID)
+    {
+        _awarding = iOSID;
+        StartRoutine(AwardRoutineName, _award ??= new StepRoutine(AwardStep));
+    }
+
+    private float AwardStep(int step)
+    {
+        if (step == 0) return AwardDelay;
+        if (step == 1) Award(_awarding);
+        return -1f;
+    }
+
+    /// <summary>Announces the row's message, stores its flag and marks it earned, unless it is unknown or earned already.</summary>
+    private void Award(string iOSID)
+    {
         AchievementsData? found = null;
         foreach (var a in achivements)
             if (string.Equals(a.IOSID, iOSID, StringComparison.Ordinal)) found = a;
@@ -84,12 +116,12 @@ public partial class AchievementsManager : Component
         if (found is null)
         {
             Log.Info("Achievement: " + iOSID + " not available");
-            yield break;
+            return;
         }
         if (found.IsAchieved)
         {
             Log.Info("Achievement " + iOSID + " all ready reported");
-            yield break;
+            return;
         }
 
         msg = found.Message;
@@ -101,17 +133,26 @@ public partial class AchievementsManager : Component
     /// <summary>Announces <see cref="msg"/> unless it is empty; the message is kept afterwards.</summary>
     public void ShowMessage()
     {
-        if (!string.IsNullOrEmpty(msg)) StartRoutine(nameof(ShowAchievement), ShowAchievement());
+        if (!string.IsNullOrEmpty(msg)) StartRoutine(nameof(ShowAchievement), _announcement ??= new StepRoutine(ShowAchievement));
     }
 
-    /// <summary>Slides the message in, keeps it up for two seconds, and slides it back out.</summary>
-    public IEnumerator<float> ShowAchievement()
+    /// <summary>Slides the message in, keeps it up for two seconds, and slides it back out: steps of a reusable routine.</summary>
+    public float ShowAchievement(int step)
     {
-        if (AchievementMsg is not null) AchievementMsg.Text = msg;
-        Engine.Tweens.MoveYTo(GameObject, ShownY, SlideTime, Ease.InOutCubic);
-        yield return SlideTime;
-        yield return StayTime;
-        Engine.Tweens.MoveYTo(GameObject, RestY, SlideTime, Ease.InOutCubic);
+        switch (step)
+        {
+            case 0:
+                if (AchievementMsg is not null) AchievementMsg.Text = msg;
+                Engine.Tweens.MoveYTo(GameObject, ShownY, SlideTime, Ease.InOutCubic);
+                return SlideTime;
+            case 1:
+                return StayTime;
+            case 2:
+                Engine.Tweens.MoveYTo(GameObject, RestY, SlideTime, Ease.InOutCubic);
+                return -1f;
+            default:
+                return -1f;
+        }
     }
 
     /// <summary>Report hook for a store's achievement service; this game reports nowhere.</summary>

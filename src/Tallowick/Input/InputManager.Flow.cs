@@ -56,14 +56,25 @@ public partial class InputManager
         MoveY(BestScoreRef, 5f);
         if (Playground is not null)
             Engine.Tweens.ScaleTo(Playground, Vector3.One * 0.7f, ScreenMove, Ease.InOutQuad,
-                onComplete: () => { if (IsActiveAndEnabled) StartRoutine(nameof(OnCompleteGameOverAnim), OnCompleteGameOverAnim()); });
+                onComplete: _onGameOverAnim ??= OnGameOverAnimDone);
         if (!GD.tutorialMode) MoveY(HeaderRef, 12f);
     }
 
-    public IEnumerator<float> OnCompleteGameOverAnim()
+    // The game over's routines and the call that starts one are kept: a game over allocates nothing.
+    private Action? _onGameOverAnim;
+    private StepRoutine? _gameOverAnimDone, _gameOverScreen;
+
+    private void OnGameOverAnimDone()
     {
-        yield return 0.25f;
-        PleaseWait = false;
+        if (IsActiveAndEnabled) StartRoutine(nameof(OnCompleteGameOverAnim), _gameOverAnimDone ??= new StepRoutine(OnCompleteGameOverAnim));
+    }
+
+    /// <summary>A moment after the board has shrunk, the input waits no longer: steps of a reusable routine.</summary>
+    public float OnCompleteGameOverAnim(int step)
+    {
+        if (step == 0) return 0.25f;
+        if (step == 1) PleaseWait = false;
+        return -1f;
     }
 
     public void ShowGameOverScreen()
@@ -71,16 +82,25 @@ public partial class InputManager
         PlayGround.INST?.CurrentMode?.GameObject.SetActive(false);
         Prefs.SetInt(PrefKeys.GamePlayed, Prefs.GetInt(PrefKeys.GamePlayed, 0) + 1);
         UpdateGamePlayeBestScore(0);
-        StartRoutine(nameof(_ShowGameOverScreen), _ShowGameOverScreen());
+        StartRoutine(nameof(_ShowGameOverScreen), _gameOverScreen ??= new StepRoutine(_ShowGameOverScreen));
     }
 
-    public IEnumerator<float> _ShowGameOverScreen()
+    /// <summary>The game over screen comes in, then shows the score and opens its buttons: steps of a reusable routine.</summary>
+    public float _ShowGameOverScreen(int step)
     {
-        BringCameraToGameOver();
-        yield return 0.6f;
-        // The final score, with no burst: the emitter sits on the shrunk board, over "No Moves Left".
-        animateScore(_score);
-        ActivateButtons();
+        switch (step)
+        {
+            case 0:
+                BringCameraToGameOver();
+                return 0.6f;
+            case 1:
+                // The final score, with no burst: the emitter sits on the shrunk board, over "No Moves Left".
+                animateScore(_score);
+                ActivateButtons();
+                return -1f;
+            default:
+                return -1f;
+        }
     }
 
     /// <summary>The restart operation: exactly what "Play again" does.</summary>
@@ -116,7 +136,7 @@ public partial class InputManager
             // single tile (which copies the board's value back) would quietly undo the change and
             // file this game's board under the previous mode, over the game saved there.
             board.TargetValue = Cells.TargetValue;
-            if (board.tTarget is not null) board.tTarget.Text = Cells.TargetValue.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            board.tTarget?.SetFigure(Cells.TargetValue);
         }
         if (!GD.tutorialMode) GD.StorePlayedMode(GD.Mode);
         board?.Restart(delay);

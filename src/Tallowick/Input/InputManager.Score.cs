@@ -6,8 +6,8 @@ using Tallowick.Shell;
 
 namespace Tallowick.Input;
 
-/// <summary>One deposit waiting for its tally on the bank.</summary>
-public class QueueScore
+/// <summary>One deposit waiting for its tally on the bank (a value: queueing one allocates nothing).</summary>
+public struct QueueScore
 {
     public int oldVal;
     public int val;
@@ -37,33 +37,47 @@ public partial class InputManager
     {
         if (IsAnimatingBank) return;
         IsAnimatingBank = true;
-        var q = QueuedScore[0];
-        StartRoutine(nameof(AnimateBank), AnimateBank(q.oldVal, q.val, q.intesity, q.tutorial));
+        StartTally(QueuedScore[0]);
     }
 
-    public IEnumerator<float> AnimateBank(int oldval, int val, int intensity, bool tutorial = false)
+    // The tally is a kept routine, started again from its first step for each deposit in the queue.
+    private StepRoutine? _tally;
+    private QueueScore _tallied;
+
+    private void StartTally(QueueScore q)
     {
-        PrepareCountUp(TileRules.AddCapped(oldval, val, int.MaxValue));
-        Engine.Tweens.Value(GameObject, 0f, _countUpTotal, 0.5f, _onCountUp ??= ShowCountUp, Ease.InOutQuad);
-        yield return 0.6f;
+        _tallied = q;
+        StartRoutine(nameof(AnimateBank), _tally ??= new StepRoutine(AnimateBank));
+    }
 
-        SoundManager.INST?.SoundBlasterSound?.Play();
-        if (BankText is not null) BankText.Text = PlayGround.BankCaptionPrefix + Cells.TargetValue.ToString(CultureInfo.InvariantCulture);
-        // A tutorial deposit bursts on the bank but leaves the score label and the best score alone.
-        if (tutorial) Burst(intensity);
-        else AnimateScore(TileRules.AddCapped(oldval, val, int.MaxValue), intensity);
-        yield return 0.5f;
-
-        if (QueuedScore.Count > 0) QueuedScore.RemoveAt(0);
-        if (QueuedScore.Count == 0)
+    /// <summary>One deposit's tally on the bank: steps of a reusable routine.</summary>
+    public float AnimateBank(int step)
+    {
+        var q = _tallied;
+        switch (step)
         {
-            IsAnimatingBank = false;
-            PlayGround.INST?.ProcessAfterBankAniFinishes();
-        }
-        else
-        {
-            var q = QueuedScore[0];
-            StartRoutine(nameof(AnimateBank), AnimateBank(q.oldVal, q.val, q.intesity, q.tutorial));
+            case 0:
+                PrepareCountUp(TileRules.AddCapped(q.oldVal, q.val, int.MaxValue));
+                Engine.Tweens.Value(GameObject, 0f, _countUpTotal, 0.5f, _onCountUp ??= ShowCountUp, Ease.InOutQuad);
+                return 0.6f;
+            case 1:
+                SoundManager.INST?.SoundBlasterSound?.Play();
+                BankText?.SetFigure(PlayGround.BankCaptionPrefix, Cells.TargetValue);
+                // A tutorial deposit bursts on the bank but leaves the score label and the best score alone.
+                if (q.tutorial) Burst(q.intesity);
+                else AnimateScore(TileRules.AddCapped(q.oldVal, q.val, int.MaxValue), q.intesity);
+                return 0.5f;
+            case 2:
+                if (QueuedScore.Count > 0) QueuedScore.RemoveAt(0);
+                if (QueuedScore.Count == 0)
+                {
+                    IsAnimatingBank = false;
+                    PlayGround.INST?.ProcessAfterBankAniFinishes();
+                }
+                else StartTally(QueuedScore[0]);
+                return -1f;
+            default:
+                return -1f;
         }
     }
 
@@ -92,32 +106,25 @@ public partial class InputManager
         UpdateGamePlayeBestScore(highest);
     }
 
-    // The count-up's figures, written out once per total: each frame of the tally shows the one
-    // nearest its value, so counting up makes no text of its own.
+    // The count-up shows one of 48 even steps from 0 to the total each frame, as a figure: counting
+    // up makes no text.
     private const int CountUpSteps = 48;
-    private readonly string[] _countUp = new string[CountUpSteps + 1];
     private int _countUpTotal = -1;
     private Action<float>? _onCountUp;
 
-    private void PrepareCountUp(int total)
-    {
-        if (total == _countUpTotal) return;
-        _countUpTotal = total;
-        for (var i = 0; i <= CountUpSteps; i++)
-            _countUp[i] = ((int)Math.Round((double)total * i / CountUpSteps)).ToString(CultureInfo.InvariantCulture);
-    }
+    private void PrepareCountUp(int total) => _countUpTotal = total;
 
     private void ShowCountUp(float v)
     {
         SoundManager.INST?.PlayBankTickSound();
         var step = _countUpTotal <= 0 ? CountUpSteps : (int)Math.Clamp(Math.Round(v / (double)_countUpTotal * CountUpSteps), 0, CountUpSteps);
-        if (BankText is not null) BankText.Text = _countUp[step];
+        BankText?.SetFigure((int)Math.Round((double)_countUpTotal * step / CountUpSteps));
     }
 
     public void animateBankScore(int val)
     {
         SoundManager.INST?.PlayBankTickSound();
-        if (BankText is not null) BankText.Text = val.ToString(CultureInfo.InvariantCulture);
+        BankText?.SetFigure(val);
     }
 
     public void AnimateScore(int val, int intensity)
@@ -144,7 +151,7 @@ public partial class InputManager
 
     public void animateScore(int val)
     {
-        if (ScoreText is not null) ScoreText.Text = val.ToString(CultureInfo.InvariantCulture);
+        ScoreText?.SetFigure(val);
         UpdateGamePlayeBestScore(val);
     }
 
@@ -154,8 +161,6 @@ public partial class InputManager
     /// <summary>The highest score the score label has shown in the mode played, for the best score's labels.</summary>
     private int _bestShown;
     private GameMode _bestShownMode;
-    private int _bestLabelValue = -1;
-    private string _bestLabelText = BestLabel.None;
 
     /// <summary>
     /// Shows the best score of the mode played: its record, or a higher score once the score label
@@ -171,13 +176,9 @@ public partial class InputManager
             _bestShown = 0;
         }
         _bestShown = Math.Max(_bestShown, Math.Max(ModeBest?.Invoke(mode) ?? 0, score));
-        if (_bestShown != _bestLabelValue)
-        {
-            _bestLabelValue = _bestShown;
-            _bestLabelText = BestLabel.For(_bestShown);
-        }
-        if (BestText is not null) BestText.Text = _bestLabelText;
-        if (BestScore is not null) BestScore.Text = _bestLabelText;
+        // As a figure: a new best shows without making a text.
+        BestLabel.Show(BestText, _bestShown);
+        BestLabel.Show(BestScore, _bestShown);
     }
 
     public void SubmitScore() => UpdateGamePlayeBestScore(0);

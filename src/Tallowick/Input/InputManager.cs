@@ -1,5 +1,6 @@
 using Tallowick.Platform;
 using Tallowick.Rules;
+using Tallowick.Rules.Model;
 using Tallowick.Shell;
 
 namespace Tallowick.Input;
@@ -60,11 +61,18 @@ public partial class InputManager : Component
     protected override void Awake()
     {
         INST = this;
+        // The routines of tallies and the game over, made with the scene so that play finds them ready.
+        _tally ??= new StepRoutine(AnimateBank);
+        _gameOverScreen ??= new StepRoutine(_ShowGameOverScreen);
+        _gameOverAnimDone ??= new StepRoutine(OnCompleteGameOverAnim);
+        _onGameOverAnim ??= OnGameOverAnimDone;
+        _onCountUp ??= ShowCountUp;
         Cam = GameObject.Find("GamePlayCam")?.GetComponent<Camera>();
         if (Cam is null) Log.Error("the play scene has no camera named \"GamePlayCam\"; the pointer cannot pick anything");
         buttonsAreActive = true;
-        Chain = new List<Cells>();
-        QueuedScore = new List<QueueScore>();
+        Chain = new List<Cells>(BoardRules.Count);
+        // Room for the tallies a quick player queues, so that queueing one allocates nothing.
+        QueuedScore = new List<QueueScore>(16);
         UpdateGamePlayeBestScore(0);
     }
 

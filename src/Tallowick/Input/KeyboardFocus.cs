@@ -19,7 +19,9 @@ public class Focusable : Component
 /// <summary>The places of one running game that the keyboard can reach now.</summary>
 internal sealed class FocusState
 {
-    public readonly List<Focusable> Places = new();
+    // Room for every button and tile of a screen and its panels, so that a panel shown in play adds
+    // its buttons without growing the list.
+    public readonly List<Focusable> Places = new(128);
     public static FocusState Current => GameSession.Current.Get<FocusState>();
 }
 
@@ -44,7 +46,7 @@ public class KeyboardFocus : Component
     private bool _holding, _suspended;
     private Focusable? _held;     // the tile the hold is on
     private bool _ringShown;
-    private readonly List<Focusable> _places = new();
+    private readonly List<Focusable> _places = new(128);
 
     public GameObject? Focused => _focus is { IsActiveAndEnabled: true } f ? f.GameObject : null;
     public bool RingShown => _ringShown && Focused is not null;

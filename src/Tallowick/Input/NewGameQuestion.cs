@@ -42,7 +42,8 @@ public class NewGameQuestion : Component
     public void Ask(int score)
     {
         if (Panel is null) return;
-        if (Message is not null) Message.Text = "Start a new game?\nYour score of " + score.ToString(CultureInfo.InvariantCulture) + " ends";
+        // The score as a figure inside the sentence: asking makes no text.
+        Message?.SetFigure("Start a new game?\nYour score of ", score, suffix: " ends");
         Panel.SetActive(true);
         foreach (var go in HideWhileOpen) go.SetActive(false);
     }

@@ -12,7 +12,7 @@ public class TextMirror : Component
     protected override void Update()
     {
         if (Source is null || Target is null) return;
-        if (!ReferenceEquals(Target.Text, Source.Text)) Target.Text = Source.Text;
+        Target.ShowSameAs(Source);
     }
 }
 

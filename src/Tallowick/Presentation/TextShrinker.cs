@@ -24,6 +24,18 @@ public class TextShrinker : Component
         }
     }
 
+    /// <summary>Nothing is shown (read without making a text).</summary>
+    public bool IsEmpty => t is null || t.Shown.IsEmpty;
+
+    /// <summary>Shows a figure without making a text for it (see <see cref="TextLabel.SetFigure(int)"/>), sized as its text would be.</summary>
+    public void SetFigure(int value)
+    {
+        t?.SetFigure(value);
+        var length = value < 0 ? 2 : 1;
+        for (var v = Math.Abs((long)value); v >= 10; v /= 10) length++;
+        Validate(length);
+    }
+
     public Color tColor
     {
         set { if (t is not null) t.Color = value; }

@@ -91,6 +91,12 @@ public sealed class TileVisuals : Component, ITileVisuals
         liner = GetComponent<Line>();
         if (liner is not null) liner.Drawing = false;
         HandleToggleGameSound();
+        // The bounce and the blink are kept routines and calls, made with the tile so that its first
+        // bounce in play finds them ready.
+        _bounce ??= new StepRoutine(Bounce);
+        _blink ??= new StepRoutine(_animateForMoves);
+        _initiateBouncing ??= InitiateBouncing;
+        _initiateBlink ??= InitialteAnimateForMoves;
     }
 
     protected override void OnEnable()
@@ -115,7 +121,7 @@ public sealed class TileVisuals : Component, ITileVisuals
     /// <summary>The number and the face for the tile's value.</summary>
     public void ShowValue()
     {
-        if (Label is not null) Label.text = Tile.CellVal.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Label?.SetFigure(Tile.CellVal);
         ChangeTexture();
     }
 
@@ -199,26 +205,14 @@ public sealed class TileVisuals : Component, ITileVisuals
 
     public void SetForecast(int fval)
     {
-        // Asked every frame while a chain is held (after the chain's tiles hid theirs): the figure
-        // is written out only when it changes.
-        if (Forecast is not null)
-        {
-            if (fval != _forecastValue || _forecastText is null)
-            {
-                _forecastText = fval.ToString(System.Globalization.CultureInfo.InvariantCulture);
-                _forecastValue = fval;
-            }
-            Forecast.text = _forecastText;
-        }
+        // Asked every frame while a chain is held (after the chain's tiles hid theirs).
+        Forecast?.SetFigure(fval);
         ShowBubble();
     }
 
-    private int _forecastValue;
-    private string? _forecastText;
-
     public void HideForecast()
     {
-        if (Forecast is not null && Forecast.text.Length > 0) Forecast.text = "";
+        if (Forecast is not null && !Forecast.IsEmpty) Forecast.text = "";
         HideBubble();
     }
 

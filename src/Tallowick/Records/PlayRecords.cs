@@ -34,10 +34,14 @@ public static class PlayRecords
     public static readonly RecordKind[] Kinds = Enum.GetValues<RecordKind>();
 
     /// <summary>The stored key of a record: "Record-" + kind + "-" + the mode's name.</summary>
-    public static string KeyOf(RecordKind kind, GameMode mode) => "Record-" + kind + "-" + PrefKeys.NameOf(mode);
+    public static string KeyOf(RecordKind kind, GameMode mode) => RecordKeys[(int)mode][(int)kind];
 
     /// <summary>The mode's best as it stood when its game on the board began: what "New best!" has to beat.</summary>
-    public static string BestToBeatKey(GameMode mode) => "Record-BestToBeat-" + PrefKeys.NameOf(mode);
+    public static string BestToBeatKey(GameMode mode) => BestToBeatKeys[(int)mode];
+
+    // Written out once: every stored game writes them, and a move stores the game.
+    private static readonly string[][] RecordKeys = Array.ConvertAll(GameModes.Values, m => Array.ConvertAll(Kinds, k => "Record-" + k + "-" + PrefKeys.NameOf(m)));
+    private static readonly string[] BestToBeatKeys = Array.ConvertAll(GameModes.Values, m => "Record-BestToBeat-" + PrefKeys.NameOf(m));
 
     /// <summary>Every record key with the values it may hold (the store clamps into them on reading).</summary>
     public static IEnumerable<(string Key, IntRange Range)> StoredKeys()

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tallowick.Platform;
 
 namespace Tallowick.Rules;
 
@@ -7,5 +8,15 @@ public static class BestLabel
 {
     public const string None = "Best : -";
 
-    public static string For(int best) => best <= 0 ? None : "Best : " + best.ToString("N0", CultureInfo.InvariantCulture);
+    public const string Prefix = "Best : ";
+
+    public static string For(int best) => best <= 0 ? None : Prefix + best.ToString("N0", CultureInfo.InvariantCulture);
+
+    /// <summary>Shows <see cref="For"/>'s text on <paramref name="label"/>, the figure written as characters (no text made).</summary>
+    public static void Show(TextLabel? label, int best)
+    {
+        if (label is null) return;
+        if (best <= 0) label.Text = None;
+        else label.SetFigure(Prefix, best, "N0");
+    }
 }

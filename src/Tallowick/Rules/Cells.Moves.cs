@@ -25,154 +25,230 @@ public partial class Cells
 
         if (chain.Count >= 3)
         {
-            StartRoutine(nameof(_processChainTargets), _processChainTargets());
+            StartRoutine(nameof(_processChainTargets), _chainMove ??= new StepRoutine(_processChainTargets));
             return;
         }
 
-        StartRoutine(nameof(_processTarget), _processTarget());
+        StartRoutine(nameof(_processTarget), _pairMove ??= new StepRoutine(_processTarget));
         foreach (var c in chain) c?.HideInstantGlow();
     }
 
-    private IEnumerator<float> _processTarget()
+    // A move's routines are kept and started again from their first step, so a move allocates
+    // nothing. What a step leaves for the next is kept in the fields below.
+    private StepRoutine? _pairMove, _chainMove;
+    private int _movePhase;
+    private PlayGround? _moveBoard;
+    private IPlayInput? _moveInput;
+    private Cells? _moveSecond, _moveLast;
+    private bool _moveIncr;
+    private int _moveCount;
+
+    /// <summary>A pair, or one tile into the bank: steps of a reusable routine.</summary>
+    private float _processTarget(int step)
     {
-        var board = PlayGround.INST;
-        var input = board?.Input;
-        input?.CloseButtons();
-        var incr = true;
-
-        if (GD.tutorialMode && board is not null && board.GetGlowPairCount() != chain.Count)
+        if (step == 0) _movePhase = 0;
+        var board = _moveBoard;
+        var input = _moveInput;
+        switch (_movePhase)
         {
-            incr = false;
-            foreach (var c in chain) { c.HideInstantGlow(); c.RevertScale(); c.ResetPos(false); c.ScaleUp(false); }
-        }
-        else
-        {
-            var second = chain.Count >= 2 ? chain[1] : null;
-            checkingForNormalCell = chain.Count >= 2 && second is not null && CanMerge(this, second);
-            if (chain.Count == 1)
-            {
-                checkingForEntryCell = CanSubmitToBank();
-                if (checkingForEntryCell && BCell is not null)
+            case 0:
                 {
-                    if (board?.MoneyPS is { } money)
+                    _moveBoard = board = PlayGround.INST;
+                    _moveInput = input = board?.Input;
+                    input?.CloseButtons();
+                    _moveIncr = true;
+
+                    if (GD.tutorialMode && board is not null && board.GetGlowPairCount() != chain.Count)
                     {
-                        money.Position = Position;
-                        money.Play();
+                        _moveIncr = false;
+                        foreach (var c in chain) { c.HideInstantGlow(); c.RevertScale(); c.ResetPos(false); c.ScaleUp(false); }
+                        return PairClosing();
                     }
-                    chain.Add(BCell);
+
+                    var second = chain.Count >= 2 ? chain[1] : null;
+                    checkingForNormalCell = chain.Count >= 2 && second is not null && CanMerge(this, second);
+                    if (chain.Count == 1)
+                    {
+                        checkingForEntryCell = CanSubmitToBank();
+                        if (checkingForEntryCell && BCell is not null)
+                        {
+                            if (board?.MoneyPS is { } money)
+                            {
+                                money.Position = Position;
+                                money.Play();
+                            }
+                            chain.Add(BCell);
+                        }
+                    }
+                    else checkingForEntryCell = false;
+
+                    second = chain.Count >= 2 ? chain[1] : null;
+                    _moveSecond = second;
+                    if (second is not null && (checkingForNormalCell || (checkingForEntryCell && second.Type == CellTypes.BankCell)))
+                    {
+                        input?.PleaseWait = true;
+                        var pick = GetComponent<PickShape>();
+                        if (pick is not null) pick.Enabled = false;
+                        var to = second.Position;
+                        Engine.Tweens.MoveTo(GameObject, new Vector3(to.X, to.Y, FlyDepth), FlyTime, Ease.InOutQuad);
+                        _movePhase = 1;
+                        return 0.21f;
+                    }
+                    foreach (var c in chain) { c?.HideInstantGlow(); c?.ScaleUp(true); }
+                    return PairClosing();
                 }
-            }
-            else checkingForEntryCell = false;
-
-            second = chain.Count >= 2 ? chain[1] : null;
-            if (second is not null && (checkingForNormalCell || (checkingForEntryCell && second.Type == CellTypes.BankCell)))
-            {
-                input?.PleaseWait = true;
-                var pick = GetComponent<PickShape>();
-                if (pick is not null) pick.Enabled = false;
-                var to = second.Position;
-                Engine.Tweens.MoveTo(GameObject, new Vector3(to.X, to.Y, FlyDepth), FlyTime, Ease.InOutQuad);
-                yield return 0.21f;
-
-                StopBouncing();
-                second.CellVal = second.JoinedWith(CellVal);
-                if (checkingForNormalCell)
+            case 1:
                 {
-                    board?.Events.RaiseMerged(second, second.CellVal);
-                    board?.Events.RaiseMergedCount(2);
+                    var second = _moveSecond!;
+                    StopBouncing();
+                    second.CellVal = second.JoinedWith(CellVal);
+                    if (checkingForNormalCell)
+                    {
+                        board?.Events.RaiseMerged(second, second.CellVal);
+                        board?.Events.RaiseMergedCount(2);
+                    }
+                    _movePhase = 2;
+                    return 0.1f;
                 }
-                yield return 0.1f;
-
+            case 2:
                 movesCount += 1;
                 movesForGameOver += 1;
                 board?.CountBankableTiles();
                 GetNewValue(0);
                 RevertScale();
                 foreach (var c in chain) { c.HideInstantGlow(); c.ResetPos(false); c.ScaleUp(false); }
-                yield return 0.1f;
-
+                _movePhase = 3;
+                return 0.1f;
+            case 3:
                 board?.CheckIfMoveAvailable();
-            }
-            else
-            {
-                foreach (var c in chain) { c?.HideInstantGlow(); c?.ScaleUp(true); }
-            }
+                return PairClosing();
+            case 4:
+                EndMove();
+                input?.ReopenAfterMove();
+                return -1f;
+            default:
+                return -1f;
         }
-
-        // closing step
-        if (GD.tutorialMode) board?.ShowNextTutStep(incr && chain.Count > 1);
-        else ThirdMoveRule();
-        chain.Clear();
-        yield return 0.1f;
-
-        input?.ReopenAfterMove();
     }
 
-    private IEnumerator<float> _processChainTargets()
+    // The closing step of a pair: the tutorial's next step or the third-move rule, then a short
+    // wait before the input opens again.
+    private float PairClosing()
     {
-        var board = PlayGround.INST;
-        var input = board?.Input;
-        input?.CloseButtons();
-        var incr = true;
-        var n = chain.Count;
+        if (GD.tutorialMode) _moveBoard?.ShowNextTutStep(_moveIncr && chain.Count > 1);
+        else ThirdMoveRule();
+        chain.Clear();
+        _movePhase = 4;
+        return 0.1f;
+    }
 
-        if (GD.tutorialMode && board is not null && board.GetGlowPairCount() != n)
+    // What a finished move held on to goes, so a tile keeps no board of a scene gone.
+    private void EndMove()
+    {
+        _moveBoard = null;
+        _moveInput = null;
+        _moveSecond = null;
+        _moveLast = null;
+    }
+
+    /// <summary>A chain of three or more: steps of a reusable routine.</summary>
+    private float _processChainTargets(int step)
+    {
+        if (step == 0) _movePhase = 0;
+        var board = _moveBoard;
+        var input = _moveInput;
+        switch (_movePhase)
         {
-            incr = false;
-            foreach (var c in chain) { c.HideInstantGlow(); c.RevertScale(); c.ResetPos(false); c.ScaleUp(false); }
-        }
-        else
-        {
-            var last = chain[n - 1];
-            ctpos = last.Position;
-            total = 0;
-            foreach (var c in chain)
-            {
-                c.HideInstantGlow();
-                if (ReferenceEquals(c, last)) continue;
-                input?.PleaseWait = true;
-                Engine.Tweens.MoveTo(c.GameObject, new Vector3(ctpos.X, ctpos.Y, FlyDepth), FlyTime, Ease.InOutQuad);
-                total = TileRules.AddCapped(total, c.CellVal, int.MaxValue);
-            }
-            yield return 0.21f;
-
-            if (total > 0)
-            {
-                last.CellVal = last.JoinedWith(total);
-                board?.Events.RaiseMerged(last, last.CellVal);
-                board?.Events.RaiseMergedCount(n);
-            }
-            yield return 0.1f;
-
-            joinStatus = n.ToString(CultureInfo.InvariantCulture) + chain[0].CellVal.ToString(CultureInfo.InvariantCulture);
-            joinFinalValue = BoardRules.JoinCode(n, chain[0].CellVal);
-            board?.Events.RaiseJoined(joinFinalValue);
-            foreach (var c in chain)
-            {
-                if (!ReferenceEquals(c, last))
+            case 0:
                 {
-                    c.HideInstantGlow(); c.GetNewValue(0); c.RevertScale(); c.ResetPos(false); c.ScaleUp(false);
+                    _moveBoard = board = PlayGround.INST;
+                    _moveInput = input = board?.Input;
+                    input?.CloseButtons();
+                    _moveIncr = true;
+                    var n = _moveCount = chain.Count;
+
+                    if (GD.tutorialMode && board is not null && board.GetGlowPairCount() != n)
+                    {
+                        _moveIncr = false;
+                        foreach (var c in chain) { c.HideInstantGlow(); c.RevertScale(); c.ResetPos(false); c.ScaleUp(false); }
+                        return ChainCounting();
+                    }
+
+                    var last = chain[n - 1];
+                    _moveLast = last;
+                    ctpos = last.Position;
+                    total = 0;
+                    foreach (var c in chain)
+                    {
+                        c.HideInstantGlow();
+                        if (ReferenceEquals(c, last)) continue;
+                        input?.PleaseWait = true;
+                        Engine.Tweens.MoveTo(c.GameObject, new Vector3(ctpos.X, ctpos.Y, FlyDepth), FlyTime, Ease.InOutQuad);
+                        total = TileRules.AddCapped(total, c.CellVal, int.MaxValue);
+                    }
+                    _movePhase = 1;
+                    return 0.21f;
                 }
-                else if (c.CellVal < TargetValue)
+            case 1:
                 {
-                    c.HideInstantGlow(); c.ScaleUp(true);
+                    var last = _moveLast!;
+                    if (total > 0)
+                    {
+                        last.CellVal = last.JoinedWith(total);
+                        board?.Events.RaiseMerged(last, last.CellVal);
+                        board?.Events.RaiseMergedCount(_moveCount);
+                    }
+                    _movePhase = 2;
+                    return 0.1f;
                 }
-            }
-            yield return 0.1f;
-
-            board?.CheckIfMoveAvailable();
+            case 2:
+                {
+                    var last = _moveLast!;
+                    var n = _moveCount;
+                    (_joinLength, _joinFirst) = (n, chain[0].CellVal);
+                    joinFinalValue = BoardRules.JoinCode(n, chain[0].CellVal);
+                    board?.Events.RaiseJoined(joinFinalValue);
+                    foreach (var c in chain)
+                    {
+                        if (!ReferenceEquals(c, last))
+                        {
+                            c.HideInstantGlow(); c.GetNewValue(0); c.RevertScale(); c.ResetPos(false); c.ScaleUp(false);
+                        }
+                        else if (c.CellVal < TargetValue)
+                        {
+                            c.HideInstantGlow(); c.ScaleUp(true);
+                        }
+                    }
+                    _movePhase = 3;
+                    return 0.1f;
+                }
+            case 3:
+                board?.CheckIfMoveAvailable();
+                return ChainCounting();
+            case 4:
+                {
+                    // Taken before the input opens: opening it may start the next move on this tile.
+                    var incr = _moveIncr;
+                    EndMove();
+                    input?.ReopenAfterMove();
+                    if (GD.tutorialMode) board?.ShowNextTutStep(incr);
+                    else ThirdMoveRule();
+                    return -1f;
+                }
+            default:
+                return -1f;
         }
+    }
 
-        // counting step
+    // The counting step of a chain: the move is counted, then a wait before the input opens again.
+    private float ChainCounting()
+    {
         chain.Clear();
         movesCount += 1;
         movesForGameOver += 1;
-        board?.CountBankableTiles();
-        yield return 0.21f;
-
-        input?.ReopenAfterMove();
-        if (GD.tutorialMode) board?.ShowNextTutStep(incr);
-        else ThirdMoveRule();
+        _moveBoard?.CountBankableTiles();
+        _movePhase = 4;
+        return 0.21f;
     }
 
     /// <summary>On the third move of a deal, early in a player's life, marks the tutorial as passed.</summary>

@@ -58,7 +58,9 @@ public partial class Cells : Component
     public int[] cellVals = { 2, 4, 8, 16 };
 
     public int total;
-    public string joinStatus = "";
+    /// <summary>The last chain's length and first value as a text ("54": five 4s); made when read.</summary>
+    public string joinStatus => _joinLength == 0 ? "" : _joinLength.ToString(CultureInfo.InvariantCulture) + _joinFirst.ToString(CultureInfo.InvariantCulture);
+    private int _joinLength, _joinFirst;
     public int joinFinalValue;
 
     public CellTypes Type { get => _type; set => _type = value; }
@@ -73,14 +75,20 @@ public partial class Cells : Component
         // A copy gets lists of its own; everything else is as the template was authored.
         chain = new List<Cells>();
         cellVals = new[] { 2, 4, 8, 16 };
-        joinStatus = "";
+        _joinLength = _joinFirst = 0;
         _visuals = null;
         _chance = null;
+        _pairMove = _chainMove = null;
+        EndMove();
     }
 
     protected override void Awake()
     {
         chain = new List<Cells>();
+        // Made with the tile, so that its first move finds them ready.
+        _pairMove ??= new StepRoutine(_processTarget);
+        _chainMove ??= new StepRoutine(_processChainTargets);
+        _chance ??= new EngineChance(Engine);
         oldValue = 0;
         Visuals?.SetUp();
     }

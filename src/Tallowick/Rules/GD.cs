@@ -166,17 +166,39 @@ public static class PrefKeys
     /// The saved board of a mode at a target: "Mode" + target while the target lies in the mode's
     /// own range, else with the mode's name after it ("Mode30-Easy"), so two modes never share one.
     /// </summary>
-    public static string SavedBoard(GameMode mode, int target) =>
-        GD.ModeFor(target) == mode ? SavedBoard(target) : SavedBoard(target) + "-" + NameOf(mode);
+    public static string SavedBoard(GameMode mode, int target) => BoardKeysOf(mode, target).Board;
 
     /// <summary>The moves-to-game-over counter kept with that board (int, absent 0).</summary>
     public static string SavedBoardMoves(int target) => SavedBoard(target) + "-GOMove";
 
     /// <summary>The moves-to-game-over counter of a mode's board (int, absent 0).</summary>
-    public static string SavedBoardMoves(GameMode mode, int target) => SavedBoard(mode, target) + "-GOMove";
+    public static string SavedBoardMoves(GameMode mode, int target) => BoardKeysOf(mode, target).Moves;
 
     /// <summary>What that counter stood at when the saved game began (int, absent 0).</summary>
-    public static string SavedBoardGameStart(GameMode mode, int target) => SavedBoard(mode, target) + "-GOStart";
+    public static string SavedBoardGameStart(GameMode mode, int target) => BoardKeysOf(mode, target).Start;
+
+    /// <summary>
+    /// Makes the saved-board keys of <paramref name="count"/> targets of a mode from
+    /// <paramref name="fromTarget"/> on, ahead of play: every move stores the board under them, and
+    /// a level-up moves on to the next target's.
+    /// </summary>
+    public static void PrepareBoardKeys(GameMode mode, int fromTarget, int count)
+    {
+        for (var t = fromTarget; t < fromTarget + count; t++) BoardKeysOf(mode, t);
+    }
+
+    private sealed class BoardKeys(string board)
+    {
+        public readonly string Board = board, Moves = board + "-GOMove", Start = board + "-GOStart";
+    }
+
+    // Written out once per mode and target and kept: every move stores the board under these.
+    // Shared by the engines of the process (the warm-up game plays beside the player's).
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(GameMode Mode, int Target), BoardKeys> BoardKeyCache = new();
+
+    private static BoardKeys BoardKeysOf(GameMode mode, int target) =>
+        BoardKeyCache.GetOrAdd((mode, target), static k =>
+            new BoardKeys(GD.ModeFor(k.Target) == k.Mode ? SavedBoard(k.Target) : SavedBoard(k.Target) + "-" + NameOf(k.Mode)));
 
     /// <summary>
     /// Whether a key is a saved board's counter: "Mode" + a target in decimal, the mode's name where

@@ -29,26 +29,39 @@ public partial class PlayGround
 
         Input?.ShutForGameOver();
         if (Input?.IsAnimatingBank == true) isWaitingForBankAniToFinish = true;
-        else StartRoutine(nameof(ShowGameOverScreen), ShowGameOverScreen());
+        else StartGameOverScreen();
     }
+
+    private StepRoutine? _gameOver;
+
+    private void StartGameOverScreen() => StartRoutine(nameof(ShowGameOverScreen), _gameOver ??= new StepRoutine(ShowGameOverScreen));
 
     public void ProcessAfterBankAniFinishes()
     {
         if (!isWaitingForBankAniToFinish) return;
         isWaitingForBankAniToFinish = false;
-        StartRoutine(nameof(ShowGameOverScreen), ShowGameOverScreen());
+        StartGameOverScreen();
     }
 
-    public IEnumerator<float> ShowGameOverScreen()
+    /// <summary>No moves left: the game ends, and two seconds later the game over screen comes. Steps of a reusable routine.</summary>
+    public float ShowGameOverScreen(int step)
     {
-        ClearBankData(0);
-        Input?.MarkNoMovesLeft();
-        Events.RaiseGameOver(BoardRules.MovesThisGame(Cells.movesForGameOver, movesAtGameStart));
-        Input?.ColourGameOverTitle((int)GD.Mode);
-        SetNoMovesLabel();
-        Events.RaiseNoMovesLeft();
-        yield return 2f;
-        Input?.ShowGameOverScreen();
+        switch (step)
+        {
+            case 0:
+                ClearBankData(0);
+                Input?.MarkNoMovesLeft();
+                Events.RaiseGameOver(BoardRules.MovesThisGame(Cells.movesForGameOver, movesAtGameStart));
+                Input?.ColourGameOverTitle((int)GD.Mode);
+                SetNoMovesLabel();
+                Events.RaiseNoMovesLeft();
+                return 2f;
+            case 1:
+                Input?.ShowGameOverScreen();
+                return -1f;
+            default:
+                return -1f;
+        }
     }
 
     public void SetNoMovesLabel()
@@ -135,10 +148,10 @@ public partial class PlayGround
         // The new target shows at once, but is stored only with the first board saved under it:
         // stored alone, a relaunch would look for a board that is not there yet.
         _levelUpToStore = (mode, level + 1, TargetValue);
-        if (tTarget is not null) tTarget.Text = TargetValue.ToString(CultureInfo.InvariantCulture);
+        tTarget?.SetFigure(TargetValue);
         // The bank's caption names what can be banked from now on; while a tally counts on it,
         // the tally puts the caption back with the new target when it is done counting.
-        if (Label is not null && Label.Text.StartsWith(BankCaptionPrefix, StringComparison.Ordinal)) ShowBankCaption();
+        if (Label is not null && Label.Shown.StartsWith(BankCaptionPrefix, StringComparison.Ordinal)) ShowBankCaption();
         TotalCell = 0;
         if (ProgressTarget is not null) Engine.Tweens.FillTo(ProgressTarget, 0f, 0.3f, Ease.InOutQuad, delay: 1f);
         if (LevelupT is not null)

@@ -41,7 +41,7 @@ public partial class PlayGround
     {
         TargetValue = target;
         Cells.TargetValue = target;
-        if (tTarget is not null) tTarget.Text = target.ToString(CultureInfo.InvariantCulture);
+        tTarget?.SetFigure(target);
     }
 
     private static IEnumerator<float> Nothing() { yield break; }

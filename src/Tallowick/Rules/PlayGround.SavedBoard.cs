@@ -11,6 +11,7 @@ public partial class PlayGround
 {
     private readonly int[] _savedValues = new int[21];
     private readonly StringBuilder _saveText = new(128);
+    private char[] _saveChars = new char[128];
 
     /// <summary>A level-up not stored yet: it goes to the settings with the first board saved under its target.</summary>
     private (GameMode Mode, int Levels, int Target)? _levelUpToStore;
@@ -24,13 +25,13 @@ public partial class PlayGround
     {
         var mode = GD.Mode;
         var t = Cells.TargetValue;
-        var text = BoardText();
+        var text = BoardChars();
         var score = Input?.Score ?? BankCell.CellVal;
         StoreWithBoard(score);
-        Prefs.SetString(PrefKeys.SavedBoard(mode, t), text);
+        Prefs.SetText(PrefKeys.SavedBoard(mode, t), text);
         Prefs.SetInt(PrefKeys.SavedBoardMoves(mode, t), Cells.movesForGameOver);
         Prefs.SetInt(PrefKeys.SavedBoardGameStart(mode, t), movesAtGameStart);
-        if (!GD.tutorialMode) SettledState.Mark(SettledState.Digest(mode, t, text, score, Prefs.GetInt(PrefKeys.BestScore, 0), TotalCell));
+        if (!GD.tutorialMode) SettledState.Mark(SettledState.DigestOf(mode, t, text, score, Prefs.GetInt(PrefKeys.BestScore, 0), TotalCell));
     }
 
     private void StoreWithBoard(int score)
@@ -48,10 +49,15 @@ public partial class PlayGround
     }
 
     /// <summary>The board as stored: 21 decimal values joined by commas.</summary>
-    public string BoardText()
+    public string BoardText() => new(BoardChars());
+
+    // The board's text as characters kept for it: storing the board after a move makes no text.
+    private ReadOnlySpan<char> BoardChars()
     {
         SavedBoardText.Write(Values(), _saveText);
-        return _saveText.ToString();
+        if (_saveText.Length > _saveChars.Length) _saveChars = new char[_saveText.Length * 2];
+        _saveText.CopyTo(0, _saveChars, _saveText.Length);
+        return _saveChars.AsSpan(0, _saveText.Length);
     }
 
     /// <summary>
@@ -64,7 +70,7 @@ public partial class PlayGround
         INST?.StoreWithBoard(INST.Input?.Score ?? 0);
         Platform.Prefs.SetString(PrefKeys.SavedBoard(GD.Mode, t), "");
         if (!GD.tutorialMode && t == Cells.TargetValue)
-            SettledState.Mark(SettledState.Digest(GD.Mode, t, "", 0, Platform.Prefs.GetInt(PrefKeys.BestScore, 0), INST?.TotalCell ?? 0));
+            SettledState.Mark(SettledState.DigestOf(GD.Mode, t, "", 0, Platform.Prefs.GetInt(PrefKeys.BestScore, 0), INST?.TotalCell ?? 0));
     }
 
     /// <summary>
@@ -73,34 +79,61 @@ public partial class PlayGround
     /// are ignored. A number outside what a tile (or the bank) can hold is brought to the nearest
     /// value it can hold, with one log line for the board.
     /// </summary>
-    public static void ParseBoard(string text, int[] slots)
+    public static void ParseBoard(string text, int[] slots) => ParseBoard(text.AsSpan(), slots);
+
+    /// <summary>The same from characters.</summary>
+    public static void ParseBoard(ReadOnlySpan<char> text, int[] slots)
     {
         var clamped = SavedBoardText.Read(text, slots);
         if (clamped > 0) Platform.Log.Warning($"a saved board held {clamped} value(s) outside what a tile can hold; brought them into range");
     }
 
-    public IEnumerator<float> ShootIn(float delay)
-    {
-        Input?.IsResetting = true;
-        if (CurrentMode is not null) CurrentMode.Text = "";
-        yield return delay;
+    // The gather and the deal are kept routines, started again from their first step for each
+    // new game: dealing one allocates nothing.
+    private StepRoutine? _gather, _deal;
+    private float _gatherDelay;
 
-        ShowHeader();
-        Events.RaiseGathering();
-        Input?.AnimateScore(0, 1);
-        for (var i = 9; i >= 0; i--)
+    /// <summary>Gathers the tiles into the bank after <paramref name="delay"/> seconds, then deals a new game.</summary>
+    public void StartGather(float delay)
+    {
+        _gatherDelay = delay;
+        StartRoutine(nameof(ShootIn), _gather ??= new StepRoutine(ShootIn));
+    }
+
+    /// <summary>Deals the game: a saved board, the tutorial's, or fresh values.</summary>
+    public void StartDeal() => StartRoutine(nameof(ShootOut), _deal ??= new StepRoutine(ShootOut));
+
+    /// <summary>The gather: steps of a reusable routine (see <see cref="StartGather"/>).</summary>
+    public float ShootIn(int step)
+    {
+        if (step == 0)
         {
-            Ready(allCells[i]);
-            Ready(allCells[20 - i]);
+            Input?.IsResetting = true;
+            if (CurrentMode is not null) CurrentMode.Text = "";
+            return _gatherDelay;
         }
-        for (var i = 9; i >= 0; i--)
+        if (step == 1)
         {
-            allCells[i].MoveToHidePos(true);
-            allCells[20 - i].MoveToHidePos(true);
-            yield return 0.05f;
+            ShowHeader();
+            Events.RaiseGathering();
+            Input?.AnimateScore(0, 1);
+            for (var i = 9; i >= 0; i--)
+            {
+                Ready(allCells[i]);
+                Ready(allCells[20 - i]);
+            }
         }
-        yield return 0.2f;
-        StartRoutine(nameof(ShootOut), ShootOut());
+        // Steps 1 to 10 send a pair each to the bank, from the middle out.
+        var pair = 10 - step;
+        if (pair >= 0)
+        {
+            allCells[pair].MoveToHidePos(true);
+            allCells[20 - pair].MoveToHidePos(true);
+            return 0.05f;
+        }
+        if (pair == -1) return 0.2f;
+        StartDeal();
+        return -1f;
 
         static void Ready(Cells c)
         {
@@ -112,22 +145,28 @@ public partial class PlayGround
         }
     }
 
-    public IEnumerator<float> ShootOut()
+    /// <summary>The deal: steps of a reusable routine (see <see cref="StartDeal"/>).</summary>
+    public float ShootOut(int step)
     {
-        Input?.IsResetting = true;
-        Events.RaiseDealing();
-        var saved = Prefs.GetString(PrefKeys.SavedBoard(GD.Mode, Cells.TargetValue), "");
-        Cells.movesForGameOver = Prefs.GetInt(PrefKeys.SavedBoardMoves(GD.Mode, Cells.TargetValue), 0);
-        isModeData = saved.Length > 0;
-        // The counter runs on across games; a game continued from its saved board counts its moves
-        // from where it began, a new game from here.
-        movesAtGameStart = isModeData ? Prefs.GetInt(PrefKeys.SavedBoardGameStart(GD.Mode, Cells.TargetValue), 0) : Cells.movesForGameOver;
-        ParseBoard(saved, _savedValues);
-        if (!isModeData) Events.RaiseBegan();
-        if (!GD.tutorialMode) RestoreTargetProgress();
-
-        for (var i = 0; i < 10; i++)
+        if (step == 0)
         {
+            Input?.IsResetting = true;
+            Events.RaiseDealing();
+            var saved = Prefs.GetText(PrefKeys.SavedBoard(GD.Mode, Cells.TargetValue));
+            Cells.movesForGameOver = Prefs.GetInt(PrefKeys.SavedBoardMoves(GD.Mode, Cells.TargetValue), 0);
+            isModeData = saved.Length > 0;
+            // The counter runs on across games; a game continued from its saved board counts its moves
+            // from where it began, a new game from here.
+            movesAtGameStart = isModeData ? Prefs.GetInt(PrefKeys.SavedBoardGameStart(GD.Mode, Cells.TargetValue), 0) : Cells.movesForGameOver;
+            ParseBoard(saved, _savedValues);
+            if (!isModeData) Events.RaiseBegan();
+            if (!GD.tutorialMode) RestoreTargetProgress();
+        }
+
+        // Steps 0 to 9 deal a pair each, from the ends in.
+        if (step < 10)
+        {
+            var i = step;
             var a = allCells[i];
             var b = allCells[20 - i];
             if (GD.tutorialMode && TUTORIAL.Length == 21)
@@ -147,31 +186,34 @@ public partial class PlayGround
             }
             a.ScaleUp(false); b.ScaleUp(false);
             a.ResetPos(true); b.ResetPos(true);
-            yield return 0.05f;
+            return 0.05f;
         }
 
-        var bank = BankCell;
-        var input = Input;
-        // A bank the mode's play can have filled is kept, also one below a target that has risen
-        // since (a level-up files the board, bank and all, under the new target).
-        if (!GD.tutorialMode && isModeData && _savedValues[10] >= GD.ModeTarget)
+        if (step == 10)
         {
-            bank.GetNewValue(_savedValues[10]);
-            input?.AnimateScore(bank.CellVal, 1);
+            var bank = BankCell;
+            var input = Input;
+            // A bank the mode's play can have filled is kept, also one below a target that has risen
+            // since (a level-up files the board, bank and all, under the new target).
+            if (!GD.tutorialMode && isModeData && _savedValues[10] >= GD.ModeTarget)
+            {
+                bank.GetNewValue(_savedValues[10]);
+                input?.AnimateScore(bank.CellVal, 1);
+            }
+            else bank.CellVal = 0;
+
+            input?.TakeScore(bank.CellVal);
+
+            var mode = (int)GD.Mode;
+            if (BankCellBg?.GetComponent<Surface>() is { } bg && mode < BankCellMat.Count) bg.Material = BankCellMat[mode];
+            var first = allCells[0];
+            if (first.Visuals is { } look && mode + 3 < look.eightandabovecellcolor.Count)
+                input?.ColourBankText(look.eightandabovecellcolor[mode + 3].Color);
+            if (mainCam is not null && mode < BGColor.Count) mainCam.Background = BGColor[mode];
+            // The gather emptied the caption; the new game names its mode again.
+            if (CurrentMode is not null && !GD.tutorialMode && mode < ModeCaptions.Count) CurrentMode.Text = ModeCaptions[mode];
+            return 0.2f;
         }
-        else bank.CellVal = 0;
-
-        input?.TakeScore(bank.CellVal);
-
-        var mode = (int)GD.Mode;
-        if (BankCellBg?.GetComponent<Surface>() is { } bg && mode < BankCellMat.Count) bg.Material = BankCellMat[mode];
-        var first = allCells[0];
-        if (first.Visuals is { } look && mode + 3 < look.eightandabovecellcolor.Count)
-            input?.ColourBankText(look.eightandabovecellcolor[mode + 3].Color);
-        if (mainCam is not null && mode < BGColor.Count) mainCam.Background = BGColor[mode];
-        // The gather emptied the caption; the new game names its mode again.
-        if (CurrentMode is not null && !GD.tutorialMode && mode < ModeCaptions.Count) CurrentMode.Text = ModeCaptions[mode];
-        yield return 0.2f;
 
         CheckIfMoveAvailable();
         ResetHelpTimer();
@@ -183,5 +225,6 @@ public partial class PlayGround
         }
         isModeData = false;
         Cells.movesCount = 0;
+        return -1f;
     }
 }

@@ -92,14 +92,21 @@ public partial class PlayGround : Component
     protected override void Awake()
     {
         INST = this;
+        // The gather, the deal and the game over, made with the scene so that play finds them ready.
+        _gather ??= new StepRoutine(ShootIn);
+        _deal ??= new StepRoutine(ShootOut);
+        _gameOver ??= new StepRoutine(ShowGameOverScreen);
         TutStep = GD.tutorialMode ? -1 : -2;
         Cells.HidePos = new Vector3(topStartXPos + 2.25f, topStartYPos - 4.65f, 0f);
         if (GD.tutorialMode) BuildTutorial();
         else ShowHeader();
         // The chosen mode plays at its own target, however far the other modes have risen.
         TargetValue = GD.CurrentTarget(GD.Mode);
+        // The keys this game will store its board under, made with the scene rather than in play.
+        PrefKeys.PrepareBoardKeys(GD.Mode, TargetValue, 64);
+        for (var t = TargetValue; t < TargetValue + 64; t++) Prefs.Reserve(PrefKeys.SavedBoard(GD.Mode, t));
         if (!GD.tutorialMode) GD.StorePlayedMode(GD.Mode);
-        if (tTarget is not null) tTarget.Text = TargetValue.ToString(CultureInfo.InvariantCulture);
+        tTarget?.SetFigure(TargetValue);
         Cells.TargetValue = TargetValue;
         if (GD.tutorialMode) PlayAtTutorialTarget();
     }
@@ -108,7 +115,7 @@ public partial class PlayGround : Component
     {
         // A game left through the pause and picked up again is no new game.
         var continuing = GD.ComingBackToSavedGame && !GD.tutorialMode
-            && Prefs.GetString(PrefKeys.SavedBoard(GD.Mode, TargetValue), "").Length > 0;
+            && Prefs.GetText(PrefKeys.SavedBoard(GD.Mode, TargetValue)).Length > 0;
         GD.ComingBackToSavedGame = false;
         if (!continuing) GD.CountPlay();
         Restart(0);
@@ -148,7 +155,7 @@ public partial class PlayGround : Component
             cell.BCell = allCells[10];
         }
         Input?.AnimateScore(0, 1);
-        StartRoutine(nameof(ShootOut), ShootOut());
+        StartDeal();
     }
 
     public Cells? FindCell(string cellName) => GameObject.FindChild(cellName)?.GetComponent<Cells>();
@@ -167,7 +174,8 @@ public partial class PlayGround : Component
     /// <summary>The bank's caption: "BANK " and the target value that can be banked.</summary>
     public void ShowBankCaption()
     {
-        if (Label is not null) Label.Text = BankCaptionPrefix + Cells.TargetValue.ToString(CultureInfo.InvariantCulture);
+        // As a figure: a level-up shows the new target without making a text.
+        Label?.SetFigure(BankCaptionPrefix, Cells.TargetValue);
     }
 
     public void ShowHeader()
@@ -192,7 +200,7 @@ public partial class PlayGround : Component
         OffButton();
         if (delay <= 0.55f) Input?.BringCameraToGamePlay();
         if (allCells.Count == 0) PlaceCells();
-        else StartRoutine(nameof(ShootIn), ShootIn(delay));
+        else StartGather(delay);
     }
 
     public void RestartWithDelay() => Restart(2);

@@ -28,7 +28,7 @@ internal sealed class RulesState
     public readonly GameEvent StopPairHandlers = new();
 
     /// <summary>The newest settled state's digest not yet logged, and the newest one of all.</summary>
-    public string? SettledPending, SettledLast;
+    public uint? SettledPending, SettledLast;
 
     /// <summary>The mute choice as a value to follow; made from the stored "IsMute" on first use.</summary>
     public Bindable<bool>? Mute;

@@ -15,24 +15,50 @@ namespace Tallowick.Rules;
 public static class SettledState
 {
     /// <summary>The digest of the last state marked settled in the running game, logged or not.</summary>
-    public static string? Last => RulesState.Current.SettledLast;
+    public static string? Last => RulesState.Current.SettledLast is { } d ? Text(d) : null;
 
     /// <summary>
     /// The digest of a game at <paramref name="target"/> in <paramref name="mode"/> with the saved
     /// board <paramref name="board"/> ("" for none, which deals a fresh game at score 0) and
     /// <paramref name="progress"/> tiles joined towards the next level-up.
     /// </summary>
-    public static string Digest(GameMode mode, int target, string board, int score, int best, int progress)
+    public static string Digest(GameMode mode, int target, string board, int score, int best, int progress) => Text(DigestOf(mode, target, board, score, best, progress));
+
+    /// <summary>
+    /// The digest as a number: FNV-1a over "mode|target|board|score|best|progress", worked out piece by
+    /// piece, so that the board can mark every move without making a text.
+    /// </summary>
+    public static uint DigestOf(GameMode mode, int target, ReadOnlySpan<char> board, int score, int best, int progress)
     {
-        var text = string.Join("|", (int)mode, target, board, score, best, progress);
-        var h = 2166136261u; // FNV-1a
+        var h = 2166136261u;
+        h = Hash(h, (int)mode);
+        h = Hash(Hash(h, '|'), target);
+        h = Hash(Hash(h, '|'), board);
+        h = Hash(Hash(h, '|'), score);
+        h = Hash(Hash(h, '|'), best);
+        return Hash(Hash(h, '|'), progress);
+    }
+
+    private static uint Hash(uint h, ReadOnlySpan<char> text)
+    {
         foreach (var ch in text)
         {
             h ^= ch;
             h *= 16777619u;
         }
-        return h.ToString("x8", CultureInfo.InvariantCulture);
+        return h;
     }
+
+    private static uint Hash(uint h, char ch) => Hash(h, new ReadOnlySpan<char>(in ch));
+
+    private static uint Hash(uint h, int value)
+    {
+        Span<char> digits = stackalloc char[11];
+        value.TryFormat(digits, out var n, default, CultureInfo.InvariantCulture);
+        return Hash(h, digits[..n]);
+    }
+
+    private static string Text(uint digest) => digest.ToString("x8", CultureInfo.InvariantCulture);
 
     /// <summary>The digest of the stored settings of a mode: its target, the board under it, the bank of that board as the score, the best, its progress.</summary>
     public static string OfStored(IReadOnlyDictionary<string, int> ints, IReadOnlyDictionary<string, string> texts, GameMode mode)
@@ -61,7 +87,7 @@ public static class SettledState
     }
 
     /// <summary>The board has stored a settled state; its digest goes out with the next snapshot.</summary>
-    public static void Mark(string digest)
+    public static void Mark(uint digest)
     {
         var state = RulesState.Current;
         state.SettledPending = digest;
@@ -76,11 +102,11 @@ public static class SettledState
     public static void Attach(SettingsStore store, Logger log)
     {
         var state = RulesState.Current;
-        string? logged = null;
+        uint? logged = null;
         store.SnapshotHanded += (_, _) =>
         {
             if (state.SettledPending is not { } pending) return;
-            if (pending != logged) log.Info("settled " + pending);
+            if (pending != logged) log.Info("settled " + Text(pending));
             logged = pending;
             state.SettledPending = null;
         };

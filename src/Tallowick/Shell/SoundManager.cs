@@ -36,6 +36,25 @@ public class SoundManager : Component
         ApplyMute();
     }
 
+    // A tally ticks every frame for half a second, and a tick outlasts a frame: this many copies
+    // sound at once at sixty frames a second. Made with the sound object, so that the first tally
+    // of play makes none.
+    private const int TickCopiesAtStart = 4;
+
+    protected override void Start()
+    {
+        if (BankTickSound is null) return;
+        while (_ticks.Count < TickCopiesAtStart && MakeTickCopy() is not null) { }
+    }
+
+    private BankTickSound? MakeTickCopy()
+    {
+        var tick = BankTickSound!.GameObject.Clone().GetComponent<BankTickSound>();
+        TickCopiesMade++;
+        if (tick is not null) _ticks.Add(tick);
+        return tick;
+    }
+
     protected override void OnEnable()
     {
         GameSignals.ToggleGameSound += HandleToggleGameSound;
@@ -108,10 +127,8 @@ public class SoundManager : Component
         }
         if (tick is null)
         {
-            tick = BankTickSound.GameObject.Clone().GetComponent<BankTickSound>();
-            TickCopiesMade++;
+            tick = MakeTickCopy();
             if (tick is null) return;
-            _ticks.Add(tick);
         }
         tick.GetComponent<AudioSource>()?.Play();
         tick.startChecking = true;

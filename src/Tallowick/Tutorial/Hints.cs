@@ -13,7 +13,14 @@ public sealed class BoardHints : IBoardHints
 {
     public PlayGround Board { get; }
 
-    public BoardHints(PlayGround board) { Board = board; }
+    public BoardHints(PlayGround board)
+    {
+        Board = board;
+        // Made with the scene, so that the first hint of play finds them ready.
+        _helpTimer = new StepRoutine(HelpTimer);
+        _doubleClickHelp = new StepRoutine(DoubleClickHelpForExt);
+        _doubleClickHand = new StepRoutine(AnimateDoubleClickHand);
+    }
 
     private StepRoutine? _helpTimer;
     private bool _idleHintShown;

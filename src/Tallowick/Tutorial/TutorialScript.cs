@@ -20,6 +20,7 @@ public sealed class TutorialScript : ITutorialScript
     {
         Board = board;
         _hints = hints;
+        _hand = new StepRoutine(AnimateHand);
     }
 
     private static readonly int[] TutorialBoard = { 2, 2, 8, 2, 4, 8, 2, 4, 4, 4, 2, 4, 8, 2, 8, 4, 2, 4, 4, 8, 2 };

@@ -13,7 +13,10 @@ public static class SavedBoardText
         for (var i = 0; i < values.Length; i++)
         {
             if (i > 0) text.Append(',');
-            text.Append(values[i].ToString(CultureInfo.InvariantCulture));
+            // Formatted into characters first: no text is made for a value.
+            Span<char> digits = stackalloc char[11];
+            values[i].TryFormat(digits, out var n, default, CultureInfo.InvariantCulture);
+            text.Append(digits[..n]);
         }
     }
 
@@ -23,24 +26,39 @@ public static class SavedBoardText
     /// are ignored. A number outside what a tile (or the bank) can hold is brought to the nearest
     /// value it can hold. Answers how many were brought into range.
     /// </summary>
-    public static int Read(string? text, Span<int> slots)
+    public static int Read(string? text, Span<int> slots) => Read(text.AsSpan(), slots);
+
+    /// <summary>The same from characters; reading makes no text.</summary>
+    public static int Read(ReadOnlySpan<char> text, Span<int> slots)
     {
         slots.Clear();
-        if (string.IsNullOrEmpty(text)) return 0;
-        var pieces = text.Split(',');
+        if (text.IsEmpty) return 0;
+        // Where each of the first 21 pieces starts and how long it is (-1: no such piece).
+        Span<int> starts = stackalloc int[BoardRules.Count];
+        Span<int> lengths = stackalloc int[BoardRules.Count];
+        lengths.Fill(-1);
+        var at = 0;
+        for (var i = 0; i < BoardRules.Count; i++)
+        {
+            var comma = text[at..].IndexOf(',');
+            starts[i] = at;
+            lengths[i] = comma < 0 ? text.Length - at : comma;
+            if (comma < 0) break;
+            at += comma + 1;
+        }
         var clamped = 0;
         for (var i = 0; i < 10; i++)
         {
-            slots[i] = Piece(pieces, i, ref clamped);
-            slots[20 - i] = Piece(pieces, 20 - i, ref clamped);
+            slots[i] = Piece(text, starts, lengths, i, ref clamped);
+            slots[20 - i] = Piece(text, starts, lengths, 20 - i, ref clamped);
         }
-        slots[BoardRules.BankIndex] = Piece(pieces, BoardRules.BankIndex, ref clamped);
+        slots[BoardRules.BankIndex] = Piece(text, starts, lengths, BoardRules.BankIndex, ref clamped);
         return clamped;
     }
 
-    private static int Piece(string[] pieces, int i, ref int clamped)
+    private static int Piece(ReadOnlySpan<char> text, ReadOnlySpan<int> starts, ReadOnlySpan<int> lengths, int i, ref int clamped)
     {
-        if (i >= pieces.Length || !int.TryParse(pieces[i], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v)) return 0;
+        if (lengths[i] < 0 || !int.TryParse(text.Slice(starts[i], lengths[i]), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v)) return 0;
         if (v == 0) return 0;
         var (min, max) = i == BoardRules.BankIndex ? (0, TileRules.MaxBank) : (1, TileRules.MaxTile);
         if (v >= min && v <= max) return v;
