@@ -188,6 +188,9 @@ public sealed partial class SettingsStore : IDisposable
     public void MarkSettled()
     {
         lock (_gate) _settledMarked++;
+        // A settled state the values already hold (the saved board dealt again at a start) still
+        // goes out with a snapshot, or it would count as not saved at the quit.
+        _dirty = true;
     }
 
     /// <summary>The folder the game uses by default, where this platform keeps a program's data.</summary>

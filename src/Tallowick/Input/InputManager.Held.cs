@@ -1,5 +1,6 @@
 using Tallowick.Rules;
 using Tallowick.Platform;
+using Tallowick.Shell;
 
 namespace Tallowick.Input;
 
@@ -13,6 +14,7 @@ public partial class InputManager
     private bool _kept;          // a press made during a move's wait is kept
     private bool _keptLetGo;     // ... and has come up already
     private List<Cells> _keptPath = new();
+    private string? _keptButton; // ... the button it came up on, when it crossed no tile
     private bool _refused;       // the press now down is refused until it comes up
 
     /// <summary>A press was made during a move's wait and waits to be played (tests and the autoplayer).</summary>
@@ -46,6 +48,7 @@ public partial class InputManager
                 _kept = true;
                 _keptLetGo = false;
                 _keptPath.Clear();
+                _keptButton = null;
             }
             // After a game over the tiles take no chain; a release still reaches the buttons.
             else if (noMovesLeft) ShowRefusedTile();
@@ -61,7 +64,11 @@ public partial class InputManager
         if (!_keptLetGo)
         {
             if (pointer.Held) NoteKeptTile();
-            else _keptLetGo = true;
+            else
+            {
+                _keptLetGo = true;
+                NoteKeptButton();
+            }
         }
         if (moveWait || changeModeHelp) return true;
 
@@ -76,7 +83,23 @@ public partial class InputManager
         }
         if (!_keptLetGo) return false; // still down: it goes on as any held press, this frame included
         if (Chain.Count > 0) ResolveChain();
+        else if (_keptButton is { } button)
+        {
+            // A click on a button ("New", a mode, the sound) during the wait is that button's click.
+            SoundManager.INST?.PlayButtonSound();
+            btnName = button;
+            Dispatch(button);
+        }
+        _keptButton = null;
         return true;
+    }
+
+    /// <summary>The button under a kept press as it comes up, if it crossed no tile.</summary>
+    private void NoteKeptButton()
+    {
+        _keptButton = null;
+        if (_keptPath.Count > 0 || !CastPickRay() || buttonHit.GameObject!.GetComponent<Cells>() is not null) return;
+        _keptButton = buttonHit.GameObject.Name;
     }
 
     /// <summary>The tile under a kept press, when the pointer has moved onto another one.</summary>

@@ -32,6 +32,9 @@ public static class GamePlayScene
     public const float AchievementY = -7.55f, AchievementHeight = 0.9f;
     private const float AchievementHiddenY = -5f;
 
+    /// <summary>A notice about the saved progress in play: its centre and height, below the board's lowest row and above the achievement strip.</summary>
+    public const float NoticeY = -6.15f, NoticeHeight = 1.8f;
+
     public static void Build(Scene scene)
     {
         var mode = Math.Clamp((int)GD.Mode, 0, 2);
@@ -314,8 +317,9 @@ public static class GamePlayScene
         achievementsMgr.AchievementMsg = Label(achievements, "AchievementMsg", "", 0, AchievementY, 0, look.Accent, 0.34f);
 
         new GameObject("Music").AddComponent<PlayMusicOnStart>();
-        // Over the footer, below the board: a save that fails during play is told here too.
-        ShellScenes.SettingsNotice(cam, look, -6.55f);
+        // Over the footer, between the board and the achievement strip, so that both read whole
+        // when a notice and an announcement show together: a save that fails during play is told here too.
+        ShellScenes.SettingsNotice(cam, look, NoticeY, NoticeHeight);
 
         // In front of everything: the question before "New" ends a game, and over it the pause panel
         // (the target figure is screen text, drawn over the world, so it hides under either).

@@ -125,9 +125,9 @@ public static class ShellScenes
     /// The panel that tells of trouble with the saved progress, low on the screen and in front of
     /// everything else there; it shows itself only while there is something to tell.
     /// </summary>
-    public static SettingsNoticeBoard SettingsNotice(Camera cam, ModeColors look, float y)
+    public static SettingsNoticeBoard SettingsNotice(Camera cam, ModeColors look, float y, float h = 2.0f)
     {
-        const float w = 9.0f, h = 2.0f;
+        const float w = 9.0f;
         var holder = Obj("SettingsNotice", null, 0, 0, -3f);
         var board = holder.AddComponent<SettingsNoticeBoard>();
         var panel = Obj("SettingsNoticeBtn", holder, 0, y, 0);

@@ -375,6 +375,39 @@ public static class DesktopScreenshotTests
         }
 
         [Fact]
+        public void A_notice_about_the_saved_progress_and_an_achievement_read_whole_together()
+        {
+            WithData(dir =>
+            {
+                // A damaged value: the notice comes up on the mode screen and, not tapped away, stays
+                // in play, where banking the 100 above the bank brings an achievement's message.
+                WriteSettings(dir, NoMoves((7, 100), (0, 4)), ("FTUT", 1), ("DoubleClickHelper", 3));
+                var file = Path.Combine(dir, "settings.json");
+                File.WriteAllText(file, File.ReadAllText(file).Replace("\"FTUT\":1", "\"FTUT\":1,\"BestScore\":\"x\"", StringComparison.Ordinal));
+                var t7 = TileAt(7);
+                var (_, png, _) = Screenshot("notice-and-achievement", dir, PickEasy + $"6.00 down world {t7.X} {t7.Y}\n6.05 up\n", 7.5);
+                int Count(float y0, float y1, Func<(byte R, byte G, byte B), bool> which)
+                {
+                    var n = 0;
+                    for (var x = -2.5f; x <= 2.5f; x += 0.04f)
+                        for (var y = y0; y <= y1; y += 0.04f)
+                            if (which(At(png, x, y))) n++;
+                    return n;
+                }
+                // Both lines of the message show in gold in the strip, the notice's text in white above it.
+                var y = Tallowick.Scenes.GamePlayScene.AchievementY;
+                foreach (var line in new[] { y + 0.2f, y - 0.2f })
+                {
+                    var gold = Count(line - 0.13f, line + 0.13f, p => PngImage.Near(p, (0xFF, 0xD1, 0x66), 50));
+                    Assert.True(gold > 25, $"a line of the message is covered ({gold} gold samples at y {line})");
+                }
+                var ny = Tallowick.Scenes.GamePlayScene.NoticeY;
+                var white = Count(ny - 0.6f, ny + 0.5f, p => p.R > 225 && p.G > 225 && p.B > 225);
+                Assert.True(white > 60, $"no notice ({white} white samples)");
+            });
+        }
+
+        [Fact]
         public void An_achievement_at_game_over_leaves_the_screens_buttons_in_sight()
         {
             WithData(dir =>

@@ -137,6 +137,28 @@ public class StorageEdgeTests
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
     }
 
+    [Fact]
+    public void A_relaunch_that_deals_the_saved_game_again_and_quits_with_no_move_ends_cleanly()
+    {
+        var dir = TempFolder();
+        try
+        {
+            // The first start plays one game on a new folder; the second deals that saved game
+            // again and quits before any move: nothing of it is missing from the disk.
+            var data = Path.Combine(dir, "new");
+            var script = Path.Combine(dir, "pick-easy.txt");
+            File.WriteAllText(script, "3.60 down object Mode20Btn\n3.65 up\n");
+            string[] args = ["--seed", "7", "--data-dir", data, "--window", $"{WindowWidth}x{WindowHeight}", "--script", script, "--after", "6"];
+            foreach (var start in new[] { "first", "second" })
+            {
+                var run = Run(args, display: true);
+                Assert.True(run.ExitCode == 0, $"{start} start: exit code {run.ExitCode}\n{run.StdErr}");
+                Assert.DoesNotContain("not saved", run.StdErr);
+            }
+        }
+        finally { TryDelete(dir); }
+    }
+
     private static Result Headless(string dir, double after, int autoplay) =>
         Run(new[] { "--headless", "--autoplay", autoplay.ToString(System.Globalization.CultureInfo.InvariantCulture), "--seed", "3",
                     "--after", after.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", dir }, display: false);

@@ -320,6 +320,26 @@ public class SettingsTests
     }
 
     [Fact]
+    public void A_settled_state_that_changes_no_value_counts_as_saved()
+    {
+        // A relaunch deals the saved board again: the same values, one more settled state.
+        using var dir = new TempFolder();
+        using (var host = HostIn(dir.Path))
+        {
+            host.Settings.SetString("board", "2,4,8");
+            host.Settings.MarkSettled();
+            host.Step();
+            host.Settings.Flush();
+        }
+        using var again = HostIn(dir.Path);
+        again.Settings.SetString("board", "2,4,8");
+        again.Settings.MarkSettled();
+        again.Step();
+        again.Settings.Flush();
+        Assert.Equal(0, again.Settings.UnsavedSettled);
+    }
+
+    [Fact]
     public void A_write_that_fails_is_said_each_time_writes_start_failing_kept_in_memory_and_tried_again_later()
     {
         using var dir = new TempFolder();

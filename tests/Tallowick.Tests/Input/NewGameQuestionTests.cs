@@ -1,4 +1,5 @@
 using Tallowick.Platform;
+using Tallowick.Rules;
 using Tallowick.Tests.Support;
 
 namespace Tallowick.Tests.Input;
@@ -72,6 +73,42 @@ public class NewGameQuestionTests
             game.Drag(0, 1);
             Assert.True(game.WaitForInput());
             Assert.Equal(8, game.Tile(1).CellVal);
+        }
+    }
+
+    [Theory]
+    // A click begun during the short wait after a move, the input closed:
+    [InlineData("on New, with a score: the question", "RestartBtn", true)]
+    [InlineData("on New, without a score: a new game", "RestartBtn", false)]
+    [InlineData("on the sound button", "SoundOnBtn", false)]
+    [InlineData("on the Moderate mode", "Mode30Btn", false)]
+    public void A_click_on_a_header_button_during_a_moves_wait_is_that_buttons_click(string what, string button, bool withScore)
+    {
+        using var game = withScore ? WithScore() : HeadlessGame.StartInPlay(seed: 5, settings: s => { s.SetInt("FTUT", 1); s.SetInt("DoubleClickHelper", 3); });
+        if (!withScore) game.SetValues(Boards.With((0, 4), (1, 4)));
+        var plays = game.Settings.GetInt("PlayCount");
+        game.Drag(0, 1);
+        game.Step(3);
+        Assert.False(game.InputOpen);
+        game.Tap(button);
+        Assert.False(game.InputOpen);
+        Assert.True(game.WaitForInput());
+        game.Step(5);
+        switch (button)
+        {
+            case "RestartBtn" when withScore:
+                Assert.True(Question.IsOpen, what);
+                Assert.Equal(plays, game.Settings.GetInt("PlayCount"));
+                break;
+            case "RestartBtn":
+                Assert.Equal(plays + 1, game.Settings.GetInt("PlayCount"));
+                break;
+            case "SoundOnBtn":
+                Assert.True(GD.IsMute, what);
+                break;
+            default:
+                Assert.Equal(GameMode.Mode30, GD.Mode);
+                break;
         }
     }
 
