@@ -18,6 +18,7 @@ internal sealed class Options
     public bool Headless;      // hidden: no window, see HeadlessRun
     public int? AutoplaySeed;  // hidden: a seeded player, with --headless
     public string? RecordScript; // hidden: write the seeded player's game as a --script file, with --autoplay
+    public int? StrengthGames;   // with --headless: the strength table's games per mode
 
     /// <summary>Game time runs in fixed 1/60 s steps, so a scripted run is the same every time.</summary>
     public bool FixedStep => ScriptFile is not null || ScreenshotFile is not null;
@@ -73,6 +74,11 @@ internal static class CommandLine
           --record-script FILE    with --headless --autoplay SEED --seed N --after SECONDS: play
                                   that game as fast as possible and write it to FILE as a
                                   --script, then exit
+          --strength GAMES        with --headless alone: play GAMES games per mode (seeds 1 to
+                                  GAMES, on the bare rules, every core) with a random player, the
+                                  idle hint's move and the solver at two budgets, and print one
+                                  line per mode and player: MODE PLAYER mean MEAN median MEDIAN
+                                  moves MOVES
 
         Exit codes: 0 done, 1 another copy of the game is using the data folder (or no display),
         2 a bad command line or script, 3 quit with moves that could not be saved.
@@ -172,6 +178,14 @@ internal static class CommandLine
                 case "--headless": o.Headless = true; break;
                 case "--autoplay": o.AutoplaySeed = ParseSeed(a, Value()); break;
                 case "--record-script": o.RecordScript = Value(); break;
+                case "--strength":
+                    {
+                        var v = Value();
+                        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var games) || games < 1 || games > StrengthCommand.MaxGames)
+                            throw new UsageException($"--strength wants a number of games from 1 to {StrengthCommand.MaxGames}, not \"{v}\"");
+                        o.StrengthGames = games;
+                        break;
+                    }
                 default:
                     throw new UsageException(a.StartsWith('-') ? $"unknown option {a}" : $"unexpected argument \"{a}\"");
             }
@@ -190,6 +204,9 @@ internal static class CommandLine
 
     private static void CheckHeadless(Options o)
     {
+        if (o.StrengthGames is not null && (!o.Headless || o.AutoplaySeed is not null || o.RecordScript is not null || o.After is not null
+            || o.DataDir is not null || o.Seed is not null || o.Tutorial || o.WindowWidth != 0 || o.RealTime))
+            throw new UsageException("--strength goes with --headless and nothing else");
         if (o.AutoplaySeed is not null && !o.Headless) throw new UsageException("--autoplay needs --headless");
         if (o.RecordScript is not null && (o.AutoplaySeed is null || o.Seed is null || o.After is null))
             throw new UsageException("--record-script needs --headless, --autoplay SEED, --seed N and --after SECONDS");

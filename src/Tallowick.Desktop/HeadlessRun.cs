@@ -20,6 +20,7 @@ internal static class HeadlessRun
 
     public static int Run(Options o)
     {
+        if (o.StrengthGames is int games) return StrengthCommand.Run(games);
         if (o.RecordScript is not null) return Record(o);
         var folder = o.DataDir is null ? SettingsStore.DefaultFolder() : Path.GetFullPath(o.DataDir);
         // One copy per data folder here too, taken before the settings are read.

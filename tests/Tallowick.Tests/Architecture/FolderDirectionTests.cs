@@ -17,12 +17,16 @@ public class FolderDirectionTests
     private const string Platform = "Platform";
 
     private static readonly string[] Everything =
-        { Root, "Rules", Model, "Input", "Presentation", "Tutorial", "Achievements", "Records", "Shell", "Scenes", Platform };
+        { Root, "Rules", Model, "Input", "Presentation", "Tutorial", "Achievements", "Records", "Shell", "Scenes", "Solver", Platform };
 
-    /// <summary>Who may name whom. The model names nothing, not even the engine.</summary>
+    /// <summary>
+    /// Who may name whom. The model names nothing, not even the engine. The solver names only the
+    /// model, and only the scenes and the root name the solver.
+    /// </summary>
     private static readonly Dictionary<string, string[]> Allowed = new()
     {
         [Model] = Array.Empty<string>(),
+        ["Solver"] = new[] { Model },
         ["Rules"] = new[] { Model, Platform },
         ["Presentation"] = new[] { "Rules", Model, Platform },
         ["Tutorial"] = new[] { "Rules", Model, Platform },
@@ -69,6 +73,7 @@ public class FolderDirectionTests
         // The reader sees what is there: edges known to exist, found through a signature and through a method body.
         Assert.Contains(("Presentation", "Rules"), edges.Keys);
         Assert.Contains(("Rules", Model), edges.Keys);
+        Assert.Contains(("Solver", Model), edges.Keys);
         Assert.Contains(("Scenes", "Tutorial"), edges.Keys);
     }
 

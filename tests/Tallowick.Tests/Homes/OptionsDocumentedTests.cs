@@ -43,7 +43,7 @@ public sealed class OptionsDocumentedTests
         "--help" or "--version" or "--tutorial" or "--real-time" or "--headless" => [option],
         "--window" => [option, "540x960"],
         "--screenshot" => [option, "x.png", "--after", "1"],
-        "--autoplay" => ["--headless", option, "1"],
+        "--autoplay" or "--strength" => ["--headless", option, "1"],
         "--record-script" => ["--headless", "--autoplay", "1", "--seed", "1", "--after", "1", option, "x.txt"],
         "--data-dir" or "--script" => [option, "x"],
         _ => [option, "1"],
