@@ -43,24 +43,43 @@ internal sealed class DesktopApp
         // holds up the window; by the time the sound device and the engine are begun, the pool
         // is up.
         var scriptFile = _o.ScriptFile;
-        var beside = Beside(() =>
+        // Each handed over as soon as it is done, without a continuation to compile on this thread.
+        var fontFound = new TaskCompletionSource<FontFound>();
+        var scriptRead = new TaskCompletionSource<InputScript?>();
+        Beside(() =>
         {
-            // Standard error, made here, is ready when the log's first line comes.
-            _ = Console.Error;
-            var (loadingPicture, clips) = Tallowick.Scenes.GameAssets.PrepareFirstScreen();
-            StartupTimes.MarkWhenDone(loadingPicture, "loading-picture");
-            StartupTimes.MarkWhenDone(clips, "clips");
-            var search = Task.Run(() =>
+            try
             {
-                var file = FontCache.FindFont(out var why, out var shipped);
-                return (Fonts: new FontCache(file, log, FontCache.ReadFile(file)), File: file, Why: why, Shipped: shipped);
-            });
-            StartupTimes.MarkWhenDone(search, "font-found");
-            var script = scriptFile is null ? Task.FromResult<InputScript?>(null) : Task.Run<InputScript?>(() => InputScript.Load(scriptFile));
-            return (FontSearch: search, Script: script);
+                // Standard error, made here, is ready when the log's first line comes.
+                _ = Console.Error;
+                var (loadingPicture, clips) = Tallowick.Scenes.GameAssets.PrepareFirstScreen();
+                StartupTimes.MarkWhenDone(loadingPicture, "loading-picture");
+                StartupTimes.MarkWhenDone(clips, "clips");
+                Task.Run(() =>
+                {
+                    try
+                    {
+                        var file = FontCache.FindFont(out var why, out var shipped);
+                        fontFound.SetResult(new FontFound(new FontCache(file, log, FontCache.ReadFile(file)), file, why, shipped));
+                    }
+                    catch (Exception e) { fontFound.SetException(e); }
+                });
+                StartupTimes.MarkWhenDone(fontFound.Task, "font-found");
+                if (scriptFile is null) scriptRead.SetResult(null);
+                else Task.Run(() =>
+                {
+                    try { scriptRead.SetResult(InputScript.Load(scriptFile)); }
+                    catch (Exception e) { scriptRead.SetException(e); }
+                });
+            }
+            catch (Exception e)
+            {
+                fontFound.TrySetException(e);
+                scriptRead.TrySetException(e);
+            }
         });
-        var fontSearch = beside.ContinueWith(t => t.Result.FontSearch, TaskScheduler.Default).Unwrap();
-        var scriptLoad = beside.ContinueWith(t => t.Result.Script, TaskScheduler.Default).Unwrap();
+        var fontSearch = fontFound.Task;
+        var scriptLoad = scriptRead.Task;
         if (_o.ScreenshotFile is not null) ScreenshotTarget.Check(_o.ScreenshotFile);
 
         var knock = DisplayProbe.Knock();
@@ -97,6 +116,7 @@ internal sealed class DesktopApp
             fontSearch.Result.Fonts.RasteriseEarly(Renderer.FontSizesFor(launch.Result, view));
         }, TaskScheduler.Default);
         StartupTimes.MarkWhenDone(launch, "engine-launched");
+        StartupTimes.MarkWhenDone(FirstFrameCompile.Start(), "compiled-ahead");
         StartupTimes.Mark("init-window");
         var opened = OpenWindow(log, window);
         knock.Dispose();
@@ -161,8 +181,11 @@ internal sealed class DesktopApp
     }
 
     /// <summary>Work begun on a thread of its own, not the pool's.</summary>
-    private static Task<T> Beside<T>(Func<T> work) =>
+    private static void Beside(Action work) =>
         Task.Factory.StartNew(work, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+
+    /// <summary>The font the game draws with, and how it was found.</summary>
+    private sealed record FontFound(FontCache Fonts, string? File, string? Why, bool Shipped);
 
     /// <summary>The engine with its first scene open, and the scene that one leads to built too.</summary>
     private Engine Launch(string? folder, string? noSaving, int seed, Logger log, RaylibAudio? audio)
@@ -244,9 +267,11 @@ internal sealed class DesktopApp
         // --window first, then the size the window had last time, then the game's own.
         var remembered = window.Remembered;
         var (w, h) = ExpectedWindowSize(window);
+        var threads = RasteriserThreads.Ask(w, h);
         Raylib.InitWindow(w, h, "Tallowick");
         StartupTimes.Mark("init-window-done");
         if (!Raylib.IsWindowReady()) return false;
+        RasteriserThreads.Report(threads, w, h, log);
 
         if (remembered is not null)
         {

@@ -345,6 +345,14 @@ internal sealed unsafe class FontCache : IDisposable
         public Image Atlas;
     }
 
+    /// <summary>The queue of made sizes, run once off the window's thread (see <see cref="Renderer.CompileAhead"/>).</summary>
+    internal static void CompileAhead()
+    {
+        var queue = new System.Collections.Concurrent.ConcurrentQueue<Rasterised>();
+        queue.Enqueue(default);
+        queue.TryDequeue(out _);
+    }
+
     private readonly System.Collections.Concurrent.ConcurrentQueue<Rasterised> _ready = new();
     private readonly HashSet<int> _pending = new();
     private byte[]? _fileData;

@@ -109,6 +109,32 @@ internal sealed unsafe class Renderer : IDisposable
         public int Version;
     }
 
+    /// <summary>
+    /// Runs the drawing's generic collections over its own types once, off the window's thread:
+    /// their code is not in the precompiled image (the collections and these types live in
+    /// different assemblies), so otherwise the first frame compiles it.
+    /// </summary>
+    internal static void CompileAhead()
+    {
+        var items = new List<DrawItem>(4) { new() { Z = 1 }, new() { Z = 2 }, new() { Z = 1, Order = 1 } };
+        items.Sort();
+        _ = items[0].CompareTo(items[items.Count - 1]);
+        items.Clear();
+        items.Add(default);
+        var frame = new Frame();
+        frame.Fonts.Add(default);
+        _ = frame.Fonts[frame.Fonts.Count - 1];
+        _ = frame.SameAs(new Frame());
+        frame.Reset();
+        var sizes = new List<float>(2) { 1f };
+        _ = sizes[0];
+        sizes.Clear();
+        var set = new HashSet<int> { 1 };
+        set.Clear();
+        var cmds = new Cmd[2];
+        _ = MemoryMarshal.AsBytes(new ReadOnlySpan<Cmd>(cmds)).Length;
+    }
+
     private readonly Engine _engine;
     private readonly FontCache _fonts;
     private readonly List<DrawItem> _world = new(512);
