@@ -22,7 +22,6 @@ internal sealed class DesktopApp
 
     private readonly Options _o;
     private readonly long _startedAt;
-    private readonly SoundToggle _soundToggle = new();
 
     public DesktopApp(Options options, long startedAt)
     {
@@ -347,12 +346,10 @@ internal sealed class DesktopApp
         while (true)
         {
             if (_quit || Raylib.WindowShouldClose()) break;
-            var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
-            if (ctrl && Raylib.IsKeyPressed(KeyboardKey.Q)) break;
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) window.ToggleFullscreen();
-            // The sound key by the character it types, so it is M on any keyboard layout.
-            for (var ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
-                if (!ctrl && ch is 'm' or 'M') _soundToggle.Invoke(log);
+            // Every key through the engine's keys; the window takes its own before the game's frame.
+            pointer.SampleKeys();
+            if (engine.Keys.Ctrl && engine.Keys.Take(Key.Q)) break;
+            if (engine.Keys.Take(Key.F11)) window.ToggleFullscreen();
 
             bool focused = Raylib.IsWindowFocused();
             var focusChanged = focused != wasFocused;

@@ -4,8 +4,10 @@ using Tallowick.Platform;
 namespace Tallowick.Desktop;
 
 /// <summary>
-/// Reports the keys the game reads to the engine once per frame: from raylib (Tab and the arrows
-/// repeat while held, as the system repeats them), or from a replay script, one key press a frame.
+/// Reports every key the game and its window read to the engine once per frame: from raylib (Tab
+/// and the arrows repeat while held, as the system repeats them), or from a replay script, one key
+/// press a frame. The sound key M (by the character it types, so it is M on any keyboard layout),
+/// F11 and Ctrl+Q come from the keyboard while a script plays too.
 /// </summary>
 internal sealed class KeyInput
 {
@@ -24,7 +26,7 @@ internal sealed class KeyInput
 
     private readonly Engine _engine;
     private readonly InputScript? _script;
-    private readonly Key[] _pressed = new Key[Map.Length];
+    private readonly Key[] _pressed = new Key[Map.Length + 3];
     private int _next;
 
     public KeyInput(Engine engine, InputScript? script)
@@ -37,6 +39,7 @@ internal sealed class KeyInput
     {
         var n = 0;
         var shift = false;
+        var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
         if (_script is not null)
         {
             var keys = _script.Keys;
@@ -54,7 +57,16 @@ internal sealed class KeyInput
                     _pressed[n++] = key;
             shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         }
-        _engine.Keys.Report(_pressed.AsSpan(0, n), shift);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Add(Key.F11, ref n);
+        if (ctrl && Raylib.IsKeyPressed(KeyboardKey.Q)) Add(Key.Q, ref n);
+        for (var ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
+            if (!ctrl && ch is 'm' or 'M') Add(Key.M, ref n);
+        _engine.Keys.Report(_pressed.AsSpan(0, n), shift, ctrl);
+    }
+
+    private void Add(Key key, ref int n)
+    {
+        if (Array.IndexOf(_pressed, key, 0, n) < 0) _pressed[n++] = key;
     }
 
     public bool ScriptFinished => _script is null || _next >= _script.Keys.Count;

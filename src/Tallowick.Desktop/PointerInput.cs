@@ -35,10 +35,12 @@ internal sealed class PointerInput
         _lastScreen = _scriptScreen = new Vector2(engine.ScreenWidth / 2f, engine.ScreenHeight / 2f);
     }
 
-    /// <summary>Reports this frame's pointer, and the keys pressed, to the engine; call before <see cref="Engine.Step"/>.</summary>
+    /// <summary>Reports this frame's keys to the engine; call first in the frame, before the window reads its own keys.</summary>
+    public void SampleKeys() => _keys.Sample();
+
+    /// <summary>Reports this frame's pointer to the engine; call before <see cref="Engine.Step"/>.</summary>
     public void Sample(in Viewport view)
     {
-        _keys.Sample();
         bool down, released;
         Vector2 screen;
         if (_script is not null)

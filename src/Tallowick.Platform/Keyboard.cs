@@ -1,6 +1,9 @@
 namespace Tallowick.Platform;
 
-/// <summary>The keys the game reads (besides the backend's own: fullscreen, sound, quit).</summary>
+/// <summary>
+/// The keys the game and its window read, all reported the same way: the game's own, the sound key
+/// M, and the window's F11 (fullscreen) and Q (quit, with Ctrl; reported only with Ctrl held).
+/// </summary>
 public enum Key
 {
     Tab,
@@ -11,6 +14,9 @@ public enum Key
     Down,
     Left,
     Right,
+    M,
+    F11,
+    Q,
 }
 
 /// <summary>
@@ -23,15 +29,19 @@ public sealed class KeyboardState
 
     public bool Shift { get; private set; }
 
+    /// <summary>Ctrl is held in this frame.</summary>
+    public bool Ctrl { get; private set; }
+
     /// <summary>Any key is pressed (and not taken yet) in this frame.</summary>
     public bool Any => _pressed != 0;
 
     /// <summary>The backend or host reports the keys once per frame, before the frame runs.</summary>
-    public void Report(ReadOnlySpan<Key> pressed, bool shift)
+    public void Report(ReadOnlySpan<Key> pressed, bool shift, bool ctrl = false)
     {
         _pressed = 0;
         foreach (var k in pressed) _pressed |= Bit(k);
         Shift = shift;
+        Ctrl = ctrl;
     }
 
     public bool Pressed(Key key) => (_pressed & Bit(key)) != 0;

@@ -45,16 +45,13 @@ public sealed class StoredRanges : ISettingsSchema
     [
         Key(PrefKeys.Target, GD.TargetFor(GameMode.Mode20), MaxTarget),
         Key(PrefKeys.LevelT, 0, MaxTarget),
-        Key(PrefKeys.TargetEasy, GD.TargetFor(GameMode.Mode20), MaxTarget),
-        Key(PrefKeys.TargetModerate, GD.TargetFor(GameMode.Mode30), MaxTarget),
-        Key(PrefKeys.TargetDifficult, GD.TargetFor(GameMode.Mode40), MaxTarget),
-        Key(PrefKeys.LevelTEasy, 0, MaxTarget),
-        Key(PrefKeys.LevelTModerate, 0, MaxTarget),
-        Key(PrefKeys.LevelTDifficult, 0, MaxTarget),
-        Key(PrefKeys.TargetProgressEasy, Progress),
-        Key(PrefKeys.TargetProgressModerate, Progress),
-        Key(PrefKeys.TargetProgressDifficult, Progress),
-        .. ChanceKeys(),
+        // Each mode's own target, level count and progress, from the modes' table.
+        .. GameModes.All.Select(m => Key(m.TargetKey, m.Lowest, MaxTarget)),
+        .. GameModes.All.Select(m => Key(m.LevelTKey, 0, MaxTarget)),
+        .. GameModes.All.Select(m => Key(m.TargetProgressKey, Progress)),
+        // Each mode's game seed (any 32-bit value is a seed) and the draws made since (never negative).
+        .. GameModes.All.Select(m => Key(m.GameSeedKey, IntRange.Any)),
+        .. GameModes.All.Select(m => Key(m.GameDrawsKey, IntRange.NotNegative)),
         Key(PrefKeys.BestScore, BankValues),
         Key(PrefKeys.PlayCount, IntRange.NotNegative),
         Key(PrefKeys.GamePlayed, IntRange.NotNegative),
@@ -68,16 +65,6 @@ public sealed class StoredRanges : ISettingsSchema
         Pattern("achievement flags", AchievementKeys.Contains, IntRange.Flag), // earned only when exactly 1
         .. Records.PlayRecords.StoredKeys().Select(r => Key(r.Key, r.Range)),
     ];
-
-    /// <summary>Each mode's game seed (any 32-bit value is a seed) and its draws since (never negative).</summary>
-    private static IEnumerable<Row> ChanceKeys()
-    {
-        foreach (var mode in new[] { GameMode.Mode20, GameMode.Mode30, GameMode.Mode40 })
-        {
-            yield return Key(PrefKeys.GameSeedOf(mode), IntRange.Any);
-            yield return Key(PrefKeys.GameDrawsOf(mode), IntRange.NotNegative);
-        }
-    }
 
     public IntRange? RangeOf(string key)
     {

@@ -55,18 +55,4 @@ public static class TallowickGame
         engine.Register(2, ModeSelectionScene, ShellScenes.ModeSelectionScreen);
         engine.Register(3, GamePlayScene, Scenes.GamePlayScene.Build);
     }
-
-    /// <summary>The keyboard's sound key: the same path as the sound buttons.</summary>
-    public static void ToggleSoundFromKeyboard()
-    {
-        if (InputManager.INST is { } input) input.ToggleSound();
-        else InputManager.RaiseToggleGameSound();
-    }
-
-    /// <summary>The keyboard's Esc in play: the pause panel opens (or closes what it opened, or resumes); during the tutorial, its "Skip".</summary>
-    public static void EscapeFromKeyboard()
-    {
-        if (PauseMenu.INST is { } pause) pause.Escape();
-        else InputManager.INST?.Escape();
-    }
 }

@@ -10,7 +10,7 @@ namespace Tallowick.Achievements;
 /// </summary>
 public class AchievementsPanel : Component
 {
-    public static readonly string[] TabNames = { "AchievementsTab20", "AchievementsTab30", "AchievementsTab40" };
+    public static readonly string[] TabNames = GameModes.All.Select(m => "AchievementsTab" + m.Lowest).ToArray();
     public const string OpenButton = "AchievementsBtn";
     public const string BackButton = "AchievementsBackBtn";
 
@@ -84,7 +84,7 @@ public class AchievementsPanel : Component
 
     public void ShowBlock(int block)
     {
-        _block = Math.Clamp(block, 0, 2);
+        _block = Math.Clamp(block, 0, GameModes.Count - 1);
         for (var i = 0; i < TabFaces.Count; i++)
         {
             var on = i == _block && i < TabOn.Count && i < TabOnText.Count;

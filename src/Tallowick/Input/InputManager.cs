@@ -185,20 +185,30 @@ public partial class InputManager : Component
         {
             case "RestartBtn": NewGameAsked(); break;
             case "RestartBtn2": RestartGame(0.55f); break;
-            case "Mode20Btn": MyDebug.Log("Mode 20 Clicked!!"); ModeChangeConfirmation(20); break;
-            case "Mode30Btn": MyDebug.Log("Mode 30 Clicked!!"); ModeChangeConfirmation(30); break;
-            case "Mode40Btn": MyDebug.Log("Mode 40 Clicked!!"); ModeChangeConfirmation(40); break;
-            case "Mode20Btn_two": MyDebug.Log("Mode 20-2 Clicked!!"); ModeFromGameOver(20); break;
-            case "Mode30Btn_two": MyDebug.Log("Mode 30-2 Clicked!!"); ModeFromGameOver(30); break;
-            case "Mode40Btn_two": MyDebug.Log("Mode 40-2 Clicked!!"); ModeFromGameOver(40); break;
             case "SkipBtn": PlayGround.INST?.SkipTutorial(); break;
             case "SoundOnBtn":
             case "SoundOffBtn":
                 ToggleSound();
                 break;
             // "ShareBtn", "GameCenterBtn", "HighScoreBtn" and anything else: the button sound only.
+            default:
+                if (GameModes.ByButton(name) is { } mode)
+                {
+                    MyDebug.Log(ModeClicked[(int)mode.Mode]);
+                    ModeChangeConfirmation(mode.Lowest);
+                }
+                else if (GameModes.ByGameOverButton(name) is { } after)
+                {
+                    MyDebug.Log(ModeClickedAfterGameOver[(int)after.Mode]);
+                    ModeFromGameOver(after.Lowest);
+                }
+                break;
         }
     }
+
+    // The log lines of the mode buttons: "Mode 20 Clicked!!", and "Mode 20-2 Clicked!!" on the game-over screen.
+    private static readonly string[] ModeClicked = GameModes.All.Select(m => "Mode " + m.Lowest + " Clicked!!").ToArray();
+    private static readonly string[] ModeClickedAfterGameOver = GameModes.All.Select(m => "Mode " + m.Lowest + "-2 Clicked!!").ToArray();
 
     /// <summary>Drops the saved board of the current target, zeroes the score and deals a new game.</summary>
     private void RestartGame(float delay)

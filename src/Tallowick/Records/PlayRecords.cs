@@ -32,7 +32,6 @@ public enum RecordKind
 public static class PlayRecords
 {
     public static readonly RecordKind[] Kinds = Enum.GetValues<RecordKind>();
-    public static readonly GameMode[] Modes = { GameMode.Mode20, GameMode.Mode30, GameMode.Mode40 };
 
     /// <summary>The stored key of a record: "Record-" + kind + "-" + the mode's name.</summary>
     public static string KeyOf(RecordKind kind, GameMode mode) => RecordKeys[(int)mode][(int)kind];
@@ -41,13 +40,13 @@ public static class PlayRecords
     public static string BestToBeatKey(GameMode mode) => BestToBeatKeys[(int)mode];
 
     // Written out once: every stored game writes them, and a move stores the game.
-    private static readonly string[][] RecordKeys = Array.ConvertAll(Modes, m => Array.ConvertAll(Kinds, k => "Record-" + k + "-" + PrefKeys.NameOf(m)));
-    private static readonly string[] BestToBeatKeys = Array.ConvertAll(Modes, m => "Record-BestToBeat-" + PrefKeys.NameOf(m));
+    private static readonly string[][] RecordKeys = Array.ConvertAll(GameModes.Values, m => Array.ConvertAll(Kinds, k => "Record-" + k + "-" + PrefKeys.NameOf(m)));
+    private static readonly string[] BestToBeatKeys = Array.ConvertAll(GameModes.Values, m => "Record-BestToBeat-" + PrefKeys.NameOf(m));
 
     /// <summary>Every record key with the values it may hold (the store clamps into them on reading).</summary>
     public static IEnumerable<(string Key, IntRange Range)> StoredKeys()
     {
-        foreach (var mode in Modes)
+        foreach (var mode in GameModes.Values)
         {
             foreach (var kind in Kinds) yield return (KeyOf(kind, mode), RangeOf(kind));
             yield return (BestToBeatKey(mode), IntRange.NotNegative);
@@ -70,7 +69,7 @@ public static class PlayRecords
     /// </summary>
     public static void TakeOverBest()
     {
-        foreach (var mode in Modes)
+        foreach (var mode in GameModes.Values)
             if (Prefs.HasInt(KeyOf(RecordKind.Best, mode))) return;
         var best = Prefs.GetInt(PrefKeys.BestScore, 0);
         if (best <= 0) return;
@@ -156,7 +155,7 @@ public static class PlayRecords
     private static void Flush()
     {
         var state = RecordsState.Current;
-        foreach (var mode in Modes)
+        foreach (var mode in GameModes.Values)
         {
             var m = (int)mode;
             if (!state.Changed[m]) continue;

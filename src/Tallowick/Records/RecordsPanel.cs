@@ -26,10 +26,10 @@ public class RecordsPanel : Component
     public void Open()
     {
         for (var k = 0; k < PlayRecords.Kinds.Length; k++)
-            for (var m = 0; m < PlayRecords.Modes.Length; m++)
+            for (var m = 0; m < GameModes.Values.Length; m++)
             {
-                var i = k * PlayRecords.Modes.Length + m;
-                if (i < Figures.Count) Figures[i].Text = Show(PlayRecords.Get(PlayRecords.Kinds[k], PlayRecords.Modes[m]));
+                var i = k * GameModes.Values.Length + m;
+                if (i < Figures.Count) Figures[i].Text = Show(PlayRecords.Get(PlayRecords.Kinds[k], GameModes.Values[m]));
             }
         Menu?.SetActive(false);
         Sheet?.SetActive(true);

@@ -2,14 +2,6 @@ using Tallowick.Platform;
 
 namespace Tallowick.Rules;
 
-/// <summary>The three modes: Easy (target 20), Moderate (30) and Difficult (40).</summary>
-public enum GameMode
-{
-    Mode20 = 0,
-    Mode30 = 1,
-    Mode40 = 2,
-}
-
 /// <summary>The game's settings record: fixed values, the mode index and the tutorial switch.</summary>
 public static class GD
 {
@@ -56,11 +48,11 @@ public static class GD
         Mute.Value = muted;
     }
 
-    /// <summary>The mode whose range holds a target value: Easy 20–29, Moderate 30–39, Difficult 40 and up.</summary>
-    public static GameMode ModeFor(int target) => (GameMode)Math.Clamp(target / 10 - 2, 0, 2);
+    /// <summary>The mode whose range holds a target value (see <see cref="GameModes"/>).</summary>
+    public static GameMode ModeFor(int target) => GameModes.For(target);
 
-    /// <summary>The target value a mode starts from: 0, 1, 2 give 20, 30, 40.</summary>
-    public static int TargetFor(GameMode mode) => ((int)mode + 2) * 10;
+    /// <summary>The target value a mode starts from (see <see cref="GameModes"/>).</summary>
+    public static int TargetFor(GameMode mode) => GameModes.TargetFor(mode);
 
     /// <summary>The target value the chosen mode starts from, whatever the target has levelled up to.</summary>
     public static int ModeTarget => TargetFor(Mode);
@@ -106,7 +98,7 @@ public static class GD
     // figures, and from then on only those count.
     private static bool HasOwnProgress()
     {
-        foreach (var m in AllModes)
+        foreach (var m in GameModes.Values)
             if (Prefs.HasInt(PrefKeys.TargetOf(m)) || Prefs.HasInt(PrefKeys.LevelTOf(m))) return true;
         return false;
     }
@@ -122,15 +114,13 @@ public static class GD
     {
         if (HasOwnProgress()) return;
         // Read all three before the first write: from that write on, only the modes' own keys count.
-        var figures = Array.ConvertAll(AllModes, ProgressOf);
-        for (var i = 0; i < AllModes.Length; i++)
+        var figures = Array.ConvertAll(GameModes.Values, ProgressOf);
+        for (var i = 0; i < GameModes.Values.Length; i++)
         {
-            Prefs.SetInt(PrefKeys.TargetOf(AllModes[i]), figures[i].Target);
-            Prefs.SetInt(PrefKeys.LevelTOf(AllModes[i]), figures[i].Levels);
+            Prefs.SetInt(PrefKeys.TargetOf(GameModes.Values[i]), figures[i].Target);
+            Prefs.SetInt(PrefKeys.LevelTOf(GameModes.Values[i]), figures[i].Levels);
         }
     }
-
-    private static readonly GameMode[] AllModes = { GameMode.Mode20, GameMode.Mode30, GameMode.Mode40 };
 
     /// <summary>
     /// Play was left for the mode screen with its game saved as it stood (the pause panel's "Mode
@@ -157,65 +147,26 @@ public static class PrefKeys
     public const string TutStep = "TutStep";                     // int, absent 0
     public const string SettingsVersion = "SettingsVersion";     // int, absent 0: the layout the file was written in
 
-    // Each mode's own target and level count (ints; absent: the mode's start and 0).
-    public const string TargetEasy = "Target-Easy";
-    public const string TargetModerate = "Target-Moderate";
-    public const string TargetDifficult = "Target-Difficult";
-    public const string LevelTEasy = "LevelT-Easy";
-    public const string LevelTModerate = "LevelT-Moderate";
-    public const string LevelTDifficult = "LevelT-Difficult";
-    // Each mode's tiles joined towards its next level-up (ints; absent or bad: 0).
-    public const string TargetProgressEasy = "TargetProgress-Easy";
-    public const string TargetProgressModerate = "TargetProgress-Moderate";
-    public const string TargetProgressDifficult = "TargetProgress-Difficult";
+    // Each mode's own target, level count and tiles joined towards its next level-up ("Target-Easy",
+    // "LevelT-Easy", "TargetProgress-Easy", ...; ints, absent: the mode's start, 0 and 0) are named
+    // by the modes' table.
+    public static string TargetOf(GameMode mode) => GameModes.Of(mode).TargetKey;
 
-    public static string TargetOf(GameMode mode) => mode switch
-    {
-        GameMode.Mode30 => TargetModerate,
-        GameMode.Mode40 => TargetDifficult,
-        _ => TargetEasy,
-    };
+    public static string LevelTOf(GameMode mode) => GameModes.Of(mode).LevelTKey;
 
-    public static string LevelTOf(GameMode mode) => mode switch
-    {
-        GameMode.Mode30 => LevelTModerate,
-        GameMode.Mode40 => LevelTDifficult,
-        _ => LevelTEasy,
-    };
-
-    public static string TargetProgressOf(GameMode mode) => mode switch
-    {
-        GameMode.Mode30 => TargetProgressModerate,
-        GameMode.Mode40 => TargetProgressDifficult,
-        _ => TargetProgressEasy,
-    };
+    public static string TargetProgressOf(GameMode mode) => GameModes.Of(mode).TargetProgressKey;
 
     /// <summary>
     /// The seed the game of a mode's saved board began with, and the draws its chance has made
     /// since (ints, written with the board; absent: the board's next draws start a fresh seed).
     /// </summary>
-    public static string GameSeedOf(GameMode mode) => mode switch
-    {
-        GameMode.Mode30 => "GameSeed-Moderate",
-        GameMode.Mode40 => "GameSeed-Difficult",
-        _ => "GameSeed-Easy",
-    };
+    public static string GameSeedOf(GameMode mode) => GameModes.Of(mode).GameSeedKey;
 
     /// <inheritdoc cref="GameSeedOf"/>
-    public static string GameDrawsOf(GameMode mode) => mode switch
-    {
-        GameMode.Mode30 => "GameDraws-Moderate",
-        GameMode.Mode40 => "GameDraws-Difficult",
-        _ => "GameDraws-Easy",
-    };
+    public static string GameDrawsOf(GameMode mode) => GameModes.Of(mode).GameDrawsKey;
 
     /// <summary>The mode's name as it appears in its keys: "Easy", "Moderate", "Difficult".</summary>
-    public static string NameOf(GameMode mode) => mode switch
-    {
-        GameMode.Mode30 => "Moderate",
-        GameMode.Mode40 => "Difficult",
-        _ => "Easy",
-    };
+    public static string NameOf(GameMode mode) => GameModes.Of(mode).Name;
 
     /// <summary>The saved board of a target value (text, absent empty).</summary>
     public static string SavedBoard(int target) => "Mode" + target.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -274,6 +225,6 @@ public static class PrefKeys
         if (digits < 0) return rest.Length > 0;
         if (digits == 0) return false;
         var name = rest[digits..];
-        return name is "-Easy" or "-Moderate" or "-Difficult";
+        return name.Length > 1 && name[0] == '-' && GameModes.IsName(name[1..]);
     }
 }

@@ -70,7 +70,7 @@ public static class SettledState
         // As the game reads it: the mode's own target once any mode has figures of its own, else
         // the old shared one when it lies in this mode's range.
         var own = false;
-        foreach (var m in new[] { GameMode.Mode20, GameMode.Mode30, GameMode.Mode40 })
+        foreach (var m in GameModes.Values)
             own |= ints.ContainsKey(PrefKeys.TargetOf(m)) || ints.ContainsKey(PrefKeys.LevelTOf(m));
         var target = own ? (ints.TryGetValue(PrefKeys.TargetOf(mode), out var t) ? t : GD.TargetFor(mode))
             : ints.TryGetValue(PrefKeys.Target, out var shared) && GD.ModeFor(shared) == mode ? shared

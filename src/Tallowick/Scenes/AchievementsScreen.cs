@@ -1,4 +1,5 @@
 using Tallowick.Platform;
+using Tallowick.Rules;
 using Tallowick.Scenes.Art;
 using Tallowick.Achievements;
 using static Tallowick.Scenes.SceneKit;
@@ -33,12 +34,11 @@ public static class AchievementsScreen
         foreach (var m in Palette.Modes) { panel.TabOn.Add(m.Button); panel.TabOnText.Add(m.ButtonText); }
         panel.TabOff = Color.FromHex(0x2B3E5C);
         panel.TabOffText = Color.White;
-        string[] tabCaptions = { "Easy", "Moderate", "Difficult" };
-        for (var i = 0; i < 3; i++)
+        for (var i = 0; i < GameModes.Count; i++)
         {
             var name = AchievementsPanel.TabNames[i];
             var face = Mat(name, panel.TabOff);
-            var tab = Button(name, sheet, -2.95f + 2.95f * i, 5.35f, 0, 2.8f, 0.85f, face, tabCaptions[i], panel.TabOffText, 0.34f);
+            var tab = Button(name, sheet, -2.95f + 2.95f * i, 5.35f, 0, 2.8f, 0.85f, face, GameModes.All[i].Caption, panel.TabOffText, 0.34f);
             panel.TabFaces.Add(face);
             panel.TabCaptions.Add(tab.GetComponentInChildren<TextLabel>()!);
         }

@@ -202,12 +202,12 @@ public static class GamePlayScene
         Panel(Obj("HeaderBg", header, 0, HeaderBgY, 0.5f), 9.4f, HeaderBgHeight, Mat("HeaderBg", look.Panel), SurfaceShape.Rectangle);
         var buttonMats = new List<Material>();
         Material ButtonMat(string n) { var m = Mat(n, look.Button); buttonMats.Add(m); return m; }
-        string[] modeNames = { "Mode20Btn", "Mode30Btn", "Mode40Btn" };
-        string[] modeCaptions = { "Easy", "Moderate", "Difficult" };
+        var modeNames = GameModes.All.Select(m => m.Button).ToArray();
+        var modeCaptions = GameModes.All.Select(m => m.Caption).ToArray();
         var highlight = header.AddComponent<ModeHighlight>();
         highlight.FaceOn = look.Accent; highlight.FaceOff = look.Button;
         highlight.TextOn = look.Panel; highlight.TextOff = look.ButtonText;
-        for (var i = 0; i < 3; i++)
+        for (var i = 0; i < GameModes.Count; i++)
         {
             var modeFace = Mat(modeNames[i], i == mode ? look.Accent : look.Button);
             var modeButton = Button(modeNames[i], header, -3.25f + i * 1.75f, 7.5f, 0, 1.62f, 0.68f, modeFace, modeCaptions[i], i == mode ? look.Panel : look.ButtonText, 0.27f);
@@ -257,8 +257,8 @@ public static class GamePlayScene
         var mirror = scoreText2.GameObject.AddComponent<TextMirror>();
         mirror.Source = scoreText; mirror.Target = finalScore;
         Button("RestartBtn2", scoreText2.GameObject, 0, -1.65f, 0, 4.2f, 0.9f, Mat("PlayAgain", look.Accent), "Play again", look.Panel, 0.38f);
-        string[] twoNames = { "Mode20Btn_two", "Mode30Btn_two", "Mode40Btn_two" };
-        for (var i = 0; i < 3; i++)
+        var twoNames = GameModes.All.Select(m => m.GameOverButton).ToArray();
+        for (var i = 0; i < GameModes.Count; i++)
             Button(twoNames[i], scoreText2.GameObject, -2.9f + i * 2.9f, -2.85f, 0, 2.6f, 0.78f, Mat(twoNames[i], Palette.Modes[i].Button), modeCaptions[i], Palette.Modes[i].ButtonText, 0.3f);
 
         // ---- hand, double-tap sign, help panel ------------------------------------------------------

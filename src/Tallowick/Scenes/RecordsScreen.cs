@@ -1,5 +1,6 @@
 using Tallowick.Platform;
 using Tallowick.Records;
+using Tallowick.Rules;
 using Tallowick.Scenes.Art;
 using static Tallowick.Scenes.SceneKit;
 
@@ -26,9 +27,8 @@ public static class RecordsScreen
         panel.Sheet = sheet;
 
         Label(sheet, "RecordsTitle", "Records", 0, 6.6f, 0, Color.White, 0.8f);
-        string[] modes = { "Easy", "Moderate", "Difficult" };
-        for (var m = 0; m < 3; m++)
-            Label(sheet, "RecordsMode" + m, modes[m], ColumnX[m], 5.2f, 0, Palette.Modes[m].Button, 0.34f);
+        for (var m = 0; m < GameModes.Count; m++)
+            Label(sheet, "RecordsMode" + m, GameModes.All[m].Caption, ColumnX[m], 5.2f, 0, Palette.Modes[m].Button, 0.34f);
 
         var rowPicture = GameAssets.RoundedFor(8.8f, 0.82f, 0.35f);
         var rowFace = Mat("RecordsRow", look.Panel, rowPicture);

@@ -18,6 +18,8 @@ public static class ShellScenes
         var services = new GameObject("Services");
         services.AddComponent<CompositeManager>();
         BuildSoundManager(services);
+        // Before every scene's own components in each frame, so no screen takes M for a key of its own.
+        services.AddComponent<SoundKey>();
         services.AddComponent<FacebookAnalyticsIntegration>();
         var consent = services.AddComponent<AppTrackingTransparencyManager>();
         consent.onGameReadyToInit = () => Log.Info("game ready");
@@ -89,17 +91,16 @@ public static class ShellScenes
         Label(menu, "Subtitle", "Merge equal tiles. Bank the big ones.", 0, 3.9f, 0, Color.FromHex(0xC9D6EA), 0.34f);
         Label(menu, "Choose", "Choose your mode", 0, 2.2f, 0, Color.FromHex(0xFFE8A3), 0.42f);
 
-        string[] names = { "Mode20Btn", "Mode30Btn", "Mode40Btn" };
-        string[] captions = { "Easy", "Moderate", "Difficult" };
-        for (var i = 0; i < 3; i++)
+        foreach (var mode in GameModes.All)
         {
+            var i = (int)mode.Mode;
             var m = Palette.Modes[i];
             // Each mode's button shows the target that mode plays at now.
-            var caption = captions[i] + "  \u00B7  bank " + GD.CurrentTarget((GameMode)i).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            var button = Button(names[i], menu, 0, 0.8f - i * 1.6f, 0, 6.0f, 1.15f, Mat(names[i], m.Button), "", m.ButtonText);
-            Label(button, names[i] + "Caption", caption, 0, 0.17f, -0.01f, m.ButtonText, 0.42f);
+            var caption = mode.Caption + "  \u00B7  bank " + GD.CurrentTarget(mode.Mode).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var button = Button(mode.Button, menu, 0, 0.8f - i * 1.6f, 0, 6.0f, 1.15f, Mat(mode.Button, m.Button), "", m.ButtonText);
+            Label(button, mode.Button + "Caption", caption, 0, 0.17f, -0.01f, m.ButtonText, 0.42f);
             // Under the label: the best score of that mode.
-            Label(button, names[i] + "Best", RecordsPanel.BestLine((GameMode)i), 0, -0.3f, -0.01f, Palette.Shade(m.ButtonText, 0.25f), 0.27f);
+            Label(button, mode.Button + "Best", RecordsPanel.BestLine(mode.Mode), 0, -0.3f, -0.01f, Palette.Shade(m.ButtonText, 0.25f), 0.27f);
         }
         var quiet = Color.FromHex(0x2B3E5C);
         // Three in a row, clear of the window's edges.

@@ -122,14 +122,14 @@ public class ModeSelection : Component
         if (Overlay?.Invoke(btnName) == true) return;
         switch (btnName)
         {
-            case "Mode20Btn": Cells.TargetValue = 20; break;
-            case "Mode30Btn": Cells.TargetValue = 30; break;
-            case "Mode40Btn": Cells.TargetValue = 40; break;
             case "TutorialBtn":
                 // "How to play": the scripted first game, on the Easy target.
                 OpenTutorial();
                 return;
-            default: return;
+            default:
+                if (GameModes.ByButton(btnName) is not { } mode) return;
+                Cells.TargetValue = mode.Lowest;
+                break;
         }
         LoadGamePlay();
     }

@@ -305,7 +305,7 @@ public class TutorialTests
         Assert.Equal(stepsDone, board.TutStep);
 
         if (button) game.Tap("SkipBtn");
-        else TallowickGame.EscapeFromKeyboard();
+        else game.Host.PressKey(Key.Escape);
 
         Assert.Equal(5, board.TutStep);
         // Nothing of the step is left running: no blinking tile, no double-tap hint, no hand.
@@ -319,8 +319,7 @@ public class TutorialTests
         Assert.True(hand.X < -9f && hand.Y < -9f, $"the hand is still out at {hand}");
 
         // Outside the tutorial Esc pauses the game; the board stays as it is.
-        TallowickGame.EscapeFromKeyboard();
-        game.Step();
+        game.Host.PressKey(Key.Escape);
         Assert.True(PauseMenu.INST!.IsOpen);
         Assert.True(game.InputOpen);
         Assert.Equal(RealBoard, game.Values());
@@ -334,7 +333,7 @@ public class TutorialTests
         game.Host.MoveTo(Cells.CellName(0, 0));
         Assert.Equal(2, game.Input.Chain.Count);
 
-        TallowickGame.EscapeFromKeyboard();
+        game.Host.PressKey(Key.Escape);
         Assert.False(GD.tutorialMode);
         Assert.Empty(game.Input.Chain);
         Assert.False(game.Tile(0).Look().Glow!.ActiveSelf);

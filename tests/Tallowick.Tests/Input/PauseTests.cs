@@ -168,8 +168,7 @@ public class PauseTests
         var caption = game.Engine.Find(PauseMenu.SoundButton)!.GetComponentInChildren<TextLabel>()!;
         Assert.Equal("Sound: on", caption.Text);
 
-        // What the M key calls.
-        TallowickGame.ToggleSoundFromKeyboard();
+        game.Host.PressKey(Key.M);
         Assert.Equal(1, game.Settings.GetInt("IsMute"));
         Assert.Equal("Sound: off", caption.Text);
         Assert.True(game.Input.SoundOffBtn!.ActiveSelf);
@@ -184,7 +183,7 @@ public class PauseTests
 
         // Switched while the panel is closed, it reads right when it opens again.
         game.Host.PressKey(Key.Escape);
-        TallowickGame.ToggleSoundFromKeyboard();
+        game.Host.PressKey(Key.M);
         game.Host.PressKey(Key.Escape);
         Assert.Equal("Sound: off", caption.Text);
     }

@@ -79,6 +79,24 @@ public class StartupFlowTests
     }
 
     [Fact]
+    public void M_switches_the_sound_on_the_loading_and_mode_screens_and_is_no_key_of_theirs()
+    {
+        using var game = HeadlessGame.StartAtLaunch(seed: 1);
+        game.Step();
+        game.Engine.Find("Loading")!.GetComponent<LoadingGameplay>()!.Ready = () => true;
+        game.Host.PressKey(Key.M);
+        game.Step(5);
+        Assert.Equal(1, game.Settings.GetInt("IsMute"));
+        Assert.True(game.Sound.BgSound!.Mute);
+        Assert.Equal("Loading", game.Engine.ActiveScene!.Name); // not taken for a key that skips
+
+        Assert.True(game.Host.RunUntil(() => game.Engine.ActiveScene?.Name == "ModeSelection", 4));
+        game.Host.PressKey(Key.M);
+        Assert.Equal(0, game.Settings.GetInt("IsMute"));
+        Assert.False(game.Sound.BgSound.Mute);
+    }
+
+    [Fact]
     public void One_long_frame_at_the_peak_does_not_stop_the_loading_pulse()
     {
         using var game = HeadlessGame.StartAtLaunch(seed: 1);

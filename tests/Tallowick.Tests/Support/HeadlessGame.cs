@@ -31,7 +31,7 @@ public sealed class HeadlessGame : IDisposable
     {
         var game = StartAtLaunch(seed, settingsFolder, settings);
         Cells.TargetValue = mode;
-        GD.Mode = (GameMode)(mode / 10 - 2);
+        GD.Mode = GameModes.For(mode);
         GD.tutorialMode = tutorial;
         game.Engine.LoadSceneNow(TallowickGame.GamePlayScene);
         game.Host.Camera = game.Engine.Find("GamePlayCam")!.GetComponent<Camera>();

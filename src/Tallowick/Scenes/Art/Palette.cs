@@ -13,8 +13,8 @@ namespace Tallowick.Scenes.Art;
 /// contrast of at least 4.5:1 with its face.
 /// </para>
 /// <para>
-/// Modes: <see cref="Modes"/>[mode] (0 = Easy / target 20, 1 = Moderate / 30, 2 = Difficult / 40)
-/// holds the colours that follow the mode: a cool night blue, a violet dusk and an ember red.
+/// Modes: <see cref="Modes"/>[mode], in the order of <see cref="Rules.GameModes"/>, holds the colours
+/// that follow the mode, each set named there (<see cref="Rules.ModeInfo.Look"/>).
 /// </para>
 /// </summary>
 public static class Palette
@@ -47,10 +47,10 @@ public static class Palette
     /// <summary>The face index a tile value shows: |(v / 2 - 1) % 20|, truncating like C#.</summary>
     public static int FaceIndex(int value) => TileVisuals.FaceIndex(value);
 
-    /// <summary>The colours that follow the game mode, indexed by the mode (0 Easy, 1 Moderate, 2 Difficult).</summary>
+    /// <summary>The colours that follow the game mode, indexed by the mode as <see cref="Rules.GameModes"/> lists them.</summary>
     public static readonly IReadOnlyList<ModeColors> Modes =
     [
-        // Easy: deep night blue with sky-blue lines and a warm gold frame.
+        // Easy, "night blue": deep night blue with sky-blue lines and a warm gold frame.
         new ModeColors(
             Background: Color.FromHex(0x17202E),
             BankBackdrop: Color.FromHex(0x23344A),
@@ -63,7 +63,7 @@ public static class Palette
             Button: Color.FromHex(0x4CC9F0),
             ButtonText: Color.FromHex(0x0B1E2D),
             Accent: Color.FromHex(0xFFD166)),
-        // Moderate: violet dusk with lilac lines and an amber frame.
+        // Moderate, "violet dusk": violet dusk with lilac lines and an amber frame.
         new ModeColors(
             Background: Color.FromHex(0x1E1730),
             BankBackdrop: Color.FromHex(0x33264F),
@@ -76,7 +76,7 @@ public static class Palette
             Button: Color.FromHex(0xB48CFF),
             ButtonText: Color.FromHex(0x1A0F2E),
             Accent: Color.FromHex(0xFFB347)),
-        // Difficult: ember red-brown with coral lines and a bright yellow frame.
+        // Difficult, "ember red": ember red-brown with coral lines and a bright yellow frame.
         new ModeColors(
             Background: Color.FromHex(0x2A1519),
             BankBackdrop: Color.FromHex(0x472229),

@@ -1,0 +1,19 @@
+using Tallowick.Input;
+using Tallowick.Platform;
+
+namespace Tallowick;
+
+/// <summary>
+/// The sound key M, on every screen: the same path as the sound buttons (in play they then show
+/// the new choice). It lives with the objects kept for the whole run, so it takes M before any
+/// screen's components see the frame's keys.
+/// </summary>
+public sealed class SoundKey : Component
+{
+    protected override void Update()
+    {
+        if (!Engine.Keys.Take(Key.M)) return;
+        if (InputManager.INST is { } input) input.ToggleSound();
+        else InputManager.RaiseToggleGameSound();
+    }
+}
