@@ -48,16 +48,24 @@ public sealed class DesktopMinimiseTests
 
     private const long Normal = 1, Iconic = 3;
 
+    /// <summary>The game's window, looked for again for a few seconds: on a loaded machine it can be named a moment after it draws.</summary>
     private static ulong GameWindow(string display)
     {
-        var psi = new ProcessStartInfo("xdotool", "search --name ^Tallowick$") { RedirectStandardOutput = true, UseShellExecute = false };
-        psi.Environment["DISPLAY"] = display;
-        using var p = Process.Start(psi)!;
-        var said = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        var first = said.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
-        Assert.True(ulong.TryParse(first, out var id), $"no game window on {display}: \"{said}\"");
-        return id;
+        var said = "";
+        for (var until = DateTime.UtcNow.AddSeconds(10); ;)
+        {
+            var psi = new ProcessStartInfo("xdotool", "search --name ^Tallowick$") { RedirectStandardOutput = true, UseShellExecute = false };
+            psi.Environment["DISPLAY"] = display;
+            using var p = Process.Start(psi)!;
+            said = p.StandardOutput.ReadToEnd();
+            p.WaitForExit();
+            var first = said.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+            if (ulong.TryParse(first, out var id)) return id;
+            if (DateTime.UtcNow > until) break;
+            Thread.Sleep(100);
+        }
+        Assert.Fail($"no game window on {display}: \"{said}\"");
+        return 0;
     }
 
     private static void SetWindowState(string display, ulong window, long state)
