@@ -45,6 +45,7 @@ public class KeyboardFocus : Component
     private Focusable? _cursor;   // the board's cursor, kept while the focus is on a button
     private bool _holding, _suspended;
     private Focusable? _held;     // the tile the hold is on
+    private Focusable? _away;     // a focused tile that is flying, to take the focus again when it lands
     private bool _ringShown;
     private readonly List<Focusable> _places = new(128);
 
@@ -89,7 +90,14 @@ public class KeyboardFocus : Component
                 _focus = _held;
             }
         }
-        if (_focus is not null && !_places.Contains(_focus)) _focus = null;
+        if (_focus is not null && !_places.Contains(_focus))
+        {
+            // A tile takes no pick while it flies (into the bank, or back home): the focus waits
+            // for it and comes back round it when it lands, unless a key put it elsewhere meanwhile.
+            _away = _focus.IsTile ? _focus : null;
+            _focus = null;
+        }
+        else if (_focus is null && _away is not null && _places.Contains(_away)) { _focus = _away; _away = null; }
 
         var enter = keys.Take(Key.Enter) | keys.Take(Key.Space);
         var dir = keys.Take(Key.Up) ? new Vector2(0, 1) : keys.Take(Key.Down) ? new Vector2(0, -1)
@@ -131,6 +139,7 @@ public class KeyboardFocus : Component
     {
         if (place is null) return;
         _focus = place;
+        _away = null;
         if (place.IsTile) _cursor = place;
         _ringShown = true;
     }

@@ -127,6 +127,9 @@ public class KeyboardTests
         Assert.True(game.Host.RunUntil(() => !InputManager.IsAnimatingBank, 3));
         Assert.Equal(banks, game.Tile(1).CellVal != value);
         Assert.Equal(banks ? value * 2 : 0, game.Input.Score); // 40 at twice the target: times 2
+        // The ring comes back round the tile once it is home again (it takes no pick while it flies).
+        Assert.Equal("C_0_1", Focused);
+        Assert.True(KeyboardFocus.INST!.RingShown);
     }
 
     [Fact]
@@ -255,7 +258,7 @@ public class KeyboardTests
     [Fact]
     public void A_whole_game_by_keyboard_alone_from_the_mode_screen_through_game_over_into_the_next_game()
     {
-        using var game = AtModeScreen(s => s.SetInt("FTUT", 1), seed: 2);
+        using var game = AtModeScreen(s => s.SetInt("FTUT", 1), seed: 3);
         Press(game, Key.Tab);
         Assert.Equal("Mode20Btn", Focused);
         Press(game, Key.Enter);
