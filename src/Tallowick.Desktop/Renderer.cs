@@ -57,7 +57,8 @@ internal sealed unsafe class Renderer : IDisposable
         // Every line of text of the frame, UTF-8 and null-terminated, one after another.
         public byte[] Text = new byte[4096];
         public int TextLength;
-        public readonly List<Font> Fonts = new(8);
+        // Room for every size the font ladder can make, so a scene with many text sizes grows nothing in play.
+        public readonly List<Font> Fonts = new(64);
         public RColor Clear;
         public Rectangle Scissor;
         public bool HasCamera;
