@@ -43,6 +43,22 @@ public partial class Cells
     private bool _moveIncr;
     private int _moveCount;
 
+    /// <summary>
+    /// The start both kinds of move share: this move's board and input, the buttons closed. False
+    /// when the tutorial asks for another move: the tiles are put back and the move ends.
+    /// </summary>
+    private bool StartMove(out PlayGround? board, out IPlayInput? input)
+    {
+        _moveBoard = board = PlayGround.INST;
+        _moveInput = input = board?.Input;
+        input?.CloseButtons();
+        _moveIncr = true;
+        if (!GD.tutorialMode || board is null || board.GetGlowPairCount() == chain.Count) return true;
+        _moveIncr = false;
+        foreach (var c in chain) { c.HideInstantGlow(); c.RevertScale(); c.ResetPos(false); c.ScaleUp(false); }
+        return false;
+    }
+
     /// <summary>A pair, or one tile into the bank: steps of a reusable routine.</summary>
     private float _processTarget(int step)
     {
@@ -53,17 +69,7 @@ public partial class Cells
         {
             case 0:
                 {
-                    _moveBoard = board = PlayGround.INST;
-                    _moveInput = input = board?.Input;
-                    input?.CloseButtons();
-                    _moveIncr = true;
-
-                    if (GD.tutorialMode && board is not null && board.GetGlowPairCount() != chain.Count)
-                    {
-                        _moveIncr = false;
-                        foreach (var c in chain) { c.HideInstantGlow(); c.RevertScale(); c.ResetPos(false); c.ScaleUp(false); }
-                        return PairClosing();
-                    }
+                    if (!StartMove(out board, out input)) return PairClosing();
 
                     var second = chain.Count >= 2 ? chain[1] : null;
                     checkingForNormalCell = chain.Count >= 2 && second is not null && CanMerge(this, second);
@@ -161,18 +167,8 @@ public partial class Cells
         {
             case 0:
                 {
-                    _moveBoard = board = PlayGround.INST;
-                    _moveInput = input = board?.Input;
-                    input?.CloseButtons();
-                    _moveIncr = true;
                     var n = _moveCount = chain.Count;
-
-                    if (GD.tutorialMode && board is not null && board.GetGlowPairCount() != n)
-                    {
-                        _moveIncr = false;
-                        foreach (var c in chain) { c.HideInstantGlow(); c.RevertScale(); c.ResetPos(false); c.ScaleUp(false); }
-                        return ChainCounting();
-                    }
+                    if (!StartMove(out board, out input)) return ChainCounting();
 
                     var last = chain[n - 1];
                     _moveLast = last;
