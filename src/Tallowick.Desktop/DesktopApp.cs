@@ -149,6 +149,8 @@ internal sealed class DesktopApp
             catch (AggregateException e) { log.Warning($"the first screen's fonts could not be made early: {e.InnerException?.Message}"); }
             engine.MakeCurrent();
             StartupTimes.Mark("engine-taken");
+            // The Options sheet's fullscreen row goes the way F11 does.
+            engine.Window = window;
             renderer = new Renderer(engine, fonts, log);
             // A bad script is told once the window is open (and closed again on the way out).
             var script = scriptLoad.GetAwaiter().GetResult();

@@ -8,7 +8,7 @@ namespace Tallowick.Desktop;
 /// closes. Fullscreen is raylib's borderless window; the place kept for it is the window's from
 /// before it filled the screen, so leaving fullscreen next time goes back there.
 /// </summary>
-public sealed class WindowKeeper
+public sealed class WindowKeeper : IWindowControl
 {
     private readonly string? _folder;
     private readonly Logger _log;
@@ -70,7 +70,7 @@ public sealed class WindowKeeper
         Raylib.ToggleBorderlessWindowed();
     }
 
-    private static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+    public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     private static WindowPlace Current(bool fullscreen)
     {

@@ -61,6 +61,10 @@ public sealed class StoredRanges : ISettingsSchema
         Key(PrefKeys.TutCount, 0, GD.TUTORIALLIMIT),
         Key(PrefKeys.TutStep, IntRange.NotNegative),
         Key(PrefKeys.SettingsVersion, IntRange.NotNegative),
+        Key(PrefKeys.MusicVolume, PlayerOptions.VolumeRange),        // per cent; anything else: full, as the game sounds by default
+        Key(PrefKeys.EffectsVolume, PlayerOptions.VolumeRange),
+        Key(PrefKeys.ReducedMotion, IntRange.Flag),
+        Key(PrefKeys.TextSize, IntRange.Flag),
         Pattern("a saved board's \"-GOMove\" and \"-GOStart\" counters", PrefKeys.IsSavedBoardCounter, IntRange.NotNegative),
         Pattern("achievement flags", AchievementKeys.Contains, IntRange.Flag), // earned only when exactly 1
         .. Records.PlayRecords.StoredKeys().Select(r => Key(r.Key, r.Range)),
