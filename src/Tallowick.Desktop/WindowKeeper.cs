@@ -55,8 +55,10 @@ public sealed class WindowKeeper : IWindowControl
         if (!sizeGiven)
         {
             // A monitor smaller than the one the size was chosen on.
+            // Both in window units: on a monitor whose scale is above 1 its pixels are fewer of them.
             var m = Raylib.GetCurrentMonitor();
-            int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
+            var (sx, sy) = DesktopApp.WindowScale();
+            int mw = (int)(Raylib.GetMonitorWidth(m) / sx), mh = (int)(Raylib.GetMonitorHeight(m) / sy);
             if (mw > 0 && mh > 0 && (w > mw || h > mh))
                 Raylib.SetWindowSize(Math.Max(CommandLine.MinWidth, Math.Min(w, mw)), Math.Max(CommandLine.MinHeight, Math.Min(h, mh)));
         }
