@@ -11,7 +11,7 @@ namespace Tallowick.Scenes;
 /// </summary>
 public static class OptionsScreen
 {
-    public const float TitleY = 6.6f, FirstRowY = 4.9f, RowStep = 1.32f, BackY = -5.2f;
+    public const float TitleY = 6.6f, FirstRowY = 4.9f, RowStep = 1.32f, BackY = -4.7f;
     public const float RowWidth = 8.4f, RowHeight = 1.0f;
     public const float StepX = 1.05f, UpX = 3.55f, FigureX = 2.3f, StepWidth = 1.1f;
 
@@ -62,7 +62,7 @@ public static class OptionsScreen
         var label = Label(go, "Name", name, -3.8f, 0, -0.1f, Color.FromHex(0xC9D6EA), 0.36f);
         label.Align = TextAlign.Left;
         // The buttons stand a little in front of the row, so a press finds them first.
-        Button(down, sheet, StepX, RowY(row), -0.1f, StepWidth, 0.8f, Mat(down, look.Button), "-", look.ButtonText, 0.5f);
+        Button(down, sheet, StepX, RowY(row), -0.1f, StepWidth, 0.8f, Mat(down, look.Button), "\u2212", look.ButtonText, 0.5f);
         Button(up, sheet, UpX, RowY(row), -0.1f, StepWidth, 0.8f, Mat(up, look.Button), "+", look.ButtonText, 0.5f);
         return Label(go, "Figure", "100%", FigureX, 0, -0.1f, Color.White, 0.38f);
     }
