@@ -52,16 +52,9 @@ public class TextShrinker : Component
     }
 
     private int _length;
-    private Action<bool>? _onTextSize;
 
-    protected override void OnEnable() => PlayerOptions.LargeText.BindValueChanged(_onTextSize ??= _ => Validate(_length));
-
-    protected override void OnDisable()
-    {
-        if (_onTextSize is not null) PlayerOptions.LargeText.UnbindValueChanged(_onTextSize);
-    }
-
-    protected override void OnCloned() => _onTextSize = null;
+    /// <summary>Sizes the text shown again, for a text size changed since it was set.</summary>
+    public void Refit() => Validate(_length);
 
     public void Validate(int length)
     {

@@ -75,6 +75,7 @@ public sealed class TileVisuals : Component, ITileVisuals
         _swell = default;
         _onDim = null;
         _onEffects = null;
+        _onTextSize = null;
     }
 
     /// <summary>The tile's look when its object wakes: scales, line, bubble, sound and hint handlers.</summary>
@@ -106,6 +107,8 @@ public sealed class TileVisuals : Component, ITileVisuals
         GD.Mute.BindValueChanged(OnMuteChanged);
         PlayerOptions.EffectsVolume.BindValueChanged(_onEffects ??= _ => ApplyEffectsVolume());
         ApplyEffectsVolume();
+        // Here rather than on each fitter: a forecast's bubble shows and hides all through play.
+        PlayerOptions.LargeText.BindValueChanged(_onTextSize ??= _ => { Label?.Refit(); Forecast?.Refit(); });
     }
 
     protected override void OnDisable()
@@ -113,11 +116,13 @@ public sealed class TileVisuals : Component, ITileVisuals
         GameSignals.StopPairAnimation -= HandleStopPairAnimationEvent;
         GD.Mute.UnbindValueChanged(OnMuteChanged);
         if (_onEffects is not null) PlayerOptions.EffectsVolume.UnbindValueChanged(_onEffects);
+        if (_onTextSize is not null) PlayerOptions.LargeText.UnbindValueChanged(_onTextSize);
     }
 
     private void OnMuteChanged(bool muted) => HandleToggleGameSound();
 
     private Action<int>? _onEffects;
+    private Action<bool>? _onTextSize;
 
     /// <summary>The selection sound is an effect: it follows the player's effects level.</summary>
     private void ApplyEffectsVolume()
