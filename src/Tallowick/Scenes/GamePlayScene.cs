@@ -328,9 +328,3 @@ public static class GamePlayScene
         Keyboard(cam, look.Accent);
     }
 }
-
-/// <summary>Starts the play music when the play scene opens.</summary>
-public class PlayMusicOnStart : Component
-{
-    protected override void Start() => SoundManager.INST?.PlayBgSound();
-}
