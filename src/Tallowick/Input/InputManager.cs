@@ -25,15 +25,9 @@ public partial class InputManager : Component
     public GameObject? SoundOffBtn;
     public TextLabel? ScoreText;
     public TextLabel? BankText;
-    public TextLabel? ScoreText2;
     public TextLabel? BestScore;
-    public TextLabel? GOTitle;
     public TextLabel? BestText;
     public ParticleEmitter? ScoreBlaster;
-    public Color[] GOverWindowTxtColor = Array.Empty<Color>();
-    public GameObject? Playground;
-    public GameObject? HeaderRef;
-    public GameObject? BestScoreRef;
     public bool buttonsAreActive;
     public bool noMovesLeft;
     public bool changeModeHelp;
@@ -61,11 +55,8 @@ public partial class InputManager : Component
     protected override void Awake()
     {
         INST = this;
-        // The routines of tallies and the game over, made with the scene so that play finds them ready.
+        // The routine of tallies, made with the scene so that play finds it ready.
         _tally ??= new StepRoutine(AnimateBank);
-        _gameOverScreen ??= new StepRoutine(_ShowGameOverScreen);
-        _gameOverAnimDone ??= new StepRoutine(OnCompleteGameOverAnim);
-        _onGameOverAnim ??= OnGameOverAnimDone;
         _onCountUp ??= ShowCountUp;
         Cam = GameObject.Find("GamePlayCam")?.GetComponent<Camera>();
         if (Cam is null) Log.Error("the play scene has no camera named \"GamePlayCam\"; the pointer cannot pick anything");

@@ -290,18 +290,24 @@ public static class GamePlayScene
         input.SoundOffBtn = soundOff;
         input.ScoreText = scoreText;
         input.BankText = captionText;
-        input.ScoreText2 = scoreText2;
         input.BestScore = bestText;
-        input.GOTitle = goTitle;
         input.BestText = bestText;
         input.ModeBest = m => PlayRecords.Get(RecordKind.Best, m);
         input.ScoreBlaster = blasterPs;
-        input.GOverWindowTxtColor = Palette.Modes.Select(m => m.GameOverTitle).ToArray();
-        input.Playground = field;
-        input.HeaderRef = header;
-        input.BestScoreRef = bestRef;
         input.changeModeHelp = false;
         input.ButtonIcons = buttonMats.ToArray();
+        // The two screens move these objects between play and game over.
+        var screens = inputGo.AddComponent<PlayScreens>();
+        screens.Cam = cam;
+        screens.ScoreText2 = scoreText2;
+        screens.GOTitle = goTitle;
+        screens.GOverWindowTxtColor = Palette.Modes.Select(m => m.GameOverTitle).ToArray();
+        screens.Playground = field;
+        screens.HeaderRef = header;
+        screens.BestScoreRef = bestRef;
+        screens.CurrentMode = current;
+        screens.Input = input;
+        input.Screens = screens;
 
         // The announcement rests below the screen (object at y -5) and slides up into the strip
         // along the bottom edge when shown: under the footer in play, and under the game-over
