@@ -74,8 +74,10 @@ public static class GamePlayScene
         board.mainCam = cam;
         board.BGColor = Palette.Modes.Select(m => m.Background).ToList();
         board.BankCellMat = bankMats;
-        board.Notes = GameAssets.Faces.ToList();
-        board.NoteValuecolors = Palette.NoteValuecolors.ToList();
+        var faces = GameAssets.Faces.ToList();
+        var numberColours = Palette.NoteValuecolors.ToList();
+        board.Notes = faces;
+        board.NoteValuecolors = numberColours;
 
         // The tile template: face, border, glow, number, badge, forecast bubble, line, sound, pick.
         // Depths within a tile (larger is farther): glow 2, face 1.5, border 1.45, then the chain
@@ -141,6 +143,8 @@ public static class GamePlayScene
         tileLook.selection = GameAssets.Clip("Selection");
         tileLook.MultiplierTxt = badgeText;
         tileLook.bubbleCeiling = HeaderBottom - 0.05f;
+        tileLook.Notes = faces;
+        tileLook.NoteValuecolors = numberColours;
         board.CellTemplate = tpl;
 
         // The bank: the tile itself sinks behind this backdrop; the caption counts the tally.
@@ -274,6 +278,8 @@ public static class GamePlayScene
         board.HandPointer = hand;
         board.HandImg = handImg;
         board.ttdGO = tap;
+        tileLook.HandPointer = hand;
+        tileLook.ttdGO = tap;
 
         var helpHolder = Obj("ChallengeHelpHolder", null, 0, 0, -6f);
         var help = Obj("ChalangeModeHelp", helpHolder, 0, 11f, 0);
