@@ -32,14 +32,6 @@ public partial class InputManager : IScreenInput
     /// <summary>The play scene's two screens, which show the flow below (set by the scene).</summary>
     public PlayScreens? Screens;
 
-    // The screens' objects, as the screens hold them.
-    public TextLabel? ScoreText2 => Screens?.ScoreText2;
-    public TextLabel? GOTitle => Screens?.GOTitle;
-    public Color[] GOverWindowTxtColor => Screens?.GOverWindowTxtColor ?? Array.Empty<Color>();
-    public GameObject? Playground => Screens?.Playground;
-    public GameObject? HeaderRef => Screens?.HeaderRef;
-    public GameObject? BestScoreRef => Screens?.BestScoreRef;
-
     public void BringCameraToGamePlay() => Screens?.BringCameraToGamePlay();
     public void BringCameraToGameOver() => Screens?.BringCameraToGameOver();
     public float OnCompleteGameOverAnim(int step) => Screens?.OnCompleteGameOverAnim(step) ?? -1f;

@@ -7,7 +7,8 @@ namespace Tallowick.Input;
 
 /// <summary>
 /// The play scene's input object: turns the pointer into chains, moves and button presses, and
-/// keeps the score, the bank tally and the screen flow (see the other parts of this class).
+/// keeps the score, the bank tally and the game's flow (see the other parts of this class); its
+/// two screens are shown by <see cref="Tallowick.Presentation.PlayScreens"/>.
 /// </summary>
 public partial class InputManager : Component
 {
@@ -25,9 +26,17 @@ public partial class InputManager : Component
     public GameObject? SoundOffBtn;
     public TextLabel? ScoreText;
     public TextLabel? BankText;
+    // The game-over title and panels, the board and the header belong to the two screens, which
+    // move them: these read them there (see the flow's part of this class).
+    public TextLabel? ScoreText2 => Screens?.ScoreText2;
     public TextLabel? BestScore;
+    public TextLabel? GOTitle => Screens?.GOTitle;
     public TextLabel? BestText;
     public ParticleEmitter? ScoreBlaster;
+    public Color[] GOverWindowTxtColor => Screens?.GOverWindowTxtColor ?? Array.Empty<Color>();
+    public GameObject? Playground => Screens?.Playground;
+    public GameObject? HeaderRef => Screens?.HeaderRef;
+    public GameObject? BestScoreRef => Screens?.BestScoreRef;
     public bool buttonsAreActive;
     public bool noMovesLeft;
     public bool changeModeHelp;
