@@ -58,6 +58,8 @@ public static class GamePlayScene
         // ---- the play field ---------------------------------------------------------------
         var field = Obj("Playground", null, 0, 1.4f, 0);
         var board = field.AddComponent<PlayGround>();
+        // The bank caption, the target figure, the progress bar and the level-up sign.
+        field.AddComponent<BankDisplay>();
         board.Input = new InputGateway();
         var hints = new BoardHints(board);
         board.Hints = hints;

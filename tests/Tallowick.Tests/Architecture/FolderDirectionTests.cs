@@ -139,6 +139,20 @@ public class FolderDirectionTests
     /// <summary>Every member a method body refers to: types, methods and fields in its instructions.</summary>
     private static IEnumerable<MemberInfo> BodyReferences(Type type, MethodBase method)
     {
+        foreach (var (_, member) in Instructions(type, method))
+        {
+            yield return member;
+            if (member is MethodInfo called)
+            {
+                yield return called.ReturnType;
+                foreach (var g in called.IsGenericMethod ? called.GetGenericArguments() : Type.EmptyTypes) yield return g;
+            }
+        }
+    }
+
+    /// <summary>The instructions of a method body that name a member (a type, method or field), with the member.</summary>
+    internal static IEnumerable<(OpCode Op, MemberInfo Member)> Instructions(Type type, MethodBase method)
+    {
         var il = method.GetMethodBody()?.GetILAsByteArray();
         if (il is null) yield break;
         var typeArgs = type.IsGenericType ? type.GetGenericArguments() : null;
@@ -157,13 +171,7 @@ public class FolderDirectionTests
                 case OperandType.InlineTok:
                     var token = BitConverter.ToInt32(il, at);
                     at += 4;
-                    var member = method.Module.ResolveMember(token, typeArgs, methodArgs)!;
-                    yield return member;
-                    if (member is MethodInfo called)
-                    {
-                        yield return called.ReturnType;
-                        foreach (var g in called.IsGenericMethod ? called.GetGenericArguments() : Type.EmptyTypes) yield return g;
-                    }
+                    yield return (op, method.Module.ResolveMember(token, typeArgs, methodArgs)!);
                     break;
                 case OperandType.InlineSwitch:
                     at += 4 + 4 * BitConverter.ToInt32(il, at);
