@@ -37,8 +37,19 @@ public sealed class BestMoveHint : Component
     /// <summary>How long one hint may search: about 50 ms of one core, and never more than a tenth of a second.</summary>
     public SolverBudget Budget = new(350_000, TimeSpan.FromMilliseconds(100));
 
-    /// <summary>The solver's tuning (set before the first hint is asked; none: the solver's own).</summary>
-    public SolverSettings? Settings;
+    /// <summary>The solver's tuning (none: the solver's own). Setting it makes a new solver; a search under way is cancelled.</summary>
+    public SolverSettings? Settings
+    {
+        get => _settings;
+        set
+        {
+            _settings = value;
+            _advisor?.Cancel();
+            _advisor = new MoveAdvisor(value, Engine.Session);
+        }
+    }
+
+    private SolverSettings? _settings;
 
     private MoveAdvisor? _advisor;
     private bool _wanted;       // the answer out is to be shown (a touch since drops it)
@@ -65,6 +76,8 @@ public sealed class BestMoveHint : Component
     {
         INST = this;
         _trace = new StepRoutine(Trace);
+        // The solver's tables are made with the scene, so that the first hint asks at once.
+        _advisor = new MoveAdvisor(_settings, Engine.Session);
     }
 
     protected override void OnEnable()
@@ -120,8 +133,7 @@ public sealed class BestMoveHint : Component
     private bool Ask(bool fromIdle)
     {
         if (Board is null || !BoardTakesMoves()) return false;
-        if (!PlayPosition.TryRead(Board, out var position)) return false;
-        _advisor ??= new MoveAdvisor(Settings, Engine.Session);
+        if (_advisor is null || !PlayPosition.TryRead(Board, out var position)) return false;
         if (!_advisor.Ask(position, Budget)) return false;
         _wanted = true;
         _fromIdle = fromIdle;
@@ -148,6 +160,8 @@ public sealed class BestMoveHint : Component
         if (!result.HasMove || Board is null || !BoardTakesMoves()) return;
         // The board moved on while the solver thought: that answer is for a board that is gone.
         if (!PlayPosition.TryRead(Board, out var now) || now.Hash() != _advisor!.Asked.Hash() || !now.Accepts(result.Move)) return;
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"hint: {result.Move} (depth {result.Depth}, {result.Nodes:N0} positions)"));
         Show(result.Move);
     }
 

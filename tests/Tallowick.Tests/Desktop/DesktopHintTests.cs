@@ -81,4 +81,80 @@ public static class DesktopHintTests
             });
         }
     }
+
+    /// <summary>
+    /// Half a minute of a seeded player's quick play in the real window at 60 frames a second, with
+    /// H pressed every second: every hint comes from the solver's worker, so no frame of the loop
+    /// waits for a search. The frame log names each piece of a frame's work over 0.2 ms; the hint's
+    /// own pieces stay far below a frame, and no frame over 16.7 ms owes its time to them.
+    /// </summary>
+    public sealed class Frames(Xunit.Abstractions.ITestOutputHelper output)
+    {
+        /// <summary>
+        /// The seeded player's gestures (down, moves, up), the first (the mode) where it was and then
+        /// one a second from <paramref name="from"/>, each 0.35 s after an H: the hint is thought out
+        /// and shown while the board waits, and the next gesture ends it.
+        /// </summary>
+        private static string OneMoveASecond(string[] recorded, double from, int count)
+        {
+            var gestures = new List<List<(double T, string What)>>();
+            foreach (var line in recorded)
+            {
+                if (line.StartsWith('#') || line.Trim().Length == 0) continue;
+                var cut = line.IndexOf(' ');
+                var t = double.Parse(line[..cut], CultureInfo.InvariantCulture);
+                var rest = line[(cut + 1)..];
+                if (rest.StartsWith("down", StringComparison.Ordinal)) gestures.Add(new());
+                gestures[^1].Add((t, rest));
+            }
+            var text = new System.Text.StringBuilder();
+            for (var g = 0; g < gestures.Count && g <= count; g++)
+            {
+                var start = g == 0 ? gestures[0][0].T : from + (g - 1);
+                if (g > 0) text.Append(CultureInfo.InvariantCulture, $"{start - 0.35:0.0000} key h\n");
+                foreach (var (t, rest) in gestures[g]) text.Append(CultureInfo.InvariantCulture, $"{start + t - gestures[g][0].T:0.0000} {rest}\n");
+            }
+            return text.ToString();
+        }
+
+        [Fact]
+        public void Asking_for_a_hint_every_second_of_play_keeps_every_frame_of_the_loop_free_of_the_search()
+        {
+            WithData(dir =>
+            {
+                const double play = 30, from = 4.5;   // shorter than a minute, to spare CI a minute of real time
+                WriteSettings(dir, null, ("FTUT", 1));
+                var script = Path.Combine(dir, "play.txt");
+                var record = Run(new[] { "--headless", "--autoplay", "3", "--seed", "7", "--data-dir", dir, "--after", (from + play).ToString(CultureInfo.InvariantCulture), "--record-script", script }, display: false);
+                Assert.True(record.ExitCode == 0, $"exit code {record.ExitCode}\n{record.StdErr}");
+                File.WriteAllText(script, OneMoveASecond(File.ReadAllLines(script), from, (int)play));
+                WriteSettings(dir, null, ("FTUT", 1));
+
+                var frames = Path.Combine(dir, "frames.txt");
+                var run = Run(new[] { "--seed", "7", "--data-dir", dir, "--window", "540x960", "--script", script, "--after", (from + play + 0.5).ToString(CultureInfo.InvariantCulture), "--real-time" },
+                    display: true, environment: new Dictionary<string, string> { ["TALLOWICK_FRAME_LOG"] = frames });
+                Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.StdErr}");
+
+                var hints = run.StdErr.Split('\n').Count(l => l.Contains("[info] hint: "));
+                output.WriteLine($"{hints} hints shown");
+                Assert.True(hints >= play * 0.8, $"only {hints} hints were shown\n{run.StdErr}");
+
+                double worstPiece = 0, over = 0;
+                var slow = new List<string>();
+                foreach (var line in File.ReadLines(frames))
+                {
+                    var f = line.Split(' ');
+                    if (double.Parse(f[1], CultureInfo.InvariantCulture) < from) continue;
+                    var cpu = f.Where(p => p.StartsWith("cpu=", StringComparison.Ordinal)).Select(p => double.Parse(p[4..], CultureInfo.InvariantCulture)).Single();
+                    var hint = f.Where(p => p.Contains("BestMoveHint", StringComparison.Ordinal) || p.Contains("MoveAdvisor", StringComparison.Ordinal))
+                        .Sum(p => double.Parse(p[(p.LastIndexOf('=') + 1)..], CultureInfo.InvariantCulture));
+                    worstPiece = Math.Max(worstPiece, hint);
+                    if (cpu > 1000.0 / 60) { over++; if (hint > 1.0) slow.Add(line); }
+                }
+                output.WriteLine($"the hint's largest share of a frame: {worstPiece:0.00} ms; frames over 16.7 ms of CPU: {over}");
+                Assert.True(slow.Count == 0, "frames over 16.7 ms with the hint's work in them:\n" + string.Join("\n", slow));
+                Assert.True(worstPiece < 4.0, $"the hint took {worstPiece:0.00} ms of one frame");
+            });
+        }
+    }
 }
