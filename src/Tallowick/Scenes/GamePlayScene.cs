@@ -214,11 +214,11 @@ public static class GamePlayScene
             highlight.Faces.Add(modeFace);
             highlight.Captions.Add(modeButton.FindChild(modeNames[i] + "Caption")!.GetComponent<TextLabel>()!);
         }
-        // The row, left to right: the three modes, "Hint", the sound, "New", with the same gaps between.
+        // The row, left to right: the three modes, "Hint", the sound and "New".
         var hintBtn = Button(BestMoveHint.ButtonName, header, 1.525f, 7.5f, 0, 0.95f, 0.68f, ButtonMat("Hint"), BestMoveHint.Caption, look.ButtonText, 0.24f);
         var soundOn = Button("SoundOnBtn", header, 2.57f, 7.5f, 0, 0.9f, 0.68f, ButtonMat("SoundOn"), "\u266A on", look.ButtonText, 0.24f);
         var soundOff = Button("SoundOffBtn", header, 2.57f, 7.5f, 0, 0.9f, 0.68f, ButtonMat("SoundOff"), "\u266A off", look.ButtonText, 0.24f);
-        Button("RestartBtn", header, 3.665f, 7.5f, 0, 1.05f, 0.68f, ButtonMat("Restart"), "New", look.ButtonText, 0.26f);
+        Button("RestartBtn", header, 3.65f, 7.5f, 0, 1.05f, 0.68f, ButtonMat("Restart"), "New", look.ButtonText, 0.26f);
 
         Label(header, "ScoreCaption", "SCORE", -3.0f, 6.85f, 0, look.Accent, 0.24f);
         var scoreText = Label(header, "ScoreText", "0", -3.0f, 6.35f, 0, white, 0.5f);
