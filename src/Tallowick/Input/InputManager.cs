@@ -41,6 +41,8 @@ public partial class InputManager : Component
     public bool noMovesLeft;
     public bool changeModeHelp;
     public Material[] ButtonIcons = Array.Empty<Material>();
+    /// <summary>What the header's "Hint" button asks for (set by the scene).</summary>
+    public Action? AskHint;
     public int _score;
     public RayHit buttonHit;
     public Cells? cell;
@@ -186,6 +188,7 @@ public partial class InputManager : Component
             case "RestartBtn": NewGameAsked(); break;
             case "RestartBtn2": RestartGame(0.55f); break;
             case "SkipBtn": PlayGround.INST?.SkipTutorial(); break;
+            case "HintBtn": AskHint?.Invoke(); break;
             case "SoundOnBtn":
             case "SoundOffBtn":
                 ToggleSound();

@@ -216,13 +216,15 @@ public static class GamePlayScene
         for (var i = 0; i < GameModes.Count; i++)
         {
             var modeFace = Mat(modeNames[i], i == mode ? look.Accent : look.Button);
-            var modeButton = Button(modeNames[i], header, -3.25f + i * 1.75f, 7.5f, 0, 1.62f, 0.68f, modeFace, modeCaptions[i], i == mode ? look.Panel : look.ButtonText, 0.27f);
+            var modeButton = Button(modeNames[i], header, -3.38f + i * 1.75f, 7.5f, 0, 1.62f, 0.68f, modeFace, modeCaptions[i], i == mode ? look.Panel : look.ButtonText, 0.27f);
             highlight.Faces.Add(modeFace);
             highlight.Captions.Add(modeButton.FindChild(modeNames[i] + "Caption")!.GetComponent<TextLabel>()!);
         }
-        var soundOn = Button("SoundOnBtn", header, 2.35f, 7.5f, 0, 0.9f, 0.68f, ButtonMat("SoundOn"), "\u266A on", look.ButtonText, 0.24f);
-        var soundOff = Button("SoundOffBtn", header, 2.35f, 7.5f, 0, 0.9f, 0.68f, ButtonMat("SoundOff"), "\u266A off", look.ButtonText, 0.24f);
-        Button("RestartBtn", header, 3.65f, 7.5f, 0, 1.2f, 0.68f, ButtonMat("Restart"), "New", look.ButtonText, 0.26f);
+        // The row, left to right: the three modes, "Hint", the sound and "New".
+        var hintBtn = Button(BestMoveHint.ButtonName, header, 1.525f, 7.5f, 0, 0.95f, 0.68f, ButtonMat("Hint"), BestMoveHint.Caption, look.ButtonText, 0.24f);
+        var soundOn = Button("SoundOnBtn", header, 2.57f, 7.5f, 0, 0.9f, 0.68f, ButtonMat("SoundOn"), "\u266A on", look.ButtonText, 0.24f);
+        var soundOff = Button("SoundOffBtn", header, 2.57f, 7.5f, 0, 0.9f, 0.68f, ButtonMat("SoundOff"), "\u266A off", look.ButtonText, 0.24f);
+        Button("RestartBtn", header, 3.65f, 7.5f, 0, 1.05f, 0.68f, ButtonMat("Restart"), "New", look.ButtonText, 0.26f);
 
         Label(header, "ScoreCaption", "SCORE", -3.0f, 6.85f, 0, look.Accent, 0.24f);
         var scoreText = Label(header, "ScoreText", "0", -3.0f, 6.35f, 0, white, 0.5f);
@@ -316,6 +318,14 @@ public static class GamePlayScene
         screens.CurrentMode = current;
         screens.Input = input;
         input.Screens = screens;
+
+        // The best-move hint: the header's button, the key H and, with "Hints: best move", the idle hint.
+        var bestMove = new GameObject("BestMoveHint").AddComponent<BestMoveHint>();
+        bestMove.Board = board;
+        bestMove.Hints = hints;
+        bestMove.ButtonCaption = hintBtn.FindChild(BestMoveHint.ButtonName + "Caption")!.GetComponent<TextLabel>();
+        input.AskHint = () => bestMove.AskForHint();
+        hints.BestMove = bestMove.AskForIdleHint;
 
         // The announcement rests below the screen (object at y -5) and slides up into the strip
         // along the bottom edge when shown: under the footer in play, and under the game-over
