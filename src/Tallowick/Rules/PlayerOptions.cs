@@ -14,8 +14,8 @@ public static class PlayerOptions
     /// <summary>"TileColours": 0 standard, 1 colour-blind safe, 2 high contrast (written by the sheet only).</summary>
     public const string TileColoursKey = "TileColours";
 
-    /// <summary>"HintStyle": 0 the hint shows any move, 1 the best move (written by the sheet only).</summary>
-    public const string HintStyleKey = "HintStyle";
+    /// <summary>"HintStyle": 0 the hint shows any move, 1 the best move (the hint's key; the sheet writes it).</summary>
+    public const string HintStyleKey = PrefKeys.HintStyle;
 
     public const int FullVolume = 100;
     public const int VolumeStep = 10;
