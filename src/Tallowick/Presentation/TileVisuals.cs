@@ -135,13 +135,7 @@ public sealed class TileVisuals : Component, ITileVisuals
     /// <summary>The face picture and number colour for the value; the bank also leaves picking and sinks to its own depth.</summary>
     public void ChangeTexture()
     {
-        var i = FaceIndex(Tile.CellVal);
-        var board = PlayGround.INST;
-        if (board is not null)
-        {
-            if (whiteBg?.Material is { } m && i < board.Notes.Count) m.MainPicture = board.Notes[i];
-            if (Label is not null && i < board.NoteValuecolors.Count) Label.tColor = board.NoteValuecolors[i];
-        }
+        ShowFace();
         if (Tile.Type == CellTypes.BankCell)
         {
             var pick = GetComponent<PickShape>();
@@ -149,6 +143,16 @@ public sealed class TileVisuals : Component, ITileVisuals
             Tile.opos.Z = 50f;
             ResetPos(false);
         }
+    }
+
+    /// <summary>The face picture and number colour for the value, in the board's present colours.</summary>
+    public void ShowFace()
+    {
+        var i = FaceIndex(Tile.CellVal);
+        var board = PlayGround.INST;
+        if (board is null) return;
+        if (whiteBg?.Material is { } m && i < board.Notes.Count) m.MainPicture = board.Notes[i];
+        if (Label is not null && i < board.NoteValuecolors.Count) Label.tColor = board.NoteValuecolors[i];
     }
 
     public void ShowBorder(bool show)

@@ -76,6 +76,10 @@ public static class GamePlayScene
         board.BankCellMat = bankMats;
         board.Notes = GameAssets.Faces.ToList();
         board.NoteValuecolors = Palette.NoteValuecolors.ToList();
+        // The chosen tile colours, followed as the choice changes.
+        var colours = field.AddComponent<TileColourSwitch>();
+        colours.Board = board;
+        colours.SetOf = set => (GameAssets.FacesFor(set), Palette.TileSetOf(set).Numbers);
 
         // The tile template: face, border, glow, number, badge, forecast bubble, line, sound, pick.
         // Depths within a tile (larger is farther): glow 2, face 1.5, border 1.45, then the chain
