@@ -17,6 +17,10 @@ public enum Key
     M,
     F11,
     Q,
+    /// <summary>Pause and resume: the gamepad's Start (the keyboard has Esc for it).</summary>
+    Pause,
+    /// <summary>Ask for a hint: the gamepad's Y.</summary>
+    Hint,
 }
 
 /// <summary>
@@ -42,6 +46,13 @@ public sealed class KeyboardState
         foreach (var k in pressed) _pressed |= Bit(k);
         Shift = shift;
         Ctrl = ctrl;
+    }
+
+    /// <summary>Adds a press to this frame's keys (the gamepad's, after the backend or host reported the keyboard).</summary>
+    public void Add(Key key, bool shift = false)
+    {
+        _pressed |= Bit(key);
+        if (shift) Shift = true;
     }
 
     public bool Pressed(Key key) => (_pressed & Bit(key)) != 0;

@@ -321,6 +321,8 @@ public static class GamePlayScene
         achievementsMgr.AchievementMsg = Label(achievements, "AchievementMsg", "", 0, AchievementY, 0, look.Accent, 0.34f);
 
         new GameObject("Music").AddComponent<PlayMusicOnStart>();
+        // The gamepad's Y: a hint on request, once hints have a button (nothing yet).
+        inputGo.AddComponent<HintRequest>();
         // Over the footer, between the board and the achievement strip, so that both read whole
         // when a notice and an announcement show together: a save that fails during play is told here too.
         ShellScenes.SettingsNotice(cam, look, NoticeY, NoticeHeight);
