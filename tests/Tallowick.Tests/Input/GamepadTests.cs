@@ -80,6 +80,7 @@ public class GamepadTests
             (new(0.4f, 0), null),             // inside the dead zone
             (new(0.6f, 0.1f), Key.Right),
             (new(0.35f, 0), null),            // still out: held, not pressed again
+            (new(0.6f, 0), null),             // a stick wobbling round the dead zone presses nothing more
             (new(0.2f, 0), null),             // back below the release
             (new(0.55f, 0), Key.Right),       // a second push is a second press
             (new(0, 0), null),
