@@ -20,6 +20,8 @@ internal static class FirstFrameCompile
         Renderer.CompileAhead();
         FontCache.CompileAhead();
         RuntimeHelpers.RunClassConstructor(typeof(KeyInput).TypeHandle);
+        RuntimeHelpers.RunClassConstructor(typeof(GamepadInput).TypeHandle);
+        RuntimeHelpers.RunClassConstructor(typeof(GamepadMap).TypeHandle);
         RuntimeHelpers.PrepareMethod(new Func<X11TapWatch?>(X11TapWatch.TryStart).Method.MethodHandle);
         RuntimeHelpers.PrepareMethod(new Func<Tallowick.Platform.Logger, SubBufferPresent?>(SubBufferPresent.TryCreate).Method.MethodHandle);
         foreach (var type in new[] { typeof(Raylib), typeof(Rlgl) })
