@@ -257,6 +257,16 @@ public class GamepadTests
         Assert.True(GD.IsMute);
         Press(game, PadButtons.B);
         Assert.False(pause.IsOpen);
+        // Start resumes from a sheet of the panel too.
+        Press(game, PadButtons.Start);
+        Press(game, PadButtons.Down);
+        Press(game, PadButtons.Down);
+        Assert.Equal(PauseMenu.HelpButton, Focused);
+        Press(game, PadButtons.A);
+        Assert.NotNull(game.Engine.Find("PauseHelp"));
+        Press(game, PadButtons.Start);
+        Assert.False(pause.IsOpen);
+        Assert.False(game.Engine.GameTimePaused);
 
         // "New" in a game with a score asks first: B keeps playing, A then starts the new game.
         game.SetValues(Boards.With((0, 20), (3, 4), (6, 4)));
