@@ -30,7 +30,7 @@ public enum PadButtons
 /// stick (x to the right, y downwards, each -1 to 1). The game sees the pad as the keys it stands
 /// for, added to the frame's keys before the frame runs: the D-pad and the stick are the arrows
 /// (held, they repeat as a held key does; the stick only past its dead zone), A is Enter, B is Esc,
-/// Start is <see cref="Key.Pause"/>, Y is <see cref="Key.Hint"/> and the shoulders are Tab and
+/// Start is <see cref="Key.Pause"/>, Y is the hint key H and the shoulders are Tab and
 /// Shift+Tab. So everything the keyboard reaches the pad reaches, and the focus ring shows on its
 /// first use as it does for a key.
 /// </summary>
@@ -103,7 +103,7 @@ public sealed class GamepadState
         if ((pressed & PadButtons.A) != 0) keys.Add(Key.Enter);
         if ((pressed & PadButtons.B) != 0) keys.Add(Key.Escape);
         if ((pressed & PadButtons.Start) != 0) keys.Add(Key.Pause);
-        if ((pressed & PadButtons.Y) != 0) keys.Add(Key.Hint);
+        if ((pressed & PadButtons.Y) != 0) keys.Add(Key.H);
         if ((pressed & PadButtons.RightShoulder) != 0) keys.Add(Key.Tab);
         else if ((pressed & PadButtons.LeftShoulder) != 0) keys.Add(Key.Tab, shift: true);
     }

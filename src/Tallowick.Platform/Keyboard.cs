@@ -2,7 +2,7 @@ namespace Tallowick.Platform;
 
 /// <summary>
 /// The keys the game and its window read, all reported the same way: the game's own, the sound key
-/// M, and the window's F11 (fullscreen) and Q (quit, with Ctrl; reported only with Ctrl held).
+/// M, the hint key H, and the window's F11 (fullscreen) and Q (quit, with Ctrl; reported only with Ctrl held).
 /// </summary>
 public enum Key
 {
@@ -15,12 +15,11 @@ public enum Key
     Left,
     Right,
     M,
+    H,
     F11,
     Q,
     /// <summary>Pause and resume: the gamepad's Start (the keyboard has Esc for it).</summary>
     Pause,
-    /// <summary>Ask for a hint: the gamepad's Y.</summary>
-    Hint,
 }
 
 /// <summary>

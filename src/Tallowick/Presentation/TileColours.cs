@@ -34,16 +34,19 @@ public static class TileColours
 }
 
 /// <summary>
-/// Keeps the board's faces in the chosen set of tile colours: reads the stored choice every frame
-/// and, when it changes, gives the board the set's pictures and number colours and has every tile
-/// show its face again, so that a choice made in the options shows at once.
+/// Keeps tiles in the chosen set of tile colours: reads the stored choice every frame and, when it
+/// changes, fills the face pictures and number colours the tiles draw from with the set's, and has
+/// every tile of the board show its face again, so that a choice made in the options shows at once.
 /// </summary>
 public sealed class TileColourSwitch : Component
 {
-    /// <summary>The board whose faces follow the choice (set in the scene).</summary>
-    public Rules.PlayGround? Board;
+    /// <summary>The face pictures and number colours the tiles draw from, filled here with the chosen set (set in the scene).</summary>
+    public List<Picture>? Faces;
+    public List<Color>? Numbers;
     /// <summary>The face pictures and number colours of a set (set in the scene).</summary>
     public Func<TileColourSet, (IReadOnlyList<Picture> Faces, IReadOnlyList<Color> Numbers)>? SetOf;
+    /// <summary>The board whose tiles show their faces again at a change (set in the scene; none: the tiles read the lists as they redraw).</summary>
+    public Rules.PlayGround? Board;
 
     public TileColourSet Shown { get; private set; } = TileColourSet.Standard;
     private bool _applied;
@@ -59,16 +62,16 @@ public sealed class TileColourSwitch : Component
 
     private void Apply(TileColourSet set)
     {
-        var board = Board;
-        if (SetOf is null || board is null) return;
+        if (SetOf is null || Faces is null || Numbers is null) return;
         var (faces, numbers) = SetOf(set);
-        board.Notes.Clear();
-        board.Notes.AddRange(faces);
-        board.NoteValuecolors.Clear();
-        board.NoteValuecolors.AddRange(numbers);
+        Faces.Clear();
+        Faces.AddRange(faces);
+        Numbers.Clear();
+        Numbers.AddRange(numbers);
         Shown = set;
         _applied = true;
-        foreach (var tile in board.allCells)
+        if (Board is null) return;
+        foreach (var tile in Board.allCells)
             tile?.GetComponent<TileVisuals>()?.ShowFace();
     }
 }

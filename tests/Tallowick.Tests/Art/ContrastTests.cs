@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tallowick.Platform;
+using Tallowick.Scenes;
 using Tallowick.Scenes.Art;
 using Tallowick.Tests.EngineLayer;
 using Tallowick.Tests.Support;
@@ -34,6 +35,16 @@ public class ContrastTests
             Assert.True(game.Host.RunUntil(() => game.Engine.ActiveScene?.Name == TallowickGame.ModeSelectionScene, 4));
             game.Step(2);
             rows.AddRange(TextContrast.Measure(game.Engine, "mode screen"));
+            // Left alone, the mode screen plays its demo, in the chosen tile colours.
+            var demo = game.Engine.Find("Demo")!.GetComponent<ModeScreenDemo>()!;
+            Assert.True(game.Host.RunUntil(() => demo.Playing, ModeScreenDemo.IdleSeconds + 2));
+            game.Step(2);
+            rows.AddRange(TextContrast.Measure(game.Engine, "mode screen: demo"));
+            var shownFaces = demo.Faces.Where((_, i) => i != 10).Select(f => f.Material!.MainPicture).ToList();
+            Assert.All(shownFaces, p => Assert.Contains(p, GameAssets.FacesFor(colours)));
+            game.Host.PressKey(Key.Escape);
+            game.Step(2);
+            Assert.False(demo.Playing);
             game.Tap("SettingsNoticeBtn");
             game.Tap(AchievementsPanel.OpenButton);
             game.Step();
@@ -131,7 +142,7 @@ public class ContrastTests
         var rows = EveryScreen(colours, mode);
         // Each screen was measured, with the texts that matter most on it.
         foreach (var seen in new[] { "LoadingCaption", "Mode20BtnCaption", "SettingsNoticeText", "Label", "Forecast", "MultiplierTxt", "BankCaption", "ScoreCaption", "ScoreText", "FooterText",
-                     "LevelUpText", "HelpText", "AchievementMsg", "NewGameYesBtnCaption", "ResumeBtnCaption", "GOTitle", "FinalScore", "TutorialMsgTxt" })
+                     "LevelUpText", "DemoNumber0", "DemoCaption", "HelpText", "AchievementMsg", "NewGameYesBtnCaption", "ResumeBtnCaption", "GOTitle", "FinalScore", "TutorialMsgTxt" })
             Assert.True(rows.Any(r => r.Name == seen), $"no text \"{seen}\" was measured; measured: " + string.Join(", ", rows.Select(r => r.Screen + "/" + r.Name).Distinct()));
         Assert.Equal(20, rows.Where(r => r.Screen == "play" && r.Name == "Label").Select(r => r.Text).Distinct().Count());
 

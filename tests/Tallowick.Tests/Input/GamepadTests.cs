@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Tallowick.Desktop;
 using Tallowick.Platform;
+using Tallowick.Solver;
 using Tallowick.Tests.Support;
 
 namespace Tallowick.Tests.Input;
@@ -42,7 +43,7 @@ public class GamepadTests
     [InlineData(PadButtons.A, Key.Enter, false)]
     [InlineData(PadButtons.B, Key.Escape, false)]
     [InlineData(PadButtons.Start, Key.Pause, false)]
-    [InlineData(PadButtons.Y, Key.Hint, false)]
+    [InlineData(PadButtons.Y, Key.H, false)]
     [InlineData(PadButtons.RightShoulder, Key.Tab, false)]
     [InlineData(PadButtons.LeftShoulder, Key.Tab, true)]
     public void A_button_presses_its_key_once_however_long_it_is_held(PadButtons button, Key key, bool shift)
@@ -194,11 +195,27 @@ public class GamepadTests
     }
 
     [Fact]
+    public void A_press_of_the_pad_ends_the_mode_screens_demo_and_presses_nothing_else()
+    {
+        using var game = AtModeScreen();
+        var demo = game.Engine.Find("Demo")!.GetComponent<ModeScreenDemo>()!;
+        Assert.True(game.Host.RunUntil(() => demo.Playing, ModeScreenDemo.IdleSeconds + 2));
+        Press(game, PadButtons.A);
+        Assert.False(demo.Playing);
+        Assert.Equal(TallowickGame.ModeSelectionScene, game.Engine.ActiveScene!.Name);
+        Assert.False(Focus.RingShown);              // the press was the demo's, not the menu's
+        // The stick pushed over is a press too.
+        Assert.True(game.Host.RunUntil(() => demo.Playing, ModeScreenDemo.IdleSeconds + 2));
+        game.Host.TiltStick(new Vector2(-0.9f, 0));
+        game.Step();
+        Assert.False(demo.Playing);
+    }
+
+    [Fact]
     public void In_play_A_holds_the_chain_the_stick_and_D_pad_drag_it_A_lets_it_go_and_Y_asks_for_a_hint()
     {
         using var game = HeadlessGame.StartInPlay(seed: 3, settings: s => s.SetInt("FTUT", 1));
-        var asked = 0;
-        game.Engine.Find("InputManager")!.GetComponent<HintRequest>()!.AskForHint = () => asked++;
+        BestMoveHint.INST!.Budget = SolverBudget.OfNodes(20_000);
         game.SetValues(Boards.ColumnOfFours());
         Press(game, PadButtons.Down);
         Assert.Equal("C_0_0", Focused);
@@ -221,8 +238,13 @@ public class GamepadTests
         Assert.True(game.WaitForInput());
         Assert.Equal(16, game.Tile(9).CellVal);
 
-        Press(game, PadButtons.Y);
-        Assert.Equal(1, asked);
+        // Y asks for a hint, as H does: the solver's move shows once its search is done.
+        game.Host.PressPad(PadButtons.Y);
+        Assert.True(BestMoveHint.INST.Advisor is { Busy: true } || BestMoveHint.INST.Showing.Length > 0, "Y asked for no hint");
+        var until = DateTime.UtcNow.AddSeconds(30);
+        while (BestMoveHint.INST.Advisor is { Busy: true } && DateTime.UtcNow < until) { Thread.Sleep(1); game.Step(); }
+        game.Step();
+        Assert.True(BestMoveHint.INST.Showing.Length > 0, "no hint shown");
     }
 
     [Fact]
