@@ -264,7 +264,7 @@ internal sealed unsafe class Renderer : IDisposable
     /// </summary>
     public void Submit(Redraw how = Redraw.Changes)
     {
-        if (!_nativeCallsBound)
+        if (!_nativeCallsBound && _frame > 1)
         {
             _nativeCallsBound = true;
             BindNativeCalls();
@@ -359,7 +359,7 @@ internal sealed unsafe class Renderer : IDisposable
 
     /// <summary>
     /// Every native call a frame or the font cache may make in play, made once on this thread with
-    /// the first frame and leaving no mark (a scissor box of no pixels, no colour, the built-in
+    /// the second frame (the first is kept to itself) and leaving no mark (a scissor box of no pixels, no colour, the built-in
     /// font, which raylib never unloads, and nothing to free). The first call of each binds it,
     /// and that allocates 40 bytes on the calling thread even when the call was bound ahead of
     /// time on another (see <see cref="FirstFrameCompile"/>): otherwise play's first line, its
