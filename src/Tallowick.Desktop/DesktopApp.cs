@@ -128,6 +128,9 @@ internal sealed class DesktopApp
             fontSearch.Result.Fonts.RasteriseEarly(Renderer.FontSizesFor(launch.Result, view));
         }, TaskScheduler.Default);
         StartupTimes.MarkWhenDone(launch, "engine-launched");
+        // The watch for quick taps talks to the X server on a connection of its own, so it is
+        // begun beside the window too (its round trips kept off the first frame's way).
+        var tapsWatched = scriptFile is null ? Task.Run(X11TapWatch.TryStart) : Task.FromResult<X11TapWatch?>(null);
         StartupTimes.Mark("init-window");
         var opened = OpenWindow(log, window);
         knock.Dispose();
@@ -163,7 +166,7 @@ internal sealed class DesktopApp
             renderer = new Renderer(engine, fonts, log);
             // A bad script is told once the window is open (and closed again on the way out).
             var script = scriptLoad.GetAwaiter().GetResult();
-            tapWatch = script is null ? X11TapWatch.TryStart() : null;
+            tapWatch = tapsWatched.GetAwaiter().GetResult();
             if (script is null && tapWatch is null) log.Info("no XInput 2 raw events; taps quicker than a frame may be missed");
             var pointer = new PointerInput(engine, script, tapWatch);
             var present = SubBufferPresent.TryCreate(log);

@@ -134,6 +134,12 @@ internal sealed unsafe class Renderer : IDisposable
         set.Clear();
         var cmds = new Cmd[2];
         _ = MemoryMarshal.AsBytes(new ReadOnlySpan<Cmd>(cmds)).Length;
+        _ = new ReadOnlySpan<Cmd>(ref cmds[0]).Length;
+        // The pictures' textures, by picture: the same code serves any key of a reference type.
+        var textures = new Dictionary<object, TextureEntry>(1, ReferenceEqualityComparer.Instance);
+        var picture = new object();
+        _ = CollectionsMarshal.GetValueRefOrNullRef(textures, picture).Version;
+        textures.Add(picture, default);
     }
 
     private readonly Engine _engine;
