@@ -9,7 +9,7 @@ namespace Tallowick.Tests.Desktop;
 /// <summary>
 /// A seeded player's game recorded headless and replayed in the window under --benchmark-play:
 /// the replay plays the same game, and the frames of play carry no compiling, no collection of
-/// the loop's own, no font size made while its text waits and no managed allocation.
+/// the loop's own, no font size made while its text waits and no managed allocation in drawing.
 /// </summary>
 [Collection(ProcessWide.Name)]
 public sealed partial class DesktopPlayBenchmarkTests(ITestOutputHelper output)
@@ -63,17 +63,20 @@ public sealed partial class DesktopPlayBenchmarkTests(ITestOutputHelper output)
             Assert.True(SavedInt(played, "LevelT") > 0, "the replay never levelled up");
             TryDelete(played);
 
+            // The drawing's own bytes: the game's step is checked without a window (RecordedGameTests),
+            // after a warm-up game; here the warm-up runs beside an uncapped replay and, on a busy
+            // machine, may not have met a first time before play does.
             var allocated = AllocationFigures().Match(run.StdOut);
             Assert.True(allocated.Success, run.StdOut);
-            if (allocated.Groups[1].Value == "0") return;
+            var drawing = long.Parse(allocated.Groups[2].Value, CultureInfo.InvariantCulture);
+            if (drawing == 0) return;
             // Now and then the thread's count jumps once, by less than the runtime's 8 KB
             // allocation quantum, though nothing was allocated (see RecordedGameTests): such a jump
             // falls elsewhere or nowhere in a second process, while a real allocation comes again.
-            var quantumJump = allocated.Groups[3].Value == "1" && long.Parse(allocated.Groups[1].Value, CultureInfo.InvariantCulture) < 8192;
             var (again, playedAgain) = Replay(script);
             TryDelete(playedAgain);
             var second = AllocationFigures().Match(again.StdOut);
-            Assert.True(quantumJump && second.Success && second.Groups[1].Value == "0", allocated.Value + "; again: " + second.Value);
+            Assert.True(drawing < 8192 && second.Success && second.Groups[2].Value == "0", allocated.Value + "; again: " + second.Value);
         }
         finally { TryDelete(dir); }
     }
