@@ -20,6 +20,9 @@ public sealed class ModeScreenDemo : Component
     /// <summary>The demo's own board and caption, hidden until it plays (set by the scene).</summary>
     public GameObject? Root;
 
+    /// <summary>The mode screen's menu (set by the scene): the half minute counts only while it shows, never under a sheet that hides it.</summary>
+    public GameObject? Menu;
+
     /// <summary>Each tile's face and number, in tile order (set by the scene).</summary>
     public Surface[] Faces = Array.Empty<Surface>();
     public TextLabel[] Numbers = Array.Empty<TextLabel>();
@@ -115,7 +118,7 @@ public sealed class ModeScreenDemo : Component
             return;
         }
 
-        if (touched) { _untouched = 0; return; }
+        if (touched || Menu is { ActiveInHierarchy: false }) { _untouched = 0; return; }
         _untouched += Engine.DeltaTime;
         if (_untouched >= IdleSeconds) Begin();
     }

@@ -1,4 +1,7 @@
+using Tallowick.Achievements;
 using Tallowick.Input;
+using Tallowick.Records;
+using Tallowick.Shell;
 using Tallowick.Platform;
 using Tallowick.Rules.Model;
 using Tallowick.Solver;
@@ -98,6 +101,39 @@ public class ModeScreenDemoTests
         }
         // It stored nothing: the settings file is byte for byte what it was, after the game has closed too.
         Assert.Equal(before, File.ReadAllBytes(file));
+    }
+
+    public static TheoryData<string> Sheets => new() { OptionsPanel.OpenButton, AchievementsPanel.OpenButton, RecordsPanel.OpenButton };
+
+    [Theory]
+    [MemberData(nameof(Sheets))]
+    public void No_demo_starts_over_a_sheet_left_open_and_the_half_minute_counts_from_its_closing(string openButton)
+    {
+        using var dir = new TempFolder();
+        using var game = AtModeScreen(dir.Path);
+        game.Tap(openButton);
+        var music = game.Sound.BgSound!;
+        if (openButton == OptionsPanel.OpenButton)
+        {
+            // The music's level heard: its preview plays for as long as the sheet is up.
+            game.Tap(OptionsPanel.MusicDownButton);
+            Assert.True(music.IsPlaying);
+        }
+        Assert.False(game.Engine.Find("ModeMenu", includeInactive: true)!.ActiveInHierarchy);
+
+        game.Advance(45);
+        Assert.False(Demo(game).Playing);
+        Assert.False(game.Engine.Find("DemoCaption", includeInactive: true)!.ActiveInHierarchy);
+
+        // Esc closes the sheet; the menu is back, silent, and the demo comes 30 s later.
+        game.Host.PressKey(Key.Escape);
+        game.Step();
+        Assert.True(game.Engine.Find("ModeMenu", includeInactive: true)!.ActiveInHierarchy);
+        Assert.False(music.IsPlaying);
+        game.Advance(29);
+        Assert.False(Demo(game).Playing);
+        game.Advance(1.5);
+        Assert.True(Demo(game).Playing);
     }
 
     [Fact]
