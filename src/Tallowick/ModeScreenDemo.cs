@@ -23,6 +23,9 @@ public sealed class ModeScreenDemo : Component
     /// <summary>The mode screen's menu (set by the scene): the half minute counts only while it shows, never under a sheet that hides it.</summary>
     public GameObject? Menu;
 
+    /// <summary>The mode screen's notice of trouble with the saved progress (set by the scene): no demo hides it while it asks to be read.</summary>
+    public Shell.SettingsNoticeBoard? Notice;
+
     /// <summary>Each tile's face and number, in tile order (set by the scene).</summary>
     public Surface[] Faces = Array.Empty<Surface>();
     public TextLabel[] Numbers = Array.Empty<TextLabel>();
@@ -118,7 +121,7 @@ public sealed class ModeScreenDemo : Component
             return;
         }
 
-        if (touched || Menu is { ActiveInHierarchy: false }) { _untouched = 0; return; }
+        if (touched || Menu is { ActiveInHierarchy: false } || Notice is { Showing: not null }) { _untouched = 0; return; }
         _untouched += Engine.DeltaTime;
         if (_untouched >= IdleSeconds) Begin();
     }

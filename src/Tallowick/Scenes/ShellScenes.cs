@@ -124,7 +124,7 @@ public static class ShellScenes
             achievements.Close();
             return true;
         };
-        SettingsNotice(cam, look, -6.45f);
+        demo.Notice = SettingsNotice(cam, look, -6.45f);
         Keyboard(cam, look.Accent);
     }
 

@@ -103,32 +103,45 @@ public class ModeScreenDemoTests
         Assert.Equal(before, File.ReadAllBytes(file));
     }
 
-    public static TheoryData<string> Sheets => new() { OptionsPanel.OpenButton, AchievementsPanel.OpenButton, RecordsPanel.OpenButton };
+    private const string Notice = "the notice of damaged progress";
+
+    public static TheoryData<string> Sheets => new() { OptionsPanel.OpenButton, AchievementsPanel.OpenButton, RecordsPanel.OpenButton, Notice };
 
     [Theory]
     [MemberData(nameof(Sheets))]
-    public void No_demo_starts_over_a_sheet_left_open_and_the_half_minute_counts_from_its_closing(string openButton)
+    public void No_demo_starts_over_a_sheet_or_notice_left_open_and_the_half_minute_counts_from_its_closing(string open)
     {
         using var dir = new TempFolder();
+        if (open == Notice) File.WriteAllText(dir.File(SettingsStore.FileName), "{\"ints\": {\"FTUT\": 1,, \"Play");
         using var game = AtModeScreen(dir.Path);
-        game.Tap(openButton);
         var music = game.Sound.BgSound!;
-        if (openButton == OptionsPanel.OpenButton)
+        if (open == Notice)
+            Assert.True(game.Engine.Find("SettingsNoticeBtn")!.ActiveInHierarchy);
+        else
+        {
+            game.Tap(open);
+            Assert.False(game.Engine.Find("ModeMenu", includeInactive: true)!.ActiveInHierarchy);
+        }
+        if (open == OptionsPanel.OpenButton)
         {
             // The music's level heard: its preview plays for as long as the sheet is up.
             game.Tap(OptionsPanel.MusicDownButton);
             Assert.True(music.IsPlaying);
         }
-        Assert.False(game.Engine.Find("ModeMenu", includeInactive: true)!.ActiveInHierarchy);
 
         game.Advance(45);
         Assert.False(Demo(game).Playing);
         Assert.False(game.Engine.Find("DemoCaption", includeInactive: true)!.ActiveInHierarchy);
 
-        // Esc closes the sheet; the menu is back, silent, and the demo comes 30 s later.
-        game.Host.PressKey(Key.Escape);
-        game.Step();
+        // Closed (Esc for a sheet, a tap for the notice): the menu is back, silent, and the demo comes 30 s later.
+        if (open == Notice) game.Tap("SettingsNoticeBtn");
+        else
+        {
+            game.Host.PressKey(Key.Escape);
+            game.Step();
+        }
         Assert.True(game.Engine.Find("ModeMenu", includeInactive: true)!.ActiveInHierarchy);
+        Assert.False(game.Engine.Find("SettingsNoticeBtn", includeInactive: true)!.ActiveInHierarchy);
         Assert.False(music.IsPlaying);
         game.Advance(29);
         Assert.False(Demo(game).Playing);
