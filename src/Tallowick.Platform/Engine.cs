@@ -32,6 +32,19 @@ public sealed class Engine : IDisposable
 
     public Logger Log { get; }
     public SettingsStore Settings { get; }
+
+    // Further files kept as the settings are (the games played): saved at each frame's end with
+    // the settings and flushed when the engine goes.
+    private readonly List<SettingsStore> _stores = new(2);
+
+    /// <summary>Keeps <paramref name="store"/> with the settings: its changes go out at each frame's end, and it is flushed and closed with the engine.</summary>
+    public void AddStore(SettingsStore store) => _stores.Add(store);
+
+    private void EndFrameStores()
+    {
+        Settings.EndFrame();
+        for (var i = 0; i < _stores.Count; i++) _stores[i].EndFrame();
+    }
     /// <summary>
     /// The engine's own chance, for whatever needs no repeatable sequence across runtimes. The
     /// game's deals and refills draw from a generator of their own (seeded from <see cref="Seed"/>).
@@ -287,7 +300,7 @@ public sealed class Engine : IDisposable
             Scheduler.Tick();
             Tweens.Tick();
         }
-        Settings.EndFrame();
+        EndFrameStores();
     }
 
     /// <summary>The same frame as <see cref="Step"/>, with each piece timed for the probe.</summary>
@@ -320,7 +333,7 @@ public sealed class Engine : IDisposable
             Tweens.Tick(probe);
             t = System.Diagnostics.Stopwatch.GetTimestamp();
         }
-        Settings.EndFrame();
+        EndFrameStores();
         probe.Lap("settings", null, "", t);
     }
 
@@ -639,6 +652,7 @@ public sealed class Engine : IDisposable
     public void Dispose()
     {
         Settings.Dispose();
+        foreach (var store in _stores) store.Dispose();
         Session.Dispose();
         if (ReferenceEquals(_current, this)) _current = null;
     }

@@ -149,7 +149,9 @@ public sealed partial class SettingsStore : IDisposable
 
     /// <summary>The folder of the settings file, or null for settings that live only in memory.</summary>
     public string? Folder { get; }
-    public string? FilePath => Folder is null ? null : Path.Combine(Folder, FileName);
+    public string? FilePath => Folder is null ? null : Path.Combine(Folder, _fileName);
+
+    private readonly string _fileName;
 
     /// <summary>True when nothing can be written this run (found at start); values stay in memory.</summary>
     public bool Unwritable => _unwritable;
@@ -173,10 +175,15 @@ public sealed partial class SettingsStore : IDisposable
     /// Set when the run must not write here (another copy may be saving): the file is read and never
     /// written, and this is the line the log gets.
     /// </param>
-    public SettingsStore(string? folder, Logger log, string? noSaving = null)
+    /// <param name="fileName">
+    /// The file's name in <paramref name="folder"/>: the settings, or another file of the game's kept
+    /// the same way (the games played, beside the settings).
+    /// </param>
+    public SettingsStore(string? folder, Logger log, string? noSaving = null, string fileName = FileName)
     {
         _log = log;
         Folder = folder;
+        _fileName = fileName;
         if (folder is null) return;
         Open(noSaving is null);
         if (noSaving is not null) CannotSaveAsSaid(noSaving, noSaving, SettingsNotice.AnotherCopy);

@@ -30,6 +30,7 @@ public static class TallowickGame
         try
         {
             options.Settings?.Invoke(engine.Settings);
+            Records.HistoryState.Open(engine, options.DataDir, options.NoSaving ?? (engine.Settings.Unwritable ? "the settings cannot be saved this run, so neither are the games played" : null));
             RegisterScenes(engine);
             engine.Session.Get<ShellState>().TutorialRequested = options.Tutorial;
             options.Host?.Invoke(engine);

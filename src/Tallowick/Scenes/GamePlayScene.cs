@@ -68,6 +68,7 @@ public static class GamePlayScene
         AchievementListeners.ListenTo(board.Events);
         GameObject? newBest = null;
         RecordListeners.ListenTo(board.Events, beaten => newBest?.SetActive(beaten));
+        HistoryListeners.ListenTo(board.Events);
         TallyListeners.ListenTo(board.Events);
         TileListeners.ListenTo(board.Events);
         SoundListeners.ListenTo(board.Events);

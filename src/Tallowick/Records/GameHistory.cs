@@ -1,0 +1,209 @@
+using System.Globalization;
+using Tallowick.Platform;
+using Tallowick.Rules;
+using Tallowick.Rules.Model;
+
+namespace Tallowick.Records;
+
+/// <summary>
+/// Every game kept, in "games.json" beside the settings and written the same way (off the frame,
+/// through a temporary file; a link, a damaged or read-only file and a folder that cannot be
+/// written are handled as for the settings): the last 50 games that ended ("Last-1" the newest), the
+/// best game of each mode ("Best-Easy", ...) and each mode's game in progress ("Playing-Easy", ...),
+/// each as its replay text. A game continued after a relaunch or a detour to another mode stays one
+/// game. The settings are the truth for a game in progress: one in here that does not come to the
+/// board stored there is closed as unfinished, and the game on the board is kept from where it stands.
+/// </summary>
+public sealed class GameHistory
+{
+    public const string FileName = "games.json";
+
+    /// <summary>How many of the games that ended are kept.</summary>
+    public const int Kept = 50;
+
+    /// <summary>The modes' names in the keys; the fourth is the daily board.</summary>
+    public static readonly string[] ModeNames = { "Easy", "Moderate", "Difficult", "Daily" };
+
+    private static readonly string[] LastKeys = Enumerable.Range(1, Kept).Select(i => "Last-" + i.ToString(CultureInfo.InvariantCulture)).ToArray();
+    private static readonly string[] BestKeys = ModeNames.Select(n => "Best-" + n).ToArray();
+    private static readonly string[] PlayingKeys = ModeNames.Select(n => "Playing-" + n).ToArray();
+
+    private readonly SettingsStore _store;
+    private readonly Logger _log;
+    private readonly List<GameRecord> _last = new(Kept + 1);
+    private readonly GameRecord?[] _best = new GameRecord?[ModeNames.Length];
+    private readonly GameRecord?[] _playing = new GameRecord?[ModeNames.Length];
+    private readonly ReplayText.Writer _writer = new();
+    private readonly GameChance _chance = new(0);
+    private bool _lastChanged;
+
+    public GameHistory(SettingsStore store, Logger log)
+    {
+        _store = store;
+        _log = log;
+        var dropped = 0;
+        foreach (var key in LastKeys)
+            if (Load(key, ref dropped) is { } r) _last.Add(r);
+        for (var m = 0; m < ModeNames.Length; m++)
+        {
+            _best[m] = Load(BestKeys[m], ref dropped);
+            _playing[m] = Load(PlayingKeys[m], ref dropped);
+        }
+        if (dropped > 0) _log.Warning($"{dropped} game(s) in {FileName} could not be read and are left out");
+    }
+
+    private GameRecord? Load(string key, ref int dropped)
+    {
+        if (!_store.HasString(key)) return null;
+        var text = _store.GetString(key);
+        if (text.Length == 0) return null;
+        var r = ReplayText.Read(text, out _);
+        if (r is null) dropped++;
+        return r;
+    }
+
+    /// <summary>The store behind the history (for the engine to save with the settings).</summary>
+    public SettingsStore Store => _store;
+
+    /// <summary>The games that ended, newest first.</summary>
+    public IReadOnlyList<GameRecord> Last => _last;
+
+    /// <summary>The best game of a mode (0 to 3), if one ended.</summary>
+    public GameRecord? BestOf(int mode) => (uint)mode < (uint)_best.Length ? _best[mode] : null;
+
+    /// <summary>The game in progress in a mode, if one is kept.</summary>
+    public GameRecord? PlayingIn(int mode) => (uint)mode < (uint)_playing.Length ? _playing[mode] : null;
+
+    /// <summary>The last game that ended in this run.</summary>
+    public GameRecord? EndedThisRun { get; private set; }
+
+    /// <summary>The mode played last in this run, or -1.</summary>
+    public int LastPlayedMode { get; private set; } = -1;
+
+    // ---- what play reports ----------------------------------------------------------------
+
+    /// <summary>
+    /// A deal has ended with this board. A fresh game begins a record (the one it replaces, if it
+    /// had moves, is kept as unfinished); a game dealt again from its saved board goes on with its
+    /// record when that comes to the same board, else that record is closed and a new one begins here.
+    /// </summary>
+    public void Dealt(int mode, bool fresh, ReadOnlySpan<int> values, int seed, int draws, int target, int levels, int totalCell, int day = 0)
+    {
+        LastPlayedMode = mode;
+        var kept = _playing[mode];
+        if (!fresh && kept is not null && ComesTo(kept, values, seed, draws, target, levels, totalCell))
+        {
+            kept.AddDealtAgain();
+            WritePlaying(mode);
+            return;
+        }
+        if (kept is not null)
+        {
+            if (!fresh) _log.Info($"the {ModeNames[mode]} game kept in {FileName} is not the one on the stored board; it is kept as unfinished");
+            Close(kept);
+        }
+        var r = new GameRecord { Mode = mode, Seed = seed, Draws = draws, Target = target, Levels = levels, TotalCell = totalCell, Day = day };
+        values.CopyTo(r.Start);
+        r.Score = values[BoardRules.BankIndex];
+        _playing[mode] = r;
+        WritePlaying(mode);
+        Save();
+    }
+
+    /// <summary>
+    /// Whether the record comes to this board: played to its end, or to one move short of it (a
+    /// kill can leave the games file a save ahead of the settings, which are the truth), in which
+    /// case the move the settings never got is dropped.
+    /// </summary>
+    private bool ComesTo(GameRecord r, ReadOnlySpan<int> values, int seed, int draws, int target, int levels, int totalCell)
+    {
+        for (var entries = r.Entries; entries >= Math.Max(0, r.Entries - 2); entries--)
+        {
+            var model = GameReplay.Play(r, out _, entries, _chance);
+            if (model is null) return false;
+            if (!GameReplay.SameAs(model, _chance, values, target, levels, totalCell, seed, draws)) continue;
+            if (entries < r.Entries) r.Truncate(entries);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>A selection was released in the mode's game.</summary>
+    public void Moved(int mode, ReadOnlySpan<int> tiles)
+    {
+        if (_playing[mode] is not { } r) return;
+        if (!r.AddMove(tiles)) _log.Warning($"a move of the {ModeNames[mode]} game could not be kept (tiles that are no chain)");
+    }
+
+    /// <summary>The mode's game is stored as it stands, with this bank: its record goes with it.</summary>
+    public void Stored(int mode, int bank)
+    {
+        if (_playing[mode] is not { } r) return;
+        r.Score = bank;
+        WritePlaying(mode);
+    }
+
+    /// <summary>The mode's game ended with no move left, with this bank.</summary>
+    public void Ended(int mode, int bank)
+    {
+        if (_playing[mode] is not { } r) return;
+        r.Score = bank;
+        r.Over = true;
+        _playing[mode] = null;
+        _store.SetString(PlayingKeys[mode], "");
+        EndedThisRun = r;
+        Close(r);
+        Save();
+    }
+
+    // A game that is over or left goes to the last games; a finished one may be its mode's best.
+    private void Close(GameRecord r)
+    {
+        if (!r.Over) r.Abandoned = true;
+        if (r.Moves == 0) return;
+        _last.Insert(0, r);
+        if (_last.Count > Kept) _last.RemoveAt(_last.Count - 1);
+        _lastChanged = true;
+        if (r.Over && (_best[r.Mode] is not { } best || r.Score > best.Score))
+        {
+            _best[r.Mode] = r;
+            _store.SetString(BestKeys[r.Mode], ReplayText.Write(r));
+        }
+    }
+
+    private void WritePlaying(int mode)
+    {
+        if (_playing[mode] is not { } r) return;
+        var n = _writer.Write(r);
+        _store.SetText(PlayingKeys[mode], _writer.Chars.AsSpan(0, n));
+    }
+
+    private void Save()
+    {
+        if (!_lastChanged) return;
+        _lastChanged = false;
+        for (var i = 0; i < _last.Count; i++) _store.SetString(LastKeys[i], ReplayText.Write(_last[i]));
+    }
+}
+
+/// <summary>The engine's history of games, when its run keeps one.</summary>
+public sealed class HistoryState
+{
+    public GameHistory? History;
+
+    /// <summary>The history of the engine running on this thread, or null.</summary>
+    public static GameHistory? Current => Engine.Current?.Session.Get<HistoryState>().History;
+
+    /// <summary>
+    /// Opens "games.json" in <paramref name="folder"/> (in memory when null) for the engine, saved and
+    /// flushed with its settings; not written when <paramref name="noSaving"/> says the run must not.
+    /// </summary>
+    public static GameHistory Open(Engine engine, string? folder, string? noSaving)
+    {
+        var store = new SettingsStore(folder, engine.Log, noSaving, GameHistory.FileName);
+        engine.AddStore(store);
+        var history = new GameHistory(store, engine.Log);
+        engine.Session.Get<HistoryState>().History = history;
+        return history;
+    }
+}
