@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Runtime.InteropServices;
 using static Tallowick.Tests.Desktop.DesktopRunner;
 
@@ -30,7 +29,7 @@ public sealed class DesktopMinimiseTests
             Assert.True(run.WaitForStdErr("scene \"GamePlay\" loaded", TimeSpan.FromSeconds(40)), run.StdErr);
             Thread.Sleep(TimeSpan.FromSeconds(1.5)); // the board dealt
             var display = run.Display ?? Environment.GetEnvironmentVariable("DISPLAY")!;
-            var window = GameWindow(display);
+            var window = GameWindow(display, run.Pid);
 
             SetWindowState(display, window, Iconic);
             Assert.True(run.WaitForStdErr("the window was minimised: the game pauses", TimeSpan.FromSeconds(5)), "no pause on minimising\n" + run.StdErr);
@@ -48,24 +47,64 @@ public sealed class DesktopMinimiseTests
 
     private const long Normal = 1, Iconic = 3;
 
-    /// <summary>The game's window, looked for again for a few seconds: on a loaded machine it can be named a moment after it draws.</summary>
-    private static ulong GameWindow(string display)
+    /// <summary>
+    /// The game's window: the one that carries the game's process id, or else its title, on the
+    /// screen's tree. Looked for again for a few seconds, since on a loaded machine it can be named
+    /// a moment after it draws; when none is found, the failure lists what the screen holds.
+    /// </summary>
+    private static ulong GameWindow(string display, int pid)
     {
-        var said = "";
-        for (var until = DateTime.UtcNow.AddSeconds(10); ;)
+        var dpy = XOpenDisplay(display);
+        Assert.True(dpy != IntPtr.Zero, $"cannot open the display {display}");
+        try
         {
-            var psi = new ProcessStartInfo("xdotool", "search --name ^Tallowick$") { RedirectStandardOutput = true, UseShellExecute = false };
-            psi.Environment["DISPLAY"] = display;
-            using var p = Process.Start(psi)!;
-            said = p.StandardOutput.ReadToEnd();
-            p.WaitForExit();
-            var first = said.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
-            if (ulong.TryParse(first, out var id)) return id;
-            if (DateTime.UtcNow > until) break;
-            Thread.Sleep(100);
+            var seen = new List<string>();
+            for (var until = DateTime.UtcNow.AddSeconds(15); ;)
+            {
+                seen.Clear();
+                var found = Find(dpy, XDefaultRootWindow(dpy), pid, seen, 0);
+                if (found != 0) return found;
+                if (DateTime.UtcNow > until) break;
+                Thread.Sleep(100);
+            }
+            Assert.Fail($"no game window (pid {pid}) on {display}; the screen holds: {string.Join("; ", seen)}");
+            return 0;
         }
-        Assert.Fail($"no game window on {display}: \"{said}\"");
-        return 0;
+        finally { XCloseDisplay(dpy); }
+    }
+
+    private static ulong Find(IntPtr dpy, nuint window, int pid, List<string> seen, int depth)
+    {
+        if (depth > 0)
+        {
+            var name = XFetchName(dpy, window, out var text) != 0 && text != IntPtr.Zero ? Marshal.PtrToStringUTF8(text) : null;
+            if (text != IntPtr.Zero) XFree(text);
+            var owner = WindowPid(dpy, window);
+            if (name is not null || owner != 0) seen.Add($"0x{window:x} \"{name}\" pid {owner}");
+            if (owner == pid || name == "Tallowick") return window;
+        }
+        if (depth >= 3 || XQueryTree(dpy, window, out _, out _, out var children, out var count) == 0) return 0;
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var child = (nuint)Marshal.ReadIntPtr(children, i * IntPtr.Size);
+                var found = Find(dpy, child, pid, seen, depth + 1);
+                if (found != 0) return found;
+            }
+            return 0;
+        }
+        finally { if (children != IntPtr.Zero) XFree(children); }
+    }
+
+    private static int WindowPid(IntPtr dpy, nuint window)
+    {
+        var atom = XInternAtom(dpy, "_NET_WM_PID", true);
+        if (atom == 0) return 0;
+        if (XGetWindowProperty(dpy, window, atom, 0, 1, false, 6 /* XA_CARDINAL */, out _, out var format, out var items, out _, out var data) != 0 || data == IntPtr.Zero)
+            return 0;
+        try { return format == 32 && items > 0 ? (int)Marshal.ReadIntPtr(data) : 0; }
+        finally { XFree(data); }
     }
 
     private static void SetWindowState(string display, ulong window, long state)
@@ -87,4 +126,10 @@ public sealed class DesktopMinimiseTests
     [DllImport("libX11.so.6")] private static extern nuint XInternAtom(IntPtr display, string name, bool onlyIfExists);
     [DllImport("libX11.so.6")] private static extern int XChangeProperty(IntPtr display, nuint window, nuint property, nuint type, int format, int mode, nint[] data, int count);
     [DllImport("libX11.so.6")] private static extern int XFlush(IntPtr display);
+    [DllImport("libX11.so.6")] private static extern nuint XDefaultRootWindow(IntPtr display);
+    [DllImport("libX11.so.6")] private static extern int XQueryTree(IntPtr display, nuint window, out nuint root, out nuint parent, out IntPtr children, out uint count);
+    [DllImport("libX11.so.6")] private static extern int XFetchName(IntPtr display, nuint window, out IntPtr name);
+    [DllImport("libX11.so.6")] private static extern int XFree(IntPtr data);
+    [DllImport("libX11.so.6")] private static extern int XGetWindowProperty(IntPtr display, nuint window, nuint property, nint offset, nint length, bool delete, nuint type,
+        out nuint actualType, out int actualFormat, out nuint items, out nuint bytesAfter, out IntPtr data);
 }

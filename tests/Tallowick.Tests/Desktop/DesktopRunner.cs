@@ -153,6 +153,9 @@ internal static class DesktopRunner
 
         public string StdErr { get { lock (_err) return _err.ToString(); } }
 
+        /// <summary>The process started (under nice for a run that does not keep time, which execs the game in its place).</summary>
+        public int Pid => _p.Id;
+
         /// <summary>The virtual screen the run shows on (null: the tests' own display).</summary>
         public string? Display => _screen?.Display;
 
