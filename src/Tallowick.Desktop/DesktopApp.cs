@@ -202,6 +202,7 @@ internal sealed class DesktopApp
                 e.ScreenWidth = GameWidth;
                 e.ScreenHeight = GameHeight;
                 e.Audio = audio;
+                e.Clipboard = new RaylibClipboard();
             },
         });
         try { engine.LoadDueSceneNow(); }

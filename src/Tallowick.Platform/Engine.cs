@@ -58,6 +58,8 @@ public sealed class Engine : IDisposable
     public KeyboardState Keys { get; } = new();
     public Scheduler Scheduler { get; }
     public TweenRunner Tweens { get; }
+    /// <summary>The clipboard: the window's, or one of the run's own when there is no window.</summary>
+    public IClipboard Clipboard { get; set; } = new MemoryClipboard();
     /// <summary>The audio device, or null when sound is not heard (sources still keep time).</summary>
     public IAudioBackend? Audio { get; set; }
     /// <summary>The game's own state for this run: one object per state type, made on first use.</summary>
@@ -77,6 +79,12 @@ public sealed class Engine : IDisposable
     /// per-frame hooks, the pointer and sound go on. A newly loaded scene starts with it off.
     /// </summary>
     public bool GameTimePaused { get; set; }
+
+    /// <summary>
+    /// How fast the scene's routines, calls and tweens run against the frames' time (a game watched
+    /// again at x2 or x4); 1 unless set. Frames, per-frame hooks, the pointer and sound keep to the clock.
+    /// </summary>
+    public double SceneSpeed { get; set; } = 1;
     public float DeltaTime { get; private set; }
     public long FrameCount { get; private set; }
 
@@ -276,7 +284,7 @@ public sealed class Engine : IDisposable
         _current = this;
         DeltaTime = dt;
         Time += dt;
-        if (!GameTimePaused) SceneTime += dt;
+        if (!GameTimePaused) SceneTime += dt * SceneSpeed;
         FrameCount++;
 
         var probe = Probe;

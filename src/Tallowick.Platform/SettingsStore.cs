@@ -194,6 +194,7 @@ public sealed partial class SettingsStore : IDisposable
     /// <summary>The game has stored a settled state (a move, a deal); it goes out with the next snapshot.</summary>
     public void MarkSettled()
     {
+        if (Held) return;
         lock (_gate) _settledMarked++;
         // A settled state the values already hold (the saved board dealt again at a start) still
         // goes out with a snapshot, or it would count as not saved at the quit.
@@ -227,6 +228,44 @@ public sealed partial class SettingsStore : IDisposable
                     ? HostOsInfo.Join(os, xdg, "tallowick")
                     : HostOsInfo.Join(os, h, ".local", "share", "tallowick");
         }
+    }
+
+    // ---- held: values for a while only ------------------------------------------
+
+    private Dictionary<string, int>? _heldInts;
+    private Dictionary<string, string>? _heldTexts;
+    private bool _heldDirty;
+
+    /// <summary>While on, the values may change in memory, but none goes to the disk, and <see cref="Release"/> puts back what they were.</summary>
+    public bool Held => _heldInts is not null;
+
+    /// <summary>
+    /// Keeps the values as they stand: from here on, what is stored stays in memory (a game watched
+    /// again plays on the settings as a game does) until <see cref="Release"/> puts every value back
+    /// as it was, so the file never sees it. Holding again while held changes nothing.
+    /// </summary>
+    public void Hold()
+    {
+        if (Held) return;
+        _heldInts = new Dictionary<string, int>(_ints, StringComparer.Ordinal);
+        _heldTexts = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var (k, slot) in _texts) if (slot.Present) _heldTexts[k] = slot.Text;
+        _heldDirty = _dirty;
+    }
+
+    /// <summary>Puts back every value as it was at <see cref="Hold"/>, with whatever was waiting for the disk then.</summary>
+    public void Release()
+    {
+        if (_heldInts is not { } ints || _heldTexts is not { } texts) return;
+        _heldInts = null;
+        _heldTexts = null;
+        _ints.Clear();
+        foreach (var (k, v) in ints) _ints[k] = v;
+        foreach (var (k, slot) in _texts)
+            if (!texts.ContainsKey(k)) slot.Present = false;
+        foreach (var (k, v) in texts)
+            if (!_texts.TryGetValue(k, out var slot) || !slot.Holds(v)) PutText(k, v, v);
+        _dirty = _heldDirty;
     }
 
     // ---- reads and writes ----------------------------------------------------
@@ -540,7 +579,7 @@ public sealed partial class SettingsStore : IDisposable
     /// <summary>End of a frame: hand the changes, if any, to the writer. Cheap when nothing changed.</summary>
     public void EndFrame()
     {
-        if (!_dirty) return;
+        if (!_dirty || Held) return;
         _dirty = false;
         if (Folder is null || _unwritable) return;
         Snapshot? snapshot;
@@ -574,6 +613,8 @@ public sealed partial class SettingsStore : IDisposable
     /// </summary>
     public void Flush(TimeSpan? timeout = null)
     {
+        // What was held for a while is not the player's: the values go back first.
+        Release();
         EndFrame();
         var deadline = DateTime.UtcNow + (timeout ?? TimeSpan.FromSeconds(10));
         lock (_gate)

@@ -37,6 +37,10 @@ public static class GamePlayScene
 
     public static void Build(Scene scene)
     {
+        // A game watched again: its board goes into the held settings as the mode's saved game.
+        var engine = Engine.Current!;
+        var watch = engine.Session.Get<ReplayWatch>();
+        if (watch.Active) watch.PutBoard(engine.Settings);
         var mode = Math.Clamp((int)GD.Mode, 0, 2);
         var look = Palette.Modes[mode];
         var white = Color.White;
@@ -64,11 +68,15 @@ public static class GamePlayScene
         board.Script = new TutorialScript(board, hints);
         // Who hears what play reports. Where several listen to one report they hear it in this
         // order: the hint, the achievements, the records, the tally, the tile's own look, the sound.
+        // A game watched again earns nothing and is kept nowhere: no achievements, records or history hear it.
         HintListeners.ListenTo(board.Events);
-        AchievementListeners.ListenTo(board.Events);
+        if (!watch.Active) AchievementListeners.ListenTo(board.Events);
         GameObject? newBest = null;
-        RecordListeners.ListenTo(board.Events, beaten => newBest?.SetActive(beaten));
-        HistoryListeners.ListenTo(board.Events);
+        if (!watch.Active)
+        {
+            RecordListeners.ListenTo(board.Events, beaten => newBest?.SetActive(beaten));
+            HistoryListeners.ListenTo(board.Events);
+        }
         TallyListeners.ListenTo(board.Events);
         TileListeners.ListenTo(board.Events);
         SoundListeners.ListenTo(board.Events);
@@ -324,6 +332,12 @@ public static class GamePlayScene
 
         // In front of everything: the question before "New" ends a game, and over it the pause panel
         // (the target figure is screen text, drawn over the world, so it hides under either).
+        // The bar of a game watched again takes its keys before the pause panel and the keyboard do.
+        if (watch.Active)
+        {
+            ReplayBarScreen.Build(cam, look);
+            footer.SetActive(false);
+        }
         NewGameScreen.Build(cam, look, tTargetGo);
         PauseScreen.Build(cam, look, tTargetGo);
         Keyboard(cam, look.Accent);

@@ -78,6 +78,9 @@ public static class ShellScenes
     /// <summary>Build index 2: the mode screen.</summary>
     public static void ModeSelectionScreen(Scene scene)
     {
+        // Back from a game watched again: its scene is gone, so the held settings go back as they were.
+        var engine = Engine.Current!;
+        engine.Session.Get<ReplayWatch>().Closed(engine);
         var look = Palette.Modes[0];
         var cam = ScreenCamera("ModeCam", look.Background);
 
@@ -109,7 +112,7 @@ public static class ShellScenes
         Button(RecordsPanel.OpenButton, menu, 2.8f, -4.4f, 0, 2.6f, 0.95f, Mat(RecordsPanel.OpenButton, quiet), "Records", Color.White, 0.32f);
 
         var achievements = AchievementsScreen.Build(root, menu);
-        var records = RecordsScreen.Build(root, menu, look);
+        var records = RecordsScreen.Build(root, menu, look, games: true);
         ms.Overlay = name => achievements.TakePress(name) || records.TakePress(name);
         ms.CloseOverlay = () =>
         {
