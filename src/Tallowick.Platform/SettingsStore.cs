@@ -179,14 +179,25 @@ public sealed partial class SettingsStore : IDisposable
     /// The file's name in <paramref name="folder"/>: the settings, or another file of the game's kept
     /// the same way (the games played, beside the settings).
     /// </param>
-    public SettingsStore(string? folder, Logger log, string? noSaving = null, string fileName = FileName)
+    /// <param name="noSavingSaid">
+    /// With <paramref name="noSaving"/>: the player has been told already (by the settings, which
+    /// this file is saved with), so the line goes to the log as information and no notice is raised.
+    /// </param>
+    public SettingsStore(string? folder, Logger log, string? noSaving = null, string fileName = FileName, bool noSavingSaid = false)
     {
         _log = log;
         Folder = folder;
         _fileName = fileName;
         if (folder is null) return;
         Open(noSaving is null);
-        if (noSaving is not null) CannotSaveAsSaid(noSaving, noSaving, SettingsNotice.AnotherCopy);
+        if (noSaving is not null && noSavingSaid)
+        {
+            _unwritable = true;
+            _repairDue = false;
+            lock (_gate) _lastError ??= noSaving;
+            _log.Info(noSaving);
+        }
+        else if (noSaving is not null) CannotSaveAsSaid(noSaving, noSaving, SettingsNotice.AnotherCopy);
         if (!_unwritable)
             for (var i = 0; i < 3; i++) _freeSnapshots.Push(new Snapshot(_otherParts));
     }
@@ -310,9 +321,13 @@ public sealed partial class SettingsStore : IDisposable
     /// Makes room for a text under <paramref name="key"/> before it is first stored, so that storing
     /// it later, in play, allocates nothing. The key stays absent until then.
     /// </summary>
-    public void Reserve(string key)
+    public void Reserve(string key) => Reserve(key, TextRoom);
+
+    /// <summary>The same, with room for <paramref name="room"/> characters (a text that is stored again and again at about that length).</summary>
+    public void Reserve(string key, int room)
     {
-        if (!_texts.ContainsKey(key)) _texts[key] = new TextSlot(TextRoom);
+        if (!_texts.ContainsKey(key)) _texts[key] = new TextSlot(room);
+        else if (_texts[key] is { Present: false } free && room > TextRoom) _texts[key] = new TextSlot(room);
     }
 
     public bool IsDirty => _dirty;
@@ -596,15 +611,29 @@ public sealed partial class SettingsStore : IDisposable
         {
             if (_pending is not null) _freeSnapshots.Push(_pending); // the newest snapshot wins
             _pending = snapshot;
-            if (_writer is null)
-            {
-                _writer = new Thread(WriterLoop) { IsBackground = true, Name = "settings writer" };
-                _writer.Start();
-            }
+            StartWriter();
             Monitor.PulseAll(_gate);
         }
         // Only a listener (a test, the crash test's log) has the texts made into a table.
         if (SnapshotHanded is { } handed) handed(snapshot.Ints, snapshot.CopyTexts());
+    }
+
+    /// <summary>
+    /// Starts the background writer now rather than with the first change (which may come in play,
+    /// where starting a thread would cost the frame); nothing is written until something changes.
+    /// </summary>
+    public void StartWriting()
+    {
+        if (Folder is null || _unwritable) return;
+        lock (_gate) StartWriter();
+    }
+
+    // Under the gate.
+    private void StartWriter()
+    {
+        if (_writer is not null) return;
+        _writer = new Thread(WriterLoop) { IsBackground = true, Name = "settings writer" };
+        _writer.Start();
     }
 
     /// <summary>

@@ -28,28 +28,55 @@ public sealed class GameHistory
     private static readonly string[] BestKeys = ModeNames.Select(n => "Best-" + n).ToArray();
     private static readonly string[] PlayingKeys = ModeNames.Select(n => "Playing-" + n).ToArray();
 
+    /// <summary>Room kept for each game's text, so that keeping games in play allocates nothing (a game of about a thousand moves fits).</summary>
+    private const int TextRoom = 2048;
+
     private readonly SettingsStore _store;
     private readonly Logger _log;
-    private readonly List<GameRecord> _last = new(Kept + 1);
-    private readonly GameRecord?[] _best = new GameRecord?[ModeNames.Length];
+    // Each mode's game in progress, and a record for each mode to keep the next one in.
     private readonly GameRecord?[] _playing = new GameRecord?[ModeNames.Length];
+    private readonly GameRecord[] _records = Enumerable.Range(0, ModeNames.Length).Select(_ => new GameRecord()).ToArray();
+    private readonly int[] _bestScore = new int[ModeNames.Length];
+    private readonly bool[] _hasBest = new bool[ModeNames.Length];
     private readonly ReplayText.Writer _writer = new();
     private readonly GameChance _chance = new(0);
-    private bool _lastChanged;
+    private readonly BoardModel _model;
+    private int _lastCount;
+    // Where in the last games the newest one that ended in this run stands, or -1.
+    private int _endedAt = -1;
 
     public GameHistory(SettingsStore store, Logger log)
     {
         _store = store;
         _log = log;
+        _model = new BoardModel(_chance);
+        foreach (var key in LastKeys.Concat(BestKeys).Concat(PlayingKeys)) store.Reserve(key, TextRoom);
         var dropped = 0;
+        // The last games stay texts until the records screen asks for them; those that cannot be read are left out.
+        var kept = new List<string>();
         foreach (var key in LastKeys)
-            if (Load(key, ref dropped) is { } r) _last.Add(r);
+        {
+            if (Load(key, ref dropped) is null) continue;
+            kept.Add(store.GetString(key));
+        }
+        for (var i = 0; i < Kept; i++)
+        {
+            var want = i < kept.Count ? kept[i] : "";
+            if (store.HasString(LastKeys[i]) && store.GetString(LastKeys[i]) != want) store.SetString(LastKeys[i], want);
+        }
+        _lastCount = kept.Count;
         for (var m = 0; m < ModeNames.Length; m++)
         {
-            _best[m] = Load(BestKeys[m], ref dropped);
-            _playing[m] = Load(PlayingKeys[m], ref dropped);
+            if (Load(BestKeys[m], ref dropped) is { } best) { _hasBest[m] = true; _bestScore[m] = best.Score; }
+            if (Load(PlayingKeys[m], ref dropped) is { } playing)
+            {
+                _records[m] = playing;
+                _playing[m] = playing;
+            }
         }
         if (dropped > 0) _log.Warning($"{dropped} game(s) in {FileName} could not be read and are left out");
+        // Its writer is there before the first game is kept, in play.
+        store.StartWriting();
     }
 
     private GameRecord? Load(string key, ref int dropped)
@@ -62,25 +89,33 @@ public sealed class GameHistory
         return r;
     }
 
+    private GameRecord? Read(string key) => _store.HasString(key) && _store.GetString(key) is { Length: > 0 } text ? ReplayText.Read(text, out _) : null;
+
     /// <summary>The store behind the history (for the engine to save with the settings).</summary>
     public SettingsStore Store => _store;
 
-    /// <summary>The games that ended, newest first.</summary>
-    public IReadOnlyList<GameRecord> Last => _last;
+    /// <summary>How many games that ended are kept.</summary>
+    public int LastCount => _lastCount;
+
+    /// <summary>A game that ended, 0 the newest (read from its text: for a screen, not for play).</summary>
+    public GameRecord? LastGame(int i) => (uint)i < (uint)_lastCount ? Read(LastKeys[i]) : null;
+
+    /// <summary>The games that ended, newest first (read from their texts).</summary>
+    public IReadOnlyList<GameRecord> Last => Enumerable.Range(0, _lastCount).Select(LastGame).OfType<GameRecord>().ToList();
 
     /// <summary>The best game of a mode (0 to 3), if one ended.</summary>
-    public GameRecord? BestOf(int mode) => (uint)mode < (uint)_best.Length ? _best[mode] : null;
+    public GameRecord? BestOf(int mode) => (uint)mode < (uint)_hasBest.Length && _hasBest[mode] ? Read(BestKeys[mode]) : null;
 
     /// <summary>The game in progress in a mode, if one is kept.</summary>
     public GameRecord? PlayingIn(int mode) => (uint)mode < (uint)_playing.Length ? _playing[mode] : null;
 
     /// <summary>The last game that ended in this run.</summary>
-    public GameRecord? EndedThisRun { get; private set; }
+    public GameRecord? EndedThisRun => _endedAt >= 0 ? LastGame(_endedAt) : null;
 
     /// <summary>The mode played last in this run, or -1.</summary>
     public int LastPlayedMode { get; private set; } = -1;
 
-    // ---- what play reports ----------------------------------------------------------------
+    // ---- what play reports (none of it allocates once the texts have their room) -------------------
 
     /// <summary>
     /// A deal has ended with this board. A fresh game begins a record (the one it replaces, if it
@@ -102,12 +137,13 @@ public sealed class GameHistory
             if (!fresh) _log.Info($"the {ModeNames[mode]} game kept in {FileName} is not the one on the stored board; it is kept as unfinished");
             Close(kept);
         }
-        var r = new GameRecord { Mode = mode, Seed = seed, Draws = draws, Target = target, Levels = levels, TotalCell = totalCell, Day = day };
+        var r = _records[mode];
+        r.Reset();
+        r.Mode = mode; r.Seed = seed; r.Draws = draws; r.Target = target; r.Levels = levels; r.TotalCell = totalCell; r.Day = day;
         values.CopyTo(r.Start);
         r.Score = values[BoardRules.BankIndex];
         _playing[mode] = r;
         WritePlaying(mode);
-        Save();
     }
 
     /// <summary>
@@ -119,7 +155,7 @@ public sealed class GameHistory
     {
         for (var entries = r.Entries; entries >= Math.Max(0, r.Entries - 2); entries--)
         {
-            var model = GameReplay.Play(r, out _, entries, _chance);
+            var model = GameReplay.Play(r, out _, entries, _chance, _model);
             if (model is null) return false;
             if (!GameReplay.SameAs(model, _chance, values, target, levels, totalCell, seed, draws)) continue;
             if (entries < r.Entries) r.Truncate(entries);
@@ -150,25 +186,29 @@ public sealed class GameHistory
         r.Score = bank;
         r.Over = true;
         _playing[mode] = null;
-        _store.SetString(PlayingKeys[mode], "");
-        EndedThisRun = r;
-        Close(r);
-        Save();
+        _store.SetText(PlayingKeys[mode], default);
+        if (Close(r)) _endedAt = 0;
     }
 
-    // A game that is over or left goes to the last games; a finished one may be its mode's best.
-    private void Close(GameRecord r)
+    // A game that is over or left goes first of the last games (the oldest beyond fifty goes); a
+    // finished one may be its mode's best. False when it had no move, and is not kept.
+    private bool Close(GameRecord r)
     {
         if (!r.Over) r.Abandoned = true;
-        if (r.Moves == 0) return;
-        _last.Insert(0, r);
-        if (_last.Count > Kept) _last.RemoveAt(_last.Count - 1);
-        _lastChanged = true;
-        if (r.Over && (_best[r.Mode] is not { } best || r.Score > best.Score))
+        if (r.Moves == 0) return false;
+        var n = _writer.Write(r);
+        var text = _writer.Chars.AsSpan(0, n);
+        for (var i = Math.Min(_lastCount, Kept - 1); i >= 1; i--) _store.SetText(LastKeys[i], _store.GetText(LastKeys[i - 1]));
+        _store.SetText(LastKeys[0], text);
+        _lastCount = Math.Min(_lastCount + 1, Kept);
+        if (_endedAt >= 0) _endedAt = _endedAt + 1 < Kept ? _endedAt + 1 : -1;
+        if (r.Over && (!_hasBest[r.Mode] || r.Score > _bestScore[r.Mode]))
         {
-            _best[r.Mode] = r;
-            _store.SetString(BestKeys[r.Mode], ReplayText.Write(r));
+            _hasBest[r.Mode] = true;
+            _bestScore[r.Mode] = r.Score;
+            _store.SetText(BestKeys[r.Mode], text);
         }
+        return true;
     }
 
     private void WritePlaying(int mode)
@@ -176,13 +216,6 @@ public sealed class GameHistory
         if (_playing[mode] is not { } r) return;
         var n = _writer.Write(r);
         _store.SetText(PlayingKeys[mode], _writer.Chars.AsSpan(0, n));
-    }
-
-    private void Save()
-    {
-        if (!_lastChanged) return;
-        _lastChanged = false;
-        for (var i = 0; i < _last.Count; i++) _store.SetString(LastKeys[i], ReplayText.Write(_last[i]));
     }
 }
 
@@ -200,7 +233,7 @@ public sealed class HistoryState
     /// </summary>
     public static GameHistory Open(Engine engine, string? folder, string? noSaving)
     {
-        var store = new SettingsStore(folder, engine.Log, noSaving, GameHistory.FileName);
+        var store = new SettingsStore(folder, engine.Log, noSaving, GameHistory.FileName, noSavingSaid: noSaving is not null);
         engine.AddStore(store);
         var history = new GameHistory(store, engine.Log);
         engine.Session.Get<HistoryState>().History = history;

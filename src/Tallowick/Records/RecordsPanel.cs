@@ -56,7 +56,7 @@ public class RecordsPanel : Component
         for (var m = 0; m < WatchBest.Count; m++) WatchBest[m].SetActive(history?.BestOf(m) is not null);
         for (var i = 0; i < LastRows.Count; i++)
         {
-            var game = history is not null && i < history.Last.Count ? history.Last[i] : null;
+            var game = history?.LastGame(i);
             LastRows[i].SetActive(game is not null);
             if (game is not null && i < LastLines.Count) LastLines[i].Text = LineOf(game);
         }
@@ -100,8 +100,7 @@ public class RecordsPanel : Component
             if (name == WatchBestButton(m) && history?.BestOf(m) is { } best) { Watch(best); return; }
         for (var i = 0; i < LastShown; i++)
         {
-            var game = history is not null && i < history.Last.Count ? history.Last[i] : null;
-            if (game is null) continue;
+            if (history?.LastGame(i) is not { } game) continue;
             if (name == WatchLastButton(i)) { Watch(game); return; }
             if (name == CopyLastButton(i))
             {

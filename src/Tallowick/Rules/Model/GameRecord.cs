@@ -37,6 +37,20 @@ public sealed class GameRecord
     // The moves, one after the other: each a tile count followed by the tiles; a count of 0 is a deal again.
     private readonly List<byte> _log = new(256);
     private int _moves;
+    // The tiles of the entry being read (an entry is read while no other of the same record is).
+    private readonly int[] _entry = new int[BoardRules.Count];
+
+    /// <summary>An empty record again, for a new game (its room is kept: starting one allocates nothing).</summary>
+    public void Reset()
+    {
+        Mode = Seed = Draws = Levels = TotalCell = Day = Score = 0;
+        Target = 20;
+        Over = Abandoned = false;
+        Array.Clear(Start);
+        _log.Clear();
+        _moves = 0;
+        Entries = 0;
+    }
 
     /// <summary>Selections released (deals again not counted).</summary>
     public int Moves => _moves;
@@ -112,7 +126,7 @@ public sealed class GameRecord
         internal EntryEnumerator(GameRecord record)
         {
             _record = record;
-            _buffer = new int[BoardRules.Count];
+            _buffer = record._entry;
             _next = 0;
         }
 
@@ -141,10 +155,14 @@ public static class GameReplay
     /// A model standing where the record began; <paramref name="chance"/> is the game's own chance,
     /// put where it stood then.
     /// </summary>
-    public static BoardModel StartOf(GameRecord record, GameChance chance)
+    public static BoardModel StartOf(GameRecord record, GameChance chance, BoardModel? into = null)
     {
         chance.Resume(record.Seed, record.Draws);
-        var model = new BoardModel(chance, record.Target) { Levels = record.Levels, TotalCell = record.TotalCell };
+        var model = into ?? new BoardModel(chance);
+        model.Target = record.Target;
+        model.Levels = record.Levels;
+        model.TotalCell = record.TotalCell;
+        model.MovesCount = 0;
         model.SetValues(record.Start);
         return model;
     }
@@ -155,10 +173,11 @@ public static class GameReplay
     /// entry is not a move the rules allow (tiles not next to each other, values not equal, a tile
     /// taken twice, a move after the game ended).
     /// </summary>
-    public static BoardModel? Play(GameRecord record, out string? fault, int entries = int.MaxValue, GameChance? chance = null)
+    /// <param name="into">A model to play on (made on <paramref name="chance"/>), so that playing again allocates nothing.</param>
+    public static BoardModel? Play(GameRecord record, out string? fault, int entries = int.MaxValue, GameChance? chance = null, BoardModel? into = null)
     {
         chance ??= new GameChance(record.Seed);
-        var model = StartOf(record, chance);
+        var model = StartOf(record, chance, into);
         fault = null;
         var played = 0;
         var move = 0;
