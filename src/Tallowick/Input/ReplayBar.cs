@@ -63,10 +63,19 @@ public class ReplayBar : Component
         var pointer = Engine.Pointer;
         if (pointer.Released && Cam is not null
             && Physics.Raycast(Cam.ScreenPointToRay(pointer.ScreenPosition), out var hit, Physics.DefaultRayLength)
-            && hit.GameObject is { } go && go.Name.StartsWith("Replay", StringComparison.Ordinal))
+            && hit.GameObject is { } go)
         {
-            Shell.SoundManager.INST?.PlayButtonSound();
-            Press(go.Name);
+            if (go.Name.StartsWith("Replay", StringComparison.Ordinal))
+            {
+                Shell.SoundManager.INST?.PlayButtonSound();
+                Press(go.Name);
+            }
+            // The header's sound button is the one of the header's that stays while a game is watched.
+            else if (go.Name is "SoundOnBtn" or "SoundOffBtn")
+            {
+                Shell.SoundManager.INST?.PlayButtonSound();
+                InputManager.INST?.ToggleSound();
+            }
         }
         if (!watch.Active) return;
 

@@ -126,9 +126,21 @@ public sealed class ReplayWatch
         engine.LoadScene(TallowickGameScenes.ModeSelection);
     }
 
-    /// <summary>The mode screen is being built: after a game watched, the settings go back as they were held.</summary>
+    /// <summary>A game to watch as soon as the mode screen is up (one named on the command line).</summary>
+    public GameRecord? Pending { get; set; }
+
+    /// <summary>
+    /// The mode screen is being built: after a game watched, the settings go back as they were
+    /// held; a game waiting to be watched opens now.
+    /// </summary>
     public void Closed(Engine engine)
     {
+        if (Pending is { } pending)
+        {
+            Pending = null;
+            Start(engine, pending);
+            return;
+        }
         if (!_closing) return;
         _closing = false;
         engine.Settings.Release();

@@ -335,7 +335,7 @@ public static class GamePlayScene
         // The bar of a game watched again takes its keys before the pause panel and the keyboard do.
         if (watch.Active)
         {
-            ReplayBarScreen.Build(cam, look);
+            ReplayBarScreen.Build(cam, look, header.Children.Where(c => c.GetComponent<PickShape>() is not null && c != soundOn && c != soundOff).ToArray(), soundOn, soundOff);
             footer.SetActive(false);
         }
         NewGameScreen.Build(cam, look, tTargetGo);

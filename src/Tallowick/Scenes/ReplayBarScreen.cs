@@ -9,10 +9,13 @@ namespace Tallowick.Scenes;
 public static class ReplayBarScreen
 {
     /// <summary>The bar's height on the screen: where the line of help stands in play.</summary>
-    public const float BarY = -6.4f, ProgressY = -5.1f;
+    public const float BarY = -6.4f, ProgressY = -7.5f;
 
-    public static ReplayBar Build(Camera cam, ModeColors look)
+    /// <param name="hide">What the player cannot press while a game is watched (the header's buttons): hidden.</param>
+    /// <param name="keep">The header's buttons that stay (the sound's): on the bar's keyboard layer.</param>
+    public static ReplayBar Build(Camera cam, ModeColors look, GameObject[] hide, params GameObject[] keep)
     {
+        foreach (var go in hide) go.SetActive(false);
         var root = Obj("ReplayBar", null, 0, 0, -3f);
         var bar = root.AddComponent<ReplayBar>();
         bar.Cam = cam;
@@ -27,8 +30,9 @@ public static class ReplayBarScreen
         Button(ReplayBar.NextButton, root, 0.2f, BarY, 0, 1.4f, 0.85f, Mat("ReplayNext", look.Button), ">", look.ButtonText, 0.4f);
         bar.SpeedCaption = CaptionOf(Button(ReplayBar.SpeedButton, root, 1.9f, BarY, 0, 1.4f, 0.85f, Mat("ReplaySpeed", look.Button), "x1", look.ButtonText, 0.32f));
         Button(ReplayBar.CloseButton, root, 3.6f, BarY, 0, 1.6f, 0.85f, Mat("ReplayClose", look.Button), "Close", look.ButtonText, 0.3f);
-        // Over the board and the header: the keyboard goes from button to button of the bar alone.
+        // Over the board and the header: the keyboard goes from button to button of the bar (and the sound's).
         KeyboardLayer(root, 1);
+        foreach (var sound in keep) KeyboardLayer(sound, 1);
         return bar;
     }
 }

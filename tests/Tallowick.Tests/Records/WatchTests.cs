@@ -129,4 +129,51 @@ public sealed class WatchTests
         }
         finally { Directory.Delete(folder, recursive: true); }
     }
+
+    private static void TabTo(HeadlessGame game, string name)
+    {
+        for (var i = 0; i < 40 && KeyboardFocus.INST?.Focused?.Name != name; i++) game.Host.PressKey(Key.Tab);
+        Assert.Equal(name, KeyboardFocus.INST?.Focused?.Name);
+    }
+
+    [Fact]
+    public void The_keyboard_reaches_Watch_in_the_records_and_every_button_of_the_bar()
+    {
+        var folder = HeadlessHost.NewTempFolder();
+        try
+        {
+            using var game = HeadlessGame.StartInPlay(seed: 11, mode: 20, settingsFolder: folder, settings: s => s.SetInt("FTUT", 1));
+            while (!game.Input.noMovesLeft)
+            {
+                game.Drag(RandomPlayTests.LegalMoves(game)[0]);
+                Assert.True(game.WaitForInput() || game.Input.noMovesLeft);
+            }
+            Assert.True(game.WaitForGameOverScreen());
+            ToRecords(game);
+            TabTo(game, RecordsPanel.WatchBestButton(0));
+            TabTo(game, RecordsPanel.CopyLastButton(0));
+            TabTo(game, RecordsPanel.PasteButton);
+            TabTo(game, RecordsPanel.WatchLastButton(0));
+            game.Host.PressKey(Key.Enter);
+            Assert.True(Watching(game));
+            game.Step(2);
+
+            // Tab walks the bar alone (and the sound), never the board or the header's other buttons.
+            var seen = new HashSet<string>();
+            for (var i = 0; i < 12; i++) { game.Host.PressKey(Key.Tab); seen.Add(KeyboardFocus.INST?.Focused?.Name ?? "none"); }
+            Assert.Equal(new[] { ReplayBar.BackButton, ReplayBar.CloseButton, ReplayBar.NextButton, ReplayBar.PlayButton, ReplayBar.SpeedButton, "SoundOnBtn" }.Order(), seen.Order());
+            TabTo(game, ReplayBar.SpeedButton);
+            game.Host.PressKey(Key.Enter);
+            game.Step(2);
+            Assert.Equal(2.0, game.Engine.SceneSpeed);
+            TabTo(game, ReplayBar.PlayButton);
+            game.Host.PressKey(Key.Enter);
+            game.Step(2);
+            Assert.False(game.Engine.Session.Get<ReplayWatch>().Playing);
+            TabTo(game, ReplayBar.CloseButton);
+            game.Host.PressKey(Key.Enter);
+            Assert.True(game.Host.RunUntil(() => game.Engine.ActiveScene?.Name == TallowickGame.ModeSelectionScene, 4));
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
 }
