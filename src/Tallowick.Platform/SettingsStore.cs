@@ -333,6 +333,12 @@ public sealed partial class SettingsStore : IDisposable
     public bool IsDirty => _dirty;
 
     /// <summary>
+    /// Raised at each frame's end before the changes go out: what keeps its values here in step
+    /// with the game's own state stores them now, in the same snapshot.
+    /// </summary>
+    public event Action? EndingFrame;
+
+    /// <summary>
     /// Raised on the main thread each time a snapshot goes to the writer, with that snapshot (read
     /// only: the writer reads it too; and only during the call: it is filled again later). What
     /// changed within one frame arrives together.
@@ -594,6 +600,7 @@ public sealed partial class SettingsStore : IDisposable
     /// <summary>End of a frame: hand the changes, if any, to the writer. Cheap when nothing changed.</summary>
     public void EndFrame()
     {
+        EndingFrame?.Invoke();
         if (!_dirty || Held) return;
         _dirty = false;
         if (Folder is null || _unwritable) return;

@@ -165,7 +165,6 @@ public partial class InputManager : Component
     /// <summary>The chain goes to move resolution, as its release does.</summary>
     private void ResolveChain()
     {
-        PlayGround.INST?.Events.RaiseReleasing(Chain);
         PlayGround.INST?.UpdateTargetProgress(Chain.Count);
         PlayGround.INST?.PutInTutorialOrder(Chain);
         var first = Chain[0];

@@ -141,8 +141,7 @@ public class ReplayBar : Component
         {
             // The deal put the board as stored; the tiles' draw history goes back to where the game stood.
             watch.DealPending = false;
-            for (var i = 0; i < BoardRules.Count; i++) board.allCells[i].oldValue = watch.LastDrawn[i];
-            Cells.movesCount = watch.MovesCount;
+            if (watch.Standing is { } standing) GameReplay.TakeDrawsOf(board.Model, standing);
         }
         if (_readyAt == double.MaxValue) _readyAt = Engine.SceneTime + MoveWait;
         if (!_stepOnce && (!Playing || Engine.SceneTime < _readyAt)) return;
@@ -156,8 +155,7 @@ public class ReplayBar : Component
             if (tiles.IsEmpty)
             {
                 // Dealt again from its saved board: each tile's last draw is its value, the 16's count starts again.
-                foreach (var c in board.allCells) c.oldValue = c.CellVal;
-                Cells.movesCount = 0;
+                GameReplay.DealtAgain(board.Model);
                 return;
             }
             _tiles.Clear();

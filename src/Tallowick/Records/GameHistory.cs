@@ -77,6 +77,66 @@ public sealed class GameHistory
         if (dropped > 0) _log.Warning($"{dropped} game(s) in {FileName} could not be read and are left out");
         // Its writer is there before the first game is kept, in play.
         store.StartWriting();
+        store.EndingFrame += SyncWithPlay;
+    }
+
+    // ---- in step with the board's log -----------------------------------------------------------
+
+    // What play reported in this frame, taken from the board's log at the frame's end, once the
+    // move (or the deal) that made the report has settled and joined it.
+    private bool _dealSeen, _storeSeen, _endSeen;
+    private int _storeMode, _endMode, _logged;
+
+    /// <summary>A deal has begun; its end is the next store.</summary>
+    public void DealSeen() => _dealSeen = true;
+
+    /// <summary>The game of <paramref name="mode"/> was stored (after a deal or a move, at a restart or a change of mode).</summary>
+    public void StoreSeen(int mode)
+    {
+        _storeSeen = true;
+        _storeMode = mode;
+    }
+
+    /// <summary>The game of <paramref name="mode"/> ended.</summary>
+    public void EndSeen(int mode)
+    {
+        _endSeen = true;
+        _endMode = mode;
+    }
+
+    private void SyncWithPlay()
+    {
+        if (!_storeSeen && !_endSeen) return;
+        var board = PlayGround.INST;
+        if (board is null) { _storeSeen = _endSeen = false; return; }
+        var log = board.Model.Log;
+        var bank = board.Model.Values[BoardRules.BankIndex];
+        if (_storeSeen)
+        {
+            _storeSeen = false;
+            var mode = _storeMode;
+            if (_dealSeen && log.HasStart && log.Count == 0)
+            {
+                _dealSeen = false;
+                var s = log.Start;
+                Dealt(mode, !s.Continued, log.StartValues, s.Seed, s.Draws, s.Target, s.Levels, s.TotalCell);
+                _logged = 0;
+            }
+            TakeMoves(mode, log);
+            Stored(mode, bank);
+        }
+        if (_endSeen)
+        {
+            _endSeen = false;
+            TakeMoves(_endMode, log);
+            Ended(_endMode, bank);
+        }
+    }
+
+    private void TakeMoves(int mode, MoveLog log)
+    {
+        if (_logged > log.Count) _logged = 0;
+        for (; _logged < log.Count; _logged++) Moved(mode, log.TilesOf(_logged));
     }
 
     private GameRecord? Load(string key, ref int dropped)
@@ -138,10 +198,7 @@ public sealed class GameHistory
             Close(kept);
         }
         var r = _records[mode];
-        r.Reset();
-        r.Mode = mode; r.Seed = seed; r.Draws = draws; r.Target = target; r.Levels = levels; r.TotalCell = totalCell; r.Day = day;
-        values.CopyTo(r.Start);
-        r.Score = values[BoardRules.BankIndex];
+        r.Begin(mode, values, seed, draws, target, levels, totalCell, day);
         _playing[mode] = r;
         WritePlaying(mode);
     }

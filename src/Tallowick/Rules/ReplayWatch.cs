@@ -22,9 +22,8 @@ public sealed class ReplayWatch
     /// <summary>The board was dealt for <see cref="Position"/> and still waits for its tiles' draw history.</summary>
     public bool DealPending { get; set; }
 
-    /// <summary>What each tile had drawn last, and the forced 16's count, at <see cref="Position"/>.</summary>
-    public readonly int[] LastDrawn = new int[BoardRules.Count];
-    public int MovesCount;
+    /// <summary>The game as it stood at <see cref="Position"/>, on a board of its own: what each tile had drawn last, the forced 16's count.</summary>
+    public BoardModel? Standing => _standing;
 
     private GameMode _modeBefore;
     private int _targetBefore;
@@ -62,8 +61,6 @@ public sealed class ReplayWatch
         var chance = new GameChance(record.Seed);
         var model = GameReplay.Play(record, out _, Math.Clamp(entries, 0, record.Entries), chance) ?? GameReplay.StartOf(record, chance);
         Position = Math.Clamp(entries, 0, record.Entries);
-        model.LastDrawn.CopyTo(LastDrawn);
-        MovesCount = model.MovesCount;
         DealPending = true;
 
         _standing = model;

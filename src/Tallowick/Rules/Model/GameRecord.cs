@@ -40,6 +40,15 @@ public sealed class GameRecord
     // The tiles of the entry being read (an entry is read while no other of the same record is).
     private readonly int[] _entry = new int[BoardRules.Count];
 
+    /// <summary>A record beginning at this board, for a new game (the record's room is kept: beginning one allocates nothing).</summary>
+    public void Begin(int mode, ReadOnlySpan<int> values, int seed, int draws, int target, int levels, int totalCell, int day = 0)
+    {
+        Reset();
+        Mode = mode; Seed = seed; Draws = draws; Target = target; Levels = levels; TotalCell = totalCell; Day = day;
+        values.CopyTo(Start);
+        Score = values[BoardRules.BankIndex];
+    }
+
     /// <summary>An empty record again, for a new game (its room is kept: starting one allocates nothing).</summary>
     public void Reset()
     {
@@ -196,6 +205,18 @@ public static class GameReplay
             over = model.Move(tiles).GameOver;
         }
         return model;
+    }
+
+    /// <summary>
+    /// The board on screen, dealt from a position of a game watched again, takes that position's
+    /// draw history: what each tile drew last and the forced 16's count (its values are the same).
+    /// </summary>
+    public static void TakeDrawsOf(BoardModel board, BoardModel position)
+    {
+        Span<int> values = stackalloc int[BoardRules.Count];
+        board.Values.CopyTo(values);
+        board.SetValues(values, position.LastDrawn);
+        board.MovesCount = position.MovesCount;
     }
 
     /// <summary>The board dealt back from its saved values: each tile's last draw is its value, the forced 16's count starts again.</summary>

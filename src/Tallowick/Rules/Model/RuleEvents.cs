@@ -16,9 +16,6 @@ public sealed class RuleEvents<TTile>
     /// <summary>The deal is a fresh game, not one continued from its saved board.</summary>
     public event Action? Began;
 
-    /// <summary>A selection is released and goes to be played as a move: its tiles in the order they were dragged.</summary>
-    public event Action<IReadOnlyList<TTile>>? Releasing;
-
     /// <summary>A deposit is decided and the bank is about to take it.</summary>
     public event Action<DepositResult>? Depositing;
 
@@ -59,7 +56,6 @@ public sealed class RuleEvents<TTile>
     public void RaiseGathering() => Gathering?.Invoke();
     public void RaiseDealing() => Dealing?.Invoke();
     public void RaiseBegan() => Began?.Invoke();
-    public void RaiseReleasing(IReadOnlyList<TTile> tiles) => Releasing?.Invoke(tiles);
     public void RaiseDepositing(DepositResult r) => Depositing?.Invoke(r);
     public void RaiseDeposited(DepositResult r) => Deposited?.Invoke(r);
     public void RaiseReachedTarget(TTile tile) => ReachedTarget?.Invoke(tile);
