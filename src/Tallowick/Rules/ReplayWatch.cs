@@ -127,22 +127,26 @@ public sealed class ReplayWatch
     public GameRecord? Pending { get; set; }
 
     /// <summary>
-    /// The mode screen is being built: after a game watched, the settings go back as they were
-    /// held; a game waiting to be watched opens now.
+    /// The mode screen is being built: after a game watched (closed from its bar, or left for the
+    /// mode screen some other way, from the pause panel), the settings go back as they were held
+    /// and play is the player's again; a game waiting to be watched opens now.
     /// </summary>
     public void Closed(Engine engine)
     {
+        if (Active || _closing)
+        {
+            Record = null;
+            _closing = false;
+            engine.SceneSpeed = 1;
+            engine.Settings.Release();
+            GD.Mode = _modeBefore;
+            Cells.TargetValue = _targetBefore;
+        }
         if (Pending is { } pending)
         {
             Pending = null;
             Start(engine, pending);
-            return;
         }
-        if (!_closing) return;
-        _closing = false;
-        engine.Settings.Release();
-        GD.Mode = _modeBefore;
-        Cells.TargetValue = _targetBefore;
     }
 }
 

@@ -176,4 +176,45 @@ public sealed class WatchTests
         }
         finally { Directory.Delete(folder, recursive: true); }
     }
+
+    [Fact]
+    public void A_game_watched_left_through_the_pause_panel_gives_play_back_to_the_player_with_saving_on()
+    {
+        var folder = HeadlessHost.NewTempFolder();
+        try
+        {
+            using var game = HeadlessGame.StartInPlay(seed: 13, mode: 20, settingsFolder: folder, settings: s => s.SetInt("FTUT", 1));
+            for (var i = 0; i < 3; i++)
+            {
+                game.Drag(RandomPlayTests.LegalMoves(game)[0]);
+                Assert.True(game.WaitForInput());
+            }
+            var kept = HistoryState.Current!.PlayingIn(0)!.Copy();
+            ToRecords(game);
+            game.Engine.Clipboard.SetText(ReplayText.Write(kept));
+            game.Tap(RecordsPanel.PasteButton);
+            Assert.True(Watching(game));
+            game.Step(30);
+
+            // The window loses the focus: the pause panel; its "Mode screen" leaves the game watched.
+            game.Host.ReportWindow(focused: false, minimised: false);
+            game.Step(2);
+            game.Host.ReportWindow(focused: true, minimised: false);
+            game.Step(2);
+            Assert.True(PauseMenu.INST is { IsOpen: true });
+            game.Tap(PauseMenu.ModeScreenButton);
+            Assert.True(game.Host.RunUntil(() => game.Engine.ActiveScene?.Name == TallowickGame.ModeSelectionScene, 6));
+            Assert.False(game.Settings.Held);
+            Assert.False(ReplayWatch.Watching);
+
+            game.Host.Camera = null;
+            game.Tap("Mode20Btn");
+            Assert.True(game.Host.RunUntil(() => game.Engine.ActiveScene?.Name == TallowickGame.GamePlayScene && game.InputOpen, 6));
+            game.Drag(RandomPlayTests.LegalMoves(game)[0]);
+            Assert.True(game.WaitForInput());
+            game.Settings.Flush();
+            Assert.Contains(game.Board.BoardText(), File.ReadAllText(Path.Combine(folder, SettingsStore.FileName)));
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
 }
