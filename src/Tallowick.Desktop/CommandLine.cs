@@ -233,7 +233,7 @@ internal static class CommandLine
             || o.DataDir is not null || o.Seed is not null || o.Tutorial || o.ExportReplay is not null || o.StrengthGames is not null))
             throw new UsageException("--verify goes with --headless --replay TEXT-OR-FILE and nothing else");
         if (o.Replay is not null && o.Headless && !o.Verify) throw new UsageException("--replay with --headless needs --verify");
-        if (o.Replay is not null && (o.ScriptFile is not null || o.ScreenshotFile is not null && o.After is null || o.Tutorial))
+        if (o.Replay is not null && (o.ScriptFile is not null || o.Tutorial))
             throw new UsageException("--replay does not go with --script or --tutorial");
         if (o.ExportReplay is not null && (!o.Headless || o.AutoplaySeed is null || o.RecordScript is not null))
             throw new UsageException("--export-replay needs --headless and --autoplay SEED");

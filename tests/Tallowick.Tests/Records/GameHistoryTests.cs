@@ -54,6 +54,7 @@ public sealed class GameHistoryTests(ITestOutputHelper output)
             var endings = new List<int[]>();
             var scores = new List<int>();
             var modes = new List<int>();
+            var moves = new List<int>();
             using (var game = HeadlessGame.StartInPlay(seed: 24, mode: 30, settingsFolder: folder, settings: s => s.SetInt("FTUT", 1)))
             {
                 var history = HistoryState.Current!;
@@ -63,6 +64,9 @@ public sealed class GameHistoryTests(ITestOutputHelper output)
                     Assert.True(game.WaitForGameOverScreen());
                     var ended = history.EndedThisRun!;
                     Assert.True(ended.Over);
+                    Assert.True(ended.Moves > 0, $"game {g} kept no move");
+                    Assert.Equal(Math.Min(g + 1, GameHistory.Kept), history.LastCount);
+                    moves.Add(ended.Moves);
                     Assert.Equal(game.Board.BankCell.CellVal, ended.Score);
                     AssertReplaysTo(ended, game.Values(), $"game {g}");
                     endings.Add(game.Values());
@@ -80,7 +84,7 @@ public sealed class GameHistoryTests(ITestOutputHelper output)
             for (var g = 0; g < kept.Last.Count; g++) AssertReplaysTo(kept.Last[g], endings[LiveGames - 1 - g], $"kept game {g}");
             foreach (var mode in modes.Distinct())
                 Assert.Equal(scores.Where((_, i) => modes[i] == mode).Max(), kept.BestOf(mode)!.Score);
-            output.WriteLine($"{LiveGames} games played on screen and replayed; scores {string.Join(", ", scores)}");
+            output.WriteLine($"{LiveGames} games played on screen and replayed: {moves.Sum()} moves, mean score {scores.Average():0.0}, the longest game {moves.Max()} moves");
         }
         finally { Directory.Delete(folder, recursive: true); }
     }
