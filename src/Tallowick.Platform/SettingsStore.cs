@@ -139,9 +139,11 @@ public sealed partial class SettingsStore : IDisposable
     // A text slot's first room: a saved board fits.
     private const int TextRoom = 128;
 
-    private void PutText(string key, ReadOnlySpan<char> value, string? asText)
+    private void PutText(string key, ReadOnlySpan<char> value, string? asText) => PutText(_texts, key, value, asText);
+
+    private static void PutText(Dictionary<string, TextSlot> texts, string key, ReadOnlySpan<char> value, string? asText)
     {
-        if (!_texts.TryGetValue(key, out var slot)) _texts[key] = slot = new TextSlot(Math.Max(TextRoom, value.Length));
+        if (!texts.TryGetValue(key, out var slot)) texts[key] = slot = new TextSlot(Math.Max(TextRoom, value.Length));
         slot.Set(value, asText);
     }
 
@@ -279,42 +281,89 @@ public sealed partial class SettingsStore : IDisposable
         _dirty = _heldDirty;
     }
 
+    // ---- redirected: another game's keys for a while -------------------------------
+
+    private Func<string, string?>? _redirect;
+    private readonly Dictionary<string, string?> _redirected = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _asideInts = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, TextSlot> _asideTexts = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// While set, every key read or written goes through it: to the key it names instead (a game
+    /// that keeps its own keys under names of its own), or, when it names none, to values kept
+    /// aside in memory that the file never sees and that go when the redirection ends. Null: keys as they are.
+    /// </summary>
+    public Func<string, string?>? Redirect
+    {
+        get => _redirect;
+        set
+        {
+            _redirect = value;
+            _redirected.Clear();
+            _asideInts.Clear();
+            _asideTexts.Clear();
+        }
+    }
+
+    // The key a key stands for now, or null for one kept aside; worked out once per key.
+    private string? Map(string key)
+    {
+        if (_redirect is null) return key;
+        if (!_redirected.TryGetValue(key, out var to)) _redirected[key] = to = _redirect(key);
+        return to;
+    }
+
+    private Dictionary<string, int> IntsFor(ref string key)
+    {
+        if (Map(key) is { } k) { key = k; return _ints; }
+        return _asideInts;
+    }
+
+    private Dictionary<string, TextSlot> TextsFor(ref string key)
+    {
+        if (Map(key) is { } k) { key = k; return _texts; }
+        return _asideTexts;
+    }
+
     // ---- reads and writes ----------------------------------------------------
 
-    public int GetInt(string key, int defaultValue = 0) => _ints.TryGetValue(key, out var v) ? v : defaultValue;
+    public int GetInt(string key, int defaultValue = 0) => IntsFor(ref key).TryGetValue(key, out var v) ? v : defaultValue;
 
-    public string GetString(string key, string defaultValue = "") => _texts.TryGetValue(key, out var v) && v.Present ? v.Text : defaultValue;
+    public string GetString(string key, string defaultValue = "") => TextsFor(ref key).TryGetValue(key, out var v) && v.Present ? v.Text : defaultValue;
 
     /// <summary>A stored text as characters (empty when absent); reading it makes no text. Valid until the key is set again.</summary>
-    public ReadOnlySpan<char> GetText(string key) => _texts.TryGetValue(key, out var v) && v.Present ? v.Shown : default;
+    public ReadOnlySpan<char> GetText(string key) => TextsFor(ref key).TryGetValue(key, out var v) && v.Present ? v.Shown : default;
 
-    public bool HasInt(string key) => _ints.ContainsKey(key);
-    public bool HasString(string key) => _texts.TryGetValue(key, out var v) && v.Present;
+    public bool HasInt(string key) => IntsFor(ref key).ContainsKey(key);
+    public bool HasString(string key) => TextsFor(ref key).TryGetValue(key, out var v) && v.Present;
 
     public IReadOnlyCollection<string> IntKeys => _ints.Keys;
     public IReadOnlyCollection<string> TextKeys => _texts.Where(p => p.Value.Present).Select(p => p.Key).ToList();
 
     public void SetInt(string key, int value)
     {
-        if (_ints.TryGetValue(key, out var old) && old == value) return;
-        _ints[key] = value;
-        _dirty = true;
+        var ints = IntsFor(ref key);
+        if (ints.TryGetValue(key, out var old) && old == value) return;
+        ints[key] = value;
+        if (ints == _ints) _dirty = true;
     }
 
     public void SetString(string key, string value)
     {
         value ??= "";
-        if (_texts.TryGetValue(key, out var old) && old.Holds(value)) return;
-        PutText(key, value, value);
-        _dirty = true;
+        var texts = TextsFor(ref key);
+        if (texts.TryGetValue(key, out var old) && old.Holds(value)) return;
+        PutText(texts, key, value, value);
+        if (texts == _texts) _dirty = true;
     }
 
     /// <summary>Stores a text given as characters; makes no text of it (a saved board after each move).</summary>
     public void SetText(string key, ReadOnlySpan<char> value)
     {
-        if (_texts.TryGetValue(key, out var old) && old.Holds(value)) return;
-        PutText(key, value, null);
-        _dirty = true;
+        var texts = TextsFor(ref key);
+        if (texts.TryGetValue(key, out var old) && old.Holds(value)) return;
+        PutText(texts, key, value, null);
+        if (texts == _texts) _dirty = true;
     }
 
     /// <summary>

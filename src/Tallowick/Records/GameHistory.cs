@@ -85,16 +85,17 @@ public sealed class GameHistory
     // What play reported in this frame, taken from the board's log at the frame's end, once the
     // move (or the deal) that made the report has settled and joined it.
     private bool _dealSeen, _storeSeen, _endSeen;
-    private int _storeMode, _endMode, _logged;
+    private int _storeMode, _storeDay, _endMode, _logged;
 
     /// <summary>A deal has begun; its end is the next store.</summary>
     public void DealSeen() => _dealSeen = true;
 
     /// <summary>The game of <paramref name="mode"/> was stored (after a deal or a move, at a restart or a change of mode).</summary>
-    public void StoreSeen(int mode)
+    public void StoreSeen(int mode, int day = 0)
     {
         _storeSeen = true;
         _storeMode = mode;
+        _storeDay = day;
     }
 
     /// <summary>The game of <paramref name="mode"/> ended.</summary>
@@ -119,7 +120,7 @@ public sealed class GameHistory
             {
                 _dealSeen = false;
                 var s = log.Start;
-                Dealt(mode, !s.Continued, log.StartValues, s.Seed, s.Draws, s.Target, s.Levels, s.TotalCell);
+                Dealt(mode, !s.Continued, log.StartValues, s.Seed, s.Draws, s.Target, s.Levels, s.TotalCell, _storeDay);
                 _logged = 0;
             }
             TakeMoves(mode, log);

@@ -9,10 +9,14 @@ namespace Tallowick.Records;
 /// </summary>
 public static class HistoryListeners
 {
+    // The daily board is kept as a fourth mode, with its day.
+    private static int Mode() => DailyState.Playing ? 3 : (int)GD.Mode;
+    private static int Day() => DailyState.Playing ? DailyState.Current.DayNumber : 0;
+
     public static void ListenTo(RuleEvents<Cells> events)
     {
         events.Dealing += () => { if (!GD.tutorialMode) HistoryState.Current?.DealSeen(); };
-        events.Storing += _ => { if (!GD.tutorialMode) HistoryState.Current?.StoreSeen((int)GD.Mode); };
-        events.GameOver += _ => { if (!GD.tutorialMode) HistoryState.Current?.EndSeen((int)GD.Mode); };
+        events.Storing += _ => { if (!GD.tutorialMode) HistoryState.Current?.StoreSeen(Mode(), Day()); };
+        events.GameOver += _ => { if (!GD.tutorialMode) HistoryState.Current?.EndSeen(Mode()); };
     }
 }

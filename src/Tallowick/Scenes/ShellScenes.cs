@@ -76,10 +76,13 @@ public static class ShellScenes
     }
 
     /// <summary>Build index 2: the mode screen.</summary>
+    public const string DailyButton = "DailyBtn", DailyCopyButton = "DailyCopyBtn";
+
     public static void ModeSelectionScreen(Scene scene)
     {
         // Back from a game watched again: its scene is gone, so the held settings go back as they were.
         var engine = Engine.Current!;
+        engine.Session.Get<DailyState>().Closed(engine);
         engine.Session.Get<ReplayWatch>().Closed(engine);
         var look = Palette.Modes[0];
         var cam = ScreenCamera("ModeCam", look.Background);
@@ -109,6 +112,22 @@ public static class ShellScenes
             Label(button, mode.Button + "Best", RecordsPanel.BestLine(mode.Mode), 0, -0.3f, -0.01f, Palette.Shade(m.ButtonText, 0.25f), 0.27f);
         }
         var quiet = Color.FromHex(0x2B3E5C);
+        // The daily board: today's date on its button, its records above the modes, its result to copy once played.
+        var daily = engine.Session.Get<DailyState>();
+        var today = Tallowick.Rules.Model.DailyBoard.DayNumber(daily.Today);
+        var dailyLook = Palette.Modes[(int)GameMode.Mode30];
+        var dailyButton = Button(DailyButton, menu, -0.9f, -3.45f, 0, 4.2f, 0.72f, Mat(DailyButton, dailyLook.Button), "", dailyLook.ButtonText);
+        Label(dailyButton, DailyButton + "Caption", "Daily  ·  " + Tallowick.Rules.Model.DailyBoard.Name(daily.Today), 0, 0, -0.01f, dailyLook.ButtonText, 0.34f);
+        var result = DailyRecords.Result(HistoryState.Current, today);
+        var copy = Button(DailyCopyButton, menu, 2.1f, -3.45f, 0, 1.8f, 0.72f, Mat(DailyCopyButton, quiet), "Copy result", Color.White, 0.26f);
+        copy.SetActive(result is not null);
+        Label(menu, "DailyRecords", DailyRecords.Line(engine.Settings, today), 0, 3.05f, 0, Color.FromHex(0xC9D6EA), 0.26f);
+        bool Daily(string name)
+        {
+            if (name == DailyButton) { daily.Start(engine); return true; }
+            if (name == DailyCopyButton && DailyRecords.Result(HistoryState.Current, today) is { } line) { engine.Clipboard.SetText(line); return true; }
+            return false;
+        }
         // Three in a row, clear of the window's edges.
         Button("TutorialBtn", menu, -2.8f, -4.4f, 0, 2.6f, 0.95f, Mat("TutorialBtn", quiet), "How to play", Color.White, 0.32f);
         Button(AchievementsPanel.OpenButton, menu, 0, -4.4f, 0, 2.6f, 0.95f, Mat(AchievementsPanel.OpenButton, quiet), "Achievements", Color.White, 0.32f);
@@ -116,7 +135,7 @@ public static class ShellScenes
 
         var achievements = AchievementsScreen.Build(root, menu);
         var records = RecordsScreen.Build(root, menu, look, games: true);
-        ms.Overlay = name => achievements.TakePress(name) || records.TakePress(name);
+        ms.Overlay = name => achievements.TakePress(name) || records.TakePress(name) || (!achievements.IsOpen && !records.IsOpen && Daily(name));
         ms.CloseOverlay = () =>
         {
             if (!achievements.IsOpen) return records.CloseIfOpen();
