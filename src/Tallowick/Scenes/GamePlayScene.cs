@@ -330,6 +330,8 @@ public static class GamePlayScene
         input.BestScore = bestText;
         input.BestText = bestText;
         input.ModeBest = m => PlayRecords.Get(RecordKind.Best, m);
+        // The daily board's best is its own.
+        if (daily.Active) input.ModeBest = _ => engine.Settings.GetInt(DailyRecords.BestKey, 0);
         input.ScoreBlaster = blasterPs;
         input.changeModeHelp = false;
         input.ButtonIcons = buttonMats.ToArray();

@@ -56,10 +56,11 @@ public class KeyboardTests
             (Key.Tab, true, "RecordsBtn"),          // round from the first to the last
             (Key.Left, false, "AchievementsBtn"),
             (Key.Left, false, "TutorialBtn"),
+            (Key.Up, false, "DailyBtn"),
             (Key.Up, false, "Mode40Btn"),
             (Key.Up, false, "Mode30Btn"),
             (Key.Down, false, "Mode40Btn"),
-            (Key.Down, false, "AchievementsBtn"),
+            (Key.Down, false, "AchievementsBtn"),   // the daily's button sits off the line down, to the left
             (Key.Right, false, "RecordsBtn"),
             (Key.Right, false, "RecordsBtn"),       // nothing further that way
         };
