@@ -43,7 +43,7 @@ public static class ShellScenes
         }
         sm.BgSound = Src("BgSound", "PlayMusic", loop: true);
         sm.BgSound.Clip = null; // the play scene starts its music
-        sm.BgSound.Volume = 0.45f;
+        sm.MusicLevel = 0.45f;
         sm.ButtonSound = Src("ButtonSound", "Button");
         sm.StartSound = Src("StartSound", "Start");
         sm.RestartSound = Src("RestartSound", "Restart");
@@ -109,18 +109,22 @@ public static class ShellScenes
             var button = Button(mode.Button, menu, 0, 0.8f - i * 1.6f, 0, 6.0f, 1.15f, Mat(mode.Button, m.Button), "", m.ButtonText);
             Label(button, mode.Button + "Caption", caption, 0, 0.17f, -0.01f, m.ButtonText, 0.42f);
             // Under the label: the best score of that mode.
-            Label(button, mode.Button + "Best", RecordsPanel.BestLine(mode.Mode), 0, -0.3f, -0.01f, Palette.Shade(m.ButtonText, 0.25f), 0.27f);
+            // The best line a little softer than the caption, and still 4.5:1 or more on the button.
+            Label(button, mode.Button + "Best", RecordsPanel.BestLine(mode.Mode), 0, -0.3f, -0.01f, Palette.Shade(m.ButtonText, 0.15f), 0.27f);
         }
         var quiet = Color.FromHex(0x2B3E5C);
-        // The daily board: today's date on its button, its records above the modes, its result to copy once played.
+        // Three in a row, clear of the window's edges, and under them the daily board (today's date
+        // on its button, its result to copy once played) and Options, clear of the notice.
+        Button("TutorialBtn", menu, -2.8f, -3.85f, 0, 2.6f, 0.95f, Mat("TutorialBtn", quiet), "How to play", Color.White, 0.32f);
+        Button(AchievementsPanel.OpenButton, menu, 0, -3.85f, 0, 2.6f, 0.95f, Mat(AchievementsPanel.OpenButton, quiet), "Achievements", Color.White, 0.32f);
+        Button(RecordsPanel.OpenButton, menu, 2.8f, -3.85f, 0, 2.6f, 0.95f, Mat(RecordsPanel.OpenButton, quiet), "Records", Color.White, 0.32f);
         var daily = engine.Session.Get<DailyState>();
         var today = Tallowick.Rules.Model.DailyBoard.DayNumber(daily.Today);
         var dailyLook = Palette.Modes[(int)GameMode.Mode30];
-        var dailyButton = Button(DailyButton, menu, -0.9f, -3.45f, 0, 4.2f, 0.72f, Mat(DailyButton, dailyLook.Button), "", dailyLook.ButtonText);
-        Label(dailyButton, DailyButton + "Caption", "Daily  ·  " + Tallowick.Rules.Model.DailyBoard.Name(daily.Today), 0, 0, -0.01f, dailyLook.ButtonText, 0.34f);
-        var result = DailyRecords.Result(HistoryState.Current, today);
-        var copy = Button(DailyCopyButton, menu, 2.1f, -3.45f, 0, 1.8f, 0.72f, Mat(DailyCopyButton, quiet), "Copy result", Color.White, 0.26f);
-        copy.SetActive(result is not null);
+        var dailyButton = Button(DailyButton, menu, -2.35f, -4.95f, 0, 3.5f, 0.95f, Mat(DailyButton, dailyLook.Button), "", dailyLook.ButtonText);
+        Label(dailyButton, DailyButton + "Caption", "Daily  \u00B7  " + Tallowick.Rules.Model.DailyBoard.Name(daily.Today), 0, 0, -0.01f, dailyLook.ButtonText, 0.3f);
+        var copy = Button(DailyCopyButton, menu, 0.45f, -4.95f, 0, 1.8f, 0.95f, Mat(DailyCopyButton, quiet), "Copy result", Color.White, 0.26f);
+        copy.SetActive(DailyRecords.Result(HistoryState.Current, today) is not null);
         Label(menu, "DailyRecords", DailyRecords.Line(engine.Settings, today), 0, 3.05f, 0, Color.FromHex(0xC9D6EA), 0.26f);
         bool Daily(string name)
         {
@@ -128,17 +132,16 @@ public static class ShellScenes
             if (name == DailyCopyButton && DailyRecords.Result(HistoryState.Current, today) is { } line) { engine.Clipboard.SetText(line); return true; }
             return false;
         }
-        // Three in a row, clear of the window's edges.
-        Button("TutorialBtn", menu, -2.8f, -4.4f, 0, 2.6f, 0.95f, Mat("TutorialBtn", quiet), "How to play", Color.White, 0.32f);
-        Button(AchievementsPanel.OpenButton, menu, 0, -4.4f, 0, 2.6f, 0.95f, Mat(AchievementsPanel.OpenButton, quiet), "Achievements", Color.White, 0.32f);
-        Button(RecordsPanel.OpenButton, menu, 2.8f, -4.4f, 0, 2.6f, 0.95f, Mat(RecordsPanel.OpenButton, quiet), "Records", Color.White, 0.32f);
+        Button(OptionsPanel.OpenButton, menu, 2.8f, -4.95f, 0, 2.6f, 0.95f, Mat(OptionsPanel.OpenButton, quiet), "Options", Color.White, 0.32f);
 
         var achievements = AchievementsScreen.Build(root, menu);
         var records = RecordsScreen.Build(root, menu, look, games: true);
-        ms.Overlay = name => achievements.TakePress(name) || records.TakePress(name) || (!achievements.IsOpen && !records.IsOpen && Daily(name));
+        var options = OptionsScreen.Build(root, menu, look);
+        ms.Overlay = name => achievements.TakePress(name) || records.TakePress(name) || options.TakePress(name)
+            || (!achievements.IsOpen && !records.IsOpen && !options.IsOpen && Daily(name));
         ms.CloseOverlay = () =>
         {
-            if (!achievements.IsOpen) return records.CloseIfOpen();
+            if (!achievements.IsOpen) return records.CloseIfOpen() || options.CloseIfOpen();
             achievements.Close();
             return true;
         };
