@@ -39,6 +39,9 @@ public sealed class ReplayWatch
     /// <summary>Whether the running engine is showing a game watched again.</summary>
     public static bool Watching => Engine.Current is { } e && e.Session.Get<ReplayWatch>().Active;
 
+    /// <summary>The mode a record plays again in: its own, Moderate for the daily board (whose rules are Moderate's).</summary>
+    public static GameMode ModeOf(GameRecord record) => record.Mode == 3 ? GameMode.Mode30 : (GameMode)Math.Clamp(record.Mode, 0, GameModes.Count - 1);
+
     /// <summary>Starts watching <paramref name="record"/> from its beginning: the settings are held and the play scene opens on it.</summary>
     public void Start(Engine engine, GameRecord record)
     {
@@ -65,7 +68,7 @@ public sealed class ReplayWatch
 
         _standing = model;
         _standingChance = chance;
-        GD.Mode = (GameMode)Math.Clamp(record.Mode, 0, GameModes.Count - 1);
+        GD.Mode = ModeOf(record);
         GD.tutorialMode = false;
         Cells.TargetValue = model.Target;
         // The play scene, as it is built, finds the board there (a move of the scene going now
@@ -83,7 +86,7 @@ public sealed class ReplayWatch
     public void PutBoard(SettingsStore s)
     {
         if (Record is not { } record || _standing is not { } model || _standingChance is not { } chance) return;
-        var mode = (GameMode)Math.Clamp(record.Mode, 0, GameModes.Count - 1);
+        var mode = ModeOf(record);
         // The mode's own figures, its board and its chance, as a game of it saved at that point.
         foreach (var m in GameModes.Values)
         {

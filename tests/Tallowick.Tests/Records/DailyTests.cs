@@ -97,6 +97,7 @@ public sealed class DailyTests
             }
             Assert.True(game.WaitForGameOverScreen());
             var score = game.Board.BankCell.CellVal;
+            var ended = game.Values();
             game.Step(5);
 
             // Play again: the day's deal again, as practice, which counts for nothing.
@@ -119,6 +120,14 @@ public sealed class DailyTests
             Assert.Equal(Tallowick.Rules.Model.ReplayCheck.Match, Tallowick.Rules.Model.ReplayCheck.Verify(result).Code);
             game.Tap(ShellScenes.DailyCopyButton);
             Assert.Equal(result, game.Engine.Clipboard.GetText());
+
+            // Watched again, the daily game plays by Moderate's rules to the board it ended on.
+            var kept = HistoryState.Current!.Last.First(r => r.Mode == 3 && r.Over);
+            game.Engine.Session.Get<ReplayWatch>().Start(game.Engine, kept);
+            Assert.True(game.Host.RunUntil(() => game.Engine.ActiveScene?.Name == TallowickGame.GamePlayScene && PlayGround.INST is not null && game.Input.noMovesLeft, 120));
+            Assert.Equal(ended, game.Values());
+            game.Host.PressKey(Key.Escape);
+            Assert.True(game.Host.RunUntil(() => game.Engine.ActiveScene?.Name == TallowickGame.ModeSelectionScene, 4));
 
             // The next day's first try counts again, and the streak goes on.
             Tallowick.Records.DailyRecords.Ended(game.Settings, Tallowick.Rules.Model.DailyBoard.DayNumber(DateOnly.FromDateTime(day)) + 1, score + 1);
