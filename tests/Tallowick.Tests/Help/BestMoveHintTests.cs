@@ -118,6 +118,27 @@ public class BestMoveHintTests
     }
 
     [Fact]
+    public void Tab_reaches_the_Hint_button_between_the_modes_and_the_sound_and_Enter_asks()
+    {
+        using var game = Game();
+        var keyboard = game.Engine.Find("Keyboard")!.GetComponent<Tallowick.Input.KeyboardFocus>()!;
+        var seen = new List<string>();
+        for (var i = 0; i < 12 && keyboard.Focused?.Name != BestMoveHint.ButtonName; i++)
+        {
+            game.Host.PressKey(Key.Tab);
+            game.Step();
+            if (keyboard.Focused is { } f) seen.Add(f.Name);
+        }
+        Assert.Equal(BestMoveHint.ButtonName, keyboard.Focused?.Name);
+        Assert.Equal("Mode40Btn", seen[^2]);
+        game.Host.PressKey(Key.Enter);
+        game.Step(3);
+        Assert.True(WaitForAnswer(game));
+        game.Step();
+        Assert.False(Hint(game).Showing.IsNone);
+    }
+
+    [Fact]
     public void A_search_under_way_is_cancelled_by_a_scene_change_and_by_the_game_closing()
     {
         // A search with no end of its own: only its cancellation can stop it.
