@@ -232,6 +232,8 @@ public sealed class BestMoveHint : Component
             Engine.Tweens.StopAll(hand, TweenChannel.Scale);
             hand.LocalScale = Vector3.One;
         }
+        // The double-tap hint the best move took the hand from has it back until the next deposit.
+        if (Board?.ext is { } bankable && bankable.ActiveInHierarchy) Board.ShowDoubleClickHelp(bankable);
     }
 
     private void ShowCaption(string text)

@@ -10,7 +10,8 @@ namespace Tallowick;
 /// The mode screen's demo: after half a minute with no touch and no key, a game plays itself over
 /// the menu on a board of its own, the solver choosing each move at a short budget and the game's
 /// own rules and draws playing it. Any press or key ends it at once, and that input goes no further
-/// (the menu under it never sees it). The demo's game lives in memory only: it stores nothing.
+/// (the menu under it never sees it), as does the window being minimised or left. The demo's game
+/// lives in memory only: it stores nothing.
 /// </summary>
 public sealed class ModeScreenDemo : Component
 {
@@ -81,6 +82,14 @@ public sealed class ModeScreenDemo : Component
         _advisor?.Cancel();
     }
 
+    /// <summary>The window minimised or left: the demo stops, and waits its half minute again once the player is back.</summary>
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (!paused) return;
+        if (Playing) End();
+        _untouched = 0;
+    }
+
     protected override void Update()
     {
         var pointer = Engine.Pointer;
@@ -115,7 +124,8 @@ public sealed class ModeScreenDemo : Component
             return;
         }
 
-        if (touched) { _untouched = 0; return; }
+        // A window the player has left (minimised, or another window in front) is not left alone for the demo.
+        if (touched || Engine.IsPaused) { _untouched = 0; return; }
         _untouched += Engine.DeltaTime;
         if (_untouched >= IdleSeconds) Begin();
     }

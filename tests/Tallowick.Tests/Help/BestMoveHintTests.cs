@@ -95,11 +95,12 @@ public class BestMoveHintTests
         }
         Assert.Equal(shown.ToArray(), visited.ToArray());
 
-        // A touch ends it: the hand leaves the board.
+        // A touch ends it: the hand leaves the board, or goes back to the double-tap hint it was taken from.
         game.Host.PressAt(new Vector2(0, -7.5f));
         game.Host.Release();
         Assert.True(Hint(game).Showing.IsNone);
-        Assert.True(HandAt(game).X < -5f);
+        if (game.Board.ext is { } bankable) Assert.True(HandOn(game, game.Board.allCells.FindIndex(c => ReferenceEquals(c.GameObject, bankable))), $"{what}: the double-tap hint has no hand back");
+        else Assert.True(HandAt(game).X < -5f, $"{what}: the hand stays at {HandAt(game)}");
     }
 
     [Fact]
