@@ -154,7 +154,7 @@ public sealed class BestMoveHint : Component
         {
             var e = result.Fault;
             Log.Warning("hint: the solver failed (" + (e is null ? "no reason given" : e.GetType().Name + ": " + e.Message) + "); the hint shows the first move the board finds");
-            Hints?.ShowFirstMove();
+            if (BoardTakesMoves()) Hints?.ShowFirstMove();
             return;
         }
         if (!result.HasMove || Board is null || !BoardTakesMoves()) return;

@@ -46,7 +46,7 @@ public sealed class ModeScreenDemo : Component
     private Phase _phase;
     private float _untouched, _wait;
     private System.Numerics.Vector2 _pointerWas;
-    private bool _pointerSeen, _swallowing;
+    private bool _pointerSeen, _swallowing, _faultTold;
     private BoardModel? _model;
     private MoveAdvisor? _advisor;
     private SolverMove _next;
@@ -167,8 +167,11 @@ public sealed class ModeScreenDemo : Component
                 if (_advisor!.TryTake(out var result))
                 {
                     var move = result.Status == SolverStatus.Faulted ? _advisor.Asked.HintMove() : result.Move;
-                    if (result.Status == SolverStatus.Faulted)
-                        Log.Warning("demo: the solver failed (" + result.Fault?.GetType().Name + "); the demo plays the first move the board finds");
+                    if (result.Status == SolverStatus.Faulted && !_faultTold)
+                    {
+                        _faultTold = true;
+                        Log.Warning("demo: the solver failed (" + result.Fault?.GetType().Name + ": " + result.Fault?.Message + "); the demo plays the first move the board finds");
+                    }
                     if (move.IsNone) { _phase = Phase.Over; _wait = GameOverSeconds; return; }
                     _next = move;
                     ShowMarks(true);
