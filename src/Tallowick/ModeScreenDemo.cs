@@ -180,7 +180,7 @@ public sealed class ModeScreenDemo : Component
                 }
                 else if (!_advisor.Busy)
                 {
-                    var position = SolverPosition.From(model);
+                    var position = SolverPosition.From(model, model.LastDrawn);
                     if (!position.HasMove()) { _phase = Phase.Over; _wait = GameOverSeconds; return; }
                     _advisor.Ask(position, Budget);
                 }

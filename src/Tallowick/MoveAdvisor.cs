@@ -96,9 +96,9 @@ public sealed class MoveAdvisor
 }
 
 /// <summary>
-/// The one place that reads the position of the game on screen for the solver: the tiles' values and
-/// what each drew last, the target, the level-ups and the tiles joined towards the next one, and the
-/// move counter that forces a 16.
+/// The one place that reads the position of the game in play for the solver: the play state's
+/// values and what each tile drew last, its target, level-ups, tiles joined towards the next one,
+/// and the move counter that forces a 16.
 /// </summary>
 public static class PlayPosition
 {
@@ -107,15 +107,8 @@ public static class PlayPosition
     {
         position = default;
         if (board.allCells.Count != BoardRules.Count) return false;
-        Span<int> values = stackalloc int[BoardRules.Count];
-        Span<int> drawn = stackalloc int[BoardRules.Count];
-        for (var i = 0; i < BoardRules.Count; i++)
-        {
-            var c = board.allCells[i];
-            values[i] = c.CellVal;
-            drawn[i] = c.oldValue;
-        }
-        position = SolverPosition.From(values, drawn, Cells.TargetValue, GD.LevelsOf(GD.Mode), board.TotalCell, Cells.movesCount);
+        var model = board.Model;
+        position = SolverPosition.From(model, model.LastDrawn);
         return true;
     }
 }

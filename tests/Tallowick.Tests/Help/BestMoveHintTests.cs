@@ -64,6 +64,9 @@ public class BestMoveHintTests
         if (board.Length > 0) game.SetValues(board);
         Assert.True(PlayPosition.TryRead(game.Board, out var position));
         var values = game.Values();
+        // The solver reads the board the player sees.
+        Assert.Equal(values, Enumerable.Range(0, 21).Select(i => position[i]).ToArray());
+        Assert.Equal((Cells.TargetValue, game.Board.TotalCell), (position.Target, position.TotalCell));
         var chance = game.Engine.Session.Get<Tallowick.Rules.RulesState>().Chance;
         var draws = chance.Draws;
         var stored = game.Settings.IntKeys.ToDictionary(k => k, k => game.Settings.GetInt(k));
