@@ -38,7 +38,7 @@ public class ModeScreenDemoTests
         }
     }
 
-    public static TheoryData<string> Endings => new() { "a key", "the sound key", "a press on a mode button", "the window minimised" };
+    public static TheoryData<string> Endings => new() { "a key", "the sound key", "a press on a mode button", "the mouse moved", "the window minimised" };
 
     [Theory]
     [MemberData(nameof(Endings))]
@@ -78,6 +78,9 @@ public class ModeScreenDemoTests
             case "the sound key":
                 game.Host.PressKey(Key.M);
                 game.Step();
+                break;
+            case "the mouse moved":
+                game.Host.MoveTo(new System.Numerics.Vector2(1.5f, -2f));
                 break;
             case "the window minimised":
                 game.Host.ReportWindow(focused: false, minimised: true);
