@@ -6,8 +6,9 @@ using Tallowick.Solver;
 namespace Tallowick;
 
 /// <summary>
-/// Asks the solver for a move on a worker thread, one search at a time, and hands the answer back to
-/// the frame that finds it ready: nothing on the main thread ever waits for a search. The position
+/// Asks the solver for a move on a worker thread below the frames' priority, one search at a time,
+/// and hands the answer back to the frame that finds it ready: nothing on the main thread ever
+/// waits for a search. The position
 /// is a copy and the solver draws from a chance of its own, so asking changes nothing in the game.
 /// Every advisor of a running game is cancelled when the game ends (its engine is disposed), and the
 /// owner cancels it on a scene change.
@@ -45,7 +46,7 @@ public sealed class MoveAdvisor
         var cancel = _cancel = new CancellationTokenSource();
         var token = cancel.Token;
         var solver = _solver;
-        _search = Task.Run(() => solver.Solve(copy, budget, token));
+        _search = LowPriorityWork.Run(() => solver.Solve(copy, budget, token));
         return true;
     }
 
