@@ -146,7 +146,9 @@ public static class ShellScenes
             achievements.Close();
             return true;
         };
-        demo.Notice = SettingsNotice(cam, look, -6.45f);
+        var notice = SettingsNotice(cam, look, -6.45f);
+        notice.ShownWith = menu;
+        demo.Notice = notice;
         Keyboard(cam, look.Accent);
     }
 
