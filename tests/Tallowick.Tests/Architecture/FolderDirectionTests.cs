@@ -21,7 +21,8 @@ public class FolderDirectionTests
 
     /// <summary>
     /// Who may name whom. The model names nothing, not even the engine. The solver names only the
-    /// model, and only the scenes and the root name the solver.
+    /// model, and only the scenes and the root name the solver. The input names the shell for its
+    /// sounds and the presentation for its screens; neither names the input.
     /// </summary>
     private static readonly Dictionary<string, string[]> Allowed = new()
     {
@@ -33,7 +34,7 @@ public class FolderDirectionTests
         ["Achievements"] = new[] { "Rules", Model, Platform },
         ["Records"] = new[] { "Rules", Model, Platform },
         ["Shell"] = new[] { "Rules", Model, Platform },
-        ["Input"] = new[] { "Rules", Model, "Shell", Platform },
+        ["Input"] = new[] { "Rules", Model, "Shell", "Presentation", Platform },
         ["Scenes"] = Everything,
         [Root] = Everything,
     };
