@@ -12,7 +12,10 @@ namespace Tallowick.Tests.Rules;
 /// seed alone, every game ends on the same board, bank and score, target, level count and progress
 /// as on screen, and the stored keys the rules own (the board, target, level, progress and best
 /// score) hold what the bare board says they should. The board's own log holds the moves as played.
+/// A thousand games write their settings some twenty thousand times: they run on their own, so
+/// that the window tests' timings do not share the machine with them.
 /// </summary>
+[Collection(ProcessWide.Name)]
 public class ReplayTests
 {
     /// <summary>Games in the suite's run; set TALLOWICK_REPLAY_GAMES for a longer one.</summary>
