@@ -1,4 +1,5 @@
 using Tallowick.Platform;
+using Tallowick;
 using Tallowick.Rules.Model;
 using Tallowick.Scenes;
 using Tallowick.Solver;
@@ -63,6 +64,8 @@ public class GameReviewTests
         game.Step();
     }
 
+    private static GameObject Sheet(HeadlessGame game) => game.Engine.Find("ReviewSheet")!;
+
     private static string[] Shown(HeadlessGame game) =>
         Enumerable.Range(0, 21).Where(i => i != 10).Select(i => game.Tile(i).Look().Label!.t!.Shown.ToString()).ToArray();
 
@@ -116,7 +119,7 @@ public class GameReviewTests
         Assert.Equal(expected.Select(e => (e.Number, e.Played, e.J.Best.Move, e.J.Cost)), listed.Select(c => (c.Number, c.Played, c.Better, c.Cost)));
         for (var k = 0; k < 3; k++)
         {
-            var row = game.Engine.Find("ReviewRow" + k)!;
+            var row = Sheet(game).FindChild("ReviewRow" + k)!;
             Assert.Equal(k < listed.Count, row.ActiveSelf);
             if (k < listed.Count)
                 Assert.StartsWith($"Move {listed[k].Number}: ", row.FindChild("ReviewMove" + k)!.GetComponent<TextLabel>()!.Text);
@@ -148,5 +151,68 @@ public class GameReviewTests
         game.Settings.Flush();
         Assert.Equal(writes, game.Settings.WritesDone);
         Assert.Equal(bytes, File.ReadAllBytes(file));
+    }
+
+    [Fact]
+    public void Judging_under_way_is_cancelled_by_a_scene_change_and_by_the_game_closing()
+    {
+        // Judging with no end of its own: only its cancellation can stop it.
+        MoveAdvisor Judging(HeadlessGame game)
+        {
+            Review(game).Settings = new SolverSettings { MaxDepth = 40, ProbabilityCut = 0 };
+            Review(game).NodesPerMove = long.MaxValue;
+            game.Tap(GameReview.OpenButton);
+            game.Step();
+            var advisor = Review(game).Advisor!;
+            Assert.True(advisor.Thinking);
+            Assert.False(advisor.CancelRequested);
+            return advisor;
+        }
+        static SolverResult Ended(MoveAdvisor advisor)
+        {
+            var until = DateTime.UtcNow.AddSeconds(30);
+            SolverResult r;
+            while (!advisor.TryTake(out r)) { Assert.True(DateTime.UtcNow < until, "the judging went on"); Thread.Sleep(5); }
+            return r;
+        }
+
+        using (var game = OverAfterRandomPlay(5, out _))
+        {
+            var advisor = Judging(game);
+            game.Engine.LoadSceneNow("ModeSelection");
+            Assert.True(advisor.CancelRequested);
+            Assert.Equal(SolverStatus.Cancelled, Ended(advisor).Status);
+        }
+
+        var closing = OverAfterRandomPlay(5, out _);
+        var second = Judging(closing);
+        closing.Dispose();
+        Assert.True(second.CancelRequested);
+        Assert.Equal(SolverStatus.Cancelled, Ended(second).Status);
+    }
+
+    private sealed class FailingEvaluation : LeafEvaluation
+    {
+        public override double Evaluate(in SolverPosition p) => throw new InvalidOperationException("a broken leaf");
+    }
+
+    [Fact]
+    public void A_failing_solver_is_logged_and_the_review_says_it_could_not_judge_the_game()
+    {
+        using var game = OverAfterRandomPlay(5, out _);
+        Review(game).Settings = new SolverSettings { Evaluation = new FailingEvaluation() };
+        game.Tap(GameReview.OpenButton);
+        WaitUntilJudged(game);
+
+        Assert.True(Review(game).Failed);
+        Assert.Contains(game.Host.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("review: the solver failed (InvalidOperationException: a broken leaf)"));
+        Assert.Equal(GameReview.CouldNotJudge, game.Engine.Find("ReviewHeading")!.GetComponent<TextLabel>()!.Text);
+        Assert.All(Enumerable.Range(0, 3), k => Assert.False(Sheet(game).FindChild("ReviewRow" + k)!.ActiveSelf));
+        Assert.False(Sheet(game).FindChild("ReviewProgress")!.ActiveSelf);
+
+        game.Tap(GameReview.BackButton);
+        game.Step(2);
+        Assert.True(game.Engine.Find("ScoreText2")!.ActiveSelf);
+        Assert.True(game.InputOpen && game.Input.noMovesLeft);
     }
 }
