@@ -358,7 +358,8 @@ public static class GamePlayScene
     }
 
     /// <summary>Where the review's sheet lays out its heading, its rows and Back (world heights).</summary>
-    public const float ReviewHeadingY = -2.95f, ReviewFirstRowY = -3.85f, ReviewRowStep = 0.9f, ReviewBackY = -6.7f;
+    // Below the shrunk board, where the final score's caption is, down to the screen's foot.
+    public const float ReviewHeadingY = -3.7f, ReviewFirstRowY = -4.5f, ReviewRowStep = 0.85f, ReviewBackY = -7.25f;
 
     /// <summary>The game review's sheet: a heading, a bar while it judges, three rows of a move, its cost and "Show", and Back.</summary>
     private static void BuildReview(ModeColors look, Camera cam, PlayGround board, BoardHints hints, GameObject screen, GameObject reviewBtn)
@@ -381,6 +382,7 @@ public static class GamePlayScene
         var rows = new GameObject[GameReview.Listed];
         var texts = new TextLabel[GameReview.Listed];
         var costs = new TextLabel[GameReview.Listed];
+        var faces = new Material[GameReview.Listed];
         for (var k = 0; k < GameReview.Listed; k++)
         {
             var row = Obj("ReviewRow" + k, sheet, 0, ReviewFirstRowY - k * ReviewRowStep, 0.2f);
@@ -388,14 +390,18 @@ public static class GamePlayScene
             texts[k] = Label(row, "ReviewMove" + k, "", -4.15f, 0, -0.1f, Color.White, 0.3f);
             texts[k].Align = TextAlign.Left;
             costs[k] = Label(row, "ReviewCost" + k, "", 1.75f, 0, -0.1f, look.Accent, 0.3f);
-            Button(GameReview.ShowButton + k, row, 3.35f, 0, -0.1f, 1.4f, 0.62f, Mat(GameReview.ShowButton + k, look.Button), "Show", look.ButtonText, 0.28f);
+            faces[k] = Mat(GameReview.ShowButton + k, look.Button);
+            Button(GameReview.ShowButton + k, row, 3.35f, 0, -0.1f, 1.4f, 0.62f, faces[k], "Show", look.ButtonText, 0.28f);
             row.SetActive(false);
             rows[k] = row;
         }
         review.Rows = rows;
         review.RowTexts = texts;
         review.RowCosts = costs;
-        Button(GameReview.BackButton, sheet, 0, ReviewBackY, 0, 3.2f, 0.85f, Mat(GameReview.BackButton, look.Accent), "Back", look.Panel, 0.36f);
+        review.ShowFaces = faces;
+        review.FaceOff = look.Button;
+        review.FaceOn = look.Accent;
+        Button(GameReview.BackButton, sheet, 0, ReviewBackY, 0, 3.2f, 0.8f, Mat(GameReview.BackButton, look.Accent), "Back", look.Panel, 0.36f);
         sheet.SetActive(false);
     }
 }

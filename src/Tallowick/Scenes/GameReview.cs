@@ -66,6 +66,9 @@ public sealed class GameReview : Component
     public GameObject[] Rows = Array.Empty<GameObject>();
     public TextLabel[] RowTexts = Array.Empty<TextLabel>();
     public TextLabel[] RowCosts = Array.Empty<TextLabel>();
+    /// <summary>Each row's "Show" face, and its colours: lit while that row's move is on show.</summary>
+    public Material[] ShowFaces = Array.Empty<Material>();
+    public Color FaceOff, FaceOn;
 
     /// <summary>The review of the running game's play screen, if it is up.</summary>
     public static GameReview? INST
@@ -256,7 +259,13 @@ public sealed class GameReview : Component
         }
     }
 
-    /// <summary>A move in a few words: "pair of 8s", "chain of 4 8s", "bank the 40".</summary>
+    private static readonly string[] Counts =
+    {
+        "", "one", "two", "three", "four", "five", "six", "seven", "eight", "nine", "ten", "eleven", "twelve",
+        "thirteen", "fourteen", "fifteen", "sixteen", "seventeen", "eighteen", "nineteen", "twenty",
+    };
+
+    /// <summary>A move in a few words: "pair of 8s", "chain of four 8s", "bank the 40".</summary>
     public static string Describe(in SolverMove m, in SolverPosition before)
     {
         if (m.IsNone) return "no move";
@@ -265,7 +274,7 @@ public sealed class GameReview : Component
         {
             1 => "bank the " + v,
             2 => "pair of " + v + "s",
-            _ => "chain of " + m.Length.ToString(CultureInfo.InvariantCulture) + " " + v + "s",
+            _ => "chain of " + (m.Length < Counts.Length ? Counts[m.Length] : m.Length.ToString(CultureInfo.InvariantCulture)) + " " + v + "s",
         };
     }
 
@@ -286,8 +295,14 @@ public sealed class GameReview : Component
         _step = 0;
         _traced = _costly[row].Played;
         Paint(_costly[row].Before);
+        LightShowButton(row);
         Board.ttdGO?.SetActive(false);
         StartRoutine(nameof(Trace), _trace);
+    }
+
+    private void LightShowButton(int row)
+    {
+        for (var k = 0; k < ShowFaces.Length; k++) ShowFaces[k].Color = k == row ? FaceOn : FaceOff;
     }
 
     /// <summary>The tiles show the values of <paramref name="p"/> (the bank keeps its own look).</summary>
@@ -311,6 +326,7 @@ public sealed class GameReview : Component
     {
         if (_showing < 0) return;
         _showing = -1;
+        LightShowButton(-1);
         StopRoutine(nameof(Trace));
         StopRoutine(nameof(Blink));
         Glow(_traced, false);
