@@ -134,6 +134,12 @@ internal sealed unsafe class Renderer : IDisposable
         set.Clear();
         var cmds = new Cmd[2];
         _ = MemoryMarshal.AsBytes(new ReadOnlySpan<Cmd>(cmds)).Length;
+        _ = new ReadOnlySpan<Cmd>(ref cmds[0]).Length;
+        // The pictures' textures, by picture: the same code serves any key of a reference type.
+        var textures = new Dictionary<object, TextureEntry>(1, ReferenceEqualityComparer.Instance);
+        var picture = new object();
+        _ = CollectionsMarshal.GetValueRefOrNullRef(textures, picture).Version;
+        textures.Add(picture, default);
     }
 
     private readonly Engine _engine;
@@ -264,6 +270,11 @@ internal sealed unsafe class Renderer : IDisposable
     /// </summary>
     public void Submit(Redraw how = Redraw.Changes)
     {
+        if (!_nativeCallsBound && _frame > 1)
+        {
+            _nativeCallsBound = true;
+            BindNativeCalls();
+        }
         var f = _recorded;
         var old = _shown;
         if (_state != RedrawState.Whole && _shownValid && (f.FbWidth != old.FbWidth || f.FbHeight != old.FbHeight))
@@ -348,6 +359,46 @@ internal sealed unsafe class Renderer : IDisposable
         if (!swapped) return;
         if (!(_state == RedrawState.Partial && _cornerKnown) && !(_state == RedrawState.Probing && _probeStep > 0)) return;
         _foundValid = ReadPixel(out _foundR, out _foundG, out _foundB);
+    }
+
+    private bool _nativeCallsBound;
+
+    /// <summary>
+    /// Every native call a frame or the font cache may make in play, made once on this thread with
+    /// the second frame (the first is kept to itself) and leaving no mark (a scissor box of no pixels, no colour, the built-in
+    /// font, which raylib never unloads, and nothing to free). The first call of each binds it,
+    /// and that allocates 40 bytes on the calling thread even when the call was bound ahead of
+    /// time on another (see <see cref="FirstFrameCompile"/>): otherwise play's first line, its
+    /// first rounded panel drawn or the first font size it lets go would allocate.
+    /// </summary>
+    private static void BindNativeCalls()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(0, 0, 0, 0);
+        var none = new RColor(0, 0, 0, 0);
+        var box = new Rectangle(0, 0, 4, 4);
+        var font = Raylib.GetFontDefault();
+        Raylib.DrawTexturePro(font.Texture, box, box, Vector2.Zero, 0f, none);
+        Raylib.DrawRectangleRec(box, none);
+        Raylib.DrawRectangleLinesEx(box, 1f, none);
+        Raylib.DrawRectangleRounded(box, 0.5f, 0, none);
+        Raylib.DrawRectangleRoundedLinesEx(box, 0.5f, 0, 1f, none);
+        Raylib.DrawCircleSector(Vector2.One, 1f, 0f, 360f, 8, none);
+        Raylib.DrawRing(Vector2.One, 1f, 2f, 0f, 360f, 8, none);
+        Raylib.DrawLineEx(Vector2.Zero, Vector2.One, 1f, none);
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(0f, 0f, 0f);
+        Rlgl.Scalef(1f, 1f, 1f);
+        var text = stackalloc sbyte[] { (sbyte)'a', 0 };
+        Raylib.DrawTextEx(font, text, Vector2.Zero, 10f, 0f, none);
+        _ = Raylib.MeasureTextEx(font, text, 10f, 0f);
+        Rlgl.PopMatrix();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        Raylib.UnloadFont(font);
+        Raylib.UnloadFontData(null, 0);
+        Raylib.UnloadImage(default);
     }
 
     /// <summary>Records and draws in one go (the frame is always drawn).</summary>
