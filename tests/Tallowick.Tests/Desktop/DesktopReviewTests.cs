@@ -42,6 +42,63 @@ public sealed class DesktopReviewTests
         return default;
     }
 
+    private static (string Script, double Over) RecordedGame(string dir)
+    {
+        File.WriteAllText(Path.Combine(dir, "settings.json"), "{\"ints\": {\"FTUT\": 1}}");
+        var recorded = Path.Combine(dir, "play.txt");
+        var record = Run(new[] { "--headless", "--autoplay", "3", "--seed", "7", "--data-dir", dir, "--after", "60", "--record-script", recorded }, display: false);
+        Assert.True(record.ExitCode == 0, $"exit code {record.ExitCode}\n{record.StdErr}");
+        return UpToTheFirstGameOver(File.ReadAllLines(recorded));
+    }
+
+    /// <summary>
+    /// The game-over screen at each window size the tests use: the "Review" caption's dark letters
+    /// lie inside the button's face with some of the face either side, and the face is there.
+    /// </summary>
+    [Theory]
+    [InlineData(360, 640)]
+    [InlineData(400, 700)]
+    [InlineData(540, 960)]
+    public void The_Review_caption_fits_its_button_at_every_window_size(int w, int h)
+    {
+        var dir = TempFolder();
+        try
+        {
+            var (game, over) = RecordedGame(dir);
+            File.WriteAllText(Path.Combine(dir, "settings.json"), "{\"ints\": {\"FTUT\": 1}}");
+            var scriptFile = Path.Combine(dir, "over.txt");
+            File.WriteAllText(scriptFile, game);   // a script's screen points are the 540 x 960 game screen's at any window size
+            var shot = Path.Combine(ScreenshotFolder, $"review-button-{w}x{h}.png");
+            File.Delete(shot);
+            var run = Run(new[]
+            {
+                "--seed", "7", "--data-dir", dir, "--window", $"{w}x{h}", "--script", scriptFile,
+                "--screenshot", shot, "--after", (over + 0.2).ToString(CultureInfo.InvariantCulture),
+            }, display: true);
+            Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.StdErr}");
+            var png = PngImage.Read(shot);
+            float ppu = h / (2 * HalfHeight);
+            (byte R, byte G, byte B) Px(float wx, float wy) => png.Pixel((int)(w / 2f + wx * ppu), (int)(h / 2f - wy * ppu));
+
+            // The button: 1.9 x 0.7 at (-2.9, -4.25).
+            const float cx = -2.9f, cy = -4.25f, half = 0.95f;
+            Assert.True(PngImage.Near(Px(cx - half + 0.08f, cy), ButtonBlue, 30), $"{w}x{h}: no Review button: {Px(cx - half + 0.08f, cy)}");
+            float first = float.NaN, last = float.NaN;
+            // Dark letters on the face, looked for from just inside its edges: a caption too long for it reaches them.
+            const float inset = 0.08f;
+            for (var x = cx - half + inset; x <= cx + half - inset; x += 1f / ppu)
+                for (var y = cy - 0.2f; y <= cy + 0.2f; y += 1f / ppu)
+                    if (Px(x, y) is var p && p.R < 70 && p.G < 70 && p.B < 90)
+                    {
+                        if (float.IsNaN(first)) first = x;
+                        last = x;
+                    }
+            Assert.False(float.IsNaN(first), $"{w}x{h}: no caption on the Review button");
+            Assert.True(first > cx - half + 0.15f && last < cx + half - 0.15f, $"{w}x{h}: the caption runs from {first:0.00} to {last:0.00}, the face from {cx - half} to {cx + half}");
+        }
+        finally { TryDelete(dir); }
+    }
+
     private static PngImage Shot(string name, string dir, string script, double after)
     {
         File.WriteAllText(Path.Combine(dir, "settings.json"), "{\"ints\": {\"FTUT\": 1}}");
@@ -70,11 +127,7 @@ public sealed class DesktopReviewTests
         var dir = TempFolder();
         try
         {
-            File.WriteAllText(Path.Combine(dir, "settings.json"), "{\"ints\": {\"FTUT\": 1}}");
-            var recorded = Path.Combine(dir, "play.txt");
-            var record = Run(new[] { "--headless", "--autoplay", "3", "--seed", "7", "--data-dir", dir, "--after", "60", "--record-script", recorded }, display: false);
-            Assert.True(record.ExitCode == 0, $"exit code {record.ExitCode}\n{record.StdErr}");
-            var (game, over) = UpToTheFirstGameOver(File.ReadAllLines(recorded));
+            var (game, over) = RecordedGame(dir);
             var review = game + Tap(over + 0.1, "ReviewBtn");
 
             var list = Shot("review-list", dir, review, over + 3.4);

@@ -215,4 +215,32 @@ public class GameReviewTests
         Assert.True(game.Engine.Find("ScoreText2")!.ActiveSelf);
         Assert.True(game.InputOpen && game.Input.noMovesLeft);
     }
+
+    /// <summary>Tab to a button of the screen and Enter, as a player without a mouse does.</summary>
+    private static void PressByKeyboard(HeadlessGame game, string name)
+    {
+        for (var i = 0; i < 20 && Tallowick.Input.KeyboardFocus.INST!.Focused?.Name != name; i++)
+        {
+            game.Host.PressKey(Key.Tab);
+            game.Step();
+        }
+        Assert.Equal(name, Tallowick.Input.KeyboardFocus.INST!.Focused?.Name);
+        game.Host.PressKey(Key.Enter);
+        game.Step(3);
+    }
+
+    [Fact]
+    public void The_keyboard_reaches_Review_Show_and_Back()
+    {
+        using var game = OverAfterRandomPlay(11, out _);
+        PressByKeyboard(game, GameReview.OpenButton);
+        Assert.True(Review(game).IsOpen);
+        WaitUntilJudged(game);
+        Assert.NotEmpty(Review(game).Costly);
+        PressByKeyboard(game, GameReview.ShowButton + "0");
+        Assert.Equal(0, Review(game).Showing);
+        PressByKeyboard(game, GameReview.BackButton);
+        Assert.False(Review(game).IsOpen);
+        Assert.True(game.Engine.Find("ScoreText2")!.ActiveSelf);
+    }
 }
