@@ -122,7 +122,6 @@ public sealed class GameReview : Component
         _trace = new StepRoutine(Trace);
         _blink = new StepRoutine(Blink);
         _advisor = new MoveAdvisor(_settings, Engine.Session);
-        ReviewButton?.SetActive(!GD.tutorialMode);
     }
 
     protected override void OnEnable() => INST = this;
@@ -138,6 +137,8 @@ public sealed class GameReview : Component
 
     protected override void Update()
     {
+        // The tutorial's game has nothing to review.
+        if (ReviewButton is { } button && button.ActiveSelf == GD.tutorialMode) button.SetActive(!GD.tutorialMode);
         if (_closeNext) { _closeNext = false; Close(); }
         TakeAnswer();
         if (IsOpen) ShowProgress();
