@@ -275,8 +275,8 @@ public static class GamePlayScene
         var twoNames = GameModes.All.Select(m => m.GameOverButton).ToArray();
         for (var i = 0; i < GameModes.Count; i++)
             Button(twoNames[i], scoreText2.GameObject, -2.9f + i * 2.9f, -2.85f, 0, 2.6f, 0.78f, Mat(twoNames[i], Palette.Modes[i].Button), modeCaptions[i], Palette.Modes[i].ButtonText, 0.3f);
-        // Left of the final score, as "New best!" is right of it.
-        var reviewBtn = Button(GameReview.OpenButton, scoreText2.GameObject, -2.9f, -0.55f, 0, 1.9f, 0.7f, Mat(GameReview.OpenButton, look.Button), GameReview.Caption, look.ButtonText, 0.3f);
+        // Beside "Play again", after it in the keyboard's order.
+        var reviewBtn = Button(GameReview.OpenButton, scoreText2.GameObject, ReviewButtonX, -1.65f, 0, ReviewButtonWidth, 0.78f, Mat(GameReview.OpenButton, look.Button), GameReview.Caption, look.ButtonText, 0.3f);
 
         // ---- hand, double-tap sign, help panel ------------------------------------------------------
         // The hand's own depth changes as the game parks it; its picture stays in front of everything.
@@ -364,6 +364,9 @@ public static class GamePlayScene
         Keyboard(cam, look.Accent);
     }
 
+    /// <summary>The "Review" button: its centre across the screen and its width, right of "Play again".</summary>
+    public const float ReviewButtonX = 3.3f, ReviewButtonWidth = 1.9f;
+
     /// <summary>Where the review's sheet lays out its heading, its rows and Back (world heights).</summary>
     // Below the shrunk board, where the final score's caption is, down to the screen's foot.
     public const float ReviewHeadingY = -3.7f, ReviewFirstRowY = -4.5f, ReviewRowStep = 0.85f, ReviewBackY = -7.25f;
@@ -396,7 +399,8 @@ public static class GamePlayScene
             Panel(row, 8.8f, 0.8f, rowFace, SurfaceShape.Rectangle);
             texts[k] = Label(row, "ReviewMove" + k, "", -4.15f, 0, -0.1f, Color.White, 0.3f);
             texts[k].Align = TextAlign.Left;
-            costs[k] = Label(row, "ReviewCost" + k, "", 1.75f, 0, -0.1f, look.Accent, 0.3f);
+            costs[k] = Label(row, "ReviewCost" + k, "", 2.45f, 0, -0.1f, look.Accent, 0.3f);
+            costs[k].Align = TextAlign.Right;
             faces[k] = Mat(GameReview.ShowButton + k, look.Button);
             Button(GameReview.ShowButton + k, row, 3.35f, 0, -0.1f, 1.4f, 0.62f, faces[k], "Show", look.ButtonText, 0.28f);
             row.SetActive(false);

@@ -85,6 +85,8 @@ public sealed class GameReview : Component
     private int _judgedCount = -1;
     private bool _done, _failed, _closeNext;
     private int _shownJudged = -1;
+    private float _rowSize;
+    private const int RowChars = 26;
     private CostlyMove[] _costly = Array.Empty<CostlyMove>();
 
     // The move on show: its row, which of its two moves the hand traces, and where the hand is in it.
@@ -255,7 +257,11 @@ public sealed class GameReview : Component
             Rows[k].SetActive(listed);
             if (!listed) continue;
             var c = _costly[k];
-            SetText(RowTexts[k], string.Create(CultureInfo.InvariantCulture, $"Move {c.Number}: {Describe(c.Played, c.Before)}"));
+            var text = string.Create(CultureInfo.InvariantCulture, $"Move {c.Number}: {Describe(c.Played, c.Before)}");
+            SetText(RowTexts[k], text);
+            // A long line ("Move 412: chain of seventeen 1,024s") gets smaller letters, so it keeps clear of the cost.
+            if (_rowSize == 0) _rowSize = RowTexts[k].CharacterSize;
+            RowTexts[k].CharacterSize = text.Length <= RowChars ? _rowSize : _rowSize * RowChars / text.Length;
             SetText(RowCosts[k], "-" + Math.Round(c.Cost, MidpointRounding.AwayFromZero).ToString("N0", CultureInfo.InvariantCulture));
         }
     }

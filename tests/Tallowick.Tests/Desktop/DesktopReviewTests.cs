@@ -80,8 +80,8 @@ public sealed class DesktopReviewTests
             float ppu = h / (2 * HalfHeight);
             (byte R, byte G, byte B) Px(float wx, float wy) => png.Pixel((int)(w / 2f + wx * ppu), (int)(h / 2f - wy * ppu));
 
-            // The button: 1.9 x 0.7 at (-2.9, -4.25).
-            const float cx = -2.9f, cy = -4.25f, half = 0.95f;
+            // The button, right of "Play again" (whose centre is at -5.35).
+            const float cx = Tallowick.Scenes.GamePlayScene.ReviewButtonX, cy = -5.35f, half = Tallowick.Scenes.GamePlayScene.ReviewButtonWidth / 2;
             Assert.True(PngImage.Near(Px(cx - half + 0.08f, cy), ButtonBlue, 30), $"{w}x{h}: no Review button: {Px(cx - half + 0.08f, cy)}");
             float first = float.NaN, last = float.NaN;
             // Dark letters on the face, looked for from just inside its edges: a caption too long for it reaches them.

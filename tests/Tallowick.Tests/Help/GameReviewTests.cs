@@ -138,6 +138,9 @@ public class GameReviewTests
             game.Step();
             Assert.True(HandOn(game, listed[k].Better[0]), $"row {k}: the hand is not on the better move");
         }
+        // Every text of the sheet reads on what lies behind it.
+        var faint = TextContrast.Measure(game.Engine, "review").Where(r => !r.Passes).Select(r => r.ToString()).ToList();
+        Assert.True(faint.Count == 0, string.Join("\n", faint));
 
         game.Tap(GameReview.BackButton);
         game.Step(2);
