@@ -47,6 +47,32 @@ public class GameJudgingTests
         Assert.True(solver.Judge(p, SolverMove.Of(new[] { 19, 18 }), Budget).Cost > 20);
     }
 
+    /// <summary>
+    /// On a board of one value the move search lists only its first moves; a long chain past them is
+    /// judged by a search of its own, at the depth the search finished, and costs the best worth less its own.
+    /// </summary>
+    [Fact]
+    public void A_move_the_search_did_not_list_is_judged_on_its_own()
+    {
+        var v = Enumerable.Repeat(4, 21).ToArray();
+        v[10] = 0;
+        var p = SolverPosition.From(v, default, 20, 0, 0, 0);
+        var listed = new SolverMove[MoveGenerator.MaxMoves];
+        var n = new MoveGenerator().Generate(p, listed, 0);
+        Assert.Equal(MoveGenerator.MaxMoves, n);
+        // Snaking down the board and round the bank: far past the first paths the search walks.
+        var snake = SolverMove.Of(new[] { 20, 19, 18, 15, 16, 17, 14, 13, 12, 9, 6, 7, 8, 5, 4, 3 });
+        Assert.True(p.Accepts(snake));
+        Assert.DoesNotContain(listed.Take(n), m => MoveSolver.PlaysAlike(m, snake));
+
+        var solver = new MoveSolver();
+        var j = solver.Judge(p, snake, Budget);
+        Assert.Equal(SolverStatus.Found, j.Best.Status);
+        Assert.False(double.IsNaN(j.Played) || double.IsInfinity(j.Played));
+        Assert.NotEqual(0.0, j.Played);
+        Assert.Equal(Math.Max(0, j.Best.Expected - j.Played), j.Cost, 9);
+    }
+
     /// <summary>Plays a game on a bare board: the solver's move at <see cref="Budget"/> each time, but at the move numbers given a move of another worth.</summary>
     private static BoardModel Play(int seed, params int[] otherAt)
     {
