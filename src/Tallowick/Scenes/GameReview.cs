@@ -33,10 +33,23 @@ public sealed class GameReview : Component
     public const string CouldNotJudge = "Could not judge this game.";
 
     /// <summary>
-    /// Positions searched on each move of the game: about 5 ms of one core, so a long game of 500
-    /// moves is judged in two to three seconds and a usual one in well under a second.
+    /// Positions searched on each move of the game, at most: about 5 ms of one core, so a game of a
+    /// few hundred moves is judged in a second or two and a usual one in well under a second.
     /// </summary>
     public long NodesPerMove = 50_000;
+
+    /// <summary>
+    /// Positions searched for a whole game, at most: a longer game gets fewer a move, down to
+    /// <see cref="LeastNodesPerMove"/>, so that it too is judged within a few seconds. Both depend on
+    /// the game alone, so the same game always gets the same review.
+    /// </summary>
+    public long NodesPerGame = 12_000_000;
+
+    public const long LeastNodesPerMove = 20_000;
+
+    /// <summary>Positions searched on each move of a game of <paramref name="moves"/> moves.</summary>
+    public long NodesFor(int moves) =>
+        Math.Min(NodesPerMove, Math.Max(LeastNodesPerMove, NodesPerGame / Math.Max(1, moves)));
 
     /// <summary>The solver's tuning (none: the solver's own). Setting it makes a new solver; judging under way is cancelled.</summary>
     public SolverSettings? Settings
@@ -176,7 +189,7 @@ public sealed class GameReview : Component
             _judgedStart = log.Start;
             _done = _failed = false;
             _costly = Array.Empty<CostlyMove>();
-            _judging = GameJudging.Of(log, NodesPerMove);
+            _judging = GameJudging.Of(log, NodesFor(log.Count));
             if (_judging is null) Fail("the moves logged do not play again as they were logged");
         }
         _shownJudged = -1;

@@ -163,7 +163,7 @@ public class GameReviewTests
         MoveAdvisor Judging(HeadlessGame game)
         {
             Review(game).Settings = new SolverSettings { MaxDepth = 40, ProbabilityCut = 0 };
-            Review(game).NodesPerMove = long.MaxValue;
+            Review(game).NodesPerMove = Review(game).NodesPerGame = long.MaxValue;
             game.Tap(GameReview.OpenButton);
             game.Step();
             var advisor = Review(game).Advisor!;
