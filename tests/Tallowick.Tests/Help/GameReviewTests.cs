@@ -245,5 +245,13 @@ public class GameReviewTests
         PressByKeyboard(game, GameReview.BackButton);
         Assert.False(Review(game).IsOpen);
         Assert.True(game.Engine.Find("ScoreText2")!.ActiveSelf);
+
+        // Esc closes it too, and does not open the pause on its way.
+        PressByKeyboard(game, GameReview.OpenButton);
+        Assert.True(Review(game).IsOpen);
+        game.Host.PressKey(Key.Escape);
+        game.Step(3);
+        Assert.False(Review(game).IsOpen);
+        Assert.False(Tallowick.Input.PauseMenu.INST!.IsOpen);
     }
 }
