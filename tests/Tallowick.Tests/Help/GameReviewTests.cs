@@ -254,4 +254,31 @@ public class GameReviewTests
         Assert.False(Review(game).IsOpen);
         Assert.False(Tallowick.Input.PauseMenu.INST!.IsOpen);
     }
+
+    /// <summary>A game played move by move as the solver would, judged at the same budget: no move cost anything, and the sheet says so in one line.</summary>
+    [Fact]
+    public void A_game_of_the_solvers_own_moves_has_nothing_to_list_and_says_so()
+    {
+        const long few = 2_000;
+        using var game = HeadlessGame.StartInPlay(seed: 5, mode: 40, settings: s => s.SetInt("FTUT", 1));
+        Review(game).NodesPerMove = few;
+        var solver = new MoveSolver();
+        var moves = 0;
+        while (!game.Input.noMovesLeft)
+        {
+            Assert.True(PlayPosition.TryRead(game.Board, out var before));
+            var m = solver.Solve(before, SolverBudget.OfNodes(few)).Move;
+            if (m.Length == 1) game.Tap(m[0]);
+            else game.Drag(m.ToArray());
+            Assert.True(game.WaitForInput());
+            Assert.True(++moves < 1000, "the game did not end");
+        }
+        game.Tap(GameReview.OpenButton);
+        WaitUntilJudged(game);
+
+        Assert.Empty(Review(game).Costly);
+        Assert.False(Review(game).Failed);
+        Assert.Equal(GameReview.NoneCostly, game.Engine.Find("ReviewHeading")!.GetComponent<TextLabel>()!.Text);
+        Assert.All(Enumerable.Range(0, 3), k => Assert.False(Sheet(game).FindChild("ReviewRow" + k)!.ActiveSelf));
+    }
 }
