@@ -31,6 +31,7 @@ public sealed class GameReview : Component
     public const string Title = "Costliest moves";
     public const string NoneCostly = "Every move was as good as the best.";
     public const string CouldNotJudge = "Could not judge this game.";
+    public const string NoMoves = "No moves were played.";
 
     /// <summary>
     /// Positions searched on each move of the game, at most: about 5 ms of one core, so a game of a
@@ -264,7 +265,7 @@ public sealed class GameReview : Component
         string heading;
         if (_failed) heading = CouldNotJudge;
         else if (!_done) heading = string.Create(CultureInfo.InvariantCulture, $"Judging move {Math.Min(judged + 1, _judging!.Count)} of {_judging.Count}");
-        else heading = _costly.Length == 0 ? NoneCostly : Title;
+        else heading = _costly.Length > 0 ? Title : _judging is { Count: 0 } ? NoMoves : NoneCostly;
         SetText(Heading, heading);
         for (var k = 0; k < Rows.Length; k++)
         {
