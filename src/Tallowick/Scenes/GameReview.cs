@@ -193,7 +193,7 @@ public sealed class GameReview : Component
             _done = _failed = false;
             _costly = Array.Empty<CostlyMove>();
             _judging = GameJudging.Of(log, NodesFor(log.Count));
-            if (_judging is null) Fail("the moves logged do not play again as they were logged");
+            if (_judging is null) Fail("review: the game's log does not play again as it was logged; the review says it could not judge the game");
         }
         _shownJudged = -1;
         Screen?.SetActive(false);
@@ -232,7 +232,7 @@ public sealed class GameReview : Component
                 break;
             case SolverStatus.Faulted:
                 var e = result.Fault;
-                Fail(e is null ? "no reason given" : e.GetType().Name + ": " + e.Message);
+                Fail("review: the solver failed (" + (e is null ? "no reason given" : e.GetType().Name + ": " + e.Message) + "); the review says it could not judge the game");
                 break;
             default:
                 // Cancelled by a close: judged moves are kept, and opening again goes on from there.
@@ -242,11 +242,11 @@ public sealed class GameReview : Component
         _shownJudged = -1;
     }
 
-    private void Fail(string why)
+    private void Fail(string logLine)
     {
         _failed = true;
         _costly = Array.Empty<CostlyMove>();
-        Log.Warning("review: the solver failed (" + why + "); the review says it could not judge the game");
+        Log.Warning(logLine);
     }
 
     // ---- the sheet ---------------------------------------------------------------------------------
