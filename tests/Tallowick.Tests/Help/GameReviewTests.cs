@@ -169,6 +169,9 @@ public class GameReviewTests
             var advisor = Review(game).Advisor!;
             Assert.True(advisor.Thinking);
             Assert.False(advisor.CancelRequested);
+            // The sheet shows how far the judging has got.
+            Assert.Equal($"Judging move 1 of {Review(game).Judging!.Count}", game.Engine.Find("ReviewHeading")!.GetComponent<TextLabel>()!.Text);
+            Assert.True(Sheet(game).FindChild("ReviewProgress")!.ActiveSelf);
             return advisor;
         }
         static SolverResult Ended(MoveAdvisor advisor)
