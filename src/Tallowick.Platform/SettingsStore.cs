@@ -139,9 +139,11 @@ public sealed partial class SettingsStore : IDisposable
     // A text slot's first room: a saved board fits.
     private const int TextRoom = 128;
 
-    private void PutText(string key, ReadOnlySpan<char> value, string? asText)
+    private void PutText(string key, ReadOnlySpan<char> value, string? asText) => PutText(_texts, key, value, asText);
+
+    private static void PutText(Dictionary<string, TextSlot> texts, string key, ReadOnlySpan<char> value, string? asText)
     {
-        if (!_texts.TryGetValue(key, out var slot)) _texts[key] = slot = new TextSlot(Math.Max(TextRoom, value.Length));
+        if (!texts.TryGetValue(key, out var slot)) texts[key] = slot = new TextSlot(Math.Max(TextRoom, value.Length));
         slot.Set(value, asText);
     }
 
@@ -149,7 +151,9 @@ public sealed partial class SettingsStore : IDisposable
 
     /// <summary>The folder of the settings file, or null for settings that live only in memory.</summary>
     public string? Folder { get; }
-    public string? FilePath => Folder is null ? null : Path.Combine(Folder, FileName);
+    public string? FilePath => Folder is null ? null : Path.Combine(Folder, _fileName);
+
+    private readonly string _fileName;
 
     /// <summary>True when nothing can be written this run (found at start); values stay in memory.</summary>
     public bool Unwritable => _unwritable;
@@ -173,13 +177,29 @@ public sealed partial class SettingsStore : IDisposable
     /// Set when the run must not write here (another copy may be saving): the file is read and never
     /// written, and this is the line the log gets.
     /// </param>
-    public SettingsStore(string? folder, Logger log, string? noSaving = null)
+    /// <param name="fileName">
+    /// The file's name in <paramref name="folder"/>: the settings, or another file of the game's kept
+    /// the same way (the games played, beside the settings).
+    /// </param>
+    /// <param name="noSavingSaid">
+    /// With <paramref name="noSaving"/>: the player has been told already (by the settings, which
+    /// this file is saved with), so the line goes to the log as information and no notice is raised.
+    /// </param>
+    public SettingsStore(string? folder, Logger log, string? noSaving = null, string fileName = FileName, bool noSavingSaid = false)
     {
         _log = log;
         Folder = folder;
+        _fileName = fileName;
         if (folder is null) return;
         Open(noSaving is null);
-        if (noSaving is not null) CannotSaveAsSaid(noSaving, noSaving, SettingsNotice.AnotherCopy);
+        if (noSaving is not null && noSavingSaid)
+        {
+            _unwritable = true;
+            _repairDue = false;
+            lock (_gate) _lastError ??= noSaving;
+            _log.Info(noSaving);
+        }
+        else if (noSaving is not null) CannotSaveAsSaid(noSaving, noSaving, SettingsNotice.AnotherCopy);
         if (!_unwritable)
             for (var i = 0; i < 3; i++) _freeSnapshots.Push(new Snapshot(_otherParts));
     }
@@ -187,6 +207,7 @@ public sealed partial class SettingsStore : IDisposable
     /// <summary>The game has stored a settled state (a move, a deal); it goes out with the next snapshot.</summary>
     public void MarkSettled()
     {
+        if (Held) return;
         lock (_gate) _settledMarked++;
         // A settled state the values already hold (the saved board dealt again at a start) still
         // goes out with a snapshot, or it would count as not saved at the quit.
@@ -222,54 +243,149 @@ public sealed partial class SettingsStore : IDisposable
         }
     }
 
+    // ---- held: values for a while only ------------------------------------------
+
+    private Dictionary<string, int>? _heldInts;
+    private Dictionary<string, string>? _heldTexts;
+    private bool _heldDirty;
+
+    /// <summary>While on, the values may change in memory, but none goes to the disk, and <see cref="Release"/> puts back what they were.</summary>
+    public bool Held => _heldInts is not null;
+
+    /// <summary>
+    /// Keeps the values as they stand: from here on, what is stored stays in memory (a game watched
+    /// again plays on the settings as a game does) until <see cref="Release"/> puts every value back
+    /// as it was, so the file never sees it. Holding again while held changes nothing.
+    /// </summary>
+    public void Hold()
+    {
+        if (Held) return;
+        _heldInts = new Dictionary<string, int>(_ints, StringComparer.Ordinal);
+        _heldTexts = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var (k, slot) in _texts) if (slot.Present) _heldTexts[k] = slot.Text;
+        _heldDirty = _dirty;
+    }
+
+    /// <summary>Puts back every value as it was at <see cref="Hold"/>, with whatever was waiting for the disk then.</summary>
+    public void Release()
+    {
+        if (_heldInts is not { } ints || _heldTexts is not { } texts) return;
+        _heldInts = null;
+        _heldTexts = null;
+        _ints.Clear();
+        foreach (var (k, v) in ints) _ints[k] = v;
+        foreach (var (k, slot) in _texts)
+            if (!texts.ContainsKey(k)) slot.Present = false;
+        foreach (var (k, v) in texts)
+            if (!_texts.TryGetValue(k, out var slot) || !slot.Holds(v)) PutText(k, v, v);
+        _dirty = _heldDirty;
+    }
+
+    // ---- redirected: another game's keys for a while -------------------------------
+
+    private Func<string, string?>? _redirect;
+    private readonly Dictionary<string, string?> _redirected = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _asideInts = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, TextSlot> _asideTexts = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// While set, every key read or written goes through it: to the key it names instead (a game
+    /// that keeps its own keys under names of its own), or, when it names none, to values kept
+    /// aside in memory that the file never sees and that go when the redirection ends. Null: keys as they are.
+    /// </summary>
+    public Func<string, string?>? Redirect
+    {
+        get => _redirect;
+        set
+        {
+            _redirect = value;
+            _redirected.Clear();
+            _asideInts.Clear();
+            _asideTexts.Clear();
+        }
+    }
+
+    // The key a key stands for now, or null for one kept aside; worked out once per key.
+    private string? Map(string key)
+    {
+        if (_redirect is null) return key;
+        if (!_redirected.TryGetValue(key, out var to)) _redirected[key] = to = _redirect(key);
+        return to;
+    }
+
+    private Dictionary<string, int> IntsFor(ref string key)
+    {
+        if (Map(key) is { } k) { key = k; return _ints; }
+        return _asideInts;
+    }
+
+    private Dictionary<string, TextSlot> TextsFor(ref string key)
+    {
+        if (Map(key) is { } k) { key = k; return _texts; }
+        return _asideTexts;
+    }
+
     // ---- reads and writes ----------------------------------------------------
 
-    public int GetInt(string key, int defaultValue = 0) => _ints.TryGetValue(key, out var v) ? v : defaultValue;
+    public int GetInt(string key, int defaultValue = 0) => IntsFor(ref key).TryGetValue(key, out var v) ? v : defaultValue;
 
-    public string GetString(string key, string defaultValue = "") => _texts.TryGetValue(key, out var v) && v.Present ? v.Text : defaultValue;
+    public string GetString(string key, string defaultValue = "") => TextsFor(ref key).TryGetValue(key, out var v) && v.Present ? v.Text : defaultValue;
 
     /// <summary>A stored text as characters (empty when absent); reading it makes no text. Valid until the key is set again.</summary>
-    public ReadOnlySpan<char> GetText(string key) => _texts.TryGetValue(key, out var v) && v.Present ? v.Shown : default;
+    public ReadOnlySpan<char> GetText(string key) => TextsFor(ref key).TryGetValue(key, out var v) && v.Present ? v.Shown : default;
 
-    public bool HasInt(string key) => _ints.ContainsKey(key);
-    public bool HasString(string key) => _texts.TryGetValue(key, out var v) && v.Present;
+    public bool HasInt(string key) => IntsFor(ref key).ContainsKey(key);
+    public bool HasString(string key) => TextsFor(ref key).TryGetValue(key, out var v) && v.Present;
 
     public IReadOnlyCollection<string> IntKeys => _ints.Keys;
     public IReadOnlyCollection<string> TextKeys => _texts.Where(p => p.Value.Present).Select(p => p.Key).ToList();
 
     public void SetInt(string key, int value)
     {
-        if (_ints.TryGetValue(key, out var old) && old == value) return;
-        _ints[key] = value;
-        _dirty = true;
+        var ints = IntsFor(ref key);
+        if (ints.TryGetValue(key, out var old) && old == value) return;
+        ints[key] = value;
+        if (ints == _ints) _dirty = true;
     }
 
     public void SetString(string key, string value)
     {
         value ??= "";
-        if (_texts.TryGetValue(key, out var old) && old.Holds(value)) return;
-        PutText(key, value, value);
-        _dirty = true;
+        var texts = TextsFor(ref key);
+        if (texts.TryGetValue(key, out var old) && old.Holds(value)) return;
+        PutText(texts, key, value, value);
+        if (texts == _texts) _dirty = true;
     }
 
     /// <summary>Stores a text given as characters; makes no text of it (a saved board after each move).</summary>
     public void SetText(string key, ReadOnlySpan<char> value)
     {
-        if (_texts.TryGetValue(key, out var old) && old.Holds(value)) return;
-        PutText(key, value, null);
-        _dirty = true;
+        var texts = TextsFor(ref key);
+        if (texts.TryGetValue(key, out var old) && old.Holds(value)) return;
+        PutText(texts, key, value, null);
+        if (texts == _texts) _dirty = true;
     }
 
     /// <summary>
     /// Makes room for a text under <paramref name="key"/> before it is first stored, so that storing
     /// it later, in play, allocates nothing. The key stays absent until then.
     /// </summary>
-    public void Reserve(string key)
+    public void Reserve(string key) => Reserve(key, TextRoom);
+
+    /// <summary>The same, with room for <paramref name="room"/> characters (a text that is stored again and again at about that length).</summary>
+    public void Reserve(string key, int room)
     {
-        if (!_texts.ContainsKey(key)) _texts[key] = new TextSlot(TextRoom);
+        if (!_texts.ContainsKey(key)) _texts[key] = new TextSlot(room);
+        else if (_texts[key] is { Present: false } free && room > TextRoom) _texts[key] = new TextSlot(room);
     }
 
     public bool IsDirty => _dirty;
+
+    /// <summary>
+    /// Raised at each frame's end before the changes go out: what keeps its values here in step
+    /// with the game's own state stores them now, in the same snapshot.
+    /// </summary>
+    public event Action? EndingFrame;
 
     /// <summary>
     /// Raised on the main thread each time a snapshot goes to the writer, with that snapshot (read
@@ -533,7 +649,8 @@ public sealed partial class SettingsStore : IDisposable
     /// <summary>End of a frame: hand the changes, if any, to the writer. Cheap when nothing changed.</summary>
     public void EndFrame()
     {
-        if (!_dirty) return;
+        EndingFrame?.Invoke();
+        if (!_dirty || Held) return;
         _dirty = false;
         if (Folder is null || _unwritable) return;
         Snapshot? snapshot;
@@ -550,15 +667,29 @@ public sealed partial class SettingsStore : IDisposable
         {
             if (_pending is not null) _freeSnapshots.Push(_pending); // the newest snapshot wins
             _pending = snapshot;
-            if (_writer is null)
-            {
-                _writer = new Thread(WriterLoop) { IsBackground = true, Name = "settings writer" };
-                _writer.Start();
-            }
+            StartWriter();
             Monitor.PulseAll(_gate);
         }
         // Only a listener (a test, the crash test's log) has the texts made into a table.
         if (SnapshotHanded is { } handed) handed(snapshot.Ints, snapshot.CopyTexts());
+    }
+
+    /// <summary>
+    /// Starts the background writer now rather than with the first change (which may come in play,
+    /// where starting a thread would cost the frame); nothing is written until something changes.
+    /// </summary>
+    public void StartWriting()
+    {
+        if (Folder is null || _unwritable) return;
+        lock (_gate) StartWriter();
+    }
+
+    // Under the gate.
+    private void StartWriter()
+    {
+        if (_writer is not null) return;
+        _writer = new Thread(WriterLoop) { IsBackground = true, Name = "settings writer" };
+        _writer.Start();
     }
 
     /// <summary>
@@ -567,6 +698,8 @@ public sealed partial class SettingsStore : IDisposable
     /// </summary>
     public void Flush(TimeSpan? timeout = null)
     {
+        // What was held for a while is not the player's: the values go back first.
+        Release();
         EndFrame();
         var deadline = DateTime.UtcNow + (timeout ?? TimeSpan.FromSeconds(10));
         lock (_gate)
