@@ -75,9 +75,9 @@ public static class ShellScenes
         loading.Ready = () => GameAssets.PicturesReady;
     }
 
-    /// <summary>Build index 2: the mode screen.</summary>
     public const string DailyButton = "DailyBtn", DailyCopyButton = "DailyCopyBtn";
 
+    /// <summary>Build index 2: the mode screen.</summary>
     public static void ModeSelectionScreen(Scene scene)
     {
         // Back from a game watched again: its scene is gone, so the held settings go back as they were.
