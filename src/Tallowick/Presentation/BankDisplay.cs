@@ -30,17 +30,21 @@ public sealed class BankDisplay : Component, IBankDisplay
         Board?.Label?.SetFigure(PlayGround.BankCaptionPrefix, Cells.TargetValue);
     }
 
+    /// <summary>The character size of "No Moves Left" on the bank.</summary>
+    public const float NoMovesCharacterSize = 0.03f;
+
     public void SetNoMovesLabel()
     {
         if (Board is not { } b) return;
         if (b.Label is not null)
         {
             b.Label.Text = "No Moves Left";
-            b.Label.CharacterSize = 0.035f;
+            // A little smaller than "BANK 20", so the longer words stay inside the bank's frame.
+            b.Label.CharacterSize = NoMovesCharacterSize;
         }
-        if (b.BankCellBg is not null) b.BankCellBg.LocalScale = new Vector3(3f, 1.4f, 1f);
-        // Widened, the bank reaches over the tiles beside it: it comes in front of them, its
-        // caption in front of it, until the next game puts them back.
+        // The bank keeps its slot between the tiles either side: wider, it would cover their edges.
+        if (b.BankCellBg is not null) b.BankCellBg.LocalScale = new Vector3(2.3f, 1.4f, 1f);
+        // It comes in front of the tiles, its caption in front of it, until the next game puts them back.
         BringBankForward(b, true);
         // The board stands still for its last look: no burst left flying over the caption.
         b.MoneyPS?.Stop();

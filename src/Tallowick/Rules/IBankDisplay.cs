@@ -12,7 +12,7 @@ public interface IBankDisplay
     /// <summary>The caption names the target that can be banked.</summary>
     void ShowBankCaption();
 
-    /// <summary>"No Moves Left": the bank widened in front of the tiles beside it, its bursts stopped.</summary>
+    /// <summary>"No Moves Left": the bank in its own slot, in front of the tiles, its bursts stopped.</summary>
     void SetNoMovesLabel();
 
     /// <summary>The progress bar stands at <paramref name="fill"/> (0 to 1) at once.</summary>

@@ -64,7 +64,7 @@ public partial class PlayGround
         }
     }
 
-    /// <summary>The bank's caption reads "No Moves Left", widened in front of the tiles, and the board stands still.</summary>
+    /// <summary>The bank's caption reads "No Moves Left", in front of the tiles, and the board stands still.</summary>
     public void SetNoMovesLabel() => Display?.SetNoMovesLabel();
 
     /// <summary>How far in front of the tiles the bank comes while "No Moves Left" shows (depth; smaller is nearer).</summary>

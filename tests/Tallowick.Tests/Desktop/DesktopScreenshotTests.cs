@@ -313,7 +313,7 @@ public static class DesktopScreenshotTests
         }
 
         [Fact]
-        public void A_first_game_that_banks_ends_on_New_best_with_the_widened_bank_over_its_neighbours_and_no_burst()
+        public void A_first_game_that_banks_ends_on_New_best_with_the_bank_in_its_slot_and_no_burst()
         {
             WithData(dir =>
             {
@@ -328,9 +328,15 @@ public static class DesktopScreenshotTests
                 var bankY = TileAt(10).Y;
                 var backdrop = Board(0.6f, bankY - 0.3f);
                 Assert.True(PngImage.Near(backdrop, (0x23, 0x34, 0x4A), 24), $"no bank backdrop: {backdrop}");
-                // The backdrop, widened to 3, reaches 0.225 over the inner edges of tiles 9 and 11 and lies in front of them.
-                foreach (var x in new[] { -1.35f, 1.35f })
-                    Assert.True(PngImage.Near(Board(x, bankY - 0.3f), backdrop, 24), $"a neighbour covers the bank at x {x}: {Board(x, bankY - 0.3f)}");
+                // The backdrop, 2.3 wide, keeps clear of tiles 9 and 11 (their inner edges at 1.275 either side).
+                foreach (var x in new[] { -1.3f, 1.3f })
+                    Assert.False(PngImage.Near(Board(x, bankY - 0.3f), backdrop, 24), $"the bank covers its neighbour at x {x}: {Board(x, bankY - 0.3f)}");
+                // "No Moves Left" stays inside the frame's stroke (0.07 wide, 1.15 out).
+                var (left, right) = (float.MaxValue, float.MinValue);
+                for (var x = -1.27f; x <= 1.27f; x += 0.01f)
+                    for (var y = bankY - 0.1f; y <= bankY + 0.1f; y += 0.02f)
+                        if (Board(x, y) is var p && Math.Min(p.Item1, Math.Min(p.Item2, p.Item3)) > 160) { left = Math.Min(left, x); right = Math.Max(right, x); }
+                Assert.True(left > -1.08f && right < 1.08f && right - left > 1f, $"the caption spans {left:F2} to {right:F2}");
                 var burst = 0;
                 for (var x = -1.2f; x <= 1.2f; x += 0.03f)
                     for (var y = bankY - 0.6f; y <= bankY + 0.6f; y += 0.03f)

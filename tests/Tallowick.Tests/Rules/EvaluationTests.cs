@@ -217,7 +217,7 @@ public class EvaluationTests
     }
 
     [Fact]
-    public void The_game_over_board_has_its_widened_bank_in_front_of_its_neighbours_and_no_burst_over_it()
+    public void The_game_over_board_keeps_its_bank_in_its_slot_in_front_of_the_tiles_and_no_burst_over_it()
     {
         using var game = HeadlessGame.StartInPlay(seed: 17, settings: s => { s.SetInt("FTUT", 1); s.SetInt("DoubleClickHelper", 3); });
         var board = game.Board;
@@ -235,8 +235,10 @@ public class EvaluationTests
         Assert.True(game.Host.RunUntil(() => board.Label.Text == "No Moves Left", 5));
         Assert.Equal(bursts + 1, blaster.PlayCount);
 
-        // Depth: smaller is nearer. The widened bank reaches over tiles 9 and 11.
-        Assert.True(bank.LocalScale.X / 2 > 2.25f - Tallowick.Scenes.GamePlayScene.TileWidth / 2); // a backdrop 1 unit wide, scaled
+        // The bank stays between tiles 9 and 11 (a backdrop 1 unit wide, scaled).
+        var slotHalf = PlayGround.InterSpaceX - Tallowick.Scenes.GamePlayScene.TileWidth / 2;
+        Assert.True(bank.LocalScale.X / 2 <= slotHalf, $"bank {bank.LocalScale.X} wide, slot {2 * slotHalf}");
+        // Depth: smaller is nearer.
         Assert.True(bank.Position.Z < Math.Min(Face(9), Face(11)), $"bank at {bank.Position.Z}, tiles at {Face(9)}");
         Assert.True(caption.Position.Z < bank.FindChild("BankFrame")!.Position.Z);
 
