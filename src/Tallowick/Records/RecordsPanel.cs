@@ -34,6 +34,12 @@ public class RecordsPanel : Component
     public List<GameObject> LastRows = new();
     public List<TextLabel> LastLines = new();
     public TextLabel? Said;
+    /// <summary>What shows in place of the games not kept yet: a mode's "-", the best games' line and the last games' line for a new player.</summary>
+    public List<GameObject> NoBest = new();
+    public GameObject? NoBestAtAll, NoLast;
+
+    /// <summary>The line under the games' headings while there is no game to list.</summary>
+    public const string NoGamesYet = "No games yet";
 
     public bool IsOpen => Sheet?.ActiveSelf ?? false;
 
@@ -53,7 +59,16 @@ public class RecordsPanel : Component
     private void ShowGames()
     {
         var history = HistoryState.Current;
-        for (var m = 0; m < WatchBest.Count; m++) WatchBest[m].SetActive(history?.BestOf(m) is not null);
+        var anyBest = false;
+        for (var m = 0; m < WatchBest.Count; m++)
+        {
+            var kept = history?.BestOf(m) is not null;
+            anyBest |= kept;
+            WatchBest[m].SetActive(kept);
+        }
+        for (var m = 0; m < NoBest.Count; m++) NoBest[m].SetActive(anyBest && !(m < WatchBest.Count && WatchBest[m].ActiveSelf));
+        NoBestAtAll?.SetActive(!anyBest);
+        NoLast?.SetActive(history?.LastGame(0) is null);
         for (var i = 0; i < LastRows.Count; i++)
         {
             var game = history?.LastGame(i);

@@ -61,10 +61,19 @@ public static class RecordsScreen
         name.Align = TextAlign.Left;
         var watchFace = Mat("RecordsWatch", look.Button);
         for (var m = 0; m < GameModes.Count; m++)
+        {
             panel.WatchBest.Add(Button(RecordsPanel.WatchBestButton(m), sheet, ColumnX[m], BestGamesY, 0, 1.7f, 0.6f, watchFace, "Watch", look.ButtonText, 0.26f));
+            // A mode with no game kept yet shows "-" where its Watch would be, as the figures above do.
+            panel.NoBest.Add(Label(sheet, "RecordsNoBest" + m, "-", ColumnX[m], BestGamesY, 0, Color.White, 0.32f).GameObject);
+        }
+        // A new player: one plain line across the columns instead of three dashes.
+        panel.NoBestAtAll = Label(sheet, "RecordsNoBestGame", RecordsPanel.NoGamesYet, ColumnX[1], BestGamesY, 0, quiet, 0.28f).GameObject;
 
         var last = Label(sheet, "RecordsLastGames", "Last games", LabelX, LastGamesY + 0.62f, 0, quiet, 0.26f);
         last.Align = TextAlign.Left;
+        var none = Label(sheet, "RecordsNoLastGames", RecordsPanel.NoGamesYet, LabelX, LastGamesY, 0, quiet, 0.28f);
+        none.Align = TextAlign.Left;
+        panel.NoLast = none.GameObject;
         for (var i = 0; i < RecordsPanel.LastShown; i++)
         {
             var row = Obj("RecordsLast" + i, sheet, 0, LastGamesY - i * LastGamesStep, 0);

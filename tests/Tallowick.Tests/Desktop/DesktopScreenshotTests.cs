@@ -102,6 +102,10 @@ public static class DesktopScreenshotTests
                 Assert.True(Count(xs[2], Tallowick.Scenes.RecordsScreen.RowY(6), 1.7f, 0.5f, White) > 3, "no longest chain for Difficult");
                 // Each mode's column is headed in its own button colour.
                 Assert.True(Count(xs[0], 5.2f, 1.6f, 0.5f, p => PngImage.Near(p, (0x4C, 0xC9, 0xF0), 40)) > 10, "no Easy heading");
+                // No game kept yet: a line says so under the best games' and the last games' headings.
+                static bool Quiet((byte R, byte G, byte B) p) => PngImage.Near(p, (0xC9, 0xD6, 0xEA), 40);
+                Assert.True(Count(xs[1], Tallowick.Scenes.RecordsScreen.BestGamesY, 2.4f, 0.3f, Quiet) > 5, "nothing beside \"Best game\"");
+                Assert.True(Count(Tallowick.Scenes.RecordsScreen.LabelX + 1.2f, Tallowick.Scenes.RecordsScreen.LastGamesY, 2.4f, 0.3f, Quiet) > 5, "nothing under \"Last games\"");
             });
         }
     }

@@ -187,6 +187,10 @@ public class RecordsTests
         Assert.Equal("12,345", Figure(RecordKind.Best, 0));
         Assert.Equal("-", Figure(RecordKind.Best, 1));
         Assert.Equal("7", Figure(RecordKind.LongestChain, 2));
+        // No game kept yet: each games heading says so, once, where its games would be.
+        foreach (var none in new[] { "RecordsNoBestGame", "RecordsNoLastGames" })
+            Assert.Equal(RecordsPanel.NoGamesYet, game.Engine.Find(none)?.GetComponent<TextLabel>()?.Text);
+        Assert.All(Enumerable.Range(0, 3), m => Assert.Null(game.Engine.Find("RecordsNoBest" + m)));
 
         game.Tap(RecordsPanel.BackButton);
         Assert.False(panel.IsOpen);

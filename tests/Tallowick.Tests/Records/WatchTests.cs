@@ -113,6 +113,11 @@ public sealed class WatchTests
             Assert.True(game.WaitForGameOverScreen());
             var ended = game.Values();
             ToRecords(game);
+            // One game ended, in Moderate: its Watch buttons show, and "-" under the other modes' best.
+            Assert.Null(game.Engine.Find("RecordsNoBestGame"));
+            Assert.Null(game.Engine.Find("RecordsNoLastGames"));
+            Assert.Equal(new[] { true, false, true }, Enumerable.Range(0, 3).Select(m => game.Engine.Find("RecordsNoBest" + m) is not null));
+            Assert.NotNull(game.Engine.Find(RecordsPanel.WatchBestButton(1)));
 
             game.Engine.Clipboard.SetText("not a game at all");
             game.Tap(RecordsPanel.PasteButton);
