@@ -146,7 +146,8 @@ public static class ShellScenes
             achievements.Close();
             return true;
         };
-        var notice = SettingsNotice(cam, look, -6.45f);
+        // Low on the screen, its top a little under the Daily and Options row (at -5.425) and its bottom inside the window.
+        var notice = SettingsNotice(cam, look, -6.6f);
         notice.ShownWith = menu;
         demo.Notice = notice;
         Keyboard(cam, look.Accent);

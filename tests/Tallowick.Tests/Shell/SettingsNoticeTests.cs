@@ -1,6 +1,8 @@
 using System.Runtime.InteropServices;
 using Tallowick.Platform;
 using Tallowick.Tests.EngineLayer;
+using Tallowick.Scenes;
+using Tallowick.Shell;
 using Tallowick.Tests.Support;
 using Boards = Tallowick.Tests.Rules.Boards;
 
@@ -27,6 +29,16 @@ public class SettingsNoticeTests
         var copy = Path.GetFileName(Assert.Single(Directory.GetFiles(dir.Path, "*.corrupt-*")));
         Assert.Contains("damaged", NoticeText(game));
         Assert.Contains(copy, NoticeText(game));
+        // It lies clear of the row of buttons above it, with a gap to see.
+        (float Bottom, float Top) Span(string name)
+        {
+            var go = game.Engine.Find(name)!;
+            var half = go.GetComponent<Surface>()!.Height * go.LossyScale.Y / 2;
+            return (go.Position.Y - half, go.Position.Y + half);
+        }
+        foreach (var above in new[] { ShellScenes.DailyButton, ShellScenes.DailyCopyButton, OptionsPanel.OpenButton })
+            if (game.Engine.Find(above) is not null)
+                Assert.True(Span("SettingsNoticeBtn").Top < Span(above).Bottom - 0.1f, $"the notice reaches {Span("SettingsNoticeBtn").Top}, {above} comes down to {Span(above).Bottom}");
 
         game.Tap("SettingsNoticeBtn");
         Assert.Null(NoticeText(game));
