@@ -41,6 +41,9 @@ public sealed class ModeScreenDemo : Component
     /// <summary>Number sizes for up to two, three, and four or more digits (set by the scene).</summary>
     public float[] NumberSizes = { 0.14f, 0.115f, 0.09f };
 
+    /// <summary>The bank's size (set by the scene). Every size grows for large text, as the board's numbers do.</summary>
+    public float BankNumberSize = 0.07f;
+
     /// <summary>How long the solver thinks about each move: about 10 ms of one core.</summary>
     public SolverBudget Budget = new(70_000, TimeSpan.FromMilliseconds(20));
 
@@ -234,11 +237,12 @@ public sealed class ModeScreenDemo : Component
             if (i == BoardRules.BankIndex)
             {
                 label.Text = "BANK\n" + v.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
+                label.CharacterSize = BankNumberSize * PlayerOptions.TextScale;
                 continue;
             }
             var text = v.ToString(System.Globalization.CultureInfo.InvariantCulture);
             label.Text = text;
-            label.CharacterSize = NumberSizes[Math.Min(Math.Max(text.Length - 2, 0), NumberSizes.Length - 1)];
+            label.CharacterSize = NumberSizes[Math.Min(Math.Max(text.Length - 2, 0), NumberSizes.Length - 1)] * PlayerOptions.TextScale;
             var face = TileVisuals.FaceIndex(v);
             if (face < NumberColors.Count) label.Color = NumberColors[face];
             if (face < FacePictures.Count && i < Faces.Length && Faces[i].Material is { } m) m.MainPicture = FacePictures[face];

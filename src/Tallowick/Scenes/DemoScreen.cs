@@ -33,7 +33,7 @@ public static class DemoScreen
                 ? Mat("DemoBank", look.BankBackdrop, GameAssets.RoundedFor(TileW, TileH, 0.35f))
                 : Mat("DemoFace" + i, Color.White, GameAssets.Faces[0]);
             faces[i] = Panel(tile, TileW, TileH, face, SurfaceShape.Rectangle);
-            numbers[i] = Text<TextLabel>(Obj("DemoNumber" + i, tile, 0, -0.02f, -0.1f), "", bank ? Palette.BankText(0) : Color.Black, bank ? 0.07f : 0.14f);
+            numbers[i] = Text<TextLabel>(Obj("DemoNumber" + i, tile, 0, -0.02f, -0.1f), "", bank ? Palette.BankText(0) : Color.Black, bank ? demo.BankNumberSize : demo.NumberSizes[0]);
             var mark = Obj("DemoMark" + i, tile, 0, 0, -0.2f);
             var ring = Panel(mark, TileW + 0.12f, TileH + 0.12f, Mat("DemoMark" + i, look.Accent), SurfaceShape.RoundedRectangle, 0.3f);
             ring.Outline = 0.09f;

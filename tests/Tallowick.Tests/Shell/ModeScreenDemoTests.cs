@@ -186,4 +186,22 @@ public class ModeScreenDemoTests
         Assert.Equal(Assert.Single(played), first.MovesForGameOver - first.MovesAtGameStart);
         Assert.True(demo.Playing);
     }
+    [Theory]
+    [InlineData(0, 1f)]
+    [InlineData(1, Tallowick.Rules.PlayerOptions.LargeTextScale)]
+    public void The_demo_draws_its_numbers_at_the_text_size_chosen(int textSize, float scale)
+    {
+        using var dir = new TempFolder();
+        using var game = HeadlessGame.StartAtLaunch(seed: 5, settingsFolder: dir.Path, settings: s => s.SetInt("TextSize", textSize));
+        Assert.True(game.Host.RunUntil(() => game.Engine.ActiveScene?.Name == "ModeSelection", 6));
+        game.Advance(30.1);
+        var demo = Demo(game);
+        Assert.True(demo.Playing);
+        for (var i = 0; i < BoardRules.Count; i++)
+        {
+            var label = game.Engine.Find("DemoNumber" + i)!.GetComponent<TextLabel>()!;
+            var size = i == BoardRules.BankIndex ? demo.BankNumberSize : demo.NumberSizes[Math.Clamp(label.Text.Length - 2, 0, demo.NumberSizes.Length - 1)];
+            Assert.Equal(size * scale, label.CharacterSize, 4);
+        }
+    }
 }
