@@ -438,7 +438,7 @@ internal sealed class DesktopApp
             var resized = Raylib.IsWindowResized();
             var refresh = !minimised && (backFromMinimised || now - lastDrawn >= RefreshSeconds);
             // Nothing is drawn into a minimised window.
-            var draw = (changed || firstFrame || bench is not null || shotDue || focusChanged || resized || refresh || InputArrived()) && (!minimised || shotDue);
+            var draw = (changed || firstFrame || bench is not null || shotDue || focusChanged || resized || refresh || pointer.KeysQueued || InputArrived()) && (!minimised || shotDue);
             long t1, onCpu1;
             if (draw)
             {
@@ -589,7 +589,7 @@ internal sealed class DesktopApp
             else log.Info($"warm-up game: {t.Result}");
         }, TaskScheduler.Default);
 
-    /// <summary>Any key, button, wheel, touch or pointer movement since the last poll.</summary>
+    /// <summary>Any key, button, wheel, touch or pointer movement since the last poll (the keys' queue is read by the key input first).</summary>
     private static bool InputArrived()
     {
         var any = false;
