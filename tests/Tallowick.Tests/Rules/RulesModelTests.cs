@@ -147,6 +147,48 @@ public class RulesModelTests
         Assert.Equal(0, allocated);
     }
 
+    /// <summary>
+    /// A bare game's log is enough to play it again: a second board stood where the log began and
+    /// given its moves draws the same refills and ends on the same board, bank, target, level and
+    /// counters. Pairs, deposits, chains and level-ups all occur.
+    /// </summary>
+    [Fact]
+    public void A_game_played_again_from_its_log_ends_where_it_ended()
+    {
+        var rng = new Random(17);
+        var model = new BoardModel(new GameChance(1234));
+        model.Deal();
+        int pairs = 0, deposits = 0, chains = 0, levelUps = 0;
+        for (var move = 0; move < 300 && model.FindMove() >= 0; move++)
+        {
+            var legal = Moves(model.Values, model.Target);
+            var result = model.Move(legal[rng.Next(legal.Count)]);
+            switch (result.Kind)
+            {
+                case MoveKind.Pair: pairs++; break;
+                case MoveKind.Deposit: deposits++; break;
+                case MoveKind.Chain: chains++; break;
+            }
+            if (result.LevelledUp) levelUps++;
+        }
+        Assert.True(pairs > 0 && deposits > 0 && chains > 0 && levelUps > 0, $"{pairs} pairs, {deposits} deposits, {chains} chains, {levelUps} level-ups");
+
+        var log = model.Log;
+        Assert.Equal(pairs + deposits + chains, log.Count);
+        Assert.Equal(1234, log.Start.Seed);
+        var again = new BoardModel(new GameChance(0));
+        again.StandAtStart(log);
+        for (var i = 0; i < log.Count; i++)
+        {
+            var result = again.Move(log.TilesOf(i));
+            Assert.Equal((log[i].Kind, log[i].Into, log[i].Value), (result.Kind, result.Into, result.Value));
+            Assert.Equal(log.DrawnBy(i).ToArray(), again.Log.DrawnBy(i).ToArray());
+        }
+        Assert.Equal(model.Values.ToArray(), again.Values.ToArray());
+        Assert.Equal((model.Target, model.Levels, model.TotalCell, model.MovesCount, model.MovesForGameOver, model.Bankable),
+            (again.Target, again.Levels, again.TotalCell, again.MovesCount, again.MovesForGameOver, again.Bankable));
+    }
+
     [Theory]
     [InlineData(3, 2, 32)]
     [InlineData(3, 0, 30)]
