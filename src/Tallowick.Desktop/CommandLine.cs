@@ -106,7 +106,7 @@ internal static class CommandLine
         Keys: Esc pauses play (and closes a list or the records, answers no to "Start a new
         game?"; in the tutorial it skips it), Tab / Shift+Tab and the arrow keys move between
         buttons and tiles, Enter or Space presses (on a tile: holds the chain, the arrows drag
-        it, a second press lets it go), F11 fullscreen, M sound on/off, Ctrl+Q quit. On the
+        it, a second press lets it go), H a hint in play, F11 fullscreen, M sound on/off, Ctrl+Q quit. On the
         loading screen a click or a key goes on to the mode screen once it is ready.
         """;
 

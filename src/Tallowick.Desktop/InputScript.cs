@@ -31,6 +31,7 @@ internal sealed class InputScript
     {
         ["tab"] = Key.Tab, ["enter"] = Key.Enter, ["space"] = Key.Space, ["escape"] = Key.Escape, ["esc"] = Key.Escape,
         ["up"] = Key.Up, ["down"] = Key.Down, ["left"] = Key.Left, ["right"] = Key.Right,
+        ["h"] = Key.H,
     };
 
     /// <summary>

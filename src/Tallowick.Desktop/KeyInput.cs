@@ -6,8 +6,8 @@ namespace Tallowick.Desktop;
 /// <summary>
 /// Reports every key the game and its window read to the engine once per frame: from raylib (Tab
 /// and the arrows repeat while held, as the system repeats them), or from a replay script, one key
-/// press a frame. The sound key M (by the character it types, so it is M on any keyboard layout),
-/// F11 and Ctrl+Q come from the keyboard while a script plays too.
+/// press a frame. The sound key M and the hint key H (by the character they type, so they are M
+/// and H on any keyboard layout), F11 and Ctrl+Q come from the keyboard while a script plays too.
 /// </summary>
 internal sealed class KeyInput
 {
@@ -26,7 +26,7 @@ internal sealed class KeyInput
 
     private readonly Engine _engine;
     private readonly InputScript? _script;
-    private readonly Key[] _pressed = new Key[Map.Length + 3];
+    private readonly Key[] _pressed = new Key[Map.Length + 4];
     private int _next;
 
     public KeyInput(Engine engine, InputScript? script)
@@ -60,7 +60,11 @@ internal sealed class KeyInput
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Add(Key.F11, ref n);
         if (ctrl && Raylib.IsKeyPressed(KeyboardKey.Q)) Add(Key.Q, ref n);
         for (var ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
-            if (!ctrl && ch is 'm' or 'M') Add(Key.M, ref n);
+        {
+            if (ctrl) continue;
+            if (ch is 'm' or 'M') Add(Key.M, ref n);
+            else if (ch is 'h' or 'H' && _script is null) Add(Key.H, ref n);
+        }
         _engine.Keys.Report(_pressed.AsSpan(0, n), shift, ctrl);
     }
 

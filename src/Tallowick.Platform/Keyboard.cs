@@ -2,7 +2,7 @@ namespace Tallowick.Platform;
 
 /// <summary>
 /// The keys the game and its window read, all reported the same way: the game's own, the sound key
-/// M, and the window's F11 (fullscreen) and Q (quit, with Ctrl; reported only with Ctrl held).
+/// M, the hint key H, and the window's F11 (fullscreen) and Q (quit, with Ctrl; reported only with Ctrl held).
 /// </summary>
 public enum Key
 {
@@ -15,6 +15,7 @@ public enum Key
     Left,
     Right,
     M,
+    H,
     F11,
     Q,
 }

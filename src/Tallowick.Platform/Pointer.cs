@@ -13,6 +13,16 @@ public sealed class PointerState
     public bool Released { get; private set; }
     public Vector2 ScreenPosition { get; private set; }
 
+    /// <summary>
+    /// A component that acts on this frame's press or release takes it, so nothing later in the
+    /// frame acts on it too: the pointer reads as held or up where it is, with no press or release.
+    /// </summary>
+    public void Take()
+    {
+        Pressed = false;
+        Released = false;
+    }
+
     private bool _down;
 
     private enum StandIn { None, Held, TapPress, TapRelease, Release }

@@ -6,12 +6,14 @@ namespace Tallowick;
 /// <summary>
 /// The sound key M, on every screen: the same path as the sound buttons (in play they then show
 /// the new choice). It lives with the objects kept for the whole run, so it takes M before any
-/// screen's components see the frame's keys.
+/// screen's components see the frame's keys, but while the mode screen's demo plays.
 /// </summary>
 public sealed class SoundKey : Component
 {
     protected override void Update()
     {
+        // A key during the mode screen's demo only ends the demo.
+        if (ModeScreenDemo.PlaysIn(Engine)) return;
         if (!Engine.Keys.Take(Key.M)) return;
         if (InputManager.INST is { } input) input.ToggleSound();
         else InputManager.RaiseToggleGameSound();

@@ -2,16 +2,6 @@ using Tallowick.Platform;
 
 namespace Tallowick.Achievements;
 
-/// <summary>The five kinds of achievement.</summary>
-public enum AchievementsType
-{
-    Bank = 0,
-    Score = 1,
-    Join = 2,
-    GameOver = 3,
-    Bankable = 4,
-}
-
 /// <summary>
 /// The achievements object of the play scene: the table of 84 achievements, their stored flags,
 /// the evaluation hook play calls, and the award routine that marks, stores and announces one.

@@ -44,11 +44,7 @@ public sealed class InputGateway : IPlayInput
         input.ScoreBlaster?.Stop();
     }
 
-    public void ColourGameOverTitle(int mode)
-    {
-        if (InputManager.INST is { GOTitle: { } title } input && mode < input.GOverWindowTxtColor.Length)
-            title.Color = input.GOverWindowTxtColor[mode];
-    }
+    public void ColourGameOverTitle(int mode) => InputManager.INST?.Screens?.ColourGameOverTitle(mode);
 
     public void ShowGameOverScreen() => InputManager.INST?.ShowGameOverScreen();
     public void AnimateScore(int val, int intensity) => InputManager.INST?.AnimateScore(val, intensity);

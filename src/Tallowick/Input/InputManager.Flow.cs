@@ -1,13 +1,13 @@
-using System.Numerics;
 using Tallowick.Platform;
+using Tallowick.Presentation;
 using Tallowick.Rules;
 using Tallowick.Shell;
 
 namespace Tallowick.Input;
 
-// The two screens of the play scene (play and game over), the restart operation, mode changes,
-// and the two game-wide events (game-wide: each running game has its own handlers).
-public partial class InputManager
+// The two screens of the play scene (play and game over, shown by its screens), the restart
+// operation, mode changes, and the two game-wide events (game-wide: each running game has its own handlers).
+public partial class InputManager : IScreenInput
 {
     /// <summary>
     /// Raised once each time a sound button is released. The sound manager flips the stored choice
@@ -29,79 +29,17 @@ public partial class InputManager
     public static void RaiseToggleGameSound() => GameSignals.RaiseToggleGameSound();
     public static void RaiseStopPairAnimation() => GameSignals.RaiseStopPairAnimation();
 
-    private const float ScreenMove = 0.5f;
+    /// <summary>The play scene's two screens, which show the flow below (set by the scene).</summary>
+    public PlayScreens? Screens;
 
-    private void MoveY(GameObject? go, float y)
-    {
-        if (go is not null) Engine.Tweens.MoveYTo(go, y, ScreenMove, Ease.InOutQuad);
-    }
+    public void BringCameraToGamePlay() => Screens?.BringCameraToGamePlay();
+    public void BringCameraToGameOver() => Screens?.BringCameraToGameOver();
+    public float OnCompleteGameOverAnim(int step) => Screens?.OnCompleteGameOverAnim(step) ?? -1f;
+    public void ShowGameOverScreen() => Screens?.ShowGameOverScreen();
+    public float _ShowGameOverScreen(int step) => Screens?._ShowGameOverScreen(step) ?? -1f;
 
-    public void BringCameraToGamePlay()
-    {
-        PlayGround.INST?.CurrentMode?.GameObject.SetActive(true);
-        UpdateGamePlayeBestScore(0);
-        if (Cam is not null) MoveY(Cam.GameObject, 0f);
-        MoveY(GOTitle?.GameObject, 12f);
-        MoveY(ScoreText2?.GameObject, -12f);
-        MoveY(Playground, 1.4f);
-        MoveY(BestScoreRef, 6f);
-        if (Playground is not null) Engine.Tweens.ScaleTo(Playground, Vector3.One, ScreenMove, Ease.InOutQuad);
-        if (!GD.tutorialMode) MoveY(HeaderRef, 0f);
-    }
-
-    public void BringCameraToGameOver()
-    {
-        MoveY(GOTitle?.GameObject, 6f);
-        MoveY(ScoreText2?.GameObject, -3.7f);
-        MoveY(BestScoreRef, 5f);
-        if (Playground is not null)
-            Engine.Tweens.ScaleTo(Playground, Vector3.One * 0.7f, ScreenMove, Ease.InOutQuad,
-                onComplete: _onGameOverAnim ??= OnGameOverAnimDone);
-        if (!GD.tutorialMode) MoveY(HeaderRef, 12f);
-    }
-
-    // The game over's routines and the call that starts one are kept: a game over allocates nothing.
-    private Action? _onGameOverAnim;
-    private StepRoutine? _gameOverAnimDone, _gameOverScreen;
-
-    private void OnGameOverAnimDone()
-    {
-        if (IsActiveAndEnabled) StartRoutine(nameof(OnCompleteGameOverAnim), _gameOverAnimDone ??= new StepRoutine(OnCompleteGameOverAnim));
-    }
-
-    /// <summary>A moment after the board has shrunk, the input waits no longer: steps of a reusable routine.</summary>
-    public float OnCompleteGameOverAnim(int step)
-    {
-        if (step == 0) return 0.25f;
-        if (step == 1) PleaseWait = false;
-        return -1f;
-    }
-
-    public void ShowGameOverScreen()
-    {
-        PlayGround.INST?.CurrentMode?.GameObject.SetActive(false);
-        Prefs.SetInt(PrefKeys.GamePlayed, Prefs.GetInt(PrefKeys.GamePlayed, 0) + 1);
-        UpdateGamePlayeBestScore(0);
-        StartRoutine(nameof(_ShowGameOverScreen), _gameOverScreen ??= new StepRoutine(_ShowGameOverScreen));
-    }
-
-    /// <summary>The game over screen comes in, then shows the score and opens its buttons: steps of a reusable routine.</summary>
-    public float _ShowGameOverScreen(int step)
-    {
-        switch (step)
-        {
-            case 0:
-                BringCameraToGameOver();
-                return 0.6f;
-            case 1:
-                // The final score, with no burst: the emitter sits on the shrunk board, over "No Moves Left".
-                animateScore(_score);
-                ActivateButtons();
-                return -1f;
-            default:
-                return -1f;
-        }
-    }
+    // The screens' way back to the input's gate, which all input objects of a game share.
+    bool IScreenInput.PleaseWait { get => PleaseWait; set => PleaseWait = value; }
 
     /// <summary>The restart operation: exactly what "Play again" does.</summary>
     public void BtnRestartGame() => RestartGame(0.55f);

@@ -7,7 +7,8 @@ namespace Tallowick.Input;
 
 /// <summary>
 /// The play scene's input object: turns the pointer into chains, moves and button presses, and
-/// keeps the score, the bank tally and the screen flow (see the other parts of this class).
+/// keeps the score, the bank tally and the game's flow (see the other parts of this class); its
+/// two screens are shown by <see cref="Tallowick.Presentation.PlayScreens"/>.
 /// </summary>
 public partial class InputManager : Component
 {
@@ -25,19 +26,23 @@ public partial class InputManager : Component
     public GameObject? SoundOffBtn;
     public TextLabel? ScoreText;
     public TextLabel? BankText;
-    public TextLabel? ScoreText2;
+    // The game-over title and panels, the board and the header belong to the two screens, which
+    // move them: these read them there (see the flow's part of this class).
+    public TextLabel? ScoreText2 => Screens?.ScoreText2;
     public TextLabel? BestScore;
-    public TextLabel? GOTitle;
+    public TextLabel? GOTitle => Screens?.GOTitle;
     public TextLabel? BestText;
     public ParticleEmitter? ScoreBlaster;
-    public Color[] GOverWindowTxtColor = Array.Empty<Color>();
-    public GameObject? Playground;
-    public GameObject? HeaderRef;
-    public GameObject? BestScoreRef;
+    public Color[] GOverWindowTxtColor => Screens?.GOverWindowTxtColor ?? Array.Empty<Color>();
+    public GameObject? Playground => Screens?.Playground;
+    public GameObject? HeaderRef => Screens?.HeaderRef;
+    public GameObject? BestScoreRef => Screens?.BestScoreRef;
     public bool buttonsAreActive;
     public bool noMovesLeft;
     public bool changeModeHelp;
     public Material[] ButtonIcons = Array.Empty<Material>();
+    /// <summary>What the header's "Hint" button asks for (set by the scene).</summary>
+    public Action? AskHint;
     public int _score;
     public RayHit buttonHit;
     public Cells? cell;
@@ -61,11 +66,8 @@ public partial class InputManager : Component
     protected override void Awake()
     {
         INST = this;
-        // The routines of tallies and the game over, made with the scene so that play finds them ready.
+        // The routine of tallies, made with the scene so that play finds it ready.
         _tally ??= new StepRoutine(AnimateBank);
-        _gameOverScreen ??= new StepRoutine(_ShowGameOverScreen);
-        _gameOverAnimDone ??= new StepRoutine(OnCompleteGameOverAnim);
-        _onGameOverAnim ??= OnGameOverAnimDone;
         _onCountUp ??= ShowCountUp;
         Cam = GameObject.Find("GamePlayCam")?.GetComponent<Camera>();
         if (Cam is null) Log.Error("the play scene has no camera named \"GamePlayCam\"; the pointer cannot pick anything");
@@ -186,6 +188,7 @@ public partial class InputManager : Component
             case "RestartBtn": NewGameAsked(); break;
             case "RestartBtn2": RestartGame(0.55f); break;
             case "SkipBtn": PlayGround.INST?.SkipTutorial(); break;
+            case "HintBtn": AskHint?.Invoke(); break;
             case "SoundOnBtn":
             case "SoundOffBtn":
                 ToggleSound();

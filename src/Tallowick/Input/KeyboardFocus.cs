@@ -4,28 +4,6 @@ using Tallowick.Platform;
 namespace Tallowick.Input;
 
 /// <summary>
-/// A place the keyboard can go: a button, or a tile of the board. Only the places of the nearest
-/// layer that is showing count (the pause panel and its sheets lie over play).
-/// </summary>
-public class Focusable : Component
-{
-    public int Layer;
-    public bool IsTile;
-
-    protected override void OnEnable() => FocusState.Current.Places.Add(this);
-    protected override void OnDisable() => FocusState.Current.Places.Remove(this);
-}
-
-/// <summary>The places of one running game that the keyboard can reach now.</summary>
-internal sealed class FocusState
-{
-    // Room for every button and tile of a screen and its panels, so that a panel shown in play adds
-    // its buttons without growing the list.
-    public readonly List<Focusable> Places = new(128);
-    public static FocusState Current => GameSession.Current.Get<FocusState>();
-}
-
-/// <summary>
 /// The keyboard on a screen. Tab and Shift+Tab walk the buttons in reading order (the board is one
 /// stop after them), the arrow keys go to the nearest place that way, Enter or Space presses: a
 /// button is tapped; on a tile the pointer goes down and stays down, so the arrows drag the chain

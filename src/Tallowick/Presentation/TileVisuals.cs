@@ -39,6 +39,13 @@ public sealed class TileVisuals : Component, ITileVisuals
     public AudioClip? selection;
     public TextLabel? MultiplierTxt;
 
+    // What every tile draws from the same scene objects: the face picture and number colour for
+    // each face index, the hand that the move hint swings, and the double-tap sign it hides.
+    public IReadOnlyList<Picture> Notes = Array.Empty<Picture>();
+    public IReadOnlyList<Color> NoteValuecolors = Array.Empty<Color>();
+    public GameObject? HandPointer;
+    public GameObject? ttdGO;
+
     public Vector3 oscale;
     public Vector3 rscale;
     public Vector3 sscale;
@@ -136,12 +143,8 @@ public sealed class TileVisuals : Component, ITileVisuals
     public void ChangeTexture()
     {
         var i = FaceIndex(Tile.CellVal);
-        var board = PlayGround.INST;
-        if (board is not null)
-        {
-            if (whiteBg?.Material is { } m && i < board.Notes.Count) m.MainPicture = board.Notes[i];
-            if (Label is not null && i < board.NoteValuecolors.Count) Label.tColor = board.NoteValuecolors[i];
-        }
+        if (whiteBg?.Material is { } m && i < Notes.Count) m.MainPicture = Notes[i];
+        if (Label is not null && i < NoteValuecolors.Count) Label.tColor = NoteValuecolors[i];
         if (Tile.Type == CellTypes.BankCell)
         {
             var pick = GetComponent<PickShape>();
@@ -370,9 +373,8 @@ public sealed class TileVisuals : Component, ITileVisuals
     {
         StartAnimateForMoves();
         if (!affectPair) return;
-        var board = PlayGround.INST;
-        board?.ttdGO?.SetActive(false);
-        var hand = board?.HandPointer;
+        ttdGO?.SetActive(false);
+        var hand = HandPointer;
         if (hand is null) return;
         var p = Position;
         var hz = hand.Position.Z;

@@ -4,25 +4,6 @@ using Tallowick.Rules.Model;
 
 namespace Tallowick.Records;
 
-/// <summary>What the records keep for each mode.</summary>
-public enum RecordKind
-{
-    /// <summary>The bank's highest value in the mode.</summary>
-    Best,
-    /// <summary>Fresh deals: a first board, a restart or "New", a new game after a game over.</summary>
-    Begun,
-    /// <summary>Game overs.</summary>
-    Ended,
-    /// <summary>The highest value a merge made.</summary>
-    HighestTile,
-    /// <summary>The biggest single deposit, as added to the bank (after its multiplier).</summary>
-    BiggestDeposit,
-    /// <summary>Every deposit added up, the same way.</summary>
-    TotalBanked,
-    /// <summary>The most tiles merged in one move.</summary>
-    LongestChain,
-}
-
 /// <summary>
 /// The player's records, per mode, kept in the stored settings under keys of their own
 /// ("Record-Best-Easy", ...). What play adds waits in memory until the game is stored (after a
@@ -165,14 +146,4 @@ public static class PlayRecords
             if (state.ToBeat[m] is { } toBeat) Prefs.SetInt(BestToBeatKey(mode), toBeat);
         }
     }
-}
-
-/// <summary>The records of one running game as play changes them, before they are stored.</summary>
-internal sealed class RecordsState
-{
-    public readonly int[]?[] Figures = new int[]?[3];
-    public readonly bool[] Changed = new bool[3];
-    public readonly int?[] ToBeat = new int?[3];
-
-    public static RecordsState Current => GameSession.Current.Get<RecordsState>();
 }

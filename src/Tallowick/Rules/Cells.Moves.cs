@@ -5,7 +5,8 @@ using Tallowick.Rules.Model;
 
 namespace Tallowick.Rules;
 
-// Resolving a released selection: a pair, a chain, a deposit into the bank, or nothing.
+// The timing of a released selection on screen: a pair, a chain, a deposit into the bank, or
+// nothing. The play state resolves it step by step; these routines fly the tiles and wait between.
 public partial class Cells
 {
     public Vector3 ctpos;
@@ -40,7 +41,7 @@ public partial class Cells
     private PlayGround? _moveBoard;
     private IPlayInput? _moveInput;
     private Cells? _moveSecond, _moveLast;
-    private bool _moveIncr;
+    private bool _moveIncr, _movePlanned;
     private int _moveCount;
 
     /// <summary>
@@ -59,7 +60,18 @@ public partial class Cells
         return false;
     }
 
-    /// <summary>A pair, or one tile into the bank: steps of a reusable routine.</summary>
+    /// <summary>The tiles of <see cref="chain"/> as the play state plans them: their places in tile order.</summary>
+    private MovePlan PlanChain()
+    {
+        Span<int> tiles = stackalloc int[chain.Count];
+        for (var k = 0; k < tiles.Length; k++) tiles[k] = chain[k]._index;
+        return Model.Plan(tiles);
+    }
+
+    /// <summary>
+    /// A pair, or one tile into the bank: steps of a reusable routine. The play state resolves the
+    /// move (plan, land, refill); the steps fly the tiles and wait between.
+    /// </summary>
     private float _processTarget(int step)
     {
         if (step == 0) _movePhase = 0;
@@ -71,26 +83,22 @@ public partial class Cells
                 {
                     if (!StartMove(out board, out input)) return PairClosing();
 
-                    var second = chain.Count >= 2 ? chain[1] : null;
-                    checkingForNormalCell = chain.Count >= 2 && second is not null && CanMerge(this, second);
-                    if (chain.Count == 1)
+                    var plan = PlanChain();
+                    checkingForNormalCell = plan.Kind == MoveKind.Pair;
+                    checkingForEntryCell = plan.Kind == MoveKind.Deposit;
+                    if (checkingForEntryCell && BCell is not null)
                     {
-                        checkingForEntryCell = CanSubmitToBank();
-                        if (checkingForEntryCell && BCell is not null)
+                        if (board?.MoneyPS is { } money)
                         {
-                            if (board?.MoneyPS is { } money)
-                            {
-                                money.Position = Position;
-                                money.Play();
-                            }
-                            chain.Add(BCell);
+                            money.Position = Position;
+                            money.Play();
                         }
+                        chain.Add(BCell);
                     }
-                    else checkingForEntryCell = false;
 
-                    second = chain.Count >= 2 ? chain[1] : null;
+                    var second = chain.Count >= 2 ? chain[1] : null;
                     _moveSecond = second;
-                    if (second is not null && (checkingForNormalCell || (checkingForEntryCell && second.Type == CellTypes.BankCell)))
+                    if (second is not null && (checkingForNormalCell || checkingForEntryCell))
                     {
                         input?.PleaseWait = true;
                         var pick = GetComponent<PickShape>();
@@ -104,29 +112,21 @@ public partial class Cells
                     return PairClosing();
                 }
             case 1:
-                {
-                    var second = _moveSecond!;
-                    StopBouncing();
-                    second.CellVal = second.JoinedWith(CellVal);
-                    if (checkingForNormalCell)
-                    {
-                        board?.Events.RaiseMerged(second, second.CellVal);
-                        board?.Events.RaiseMergedCount(2);
-                    }
-                    _movePhase = 2;
-                    return 0.1f;
-                }
+                StopBouncing();
+                Model.Land();
+                _movePhase = 2;
+                return 0.1f;
             case 2:
-                movesCount += 1;
-                movesForGameOver += 1;
-                board?.CountBankableTiles();
-                GetNewValue(0);
+                Model.Refill();
+                var pickAgain = GetComponent<PickShape>();
+                if (pickAgain is not null) pickAgain.Enabled = true;
                 RevertScale();
                 foreach (var c in chain) { c.HideInstantGlow(); c.ResetPos(false); c.ScaleUp(false); }
                 _movePhase = 3;
                 return 0.1f;
             case 3:
                 board?.CheckIfMoveAvailable();
+                Model.Settle();
                 return PairClosing();
             case 4:
                 EndMove();
@@ -157,7 +157,7 @@ public partial class Cells
         _moveLast = null;
     }
 
-    /// <summary>A chain of three or more: steps of a reusable routine.</summary>
+    /// <summary>A chain of three or more: steps of a reusable routine, waiting between the play state's steps.</summary>
     private float _processChainTargets(int step)
     {
         if (step == 0) _movePhase = 0;
@@ -168,47 +168,43 @@ public partial class Cells
             case 0:
                 {
                     var n = _moveCount = chain.Count;
+                    _movePlanned = false;
                     if (!StartMove(out board, out input)) return ChainCounting();
 
+                    var plan = PlanChain();
+                    _movePlanned = plan.Kind == MoveKind.Chain;
                     var last = chain[n - 1];
                     _moveLast = last;
                     ctpos = last.Position;
-                    total = 0;
+                    total = plan.Total;
                     foreach (var c in chain)
                     {
                         c.HideInstantGlow();
                         if (ReferenceEquals(c, last)) continue;
                         input?.PleaseWait = true;
                         Engine.Tweens.MoveTo(c.GameObject, new Vector3(ctpos.X, ctpos.Y, FlyDepth), FlyTime, Ease.InOutQuad);
-                        total = TileRules.AddCapped(total, c.CellVal, int.MaxValue);
                     }
                     _movePhase = 1;
                     return 0.21f;
                 }
             case 1:
-                {
-                    var last = _moveLast!;
-                    if (total > 0)
-                    {
-                        last.CellVal = last.JoinedWith(total);
-                        board?.Events.RaiseMerged(last, last.CellVal);
-                        board?.Events.RaiseMergedCount(_moveCount);
-                    }
-                    _movePhase = 2;
-                    return 0.1f;
-                }
+                Model.Land();
+                _movePhase = 2;
+                return 0.1f;
             case 2:
                 {
                     var last = _moveLast!;
-                    var n = _moveCount;
-                    (_joinLength, _joinFirst) = (n, chain[0].CellVal);
-                    joinFinalValue = BoardRules.JoinCode(n, chain[0].CellVal);
-                    board?.Events.RaiseJoined(joinFinalValue);
+                    (_joinLength, _joinFirst) = (_moveCount, chain[0].CellVal);
+                    joinFinalValue = Model.Planned.JoinCode;
+                    Model.Refill();
                     foreach (var c in chain)
                     {
                         if (!ReferenceEquals(c, last))
                         {
-                            c.HideInstantGlow(); c.GetNewValue(0); c.RevertScale(); c.ResetPos(false); c.ScaleUp(false);
+                            c.HideInstantGlow();
+                            var pick = c.GetComponent<PickShape>();
+                            if (pick is not null) pick.Enabled = true;
+                            c.RevertScale(); c.ResetPos(false); c.ScaleUp(false);
                         }
                         else if (c.CellVal < TargetValue)
                         {
@@ -236,13 +232,14 @@ public partial class Cells
         }
     }
 
-    // The counting step of a chain: the move is counted, then a wait before the input opens again.
+    // The counting step of a chain: the move is counted (a chain the tutorial refused too), then a
+    // wait before the input opens again.
     private float ChainCounting()
     {
         chain.Clear();
-        movesCount += 1;
-        movesForGameOver += 1;
-        _moveBoard?.CountBankableTiles();
+        if (_movePlanned) Model.Settle();
+        else Model.CountUnplayedChain();
+        _movePlanned = false;
         _movePhase = 4;
         return 0.21f;
     }

@@ -6,21 +6,24 @@ using Tallowick.Rules.Model;
 namespace Tallowick.Rules;
 
 /// <summary>
-/// One tile of the board: its number, place, kind and neighbours, and the rule questions the rest
-/// of the game asks of it. Its moves are in Cells.Moves; its look is an ITileVisuals beside it (Cells.Look).
+/// One tile of the board: its place, kind and neighbours, and the rule questions the rest of the
+/// game asks of it. Its number is the play state's (<see cref="BoardModel"/>), read at the tile's
+/// index; the timing of its moves is in Cells.Moves; its look is an ITileVisuals beside it (Cells.Look).
 /// </summary>
 public partial class Cells : Component
 {
-    // ---- values shared by all tiles of one running game ------------------------------------
+    // ---- values shared by all tiles of one running game: the play state's, by their familiar names
+
+    private static BoardModel Play => RulesState.Current.Model;
 
     /// <summary>The current target value: a tile at or above it can be banked.</summary>
-    public static int TargetValue { get => RulesState.Current.TargetValue; set => RulesState.Current.TargetValue = value; }
+    public static int TargetValue { get => Play.Target; set => Play.PlayAt(value, Play.Levels); }
 
     /// <summary>Moves since the last deal or the last forced 16.</summary>
-    public static int movesCount { get => RulesState.Current.MovesCount; set => RulesState.Current.MovesCount = value; }
+    public static int movesCount { get => Play.MovesCount; set => Play.MovesCount = value; }
 
     /// <summary>Moves kept with the saved board of the current target; it runs on from game to game.</summary>
-    public static int movesForGameOver { get => RulesState.Current.MovesForGameOver; set => RulesState.Current.MovesForGameOver = value; }
+    public static int movesForGameOver { get => Play.MovesForGameOver; set => Play.MovesForGameOver = value; }
 
     /// <summary>Where tiles gather between games: the bank's home.</summary>
     public static Vector3 HidePos { get => RulesState.Current.HidePos; set => RulesState.Current.HidePos = value; }
@@ -39,14 +42,18 @@ public partial class Cells : Component
     public Cells? Target2;
 
     private CellTypes _type = CellTypes.NormalCell;
-    private int _cellVal = 0;
+
+    /// <summary>The tile's place in tile order (3 × row + column); -1 until it is placed on the board.</summary>
+    private int _index = -1;
 
     public int tempVal;
     public int intensity;
     public int row;
     public int col;
     public Vector3 opos;
-    public int oldValue = 0;
+
+    /// <summary>The value the tile drew last: its next draw avoids it.</summary>
+    public int oldValue => _index < 0 ? 0 : Model.LastDrawn[_index];
 
     private bool _canMove;
 
@@ -65,7 +72,7 @@ public partial class Cells : Component
 
     public CellTypes Type { get => _type; set => _type = value; }
 
-    public bool CanBeSubmitted => TileRules.ReachesTarget(_cellVal, TargetValue);
+    public bool CanBeSubmitted => TileRules.ReachesTarget(CellVal, TargetValue);
 
     /// <summary>The last answer of <see cref="CanMove"/>.</summary>
     public bool LastCanMove => _canMove;
@@ -77,7 +84,7 @@ public partial class Cells : Component
         cellVals = new[] { 2, 4, 8, 16 };
         _joinLength = _joinFirst = 0;
         _visuals = null;
-        _chance = null;
+        _model = null;
         _pairMove = _chainMove = null;
         EndMove();
     }
@@ -88,8 +95,7 @@ public partial class Cells : Component
         // Made with the tile, so that its first move finds them ready.
         _pairMove ??= new StepRoutine(_processTarget);
         _chainMove ??= new StepRoutine(_processChainTargets);
-        _chance ??= Engine.Session.Get<RulesState>().Chance;
-        oldValue = 0;
+        _model ??= Engine.Session.Get<RulesState>().Model;
         Visuals?.SetUp();
     }
 
@@ -101,6 +107,7 @@ public partial class Cells : Component
         opos = Position;
         this.row = row;
         this.col = col;
+        _index = BoardRules.IndexOf(row, col);
         GameObject.Name = CellName(row, col);
         var type = TileRules.TypeAt(row, col);
         if (type != CellTypes.NormalCell) Type = type;
@@ -116,7 +123,7 @@ public partial class Cells : Component
     public static void UpdateTargetValue(int mode)
     {
         GD.Mode = GD.ModeFor(mode);
-        TargetValue = GD.CurrentTarget(GD.Mode);
+        Play.PlayAt(GD.CurrentTarget(GD.Mode), GD.LevelsOf(GD.Mode));
     }
 
     public bool IsNeighbour(Cells? sampleCell)
@@ -138,7 +145,7 @@ public partial class Cells : Component
     {
         Target2 = null;
         _canMove = false;
-        var partner = TileRules.PartnerOf(_type, _cellVal, TargetValue, L?._cellVal, R?._cellVal, T?._cellVal, B?._cellVal);
+        var partner = _index < 0 ? Partner.None : Model.PartnerOf(_index);
         Target2 = partner switch
         {
             Partner.L => L,
@@ -152,75 +159,45 @@ public partial class Cells : Component
         return _canMove;
     }
 
-    /// <summary>The tile's chance: the game's own, which every tile of its engine's board shares.</summary>
-    private IChance Chances => _chance ??= Engine.Session.Get<RulesState>().Chance;
-    private IChance? _chance;
+    /// <summary>The play state this tile's number belongs to: its engine's.</summary>
+    private BoardModel Model => _model ??= Engine.Session.Get<RulesState>().Model;
+    private BoardModel? _model;
 
     /// <summary>Gives the tile a value: <paramref name="val"/> itself, or with 0 a fresh 2, 4 or 8 (never the last one drawn), and now and then a forced 16.</summary>
     public void GetNewValue(int val)
     {
-        int v;
-        if (val != 0)
-        {
-            v = val;
-            _cellVal = v;
-        }
-        else
-        {
-            var moves = movesCount;
-            v = TileRules.DrawNewValue(Chances, cellVals, oldValue, ref moves);
-            _cellVal = v;
-            if (moves != movesCount) movesCount = moves;
-        }
-        oldValue = v;
-        CellVal = v;
+        if (val != 0) Model.Place(_index, val);
+        else Model.NewValue(_index);
         var pick = GetComponent<PickShape>();
         if (pick is not null) pick.Enabled = true;
     }
 
-    /// <summary>Copies the board's own target value into the shared one and asks whether this tile reaches it.</summary>
-    public bool CanSubmitToBank()
-    {
-        if (PlayGround.INST is not null) TargetValue = PlayGround.INST.TargetValue;
-        return TileRules.ReachesTarget(_cellVal, TargetValue);
-    }
+    /// <summary>Whether this tile reaches the target the board plays at.</summary>
+    public bool CanSubmitToBank() => TileRules.ReachesTarget(CellVal, Model.Target);
 
-    /// <summary>The number on the tile. Setting the bank's value is a deposit: the difference, times its band's multiplier, is added and scored.</summary>
+    /// <summary>The number on the tile, as the play state holds it. Setting the bank's value is a deposit: the difference, times its band's multiplier, is added and scored.</summary>
     public int CellVal
     {
-        get => _cellVal;
-        set
-        {
-            tempVal = value - _cellVal;
-            var t = TargetValue;
-            var events = PlayGround.INST?.Events;
-            if (TileRules.IsDeposit(_type, value))
-            {
-                var deposit = TileRules.Deposit(_cellVal, value, t);
-                intensity = deposit.Intensity;
-                tempVal = deposit.Gain;
-                events?.RaiseDepositing(deposit);
-                _cellVal = deposit.NewBank;
-                events?.RaiseDeposited(deposit);
-            }
-            else
-            {
-                _cellVal = value;
-            }
-
-            Visuals?.ShowValue();
-
-            if (TileRules.ReachesTarget(value, t) && _type != CellTypes.BankCell) events?.RaiseReachedTarget(this);
-
-            Visuals?.ShowBands(value, t);
-        }
+        get => _index < 0 ? 0 : Model.Values[_index];
+        set { if (_index >= 0) Model.SetValue(_index, value); }
     }
+
+    /// <summary>The play state gave this tile its value: what it changed by (the bank: its gain) and a deposit's multiplier; the look follows.</summary>
+    internal void ValueSet(int change, int depositIntensity)
+    {
+        tempVal = change;
+        if (depositIntensity > 0) intensity = depositIntensity;
+        Visuals?.ShowValue();
+    }
+
+    /// <summary>After the reports of a new value: the border and the badge for it.</summary>
+    internal void ValueShown(int value, int target) => Visuals?.ShowBands(value, target);
 
     /// <summary>
     /// The value a move gives this tile when <paramref name="add"/> joins it: the sum, but never
     /// past what a tile (or, for the bank, the score) can hold.
     /// </summary>
-    public int JoinedWith(int add) => TileRules.JoinedWith(_cellVal, add, _type);
+    public int JoinedWith(int add) => TileRules.JoinedWith(CellVal, add, _type);
 
     /// <summary>The multiplier of a deposit of <paramref name="delta"/> at target <paramref name="t"/>: 1, 2, 4, 8 or 16.</summary>
     public static int MultiplierFor(int delta, int t) => TileRules.MultiplierFor(delta, t);

@@ -28,6 +28,9 @@ public static class GD
     /// <summary>True when the stored "IsMute" is not 0. Read afresh on every use.</summary>
     public static bool IsMute => Prefs.GetInt(PrefKeys.IsMute, 0) != 0;
 
+    /// <summary>"Hints: best move": the idle hint shows the solver's move instead of the first one the board finds.</summary>
+    public static bool BestMoveHints => Prefs.GetInt(PrefKeys.HintStyle, 0) == 1;
+
     /// <summary>
     /// The mute choice to follow: it tells every listener when the choice changes, so nothing that
     /// follows it depends on the order it subscribed in. The stored "IsMute" stays the truth.
@@ -146,6 +149,7 @@ public static class PrefKeys
     public const string TutCount = "TutCount";                   // int, absent 0
     public const string TutStep = "TutStep";                     // int, absent 0
     public const string SettingsVersion = "SettingsVersion";     // int, absent 0: the layout the file was written in
+    public const string HintStyle = "HintStyle";                 // int, absent 0: the idle hint shows any move (0) or the best one (1)
 
     // Each mode's own target, level count and tiles joined towards its next level-up ("Target-Easy",
     // "LevelT-Easy", "TargetProgress-Easy", ...; ints, absent: the mode's start, 0 and 0) are named

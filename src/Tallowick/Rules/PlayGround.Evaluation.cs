@@ -51,7 +51,7 @@ public partial class PlayGround
             case 0:
                 ClearBankData(0);
                 Input?.MarkNoMovesLeft();
-                Events.RaiseGameOver(BoardRules.MovesThisGame(Cells.movesForGameOver, movesAtGameStart));
+                Model.ReportGameOver();
                 Input?.ColourGameOverTitle((int)GD.Mode);
                 SetNoMovesLabel();
                 Events.RaiseNoMovesLeft();
@@ -64,53 +64,14 @@ public partial class PlayGround
         }
     }
 
-    public void SetNoMovesLabel()
-    {
-        if (Label is not null)
-        {
-            Label.Text = "No Moves Left";
-            Label.CharacterSize = 0.035f;
-        }
-        if (BankCellBg is not null) BankCellBg.LocalScale = new Vector3(3f, 1.4f, 1f);
-        // Widened, the bank reaches over the tiles beside it: it comes in front of them, its
-        // caption in front of it, until the next game puts them back.
-        BringBankForward(true);
-        // The board stands still for its last look: no burst left flying over the caption.
-        MoneyPS?.Stop();
-    }
+    /// <summary>The bank's caption reads "No Moves Left", widened in front of the tiles, and the board stands still.</summary>
+    public void SetNoMovesLabel() => Display?.SetNoMovesLabel();
 
     /// <summary>How far in front of the tiles the bank comes while "No Moves Left" shows (depth; smaller is nearer).</summary>
     public float NoMovesBankDepth = 0.4f;
 
-    private float? _bankBgDepth, _bankTDepth;
-
-    private void BringBankForward(bool forward)
-    {
-        Place(BankCellBg, ref _bankBgDepth, NoMovesBankDepth);
-        Place(BankT, ref _bankTDepth, NoMovesBankDepth - 0.1f);
-
-        void Place(GameObject? go, ref float? playDepth, float front)
-        {
-            if (go is null) return;
-            var p = go.LocalPosition;
-            if (forward)
-            {
-                playDepth ??= p.Z;
-                go.LocalPosition = p with { Z = front };
-            }
-            else if (playDepth is { } z)
-            {
-                go.LocalPosition = p with { Z = z };
-                playDepth = null;
-            }
-        }
-    }
-
-    public void CountBankableTiles()
-    {
-        bankabletile = BoardRules.CountBankable(Values(), Cells.TargetValue);
-        Events.RaiseBankableCounted(bankabletile);
-    }
+    /// <summary>Counts the tiles at or above the target, the bank left out (the play state's count).</summary>
+    public void CountBankableTiles() => Model.CountBankable();
 
     /// <summary>
     /// The mode dealt takes up its own progress towards the next level-up where its last stored
@@ -118,10 +79,8 @@ public partial class PlayGround
     /// </summary>
     private void RestoreTargetProgress()
     {
-        TotalCell = GD.TargetProgress(GD.Mode);
-        if (ProgressTarget is null) return;
-        Engine.Tweens.StopAll(ProgressTarget.GameObject, TweenChannel.Fill);
-        ProgressTarget.FillAmount = TotalCell / (float)BoardRules.LevelNeed(GD.LevelsOf(GD.Mode));
+        Model.TakeUpProgress(GD.TargetProgress(GD.Mode));
+        Display?.SetProgress(TotalCell / (float)BoardRules.LevelNeed(Model.Levels));
     }
 
     /// <summary>Joined tiles fill the target progress; enough of them raise the target by one.</summary>
@@ -131,36 +90,13 @@ public partial class PlayGround
         // target it was built for, and a higher target would leave that tile unbankable.
         if (count < 2 || GD.tutorialMode) return;
         var mode = GD.Mode;
-        var level = _levelUpToStore is { } waiting && waiting.Mode == mode ? waiting.Levels : GD.LevelsOf(mode);
-        var progress = BoardRules.AddJoined(TotalCell, count, level);
-        TotalCell = progress.Total;
-        if (ProgressTarget is not null) Engine.Tweens.FillTo(ProgressTarget, TotalCell / (float)progress.Need, 0.7f, Ease.OutQuad);
+        var progress = Model.CountJoined(count);
+        Display?.ShowProgress(progress.Total / (float)progress.Need);
         if (!progress.LevelledUp) return;
 
-        if (BankT is not null)
-        {
-            Engine.Tweens.ScaleTo(BankT, Vector3.One * 0.8f, 1f, Ease.OutBack);
-            Engine.Tweens.ScaleTo(BankT, Vector3.One * 0.7f, 0.4f, Ease.InOutQuad, delay: 1f);
-        }
-        Events.RaiseLevelledUp(TargetValue + 1);
-        TargetValue += 1;
-        Cells.TargetValue = TargetValue;
         // The new target shows at once, but is stored only with the first board saved under it:
         // stored alone, a relaunch would look for a board that is not there yet.
-        _levelUpToStore = (mode, level + 1, TargetValue);
-        tTarget?.SetFigure(TargetValue);
-        // The bank's caption names what can be banked from now on; while a tally counts on it,
-        // the tally puts the caption back with the new target when it is done counting.
-        if (Label is not null && Label.Shown.StartsWith(BankCaptionPrefix, StringComparison.Ordinal)) ShowBankCaption();
-        TotalCell = 0;
-        if (ProgressTarget is not null) Engine.Tweens.FillTo(ProgressTarget, 0f, 0.3f, Ease.InOutQuad, delay: 1f);
-        if (LevelupT is not null)
-        {
-            Engine.Tweens.StopAll(LevelupT);
-            LevelupT.LocalPosition = Vector3.Zero;
-            Engine.Tweens.ScaleTo(LevelupT, Vector3.One * 0.01f, 0.5f, Ease.OutBack);
-            Engine.Tweens.MoveYTo(LevelupT, LevelUpTopY, 2f, Ease.OutQuad);
-            Engine.Tweens.ScaleTo(LevelupT, Vector3.Zero, 0.4f, Ease.InQuad, delay: 1.7f);
-        }
+        _levelUpToStore = (mode, Model.Levels, Model.Target);
+        Display?.ShowLevelUp(Model.Target);
     }
 }

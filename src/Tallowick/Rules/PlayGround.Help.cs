@@ -39,8 +39,7 @@ public partial class PlayGround
     /// <summary>The board and the rules play at <paramref name="target"/>, and the header shows it.</summary>
     public void UseTarget(int target)
     {
-        TargetValue = target;
-        Cells.TargetValue = target;
+        Model.PlayAt(target, Model.Levels);
         tTarget?.SetFigure(target);
     }
 

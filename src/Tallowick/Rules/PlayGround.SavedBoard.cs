@@ -175,15 +175,14 @@ public partial class PlayGround
         if (step == 0)
         {
             Input?.IsResetting = true;
-            Events.RaiseDealing();
             var saved = Prefs.GetText(PrefKeys.SavedBoard(GD.Mode, Cells.TargetValue));
-            Cells.movesForGameOver = Prefs.GetInt(PrefKeys.SavedBoardMoves(GD.Mode, Cells.TargetValue), 0);
+            var moves = Prefs.GetInt(PrefKeys.SavedBoardMoves(GD.Mode, Cells.TargetValue), 0);
             isModeData = saved.Length > 0;
             // The counter runs on across games; a game continued from its saved board counts its moves
             // from where it began, a new game from here.
-            movesAtGameStart = isModeData ? Prefs.GetInt(PrefKeys.SavedBoardGameStart(GD.Mode, Cells.TargetValue), 0) : Cells.movesForGameOver;
+            var gameStart = isModeData ? Prefs.GetInt(PrefKeys.SavedBoardGameStart(GD.Mode, Cells.TargetValue), 0) : moves;
             ParseBoard(saved, _savedValues);
-            if (!isModeData) Events.RaiseBegan();
+            Model.BeginDeal(isModeData, moves, gameStart);
             StartChance();
             if (!GD.tutorialMode) RestoreTargetProgress();
         }
@@ -225,7 +224,7 @@ public partial class PlayGround
                 bank.GetNewValue(_savedValues[10]);
                 input?.AnimateScore(bank.CellVal, 1);
             }
-            else bank.CellVal = 0;
+            else Model.SetValue(BoardRules.BankIndex, 0);
 
             input?.TakeScore(bank.CellVal);
 
@@ -248,8 +247,8 @@ public partial class PlayGround
             if (CurrentMode is not null) CurrentMode.Text = "";
             ShowNextTutStep(true);
         }
+        Model.EndDeal(isModeData);
         isModeData = false;
-        Cells.movesCount = 0;
         return -1f;
     }
 }

@@ -12,7 +12,8 @@ namespace Tallowick.Rules;
 /// </summary>
 public partial class PlayGround : Component
 {
-    public int bankabletile;
+    /// <summary>Non-bank tiles at or above the target, as of the last count.</summary>
+    public int bankabletile => Model.Bankable;
     public static PlayGround? INST { get => RulesState.Current.Board; set => RulesState.Current.Board = value; }
     public const float InterSpaceY = 1.55f;
     public const float InterSpaceX = 2.25f;
@@ -53,12 +54,14 @@ public partial class PlayGround : Component
     public bool isWaitingForBankAniToFinish;
     public GameObject? ext;
     public FillImage? ProgressTarget;
-    public int TotalCell;
+    /// <summary>Tiles joined towards the next level-up.</summary>
+    public int TotalCell => Model.TotalCell;
     public ScreenText? tTarget;
     public ParticleEmitter? MoneyPS;
-    public int TargetValue;
+    /// <summary>The target value the board plays at: the play state's (setting it is choosing a target, as the mode buttons do).</summary>
+    public int TargetValue { get => Model.Target; set => Model.PlayAt(value, Model.Levels); }
     /// <summary>The moves-to-game-over counter as it stood when the game on the board began.</summary>
-    public int movesAtGameStart;
+    public int movesAtGameStart => Model.MovesAtGameStart;
     public GameObject? BankT;
     public GameObject? LevelupT;
     /// <summary>The world height the level-up sign rises to while it shows (set in the scene).</summary>
@@ -69,18 +72,16 @@ public partial class PlayGround : Component
     /// <summary>The bank tile, at list index 10.</summary>
     public Cells BankCell => allCells[10];
 
-    /// <summary>What the rules report during play on this board; the scene adds the listeners.</summary>
+    /// <summary>What the rules report during play on this board, its tiles named; the scene adds the listeners.</summary>
     public RuleEvents<Cells> Events { get; } = new();
 
-    private readonly int[] _values = new int[BoardRules.Count];
+    /// <summary>The play state of this board: its values, target, level, progress, counters and move log.</summary>
+    public BoardModel Model => _model ??= Engine.Session.Get<RulesState>().Model;
+    private BoardModel? _model;
+    private BoardRelay? _relay;
 
     /// <summary>The tiles' values as they stand, in tile order (the bank at index 10).</summary>
-    public ReadOnlySpan<int> Values()
-    {
-        var n = Math.Min(allCells.Count, _values.Length);
-        for (var i = 0; i < n; i++) _values[i] = allCells[i].CellVal;
-        return _values.AsSpan(0, n);
-    }
+    public ReadOnlySpan<int> Values() => Model.Values[..Math.Min(allCells.Count, BoardRules.Count)];
 
     protected override void OnCloned()
     {
@@ -92,6 +93,9 @@ public partial class PlayGround : Component
     protected override void Awake()
     {
         INST = this;
+        // The play state reports to this board's listeners and its tiles' looks while it shows.
+        _relay = new BoardRelay(this);
+        _relay.Attach(Model);
         // The gather, the deal and the game over, made with the scene so that play finds them ready.
         _gather ??= new StepRoutine(ShootIn);
         _deal ??= new StepRoutine(ShootOut);
@@ -100,14 +104,13 @@ public partial class PlayGround : Component
         Cells.HidePos = new Vector3(topStartXPos + 2.25f, topStartYPos - 4.65f, 0f);
         if (GD.tutorialMode) BuildTutorial();
         else ShowHeader();
-        // The chosen mode plays at its own target, however far the other modes have risen.
-        TargetValue = GD.CurrentTarget(GD.Mode);
+        // The chosen mode plays at its own target and level, however far the other modes have risen.
+        Model.PlayAt(GD.CurrentTarget(GD.Mode), GD.LevelsOf(GD.Mode));
         // The keys this game will store its board under, made with the scene rather than in play.
         PrefKeys.PrepareBoardKeys(GD.Mode, TargetValue, 64);
         for (var t = TargetValue; t < TargetValue + 64; t++) Prefs.Reserve(PrefKeys.SavedBoard(GD.Mode, t));
         if (!GD.tutorialMode) GD.StorePlayedMode(GD.Mode);
         tTarget?.SetFigure(TargetValue);
-        Cells.TargetValue = TargetValue;
         if (GD.tutorialMode) PlayAtTutorialTarget();
     }
 
@@ -123,6 +126,8 @@ public partial class PlayGround : Component
 
     protected override void OnDestroy()
     {
+        _relay?.Detach();
+        _relay = null;
         if (ReferenceEquals(INST, this)) INST = null;
     }
 
@@ -133,6 +138,8 @@ public partial class PlayGround : Component
     {
         Input?.IsResetting = true;
         if (CellTemplate is null) { Log.Error("the board has no tile template"); Input?.IsResetting = false; return; }
+        // New tiles: nothing on them yet, nothing drawn last.
+        Model.ClearBoard();
         for (var r = 0; r < 7; r++)
         {
             for (var c = 0; c < 3; c++)
@@ -160,23 +167,18 @@ public partial class PlayGround : Component
 
     public Cells? FindCell(string cellName) => GameObject.FindChild(cellName)?.GetComponent<Cells>();
 
-    public void SetStartLabel()
-    {
-        ShowBankCaption();
-        if (Label is not null) Label.CharacterSize = 0.04f;
-        if (BankCellBg is not null) BankCellBg.LocalScale = new Vector3(2.3f, 1.4f, 1f);
-        BringBankForward(false);
-    }
+    /// <summary>What the board shows of its bank caption, target and progress (a component beside it, set up by the scene).</summary>
+    private IBankDisplay? Display => _display ??= GetComponent<IBankDisplay>();
+    private IBankDisplay? _display;
+
+    /// <summary>The bank's caption as a game begins: "BANK " and the target, at its starting size.</summary>
+    public void SetStartLabel() => Display?.SetStartLabel();
 
     /// <summary>What the bank's caption reads before the target value that can be banked.</summary>
     public const string BankCaptionPrefix = "BANK ";
 
     /// <summary>The bank's caption: "BANK " and the target value that can be banked.</summary>
-    public void ShowBankCaption()
-    {
-        // As a figure: a level-up shows the new target without making a text.
-        Label?.SetFigure(BankCaptionPrefix, Cells.TargetValue);
-    }
+    public void ShowBankCaption() => Display?.ShowBankCaption();
 
     public void ShowHeader()
     {

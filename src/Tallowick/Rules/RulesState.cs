@@ -5,24 +5,27 @@ using Tallowick.Rules.Model;
 namespace Tallowick.Rules;
 
 /// <summary>
-/// The rules' values of one running game: the record's mode and tutorial switch, the values every
-/// tile shares, and the board. <see cref="GD"/>, <see cref="Cells"/> and <see cref="PlayGround"/>
-/// show them under their familiar static names; a new engine starts them afresh.
+/// The rules' values of one running game: the record's mode and tutorial switch, the play state
+/// (<see cref="Model"/>: values, target, level, progress and counters) and the board on screen.
+/// <see cref="GD"/>, <see cref="Cells"/> and <see cref="PlayGround"/> show them under their
+/// familiar static names; a new engine starts them afresh.
 /// </summary>
 internal sealed class RulesState
 {
     public bool TutorialMode;
     public GameMode Mode = GameMode.Mode20;
 
-    public int TargetValue = 20;
-    public int MovesCount;
-    public int MovesForGameOver;
     public Vector3 HidePos;
 
     public PlayGround? Board;
 
     /// <summary>The chance the deal and the refills of the game on the board draw from.</summary>
     public readonly GameChance Chance = new(0);
+
+    /// <summary>The play state: the only place a move is resolved, drawing from <see cref="Chance"/>.</summary>
+    public readonly BoardModel Model;
+
+    public RulesState() { Model = new BoardModel(Chance); }
 
     /// <summary>Games given a fresh seed in this run: the next one's number.</summary>
     public int GamesSeeded;

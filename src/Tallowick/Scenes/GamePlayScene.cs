@@ -58,6 +58,8 @@ public static class GamePlayScene
         // ---- the play field ---------------------------------------------------------------
         var field = Obj("Playground", null, 0, 1.4f, 0);
         var board = field.AddComponent<PlayGround>();
+        // The bank caption, the target figure, the progress bar and the level-up sign.
+        field.AddComponent<BankDisplay>();
         board.Input = new InputGateway();
         var hints = new BoardHints(board);
         board.Hints = hints;
@@ -74,8 +76,10 @@ public static class GamePlayScene
         board.mainCam = cam;
         board.BGColor = Palette.Modes.Select(m => m.Background).ToList();
         board.BankCellMat = bankMats;
-        board.Notes = GameAssets.Faces.ToList();
-        board.NoteValuecolors = Palette.NoteValuecolors.ToList();
+        var faces = GameAssets.Faces.ToList();
+        var numberColours = Palette.NoteValuecolors.ToList();
+        board.Notes = faces;
+        board.NoteValuecolors = numberColours;
 
         // The tile template: face, border, glow, number, badge, forecast bubble, line, sound, pick.
         // Depths within a tile (larger is farther): glow 2, face 1.5, border 1.45, then the chain
@@ -141,6 +145,8 @@ public static class GamePlayScene
         tileLook.selection = GameAssets.Clip("Selection");
         tileLook.MultiplierTxt = badgeText;
         tileLook.bubbleCeiling = HeaderBottom - 0.05f;
+        tileLook.Notes = faces;
+        tileLook.NoteValuecolors = numberColours;
         board.CellTemplate = tpl;
 
         // The bank: the tile itself sinks behind this backdrop; the caption counts the tally.
@@ -210,13 +216,15 @@ public static class GamePlayScene
         for (var i = 0; i < GameModes.Count; i++)
         {
             var modeFace = Mat(modeNames[i], i == mode ? look.Accent : look.Button);
-            var modeButton = Button(modeNames[i], header, -3.25f + i * 1.75f, 7.5f, 0, 1.62f, 0.68f, modeFace, modeCaptions[i], i == mode ? look.Panel : look.ButtonText, 0.27f);
+            var modeButton = Button(modeNames[i], header, -3.38f + i * 1.75f, 7.5f, 0, 1.62f, 0.68f, modeFace, modeCaptions[i], i == mode ? look.Panel : look.ButtonText, 0.27f);
             highlight.Faces.Add(modeFace);
             highlight.Captions.Add(modeButton.FindChild(modeNames[i] + "Caption")!.GetComponent<TextLabel>()!);
         }
-        var soundOn = Button("SoundOnBtn", header, 2.35f, 7.5f, 0, 0.9f, 0.68f, ButtonMat("SoundOn"), "\u266A on", look.ButtonText, 0.24f);
-        var soundOff = Button("SoundOffBtn", header, 2.35f, 7.5f, 0, 0.9f, 0.68f, ButtonMat("SoundOff"), "\u266A off", look.ButtonText, 0.24f);
-        Button("RestartBtn", header, 3.65f, 7.5f, 0, 1.2f, 0.68f, ButtonMat("Restart"), "New", look.ButtonText, 0.26f);
+        // The row, left to right: the three modes, "Hint", the sound and "New".
+        var hintBtn = Button(BestMoveHint.ButtonName, header, 1.525f, 7.5f, 0, 0.95f, 0.68f, ButtonMat("Hint"), BestMoveHint.Caption, look.ButtonText, 0.24f);
+        var soundOn = Button("SoundOnBtn", header, 2.57f, 7.5f, 0, 0.9f, 0.68f, ButtonMat("SoundOn"), "\u266A on", look.ButtonText, 0.24f);
+        var soundOff = Button("SoundOffBtn", header, 2.57f, 7.5f, 0, 0.9f, 0.68f, ButtonMat("SoundOff"), "\u266A off", look.ButtonText, 0.24f);
+        Button("RestartBtn", header, 3.65f, 7.5f, 0, 1.05f, 0.68f, ButtonMat("Restart"), "New", look.ButtonText, 0.26f);
 
         Label(header, "ScoreCaption", "SCORE", -3.0f, 6.85f, 0, look.Accent, 0.24f);
         var scoreText = Label(header, "ScoreText", "0", -3.0f, 6.35f, 0, white, 0.5f);
@@ -274,6 +282,8 @@ public static class GamePlayScene
         board.HandPointer = hand;
         board.HandImg = handImg;
         board.ttdGO = tap;
+        tileLook.HandPointer = hand;
+        tileLook.ttdGO = tap;
 
         var helpHolder = Obj("ChallengeHelpHolder", null, 0, 0, -6f);
         var help = Obj("ChalangeModeHelp", helpHolder, 0, 11f, 0);
@@ -290,18 +300,32 @@ public static class GamePlayScene
         input.SoundOffBtn = soundOff;
         input.ScoreText = scoreText;
         input.BankText = captionText;
-        input.ScoreText2 = scoreText2;
         input.BestScore = bestText;
-        input.GOTitle = goTitle;
         input.BestText = bestText;
         input.ModeBest = m => PlayRecords.Get(RecordKind.Best, m);
         input.ScoreBlaster = blasterPs;
-        input.GOverWindowTxtColor = Palette.Modes.Select(m => m.GameOverTitle).ToArray();
-        input.Playground = field;
-        input.HeaderRef = header;
-        input.BestScoreRef = bestRef;
         input.changeModeHelp = false;
         input.ButtonIcons = buttonMats.ToArray();
+        // The two screens move these objects between play and game over.
+        var screens = inputGo.AddComponent<PlayScreens>();
+        screens.Cam = cam;
+        screens.ScoreText2 = scoreText2;
+        screens.GOTitle = goTitle;
+        screens.GOverWindowTxtColor = Palette.Modes.Select(m => m.GameOverTitle).ToArray();
+        screens.Playground = field;
+        screens.HeaderRef = header;
+        screens.BestScoreRef = bestRef;
+        screens.CurrentMode = current;
+        screens.Input = input;
+        input.Screens = screens;
+
+        // The best-move hint: the header's button, the key H and, with "Hints: best move", the idle hint.
+        var bestMove = new GameObject("BestMoveHint").AddComponent<BestMoveHint>();
+        bestMove.Board = board;
+        bestMove.Hints = hints;
+        bestMove.ButtonCaption = hintBtn.FindChild(BestMoveHint.ButtonName + "Caption")!.GetComponent<TextLabel>();
+        input.AskHint = () => bestMove.AskForHint();
+        hints.BestMove = bestMove.AskForIdleHint;
 
         // The announcement rests below the screen (object at y -5) and slides up into the strip
         // along the bottom edge when shown: under the footer in play, and under the game-over
@@ -327,10 +351,4 @@ public static class GamePlayScene
         PauseScreen.Build(cam, look, tTargetGo);
         Keyboard(cam, look.Accent);
     }
-}
-
-/// <summary>Starts the play music when the play scene opens.</summary>
-public class PlayMusicOnStart : Component
-{
-    protected override void Start() => SoundManager.INST?.PlayBgSound();
 }

@@ -81,6 +81,9 @@ public static class ShellScenes
         var look = Palette.Modes[0];
         var cam = ScreenCamera("ModeCam", look.Background);
 
+        // The demo goes first: while it plays it takes every press and key before the menu sees them.
+        DemoScreen.Build(look);
+
         var root = new GameObject("ModeSelection");
         var ms = root.AddComponent<ModeSelection>();
         ms.Cam = cam;

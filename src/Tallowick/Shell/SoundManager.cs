@@ -139,31 +139,3 @@ public class SoundManager : Component
     public void PlayNoMovesSound() => NoMovesSound?.Play();
     public void PlayLevelUP() => LevelUP?.Play();
 }
-
-/// <summary>Sits on each bank tick copy and marks it free again once its sound has ended.</summary>
-public class BankTickSound : Component
-{
-    /// <summary>Sounding: the copy is not free to play another tick.</summary>
-    public bool startChecking = false;
-    private AudioSource? _source;
-
-    protected override void Awake() => _source = GetComponent<AudioSource>();
-
-    protected override void Update()
-    {
-        if (startChecking && (_source is null || !_source.IsPlaying)) startChecking = false;
-    }
-}
-
-/// <summary>Marks the score burst's object in the scene.</summary>
-public class ScoreBlaster : Component
-{
-}
-
-/// <summary>A log wrapper for traces the game keeps in its code but does not write.</summary>
-public static class MyDebug
-{
-    public static void Log(object? data) { }
-    public static void LogError(object? data) { }
-    public static void LogWarning(object? data) { }
-}

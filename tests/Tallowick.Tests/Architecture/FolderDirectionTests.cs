@@ -21,7 +21,8 @@ public class FolderDirectionTests
 
     /// <summary>
     /// Who may name whom. The model names nothing, not even the engine. The solver names only the
-    /// model, and only the scenes and the root name the solver.
+    /// model, and only the scenes and the root name the solver. The input names the shell for its
+    /// sounds and the presentation for its screens; neither names the input.
     /// </summary>
     private static readonly Dictionary<string, string[]> Allowed = new()
     {
@@ -33,7 +34,7 @@ public class FolderDirectionTests
         ["Achievements"] = new[] { "Rules", Model, Platform },
         ["Records"] = new[] { "Rules", Model, Platform },
         ["Shell"] = new[] { "Rules", Model, Platform },
-        ["Input"] = new[] { "Rules", Model, "Shell", Platform },
+        ["Input"] = new[] { "Rules", Model, "Shell", "Presentation", Platform },
         ["Scenes"] = Everything,
         [Root] = Everything,
     };
@@ -138,6 +139,20 @@ public class FolderDirectionTests
     /// <summary>Every member a method body refers to: types, methods and fields in its instructions.</summary>
     private static IEnumerable<MemberInfo> BodyReferences(Type type, MethodBase method)
     {
+        foreach (var (_, member) in Instructions(type, method))
+        {
+            yield return member;
+            if (member is MethodInfo called)
+            {
+                yield return called.ReturnType;
+                foreach (var g in called.IsGenericMethod ? called.GetGenericArguments() : Type.EmptyTypes) yield return g;
+            }
+        }
+    }
+
+    /// <summary>The instructions of a method body that name a member (a type, method or field), with the member.</summary>
+    internal static IEnumerable<(OpCode Op, MemberInfo Member)> Instructions(Type type, MethodBase method)
+    {
         var il = method.GetMethodBody()?.GetILAsByteArray();
         if (il is null) yield break;
         var typeArgs = type.IsGenericType ? type.GetGenericArguments() : null;
@@ -156,13 +171,7 @@ public class FolderDirectionTests
                 case OperandType.InlineTok:
                     var token = BitConverter.ToInt32(il, at);
                     at += 4;
-                    var member = method.Module.ResolveMember(token, typeArgs, methodArgs)!;
-                    yield return member;
-                    if (member is MethodInfo called)
-                    {
-                        yield return called.ReturnType;
-                        foreach (var g in called.IsGenericMethod ? called.GetGenericArguments() : Type.EmptyTypes) yield return g;
-                    }
+                    yield return (op, method.Module.ResolveMember(token, typeArgs, methodArgs)!);
                     break;
                 case OperandType.InlineSwitch:
                     at += 4 + 4 * BitConverter.ToInt32(il, at);

@@ -283,7 +283,7 @@ public sealed class PublishedBuildTests(PublishedBuildTests.Builds builds) : ICl
             var reference = Screenshot("published-windows-wine-linux-reference", linux, "3.60 down object Mode20Btn\n3.65 up\n", 5).Png;
             var png = PngImage.Read(shot);
             Assert.Equal((WindowWidth, WindowHeight), (png.Width, png.Height));
-            var (sx, sy) = WorldToPixel(2.35f, 7.5f); // the header's "♪ on"
+            var (sx, sy) = WorldToPixel(2.57f, 7.5f); // the header's "♪ on"
             foreach (var (x0, y0, x1, y1, what) in new[] { (sx - 18, sy - 13, sx + 18, sy + 13, "the sound button"), (0, 0, WindowWidth, WindowHeight, "the play screen") })
             {
                 var off = 0;

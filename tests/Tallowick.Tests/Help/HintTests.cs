@@ -209,6 +209,24 @@ public class HintTests
         Assert.True(game.Tile(2).IsInvoking(nameof(Cells.InitiateBouncing)));   // it still bounces
     }
 
+    [Fact]
+    public void The_idle_hint_hides_a_waiting_double_tap_sign_when_it_takes_the_hand()
+    {
+        using var game = HeadlessGame.StartInPlay(seed: 11, settings: s => s.SetInt("FTUT", 1));
+        game.SetValues(QuietBoard((1, 16), (4, 16)));
+        game.Drag(4, 1);
+        Assert.True(game.WaitForInput());
+        var sign = game.Board.ttdGO!;
+        Assert.True(sign.ActiveSelf);
+
+        // Five seconds after the release the idle hint starts on the same tile; the double-tap hint
+        // goes on (it was not ended), and its next round shows the sign again.
+        Assert.True(game.Host.RunUntil(() => !sign.ActiveSelf, 6), "the sign stayed up under the idle hint");
+        Assert.NotNull(game.Board.ext);
+        Assert.True(HandOn(game, game.Board.cellWithAvailableMoves!));
+        Assert.True(game.Host.RunUntil(() => sign.ActiveSelf, 2.1));
+    }
+
     [Theory]
     [InlineData("deposit")]
     [InlineData("mode change")]

@@ -166,6 +166,28 @@ public class GameFlowTests
         }
     }
 
+    [Theory]
+    [InlineData("Mode30Btn", 1)]
+    [InlineData("Mode40Btn", 2)]
+    public void The_game_over_screen_wears_the_title_colour_of_the_mode_that_ended_and_hides_the_mode_caption(string button, int mode)
+    {
+        // The scene opened in Easy, so the title starts in Easy's colour.
+        using var game = HeadlessGame.StartInPlay(seed: 4);
+        game.Tap(button);
+        Assert.True(game.WaitForInput());
+        var caption = game.Board.CurrentMode!.GameObject;
+        Assert.True(caption.ActiveSelf);
+
+        game.SetValues(Boards.NoMoves());
+        Assert.True(game.WaitForInput());
+        Assert.Equal(Tallowick.Scenes.Art.Palette.Modes[mode].GameOverTitle, game.Input.GOTitle!.Color);
+        Assert.False(caption.ActiveSelf);
+
+        game.Tap("RestartBtn2");
+        Assert.True(game.WaitForInput());
+        Assert.True(caption.ActiveSelf);
+    }
+
     [Fact]
     public void A_mode_change_from_the_game_over_screen_saves_nothing_and_deals_after_half_a_second()
     {

@@ -188,7 +188,7 @@ public class EvaluationTests
         var label = game.Board.Label!;
         // Tile 7 holds a bankable 20; the pair of 2s at the top brings the progress from 8 to 10, a level-up.
         game.SetValues(Boards.NoMovesWith((7, 20), (0, 2), (1, 2), (20, 24)));
-        game.Board.TotalCell = 8;
+        game.Board.Model.TakeUpProgress(8);
         if (afterDeposit is { } wait)
         {
             game.Tap(7);

@@ -3,26 +3,13 @@ using Tallowick.Tests.Support;
 namespace Tallowick.Tests.Rules;
 
 /// <summary>
-/// The plain rules model: the game on screen and a bare <see cref="BoardModel"/>, given the same
-/// board and the same draws, make the same moves with the same reports; and the model plays whole
-/// games with no engine at all, allocating nothing.
+/// The play state on its own: a bare <see cref="BoardModel"/> plays whole games with no engine at
+/// all, allocating nothing, and plays a game again from its log.
 /// </summary>
 public class RulesModelTests
 {
-    private static void Record<TTile>(RuleEvents<TTile> events, List<string> log, Func<TTile, int> index)
-    {
-        events.Depositing += d => log.Add($"depositing {d.Previous} {d.Raw} x{d.Intensity} +{d.Gain}");
-        events.Deposited += d => log.Add($"deposited {d.NewBank}");
-        events.ReachedTarget += t => log.Add($"at target {index(t)}");
-        events.Merged += (t, v) => log.Add($"merged {index(t)} {v}");
-        events.Joined += code => log.Add($"joined {code}");
-        events.BankableCounted += n => log.Add($"bankable {n}");
-        events.LevelledUp += t => log.Add($"level up {t}");
-        events.GameOver += m => log.Add($"game over {m}");
-    }
-
     /// <summary>Every move the pointer can make: taps on bankable tiles, pairs and chains of three along equal neighbours.</summary>
-    private static List<int[]> Moves(ReadOnlySpan<int> v, int target)
+    internal static List<int[]> Moves(ReadOnlySpan<int> v, int target)
     {
         var moves = new List<int[]>();
         static IEnumerable<int> Next(int i)
@@ -47,65 +34,6 @@ public class RulesModelTests
             }
         }
         return moves;
-    }
-
-    [Fact]
-    public void The_model_and_the_game_on_screen_make_the_same_moves_with_the_same_reports()
-    {
-        var rng = new Random(99);
-        using var game = HeadlessGame.StartInPlay(seed: 99);
-        var board = game.Board;
-        var fromGame = new List<string>();
-        Record(board.Events, fromGame, t => board.allCells.IndexOf(t));
-        var chance = new GameChance(0);
-        var model = new BoardModel(chance);
-        var fromModel = new List<string>();
-        Record(model.Events, fromModel, i => i);
-
-        int pairs = 0, deposits = 0, chains = 0, levelUps = 0;
-        for (var move = 0; !game.Input.noMovesLeft && move < 400; move++)
-        {
-            model.SetValues(game.Values(), board.allCells.Select(c => c.oldValue).ToArray());
-            model.Target = board.TargetValue;
-            model.Levels = GD.LevelsOf(GD.Mode);
-            model.TotalCell = board.TotalCell;
-            model.MovesCount = Cells.movesCount;
-            model.MovesForGameOver = Cells.movesForGameOver;
-            model.MovesAtGameStart = board.movesAtGameStart;
-            fromGame.Clear();
-            fromModel.Clear();
-
-            var legal = Moves(game.Values(), board.TargetValue);
-            Assert.NotEmpty(legal);
-            var path = legal[rng.Next(legal.Count)];
-            // Both draw this move's new values from the same seed.
-            board.GameChance.Start(move);
-            chance.Start(move);
-            var result = model.Move(path);
-            game.Drag(path);
-            Assert.True(game.WaitForInput() || game.Input.noMovesLeft, $"input stayed shut after move {move}");
-            if (result.GameOver) Assert.True(game.WaitForGameOverScreen());
-
-            Assert.Equal(fromModel, fromGame);
-            Assert.Equal(model.Values.ToArray(), game.Values());
-            Assert.Equal(model.Target, board.TargetValue);
-            Assert.Equal(model.TotalCell, board.TotalCell);
-            Assert.Equal(model.MovesCount, Cells.movesCount);
-            Assert.Equal(model.MovesForGameOver, Cells.movesForGameOver);
-            Assert.Equal(model.Bankable, board.bankabletile);
-            Assert.Equal(result.GameOver, game.Input.noMovesLeft);
-            Assert.Equal(model.Values[10], game.Input._score);
-
-            switch (result.Kind)
-            {
-                case MoveKind.Pair: pairs++; break;
-                case MoveKind.Deposit: deposits++; break;
-                case MoveKind.Chain: chains++; break;
-            }
-            if (result.LevelledUp) levelUps++;
-        }
-        Assert.True(game.Input.noMovesLeft, "the game never ended");
-        Assert.True(pairs > 0 && deposits > 0 && chains > 0 && levelUps > 0, $"{pairs} pairs, {deposits} deposits, {chains} chains, {levelUps} level-ups");
     }
 
     [Fact]

@@ -157,17 +157,19 @@ public class TileRuleTests
     }
 
     [Fact]
-    public void The_bank_test_takes_the_boards_target_back_after_a_mode_change()
+    public void The_bank_test_reads_the_one_target_a_mode_change_set()
     {
+        // The board and the tiles share one target: a bank test after a mode change neither
+        // brings the previous mode's target back nor banks at it.
         using var game = HeadlessGame.StartInPlay(seed: 5);
-        game.SetValues(Boards.NoMovesWith((0, 24), (20, 24)));
+        game.SetValues(Boards.NoMovesWith((0, 24), (20, 34)));
         Cells.UpdateTargetValue(30);
-        Assert.Equal(30, Cells.TargetValue);
+        Assert.Equal((30, 30), (Cells.TargetValue, game.Board.TargetValue));
         Assert.Equal(GameMode.Mode30, GD.Mode);
 
-        Assert.True(game.Tile(0).CanSubmitToBank());
-        Assert.Equal(20, Cells.TargetValue);
-        Assert.False(game.Tile(1).CanSubmitToBank());
+        Assert.False(game.Tile(0).CanSubmitToBank());
+        Assert.True(game.Tile(20).CanSubmitToBank());
+        Assert.Equal((30, 30), (Cells.TargetValue, game.Board.TargetValue));
     }
 
     [Fact]

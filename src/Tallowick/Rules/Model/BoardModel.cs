@@ -126,6 +126,13 @@ public sealed class BoardModel
         (lastDrawn.IsEmpty ? values : lastDrawn).CopyTo(_oldValues);
     }
 
+    /// <summary>A board of new tiles: every value 0, nothing drawn last.</summary>
+    public void ClearBoard()
+    {
+        Array.Clear(_values);
+        Array.Clear(_oldValues);
+    }
+
     /// <summary>The board plays at <paramref name="target"/> with <paramref name="levels"/> level-ups reached (a mode chosen, the tutorial's target).</summary>
     public void PlayAt(int target, int levels)
     {

@@ -25,6 +25,12 @@ public sealed class BoardHints : IBoardHints
     private StepRoutine? _helpTimer;
     private bool _idleHintShown;
 
+    /// <summary>
+    /// With "Hints: best move" the idle hint asks this for the solver's move instead (set by the
+    /// scene): true when a move will show.
+    /// </summary>
+    public Func<bool>? BestMove { get; set; }
+
     public void ResetHelpTimer()
     {
         if (GD.tutorialMode) return;
@@ -53,6 +59,13 @@ public sealed class BoardHints : IBoardHints
     /// partner, so the tile is asked again: the hand swings to the partner and the partner blinks.
     /// </summary>
     private bool ShowIdleHint()
+    {
+        if (GD.BestMoveHints && BestMove is { } best && Board.isAnyMoveAvailable) return best();
+        return ShowFirstMove();
+    }
+
+    /// <summary>The hint as the board finds it: the first tile that can move, swinging to its partner.</summary>
+    public bool ShowFirstMove()
     {
         if (!Board.isAnyMoveAvailable || Board.cellWithAvailableMoves is not { } cell || !cell.CanMove()) return false;
         cell.AnimateAlongPair(true);

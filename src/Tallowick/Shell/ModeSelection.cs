@@ -1,0 +1,63 @@
+using Tallowick.Platform;
+using Tallowick.Rules;
+
+namespace Tallowick.Shell;
+
+/// <summary>The mode screen: a release on a mode button sets the target and opens play.</summary>
+public class ModeSelection : Component
+{
+    public Camera? Cam;
+    public RayHit buttonHit;
+    public string btnName = "";
+
+    /// <summary>A panel over the menu that sees each press first and answers whether it took it (set by the scene).</summary>
+    public Func<string, bool>? Overlay;
+
+    /// <summary>Closes the panel over the menu if one is up (Esc); true if one was (set by the scene).</summary>
+    public Func<bool>? CloseOverlay;
+
+    protected override void Start()
+    {
+        // Launched with the tutorial asked for: straight on, as if "How to play" was chosen.
+        var shell = ShellState.Current;
+        if (!shell.TutorialRequested) return;
+        shell.TutorialRequested = false;
+        OpenTutorial();
+    }
+
+    private void OpenTutorial()
+    {
+        GD.tutorialMode = true;
+        Cells.TargetValue = 20;
+        LoadGamePlay();
+    }
+
+    protected override void Update()
+    {
+        if (Engine.Keys.Take(Key.Escape)) CloseOverlay?.Invoke();
+        if (!Engine.Pointer.Released || Cam is null) return;
+        var ray = Cam.ScreenPointToRay(Engine.Pointer.ScreenPosition);
+        if (!Physics.Raycast(ray, out buttonHit, Physics.DefaultRayLength)) return;
+        SoundManager.INST?.ButtonSound?.Play();
+        btnName = buttonHit.GameObject!.Name;
+        if (Overlay?.Invoke(btnName) == true) return;
+        switch (btnName)
+        {
+            case "TutorialBtn":
+                // "How to play": the scripted first game, on the Easy target.
+                OpenTutorial();
+                return;
+            default:
+                if (GameModes.ByButton(btnName) is not { } mode) return;
+                Cells.TargetValue = mode.Lowest;
+                break;
+        }
+        LoadGamePlay();
+    }
+
+    public void LoadGamePlay()
+    {
+        GD.Mode = GD.ModeFor(Cells.TargetValue);
+        SceneLoader.LoadInBackground("GamePlay");
+    }
+}
