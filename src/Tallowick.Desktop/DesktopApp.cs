@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Numerics;
 using System.Reflection;
 using System.Runtime.InteropServices;
 using Raylib_cs;
