@@ -40,7 +40,15 @@ internal sealed class DataFolderLock : IDisposable
     /// </summary>
     public static bool TakeForRun(string folder, Logger log, out DataFolderLock? taken, out string? noSaving)
     {
-        taken = null; noSaving = null;
+        var ok = TakeForRun(folder, log, out taken, out noSaving, out var refusal);
+        if (refusal is not null) WindowsConsole.Tell(refusal);
+        return ok;
+    }
+
+    /// <summary>The same, with the second copy's line handed back in <paramref name="refusal"/> for the caller to tell.</summary>
+    public static bool TakeForRun(string folder, Logger log, out DataFolderLock? taken, out string? noSaving, out string? refusal)
+    {
+        taken = null; noSaving = null; refusal = null;
         // The first start on a machine finds no folder yet; the lock is taken in it all the same.
         try { Directory.CreateDirectory(folder); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
@@ -52,7 +60,7 @@ internal sealed class DataFolderLock : IDisposable
         switch (TryTake(folder, out taken, out var holder, out var why))
         {
             case Outcome.InUse:
-                WindowsConsole.Tell($"tallowick: another copy of the game is already using {folder}{(holder is int pid ? $" (process {pid})" : "")}; close it first");
+                refusal = $"tallowick: another copy of the game is already using {folder}{(holder is int pid ? $" (process {pid})" : "")}; close it first";
                 return false;
             case Outcome.NotPossible:
                 noSaving = $"progress can't be saved: the lock {Path.Combine(folder, FileName)} could not be taken: {why}";

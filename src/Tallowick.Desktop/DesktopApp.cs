@@ -37,6 +37,15 @@ internal sealed class DesktopApp
         // script are begun from a thread of their own, so that not even the thread pool's start
         // holds up the window; by the time the sound device and the engine are begun, the pool
         // is up.
+        // The data folder and its lock (and the window's place kept there) are found on a thread
+        // of their own too, while this one knocks on the display and loads raylib; the window
+        // still waits for the lock, so a second copy never shows one.
+        var folderTaken = new TaskCompletionSource<FolderTaken>();
+        Beside(() =>
+        {
+            try { folderTaken.SetResult(TakeFolder(log)); }
+            catch (Exception e) { folderTaken.SetException(e); }
+        });
         var scriptFile = _o.ScriptFile;
         // Each handed over as soon as it is done, without a continuation to compile on this thread.
         var fontFound = new TaskCompletionSource<FontFound>();
@@ -85,22 +94,25 @@ internal sealed class DesktopApp
             throw new NoDisplayException();
         }
         using var knocked = knock;
+        NativeLogs.RouteRaylib(log);
+        StartupTimes.MarkWhenDone(FirstFrameCompile.Start(), "compiled-ahead");
 
-        var folder = SettingsFolder(log);
         // Before the settings are read: a second copy must not touch the first one's files.
-        DataFolderLock? folderLock = null;
-        string? noSaving = null;
-        if (folder is not null && !DataFolderLock.TakeForRun(folder, log, out folderLock, out noSaving)) return 1;
+        var (folder, folderLock, noSaving, refusal, kept) = folderTaken.Task.GetAwaiter().GetResult();
+        StartupTimes.Mark("folder-locked");
+        if (kept is not { } window)
+        {
+            WindowsConsole.Tell(refusal!);
+            return 1;
+        }
         var seed = _o.Seed ?? Environment.TickCount;
 
         // The sound device, then the engine and its first scene, are made beside the window while
         // it opens (only the window must be opened on this thread): the first scene wakes already
         // heard and measured, and the first frame has only itself to draw.
-        NativeLogs.RouteRaylib(log);
         var audioOpen = Task.Run(() => RaylibAudio.Open(log));
         StartupTimes.MarkWhenDone(audioOpen, "audio-open");
         var launch = Task.Run(() => Launch(folder, noSaving, seed, log, audioOpen.Result));
-        var window = new WindowKeeper(folder, log, saves: noSaving is null);
         // The first scene's font sizes are rasterised beside the window opening too, for the size
         // it is asked to open at; the first frame then only uploads them.
         var (expectWidth, expectHeight) = ExpectedWindowSize(window);
@@ -111,7 +123,9 @@ internal sealed class DesktopApp
             fontSearch.Result.Fonts.RasteriseEarly(SceneFontSizes.For(launch.Result, view));
         }, TaskScheduler.Default);
         StartupTimes.MarkWhenDone(launch, "engine-launched");
-        StartupTimes.MarkWhenDone(FirstFrameCompile.Start(), "compiled-ahead");
+        // The watch for quick taps talks to the X server on a connection of its own, so it is
+        // begun beside the window too (its round trips kept off the first frame's way).
+        var tapsWatched = scriptFile is null ? Task.Run(X11TapWatch.TryStart) : Task.FromResult<X11TapWatch?>(null);
         StartupTimes.Mark("init-window");
         var opened = OpenWindow(log, window);
         knock.Dispose();
@@ -147,7 +161,7 @@ internal sealed class DesktopApp
             renderer = new Renderer(engine, fonts, log);
             // A bad script is told once the window is open (and closed again on the way out).
             var script = scriptLoad.GetAwaiter().GetResult();
-            tapWatch = script is null ? X11TapWatch.TryStart() : null;
+            tapWatch = tapsWatched.GetAwaiter().GetResult();
             if (script is null && tapWatch is null) log.Info("no XInput 2 raw events; taps quicker than a frame may be missed");
             var pointer = new PointerInput(engine, script, tapWatch);
             var present = SubBufferPresent.TryCreate(log);
@@ -180,6 +194,19 @@ internal sealed class DesktopApp
     private static void Beside(Action work) =>
         Task.Factory.StartNew(work, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
+    /// <summary>The data folder and its lock, or the line a second copy gets (and then no lock and no window place).</summary>
+    private sealed record FolderTaken(string? Folder, DataFolderLock? Lock, string? NoSaving, string? Refusal, WindowKeeper? Window);
+
+    private FolderTaken TakeFolder(Logger log)
+    {
+        var folder = SettingsFolder(log);
+        DataFolderLock? folderLock = null;
+        string? noSaving = null, refusal = null;
+        if (folder is not null && !DataFolderLock.TakeForRun(folder, log, out folderLock, out noSaving, out refusal))
+            return new FolderTaken(folder, null, null, refusal, null);
+        return new FolderTaken(folder, folderLock, noSaving, null, new WindowKeeper(folder, log, saves: noSaving is null));
+    }
+
     /// <summary>The font the game draws with, and how it was found.</summary>
     private sealed record FontFound(FontCache Fonts, string? File, string? Why, bool Shipped);
 
@@ -200,7 +227,13 @@ internal sealed class DesktopApp
                 e.Audio = audio;
             },
         });
-        try { engine.LoadDueSceneNow(); }
+        try
+        {
+            engine.LoadDueSceneNow();
+            // What the launch changed goes to the settings writer now, whose thread then starts
+            // here rather than in the first frame.
+            engine.Settings.EndFrame();
+        }
         catch
         {
             Close(engine);

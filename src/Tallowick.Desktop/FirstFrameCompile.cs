@@ -20,7 +20,9 @@ internal static class FirstFrameCompile
         Renderer.CompileAhead();
         FontCache.CompileAhead();
         RuntimeHelpers.RunClassConstructor(typeof(KeyInput).TypeHandle);
-        RuntimeHelpers.PrepareMethod(new Func<X11TapWatch?>(X11TapWatch.TryStart).Method.MethodHandle);
+        // The keys of a frame, as they are handed to the engine.
+        ReadOnlySpan<Tallowick.Platform.Key> keys = new Tallowick.Platform.Key[1].AsSpan(0, 1);
+        _ = keys.Length;
         RuntimeHelpers.PrepareMethod(new Func<Tallowick.Platform.Logger, SubBufferPresent?>(SubBufferPresent.TryCreate).Method.MethodHandle);
         foreach (var type in new[] { typeof(Raylib), typeof(Rlgl) })
         {

@@ -33,6 +33,11 @@ internal sealed class FrameStats
     private long _collections, _worstCollectTicks;
     private int _gen0, _gen1, _gen2;
     private long _jitted;
+    // The first frames counted that allocated, for the report: when, and how much.
+    private const int AllocatingKept = 8;
+    private readonly double[] _allocatingAt = new double[AllocatingKept];
+    private readonly long[] _allocatingBytes = new long[AllocatingKept], _allocatingDrawBytes = new long[AllocatingKept];
+    private int _allocating;
 
     public FrameStats(double seconds, bool fromPlay = false)
     {
@@ -66,6 +71,7 @@ internal sealed class FrameStats
             _start = Stopwatch.GetTimestamp();
             _startGameTime = engine.Time;
             _frames = _drawn = _cpuTicks = _worstTicks = _bytes = _drawBytes = _collections = _worstCollectTicks = _worstOnCpuNs = 0;
+            _allocating = 0;
             _gen0 = GC.CollectionCount(0); _gen1 = GC.CollectionCount(1); _gen2 = GC.CollectionCount(2);
             _jitted = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
             // Settling counts from the next frame; from the play scene this frame is the first.
@@ -77,6 +83,16 @@ internal sealed class FrameStats
         if (cpuTicks > _worstTicks) { _worstTicks = cpuTicks; _worstAt = engine.Time; }
         _bytes += bytes;
         _drawBytes += drawBytes;
+        if (bytes != 0)
+        {
+            if (_allocating < AllocatingKept)
+            {
+                _allocatingAt[_allocating] = engine.Time - _startGameTime;
+                _allocatingBytes[_allocating] = bytes;
+                _allocatingDrawBytes[_allocating] = drawBytes;
+            }
+            _allocating++;
+        }
         if (collectTicks > 0) { _collections++; _worstCollectTicks = Math.Max(_worstCollectTicks, collectTicks); }
         var bucket = (int)Math.Min(_histogram.Length - 1, cpuTicks * 1000L * BucketsPerMs / Stopwatch.Frequency);
         _histogram[bucket]++;
@@ -86,7 +102,16 @@ internal sealed class FrameStats
         if (span >= _seconds - 1e-6) Done = true;
     }
 
-    private bool ShouldStart(Engine engine)
+    /// <summary>The first frames that allocated: at what game time, how many bytes, how many of them in drawing.</summary>
+    private string AllocatingFrames()
+    {
+        var text = new System.Text.StringBuilder();
+        for (var i = 0; i < Math.Min(_allocating, AllocatingKept); i++)
+            text.Append(i == 0 ? ": " : ", ").Append(FormattableString.Invariant($"at {_allocatingAt[i]:0.000} s {_allocatingBytes[i]} B ({_allocatingDrawBytes[i]} in drawing)"));
+        return text.ToString();
+    }
+
+        private bool ShouldStart(Engine engine)
     {
         if (FromPlay)
         {
@@ -122,6 +147,7 @@ internal sealed class FrameStats
             $"benchmark: {width}x{height}, {_frames} frames in {span:0.00} s, {_frames / span:0.0} frames per second, {_drawn} of them drawn and swapped, {_cpuTicks * ms / n:0.000} ms CPU per frame (update + draw submission): p50 {Percentile(0.50):0.00} ms, p99 {Percentile(0.99):0.00} ms, worst {_worstTicks * ms:0.00} ms, {(double)_bytes / n:0.0} managed bytes allocated per frame ({(double)_drawBytes / n:0.0} of them in drawing)");
         if (!FromPlay) return line;
         return line + FormattableString.Invariant(
-            $"\nbenchmark: from the play scene's load, {_seconds:0.##} s of game time: worst frame at {_worstAt - _startGameTime:0.00} s; collections gen0 {GC.CollectionCount(0) - _gen0}, gen1 {GC.CollectionCount(1) - _gen1}, gen2 {GC.CollectionCount(2) - _gen2}; the loop's own {_collections}, the longest {_worstCollectTicks * ms:0.00} ms; methods compiled on the main thread {System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - _jitted}; the main thread's own CPU time in those frames, its waits left out: p99 {Percentile(_onCpu, 0.99):0.00} ms, worst {_worstOnCpuNs / 1e6:0.00} ms");
+            $"\nbenchmark: from the play scene's load, {_seconds:0.##} s of game time: worst frame at {_worstAt - _startGameTime:0.00} s; collections gen0 {GC.CollectionCount(0) - _gen0}, gen1 {GC.CollectionCount(1) - _gen1}, gen2 {GC.CollectionCount(2) - _gen2}; the loop's own {_collections}, the longest {_worstCollectTicks * ms:0.00} ms; methods compiled on the main thread {System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - _jitted}; the main thread's own CPU time in those frames, its waits left out: p99 {Percentile(_onCpu, 0.99):0.00} ms, worst {_worstOnCpuNs / 1e6:0.00} ms")
+            + FormattableString.Invariant($"\nbenchmark: {_bytes} managed bytes allocated in all ({_drawBytes} in drawing), in {_allocating} frames") + AllocatingFrames();
     }
 }

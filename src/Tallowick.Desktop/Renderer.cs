@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Tallowick.Platform;
 using PColor = Tallowick.Platform.Color;
+using RColor = Raylib_cs.Color;
 
 namespace Tallowick.Desktop;
 
@@ -46,6 +47,8 @@ internal sealed unsafe class Renderer : IDisposable
         set.Clear();
         var cmds = new DrawCommand[2];
         _ = System.Runtime.InteropServices.MemoryMarshal.AsBytes(new ReadOnlySpan<DrawCommand>(cmds)).Length;
+        _ = new ReadOnlySpan<DrawCommand>(ref cmds[0]).Length;
+        TextureCache.CompileAhead();
     }
 
     private readonly Engine _engine;
@@ -60,6 +63,8 @@ internal sealed unsafe class Renderer : IDisposable
     private Camera? _camera;
     private RecordedFrame _recorded = new(), _shown = new();
     private bool _shownValid;
+    private long _frame;
+    private bool _nativeCallsBound;
 
     public int LastDrawCount { get; private set; }
     /// <summary>Pictures uploaded as textures so far.</summary>
@@ -107,6 +112,7 @@ internal sealed unsafe class Renderer : IDisposable
     /// </summary>
     public bool Record(in Viewport view)
     {
+        _frame++;
         _fonts.BeginFrame();
         var f = _recorded;
         f.Reset();
@@ -138,6 +144,11 @@ internal sealed unsafe class Renderer : IDisposable
     /// </summary>
     public void Submit(Redraw how = Redraw.Changes)
     {
+        if (!_nativeCallsBound && _frame > 1)
+        {
+            _nativeCallsBound = true;
+            BindNativeCalls();
+        }
         var f = _recorded;
         var old = _shown;
         var inPart = _probe.BeforeFrame(newBuffer: _shownValid && (f.FbWidth != old.FbWidth || f.FbHeight != old.FbHeight));
@@ -289,6 +300,44 @@ internal sealed unsafe class Renderer : IDisposable
                 }
         }
     }
+    /// <summary>
+    /// Every native call a frame or the font cache may make in play, made once on this thread with
+    /// the second frame (the first is kept to itself) and leaving no mark (a scissor box of no pixels, no colour, the built-in
+    /// font, which raylib never unloads, and nothing to free). The first call of each binds it,
+    /// and that allocates 40 bytes on the calling thread even when the call was bound ahead of
+    /// time on another (see <see cref="FirstFrameCompile"/>): otherwise play's first line, its
+    /// first rounded panel drawn or the first font size it lets go would allocate.
+    /// </summary>
+    private static void BindNativeCalls()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(0, 0, 0, 0);
+        var none = new RColor(0, 0, 0, 0);
+        var box = new Rectangle(0, 0, 4, 4);
+        var font = Raylib.GetFontDefault();
+        Raylib.DrawTexturePro(font.Texture, box, box, Vector2.Zero, 0f, none);
+        Raylib.DrawRectangleRec(box, none);
+        Raylib.DrawRectangleLinesEx(box, 1f, none);
+        Raylib.DrawRectangleRounded(box, 0.5f, 0, none);
+        Raylib.DrawRectangleRoundedLinesEx(box, 0.5f, 0, 1f, none);
+        Raylib.DrawCircleSector(Vector2.One, 1f, 0f, 360f, 8, none);
+        Raylib.DrawRing(Vector2.One, 1f, 2f, 0f, 360f, 8, none);
+        Raylib.DrawLineEx(Vector2.Zero, Vector2.One, 1f, none);
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(0f, 0f, 0f);
+        Rlgl.Scalef(1f, 1f, 1f);
+        var text = stackalloc sbyte[] { (sbyte)'a', 0 };
+        Raylib.DrawTextEx(font, text, Vector2.Zero, 10f, 0f, none);
+        _ = Raylib.MeasureTextEx(font, text, 10f, 0f);
+        Rlgl.PopMatrix();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        Raylib.UnloadFont(font);
+        Raylib.UnloadFontData(null, 0);
+        Raylib.UnloadImage(default);
+    }
+
     public void Dispose() => _textures.Dispose();
 }
 

@@ -21,6 +21,18 @@ internal sealed unsafe class TextureCache : IDisposable
 
     private readonly Dictionary<Picture, Entry> _textures = new(256, ReferenceEqualityComparer.Instance);
 
+    /// <summary>
+    /// Runs the table's generic code once, off the window's thread (see <see cref="Renderer.CompileAhead"/>):
+    /// the same code serves any key of a reference type.
+    /// </summary>
+    internal static void CompileAhead()
+    {
+        var textures = new Dictionary<object, Entry>(1, ReferenceEqualityComparer.Instance);
+        var picture = new object();
+        _ = CollectionsMarshal.GetValueRefOrNullRef(textures, picture).Version;
+        textures.Add(picture, default);
+    }
+
     /// <summary>Pictures uploaded as textures so far.</summary>
     public int Count => _textures.Count;
 
