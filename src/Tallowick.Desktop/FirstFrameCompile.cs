@@ -20,6 +20,8 @@ internal static class FirstFrameCompile
         Renderer.CompileAhead();
         FontCache.CompileAhead();
         RuntimeHelpers.RunClassConstructor(typeof(KeyInput).TypeHandle);
+        RuntimeHelpers.RunClassConstructor(typeof(GamepadInput).TypeHandle);
+        RuntimeHelpers.RunClassConstructor(typeof(GamepadMap).TypeHandle);
         // The keys of a frame, as they are handed to the engine.
         ReadOnlySpan<Tallowick.Platform.Key> keys = new Tallowick.Platform.Key[1].AsSpan(0, 1);
         _ = keys.Length;

@@ -25,6 +25,7 @@ internal sealed class PointerInput
 
     private readonly X11TapWatch? _tapWatch;
     private readonly KeyInput _keys;
+    private readonly GamepadInput? _pad;   // none while a script plays
 
     public PointerInput(Engine engine, InputScript? script, X11TapWatch? tapWatch)
     {
@@ -32,11 +33,16 @@ internal sealed class PointerInput
         _script = script;
         _tapWatch = tapWatch;
         _keys = new KeyInput(engine, script);
+        if (script is null) _pad = new GamepadInput(engine);
         _lastScreen = _scriptScreen = new Vector2(engine.ScreenWidth / 2f, engine.ScreenHeight / 2f);
     }
 
-    /// <summary>Reports this frame's keys to the engine; call first in the frame, before the window reads its own keys.</summary>
-    public void SampleKeys() => _keys.Sample();
+    /// <summary>Reports this frame's keys and gamepad to the engine; call first in the frame, before the window reads its own keys.</summary>
+    public void SampleKeys()
+    {
+        _keys.Sample();
+        _pad?.Sample();
+    }
 
     /// <summary>Reports this frame's pointer to the engine; call before <see cref="Engine.Step"/>.</summary>
     public void Sample(in Viewport view)

@@ -37,6 +37,8 @@ public sealed class Engine : IDisposable
     public PointerState Pointer { get; } = new();
     /// <summary>The keys pressed in this frame, as the backend or host reported them.</summary>
     public KeyboardState Keys { get; } = new();
+    /// <summary>The gamepad, as the backend or host reported it; its presses join <see cref="Keys"/> as each frame begins.</summary>
+    public GamepadState Gamepad { get; } = new();
     public Scheduler Scheduler { get; }
     public TweenRunner Tweens { get; }
     /// <summary>The audio device, or null when sound is not heard (sources still keep time).</summary>
@@ -262,6 +264,7 @@ public sealed class Engine : IDisposable
         Time += dt;
         if (!GameTimePaused) SceneTime += dt;
         FrameCount++;
+        Gamepad.AddKeys(Keys, Time);
 
         var probe = Probe;
         if (probe is not null) { StepProbed(probe); return; }

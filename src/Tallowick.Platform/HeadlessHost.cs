@@ -14,6 +14,8 @@ public sealed class HeadlessHost : IDisposable
     private Vector2 _screen;
     private readonly List<Key> _keys = new(4);
     private bool _shift;
+    private PadButtons _pad;
+    private Vector2 _stick;
     private WindowAttention? _window;
     private bool _focused = true, _minimised;
 
@@ -76,6 +78,7 @@ public sealed class HeadlessHost : IDisposable
         Engine.Keys.Report(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_keys), _shift);
         _keys.Clear();
         _shift = false;
+        Engine.Gamepad.Report(_pad, _stick);
         _window?.Report(_focused, _minimised);
         Engine.Step(FrameStep);
     }
@@ -183,6 +186,24 @@ public sealed class HeadlessHost : IDisposable
     public void PressKeys(params Key[] keys)
     {
         foreach (var k in keys) PressKey(k);
+    }
+
+    // ---- the gamepad ---------------------------------------------------------------------
+
+    /// <summary>From the next frame on the pad reports these buttons held (and nothing else).</summary>
+    public void HoldPad(PadButtons held) => _pad = held;
+
+    /// <summary>From the next frame on the left stick stands here (x to the right, y downwards, -1 to 1).</summary>
+    public void TiltStick(Vector2 stick) => _stick = stick;
+
+    /// <summary>Holds <paramref name="buttons"/> for one frame and lets them go in the next: two frames.</summary>
+    public void PressPad(PadButtons buttons)
+    {
+        var before = _pad;
+        _pad |= buttons;
+        Step();
+        _pad = before;
+        Step();
     }
 
     public void Dispose()

@@ -18,6 +18,8 @@ public enum Key
     H,
     F11,
     Q,
+    /// <summary>Pause and resume: the gamepad's Start (the keyboard has Esc for it).</summary>
+    Pause,
 }
 
 /// <summary>
@@ -43,6 +45,13 @@ public sealed class KeyboardState
         foreach (var k in pressed) _pressed |= Bit(k);
         Shift = shift;
         Ctrl = ctrl;
+    }
+
+    /// <summary>Adds a press to this frame's keys (the gamepad's, after the backend or host reported the keyboard).</summary>
+    public void Add(Key key, bool shift = false)
+    {
+        _pressed |= Bit(key);
+        if (shift) Shift = true;
     }
 
     public bool Pressed(Key key) => (_pressed & Bit(key)) != 0;

@@ -120,6 +120,8 @@ public class PauseMenu : Component
     protected override void Update()
     {
         if (Engine.Keys.Take(Key.Escape)) Escape();
+        // The gamepad's Start: into the pause, and out of it again from wherever in the panel.
+        if (Engine.Keys.Take(Key.Pause)) { if (IsOpen) Resume(); else Open(); }
         if (!IsOpen) return;
         if (_leaving)
         {

@@ -142,9 +142,7 @@ public sealed class TileVisuals : Component, ITileVisuals
     /// <summary>The face picture and number colour for the value; the bank also leaves picking and sinks to its own depth.</summary>
     public void ChangeTexture()
     {
-        var i = FaceIndex(Tile.CellVal);
-        if (whiteBg?.Material is { } m && i < Notes.Count) m.MainPicture = Notes[i];
-        if (Label is not null && i < NoteValuecolors.Count) Label.tColor = NoteValuecolors[i];
+        ShowFace();
         if (Tile.Type == CellTypes.BankCell)
         {
             var pick = GetComponent<PickShape>();
@@ -152,6 +150,14 @@ public sealed class TileVisuals : Component, ITileVisuals
             Tile.opos.Z = 50f;
             ResetPos(false);
         }
+    }
+
+    /// <summary>The face picture and number colour for the value, in the present set of tile colours.</summary>
+    public void ShowFace()
+    {
+        var i = FaceIndex(Tile.CellVal);
+        if (whiteBg?.Material is { } m && i < Notes.Count) m.MainPicture = Notes[i];
+        if (Label is not null && i < NoteValuecolors.Count) Label.tColor = NoteValuecolors[i];
     }
 
     public void ShowBorder(bool show)

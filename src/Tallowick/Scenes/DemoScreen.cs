@@ -46,8 +46,15 @@ public static class DemoScreen
         demo.Faces = faces;
         demo.Numbers = numbers;
         demo.Marks = marks;
-        demo.FacePictures = GameAssets.Faces;
-        demo.NumberColors = Palette.NoteValuecolors;
+        // In the chosen tile colours, as play shows them.
+        var facePictures = GameAssets.Faces.ToList();
+        var numberColours = Palette.NoteValuecolors.ToList();
+        demo.FacePictures = facePictures;
+        demo.NumberColors = numberColours;
+        var colours = holder.AddComponent<Presentation.TileColourSwitch>();
+        colours.Faces = facePictures;
+        colours.Numbers = numberColours;
+        colours.SetOf = set => (GameAssets.FacesFor(set), Palette.TileSetOf(set).Numbers);
         return demo;
     }
 }

@@ -1,4 +1,5 @@
 using Tallowick.Platform;
+using Tallowick.Presentation;
 using Tallowick.Scenes.Art;
 using Tallowick.Shell.Audio;
 
@@ -26,6 +27,25 @@ public static class GameAssets
     private static readonly Dictionary<(int, int, int), Picture> Rounded = new();
 
     public static IReadOnlyList<Picture> Faces { get { EnsurePictures(); return _faces!; } }
+
+    private static readonly Picture[]?[] SetFaces = new Picture[]?[3];
+
+    /// <summary>The tile faces of a set of tile colours (the standard ones are <see cref="Faces"/>).</summary>
+    public static IReadOnlyList<Picture> FacesFor(TileColourSet set)
+    {
+        if (set == TileColourSet.Standard) return Faces;
+        var i = (int)set;
+        if (Volatile.Read(ref SetFaces[i]) is { } made) return made;
+        lock (SetFaces)
+        {
+            if (SetFaces[i] is { } again) return again;
+            var look = Palette.TileSetOf(set);
+            var faces = new Picture[Palette.FaceCount];
+            Parallel.For(0, faces.Length, k => faces[k] = Pictures.TileFace(look, k, TilePixelsWide, TilePixelsHigh));
+            Volatile.Write(ref SetFaces[i], faces);
+            return faces;
+        }
+    }
 
     public static Picture Picture(string name)
     {
@@ -115,6 +135,8 @@ public static class GameAssets
     /// </summary>
     public static Task PrepareInBackground() => Task.WhenAll(
         Task.Run(EnsurePictures),
+        // The other sets of tile colours too, so that a choice of one in play shows without a wait.
+        Task.Run(() => { _ = FacesFor(TileColourSet.ColourBlindSafe); _ = FacesFor(TileColourSet.HighContrast); }),
         Task.Run(() => _ = Clip("PlayMusic").Samples),
         Task.Run(() => _ = Clip("GameOverMusic").Samples));
 

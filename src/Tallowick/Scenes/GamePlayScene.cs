@@ -80,6 +80,13 @@ public static class GamePlayScene
         var numberColours = Palette.NoteValuecolors.ToList();
         board.Notes = faces;
         board.NoteValuecolors = numberColours;
+        // The chosen tile colours, followed as the choice changes: the board and every tile draw
+        // from these two lists, which the switch fills with the chosen set.
+        var colours = field.AddComponent<TileColourSwitch>();
+        colours.Board = board;
+        colours.Faces = faces;
+        colours.Numbers = numberColours;
+        colours.SetOf = set => (GameAssets.FacesFor(set), Palette.TileSetOf(set).Numbers);
 
         // The tile template: face, border, glow, number, badge, forecast bubble, line, sound, pick.
         // Depths within a tile (larger is farther): glow 2, face 1.5, border 1.45, then the chain

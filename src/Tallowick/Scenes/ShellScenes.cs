@@ -103,7 +103,8 @@ public static class ShellScenes
             var button = Button(mode.Button, menu, 0, 0.8f - i * 1.6f, 0, 6.0f, 1.15f, Mat(mode.Button, m.Button), "", m.ButtonText);
             Label(button, mode.Button + "Caption", caption, 0, 0.17f, -0.01f, m.ButtonText, 0.42f);
             // Under the label: the best score of that mode.
-            Label(button, mode.Button + "Best", RecordsPanel.BestLine(mode.Mode), 0, -0.3f, -0.01f, Palette.Shade(m.ButtonText, 0.25f), 0.27f);
+            // The best line a little softer than the caption, and still 4.5:1 or more on the button.
+            Label(button, mode.Button + "Best", RecordsPanel.BestLine(mode.Mode), 0, -0.3f, -0.01f, Palette.Shade(m.ButtonText, 0.15f), 0.27f);
         }
         var quiet = Color.FromHex(0x2B3E5C);
         // Three in a row, clear of the window's edges.

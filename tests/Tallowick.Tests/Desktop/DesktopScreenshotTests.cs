@@ -451,4 +451,38 @@ public static class DesktopScreenshotTests
             });
         }
     }
+
+    /// <summary>A board of every face in each set of tile colours.</summary>
+    public sealed class TileColourSets
+    {
+        [Theory]
+        [InlineData(0, "board-standard")]
+        [InlineData(1, "board-colour-blind-safe")]
+        [InlineData(2, "board-high-contrast")]
+        public void A_board_of_every_face_shows_in_the_chosen_colours(int set, string name)
+        {
+            WithData(dir =>
+            {
+                var board = new int[21];
+                for (int i = 0, v = 2; i < 21; i++) if (i != 10) { board[i] = v; v += 2; }
+                WriteSettings(dir, board, ("FTUT", 1), ("DoubleClickHelper", 3), ("TileColours", set));
+                var (_, png, _) = Screenshot(name, dir, PickEasy, 6.0);
+                var look = Tallowick.Scenes.Art.Palette.TileSetOf((TileColourSet)set);
+                for (var i = 0; i < 21; i += 4)
+                {
+                    if (i == 10) continue;
+                    var face = (i < 10 ? i : i - 1);
+                    var t = TileAt(i);
+                    var c = look.Faces[face];
+                    var at = At(png, t.X - 0.55f, t.Y - 0.05f);   // left of the number, on the face
+                    Assert.True(PngImage.Near(at, ((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255)), 40), $"tile {i}: {at}, not the face colour {Tallowick.Tests.Support.TextContrast.Hex(c)}");
+                    // The band mark's first dot sits in the face's top left corner, in the number's colour.
+                    var ink = look.Numbers[face];
+                    var dot = At(png, t.X - 0.73f, t.Y + 0.43f);
+                    var isInk = PngImage.Near(dot, ((byte)(ink.R * 255), (byte)(ink.G * 255), (byte)(ink.B * 255)), 60);
+                    Assert.True(isInk == look.Marks, $"tile {i}: {dot} at the mark's place");
+                }
+            });
+        }
+    }
 }

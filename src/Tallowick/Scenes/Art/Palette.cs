@@ -38,11 +38,45 @@ public static class Palette
         0xFFFFFF, 0xFFFFFF, 0xFFFFFF, 0xFFFFFF, 0xFFFFFF,
     ];
 
+    // Colour-blind safe faces: lightness rises with the value, and every two faces stay at least
+    // 10 apart (CIEDE2000) in normal sight and with protanopia, deuteranopia and tritanopia; each
+    // band of four faces also carries its mark.
+    private static readonly uint[] ColourBlindHex =
+    [
+        0x86230F, 0x1406F7, 0x63329F, 0x3E6453, 0x615A7C,
+        0x9F560F, 0x5367E7, 0x7E717B, 0x738A63, 0xC27723,
+        0x9090FB, 0x9EA495, 0x4FB0B8, 0xE3A808, 0xC0BB85,
+        0xC8C0FF, 0x85FEDA, 0xCFEFFD, 0xD4FC32, 0xF9FEAD,
+    ];
+
+    // High-contrast faces: black numbers on the light ones and white on the dark ones, 7:1 or more
+    // on every face, kept as far apart as the colour-blind safe ones; a light rim outlines each tile.
+    private static readonly uint[] HighContrastHex =
+    [
+        0x3612B2, 0x7D0312, 0x5A5560, 0x1033FF, 0x3B5984,
+        0xB21005, 0x784E46, 0x0BA989, 0xAC9511, 0x9991B5,
+        0xC271FD, 0xF36883, 0xCDBE00, 0xACBFC0, 0xF89AFF,
+        0xC6CB84, 0xF9E4D2, 0xD7FF01, 0xBFF9FE, 0xFEFFB6,
+    ];
+
+    /// <summary>The dark number colour of the colour-blind safe faces.</summary>
+    public static readonly Color SafeInk = Color.FromHex(0x111111);
+
+    /// <summary>The sets of tile colours, in the order of <see cref="TileColourSet"/>.</summary>
+    public static readonly IReadOnlyList<TileSet> TileSets =
+    [
+        new TileSet(TileColourSet.Standard, Array.ConvertAll(FaceHex, h => Color.FromHex(h)), Array.ConvertAll(NoteHex, h => Color.FromHex(h)), Marks: false, Rim: false),
+        TileSet.WithLegibleNumbers(TileColourSet.ColourBlindSafe, ColourBlindHex, SafeInk, Marks: true, Rim: false),
+        TileSet.WithLegibleNumbers(TileColourSet.HighContrast, HighContrastHex, Color.Black, Marks: true, Rim: true),
+    ];
+
+    public static TileSet TileSetOf(TileColourSet set) => TileSets[(int)set is >= 0 and <= 2 ? (int)set : 0];
+
     /// <summary>Tile face colours by face index (20 entries).</summary>
-    public static readonly IReadOnlyList<Color> Faces = Array.ConvertAll(FaceHex, h => Color.FromHex(h));
+    public static readonly IReadOnlyList<Color> Faces = TileSets[0].Faces;
 
     /// <summary>Tile number colours by face index (20 entries), legible on the face of the same index.</summary>
-    public static readonly IReadOnlyList<Color> NoteValuecolors = Array.ConvertAll(NoteHex, h => Color.FromHex(h));
+    public static readonly IReadOnlyList<Color> NoteValuecolors = TileSets[0].Numbers;
 
     /// <summary>The face index a tile value shows: |(v / 2 - 1) % 20|, truncating like C#.</summary>
     public static int FaceIndex(int value) => TileVisuals.FaceIndex(value);
@@ -141,5 +175,19 @@ public static class Palette
         var t = amount >= 0 ? 1f : 0f;
         var k = Math.Abs(amount);
         return new Color(c.R + (t - c.R) * k, c.G + (t - c.G) * k, c.B + (t - c.B) * k, c.A);
+    }
+}
+
+/// <summary>One set of tile colours: a face colour and a number colour per face index, and what is drawn on the faces besides.</summary>
+/// <param name="Marks">each value band carries its mark (one to five dots in the face's top left corner)</param>
+/// <param name="Rim">a light rim runs round the inside of every face</param>
+public sealed record TileSet(TileColourSet Set, IReadOnlyList<Color> Faces, IReadOnlyList<Color> Numbers, bool Marks, bool Rim)
+{
+    /// <summary>A set whose number on each face is white or <paramref name="ink"/>, whichever reads better there.</summary>
+    public static TileSet WithLegibleNumbers(TileColourSet set, uint[] faces, Color ink, bool Marks, bool Rim)
+    {
+        var f = Array.ConvertAll(faces, h => Color.FromHex(h));
+        var n = Array.ConvertAll(f, c => Palette.ContrastRatio(c, Color.White) >= Palette.ContrastRatio(c, ink) ? Color.White : ink);
+        return new TileSet(set, f, n, Marks, Rim);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tallowick.Platform;
+using Tallowick.Presentation;
 
 namespace Tallowick.Scenes.Art;
 
@@ -46,10 +47,18 @@ public static class Pictures
     /// gradient, a darker lip along the bottom and a soft highlight across the top. The colour at
     /// the centre, where the number sits, is the palette colour itself.
     /// </summary>
-    public static Picture TileFace(int index, int width = TileSize, int height = TileSize)
+    public static Picture TileFace(int index, int width = TileSize, int height = TileSize) =>
+        TileFace(Palette.TileSets[0], index, width, height);
+
+    /// <summary>
+    /// A tile face of a set of tile colours: as above in the set's face colour, with the set's band
+    /// mark (one dot for values 2 to 8, up to five for 34 to 40, in the number's colour, in the
+    /// top left corner, clear of the number, the badge and the bubble) and its light rim.
+    /// </summary>
+    public static Picture TileFace(TileSet set, int index, int width = TileSize, int height = TileSize)
     {
         if ((uint)index >= Palette.FaceCount) throw new ArgumentOutOfRangeException(nameof(index));
-        var face = Palette.Faces[index];
+        var face = set.Faces[index];
         float cx = width / 2f, c = height / 2f, halfX = width / 2f - TilePadding, half = height / 2f - TilePadding;
         const float r = TileRadius;
         const float lip = 7f;
@@ -76,7 +85,22 @@ public static class Pictures
             float fade = Sdf.SmoothStep(c - 8f, TilePadding + 6f, y);
             return inside * fade * 0.20f;
         }, Color.White);
-        return canvas.ToPicture($"Face{index}", face);
+        if (set.Rim)
+            canvas.Paint((x, y) => Sdf.Ring(Sdf.RoundBox(x, y, cx, c, halfX - 3f, half - 3f, r - 3f), 6f), Color.FromHex(0xF4F4F4));
+        if (set.Marks)
+        {
+            var dots = TileColours.BandOf(index) + 1;
+            var ink = set.Numbers[index];
+            const float dot = 6.5f, step = 17f;
+            const float x0 = 24f, y0 = 22f;
+            for (var k = 0; k < dots; k++)
+            {
+                var dx = x0 + k * step;
+                canvas.Paint((x, y) => Sdf.Circle(x, y, dx, y0, dot), ink);
+            }
+        }
+        var tag = set.Set == TileColourSet.Standard ? "" : set.Set.ToString();
+        return canvas.ToPicture($"Face{tag}{index}", face);
     }
 
     /// <summary>A white outline of the tile's shape, <paramref name="thickness"/> pixels wide, inside its edge.</summary>
