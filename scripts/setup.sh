@@ -2,7 +2,7 @@
 # Installs what a fresh Debian machine lacks, by need:
 #   --play     what playing needs: X11, GL, audio libraries and a font (the default of play.sh)
 #   --publish  that, plus zip for the Windows archive (publish.sh)
-#   --test     all of that, plus the test tools: Xvfb, xdotool, PulseAudio, sox, Wine,
+#   --test     all of that, plus the test tools: Xvfb, xrdb, xdotool, PulseAudio, sox, Wine,
 #              desktop-file-utils (test.sh; also what no option means)
 # Building needs the .NET 10 SDK, which is checked for, not installed. Safe to run again: it only
 # installs what is missing. Needs root (or sudo) for apt-get.
@@ -12,7 +12,7 @@ need="${1:---test}"
 play=(libx11-6 libxi6 libxcursor1 libxrandr2 libxinerama1 libgl1 libgl1-mesa-dri
       "libasound2t64|libasound2" libpulse0 fontconfig fonts-dejavu-core)
 publish=(zip)
-tests=(xvfb xauth xdotool pulseaudio pulseaudio-utils sox desktop-file-utils wine)
+tests=(xvfb xauth x11-xserver-utils xdotool pulseaudio pulseaudio-utils sox desktop-file-utils wine)
 case "$need" in
   --play) wanted=("${play[@]}") ;;
   --publish) wanted=("${play[@]}" "${publish[@]}") ;;

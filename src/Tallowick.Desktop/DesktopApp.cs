@@ -158,6 +158,8 @@ internal sealed class DesktopApp
             catch (AggregateException e) { log.Warning($"the first screen's fonts could not be made early: {e.InnerException?.Message}"); }
             engine.MakeCurrent();
             StartupTimes.Mark("engine-taken");
+            // The Options sheet's fullscreen row goes the way F11 does.
+            engine.Window = window;
             renderer = new Renderer(engine, fonts, log);
             // A bad script is told once the window is open (and closed again on the way out).
             var script = scriptLoad.GetAwaiter().GetResult();
@@ -309,19 +311,23 @@ internal sealed class DesktopApp
         }
         else if (_o.WindowWidth == 0)
         {
-            // Smaller to fit the monitor, keeping the portrait shape.
+            // Smaller to fit the monitor, keeping the portrait shape. On a monitor whose scale is
+            // above 1 the window's size counts in scaled units: its pixels are that many times more.
             var m = Raylib.GetCurrentMonitor();
             var mh = Raylib.GetMonitorHeight(m);
             var mw = Raylib.GetMonitorWidth(m);
-            if (mh > 0 && mw > 0 && (h > mh * 0.9f || w > mw * 0.9f))
+            var (sx, sy) = WindowScale();
+            if (mh > 0 && mw > 0 && (h * sy > mh * 0.9f || w * sx > mw * 0.9f))
             {
-                var s = MathF.Min(mh * 0.9f / h, mw * 0.9f / w);
+                var s = MathF.Min(mh * 0.9f / (h * sy), mw * 0.9f / (w * sx));
                 w = Math.Max(90, (int)(w * s)); h = Math.Max(160, (int)(h * s));
                 Raylib.SetWindowSize(w, h);
                 var mp = Raylib.GetMonitorPosition(m);
-                Raylib.SetWindowPosition((int)mp.X + (mw - w) / 2, (int)mp.Y + (mh - h) / 2);
+                Raylib.SetWindowPosition((int)(mp.X + (mw - w * sx) / 2), (int)(mp.Y + (mh - h * sy) / 2));
             }
         }
+        var (scaleX, scaleY) = WindowScale();
+        if (scaleX != 1f || scaleY != 1f) log.Info(FormattableString.Invariant($"monitor scale {scaleX:0.##}x{scaleY:0.##}: the window is {MathF.Round(w * scaleX)}x{MathF.Round(h * scaleY)} pixels"));
         Raylib.SetWindowMinSize(90, 160);
         Raylib.SetExitKey(KeyboardKey.Null);
         // The loop keeps its own pace (see FrameLoop): raylib only draws and swaps.
@@ -336,4 +342,11 @@ internal sealed class DesktopApp
     /// scene).
     /// </summary>
     private bool Paced => _o.BenchmarkSeconds is null ? !_o.FixedStep || _o.RealTime : _o.BenchmarkPlay && _o.RealTime;
+
+    /// <summary>The monitor's scale (raylib's window scale): window units to pixels, 1 where it tells none.</summary>
+    internal static (float X, float Y) WindowScale()
+    {
+        var dpi = Raylib.GetWindowScaleDPI();
+        return (dpi.X > 0 ? dpi.X : 1f, dpi.Y > 0 ? dpi.Y : 1f);
+    }
 }

@@ -8,7 +8,7 @@ namespace Tallowick.Desktop;
 /// closes. Fullscreen is raylib's borderless window; the place kept for it is the window's from
 /// before it filled the screen, so leaving fullscreen next time goes back there.
 /// </summary>
-public sealed class WindowKeeper
+public sealed class WindowKeeper : IWindowControl
 {
     private readonly string? _folder;
     private readonly Logger _log;
@@ -55,8 +55,10 @@ public sealed class WindowKeeper
         if (!sizeGiven)
         {
             // A monitor smaller than the one the size was chosen on.
+            // Both in window units: on a monitor whose scale is above 1 its pixels are fewer of them.
             var m = Raylib.GetCurrentMonitor();
-            int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
+            var (sx, sy) = DesktopApp.WindowScale();
+            int mw = (int)(Raylib.GetMonitorWidth(m) / sx), mh = (int)(Raylib.GetMonitorHeight(m) / sy);
             if (mw > 0 && mh > 0 && (w > mw || h > mh))
                 Raylib.SetWindowSize(Math.Max(CommandLine.MinWidth, Math.Min(w, mw)), Math.Max(CommandLine.MinHeight, Math.Min(h, mh)));
         }
@@ -70,7 +72,7 @@ public sealed class WindowKeeper
         Raylib.ToggleBorderlessWindowed();
     }
 
-    private static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+    public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     private static WindowPlace Current(bool fullscreen)
     {

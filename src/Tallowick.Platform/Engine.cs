@@ -43,6 +43,8 @@ public sealed class Engine : IDisposable
     public TweenRunner Tweens { get; }
     /// <summary>The audio device, or null when sound is not heard (sources still keep time).</summary>
     public IAudioBackend? Audio { get; set; }
+    /// <summary>The window, for the choices the game offers about it (fullscreen); null when there is none.</summary>
+    public IWindowControl? Window { get; set; }
     /// <summary>The game's own state for this run: one object per state type, made on first use.</summary>
     public GameSession Session { get; } = new();
 
@@ -60,6 +62,13 @@ public sealed class Engine : IDisposable
     /// per-frame hooks, the pointer and sound go on. A newly loaded scene starts with it off.
     /// </summary>
     public bool GameTimePaused { get; set; }
+
+    /// <summary>
+    /// The player asked for calm motion: moves and scales land on their end at once (each still
+    /// lasting its time, so whatever waits for it waits as long), looping ones stay where they
+    /// start, and particle bursts emit nothing. Values and fills run as ever.
+    /// </summary>
+    public bool ReducedMotion { get; set; }
     public float DeltaTime { get; private set; }
     public long FrameCount { get; private set; }
 

@@ -43,6 +43,8 @@ internal sealed class TweenState
     internal Action<float>? OnUpdate;
     internal Action? OnComplete;
     internal bool Begun;
+    /// <summary>Made while motion was reduced: a move or scale placed at once (see <see cref="Engine.ReducedMotion"/>).</summary>
+    internal bool Placed;
 
     public bool IsAlive { get; internal set; }
 
@@ -134,6 +136,7 @@ public sealed class TweenRunner
         t.Duration = Math.Max(0f, duration); t.Delay = Math.Max(0f, delay);
         t.Curve = ease; t.Loop = loop; t.OnUpdate = onUpdate; t.OnComplete = onComplete;
         t.StartTime = _engine.SceneTime; t.Begun = false; t.IsAlive = true;
+        t.Placed = _engine.ReducedMotion && kind is not (TweenState.Kind.Value or TweenState.Kind.Fill);
         return t;
     }
 
@@ -205,6 +208,8 @@ public sealed class TweenRunner
                 p = ((int)whole & 1) == 0 ? frac : 1f - frac;
             }
         }
+        // Placed: at its end from the start (a loop stays where it began), done at the same moment.
+        if (t.Placed) p = t.Loop == LoopKind.Once ? 1f : 0f;
         Apply(t, Easing.Evaluate(t.Curve, p));
         if (done)
         {

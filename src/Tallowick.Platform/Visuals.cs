@@ -177,10 +177,12 @@ public sealed class ParticleEmitter : Component
     public int PlayCount { get; private set; }
     public int Seed { get; private set; }
 
+    /// <summary>Starts a burst; with reduced motion the play is counted but nothing is emitted.</summary>
     public void Play()
     {
-        PlayTime = Engine.Time;
         PlayCount++;
+        if (Engine.ReducedMotion) return;
+        PlayTime = Engine.Time;
         Seed = PlayCount * 7919 + GameObject.Name.Length;
     }
 

@@ -154,7 +154,7 @@ public sealed class BestMoveHint : Component
         {
             var e = result.Fault;
             Log.Warning("hint: the solver failed (" + (e is null ? "no reason given" : e.GetType().Name + ": " + e.Message) + "); the hint shows the first move the board finds");
-            Hints?.ShowFirstMove();
+            if (BoardTakesMoves()) Hints?.ShowFirstMove();
             return;
         }
         if (!result.HasMove || Board is null || !BoardTakesMoves()) return;
@@ -232,6 +232,8 @@ public sealed class BestMoveHint : Component
             Engine.Tweens.StopAll(hand, TweenChannel.Scale);
             hand.LocalScale = Vector3.One;
         }
+        // The double-tap hint the best move took the hand from has it back until the next deposit.
+        if (Board?.ext is { } bankable && bankable.ActiveInHierarchy) Board.ShowDoubleClickHelp(bankable);
     }
 
     private void ShowCaption(string text)

@@ -10,7 +10,8 @@ namespace Tallowick;
 /// The mode screen's demo: after half a minute with no touch and no key, a game plays itself over
 /// the menu on a board of its own, the solver choosing each move at a short budget and the game's
 /// own rules and draws playing it. Any press or key ends it at once, and that input goes no further
-/// (the menu under it never sees it). The demo's game lives in memory only: it stores nothing.
+/// (the menu under it never sees it), as does the window being minimised or left. The demo's game
+/// lives in memory only: it stores nothing.
 /// </summary>
 public sealed class ModeScreenDemo : Component
 {
@@ -45,7 +46,7 @@ public sealed class ModeScreenDemo : Component
     private Phase _phase;
     private float _untouched, _wait;
     private System.Numerics.Vector2 _pointerWas;
-    private bool _pointerSeen, _swallowing;
+    private bool _pointerSeen, _swallowing, _faultTold;
     private BoardModel? _model;
     private MoveAdvisor? _advisor;
     private SolverMove _next;
@@ -79,6 +80,14 @@ public sealed class ModeScreenDemo : Component
         var holder = Engine.Session.Get<Holder>();
         if (ReferenceEquals(holder.Demo, this)) holder.Demo = null;
         _advisor?.Cancel();
+    }
+
+    /// <summary>The window minimised or left: the demo stops, and waits its half minute again once the player is back.</summary>
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (!paused) return;
+        if (Playing) End();
+        _untouched = 0;
     }
 
     protected override void Update()
@@ -115,7 +124,8 @@ public sealed class ModeScreenDemo : Component
             return;
         }
 
-        if (touched) { _untouched = 0; return; }
+        // A window the player has left (minimised, or another window in front) is not left alone for the demo.
+        if (touched || Engine.IsPaused) { _untouched = 0; return; }
         _untouched += Engine.DeltaTime;
         if (_untouched >= IdleSeconds) Begin();
     }
@@ -157,8 +167,11 @@ public sealed class ModeScreenDemo : Component
                 if (_advisor!.TryTake(out var result))
                 {
                     var move = result.Status == SolverStatus.Faulted ? _advisor.Asked.HintMove() : result.Move;
-                    if (result.Status == SolverStatus.Faulted)
-                        Log.Warning("demo: the solver failed (" + result.Fault?.GetType().Name + "); the demo plays the first move the board finds");
+                    if (result.Status == SolverStatus.Faulted && !_faultTold)
+                    {
+                        _faultTold = true;
+                        Log.Warning("demo: the solver failed (" + result.Fault?.GetType().Name + ": " + result.Fault?.Message + "); the demo plays the first move the board finds");
+                    }
                     if (move.IsNone) { _phase = Phase.Over; _wait = GameOverSeconds; return; }
                     _next = move;
                     ShowMarks(true);
@@ -167,7 +180,7 @@ public sealed class ModeScreenDemo : Component
                 }
                 else if (!_advisor.Busy)
                 {
-                    var position = SolverPosition.From(model);
+                    var position = SolverPosition.From(model, model.LastDrawn);
                     if (!position.HasMove()) { _phase = Phase.Over; _wait = GameOverSeconds; return; }
                     _advisor.Ask(position, Budget);
                 }

@@ -6,8 +6,9 @@ using Tallowick.Solver;
 namespace Tallowick;
 
 /// <summary>
-/// Asks the solver for a move on a worker thread, one search at a time, and hands the answer back to
-/// the frame that finds it ready: nothing on the main thread ever waits for a search. The position
+/// Asks the solver for a move on a worker thread below the frames' priority, one search at a time,
+/// and hands the answer back to the frame that finds it ready: nothing on the main thread ever
+/// waits for a search. The position
 /// is a copy and the solver draws from a chance of its own, so asking changes nothing in the game.
 /// Every advisor of a running game is cancelled when the game ends (its engine is disposed), and the
 /// owner cancels it on a scene change.
@@ -45,7 +46,7 @@ public sealed class MoveAdvisor
         var cancel = _cancel = new CancellationTokenSource();
         var token = cancel.Token;
         var solver = _solver;
-        _search = Task.Run(() => solver.Solve(copy, budget, token));
+        _search = LowPriorityWork.Run(() => solver.Solve(copy, budget, token));
         return true;
     }
 
@@ -96,9 +97,9 @@ public sealed class MoveAdvisor
 }
 
 /// <summary>
-/// The one place that reads the position of the game on screen for the solver: the tiles' values and
-/// what each drew last, the target, the level-ups and the tiles joined towards the next one, and the
-/// move counter that forces a 16.
+/// The one place that reads the position of the game in play for the solver: the play state's
+/// values and what each tile drew last, its target, level-ups, tiles joined towards the next one,
+/// and the move counter that forces a 16.
 /// </summary>
 public static class PlayPosition
 {
@@ -107,15 +108,8 @@ public static class PlayPosition
     {
         position = default;
         if (board.allCells.Count != BoardRules.Count) return false;
-        Span<int> values = stackalloc int[BoardRules.Count];
-        Span<int> drawn = stackalloc int[BoardRules.Count];
-        for (var i = 0; i < BoardRules.Count; i++)
-        {
-            var c = board.allCells[i];
-            values[i] = c.CellVal;
-            drawn[i] = c.oldValue;
-        }
-        position = SolverPosition.From(values, drawn, Cells.TargetValue, GD.LevelsOf(GD.Mode), board.TotalCell, Cells.movesCount);
+        var model = board.Model;
+        position = SolverPosition.From(model, model.LastDrawn);
         return true;
     }
 }

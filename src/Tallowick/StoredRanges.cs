@@ -61,6 +61,10 @@ public sealed class StoredRanges : ISettingsSchema
         Key(PrefKeys.TutCount, 0, GD.TUTORIALLIMIT),
         Key(PrefKeys.TutStep, IntRange.NotNegative),
         Key(PrefKeys.SettingsVersion, IntRange.NotNegative),
+        Key(PrefKeys.MusicVolume, PlayerOptions.VolumeRange),        // per cent; anything else: full, as the game sounds by default
+        Key(PrefKeys.EffectsVolume, PlayerOptions.VolumeRange),
+        Key(PrefKeys.ReducedMotion, IntRange.Flag),
+        Key(PrefKeys.TextSize, IntRange.Flag),
         Key(Presentation.TileColours.Key, Presentation.TileColours.Range),  // 0 standard, 1 colour-blind safe, 2 high contrast
         Key(PrefKeys.HintStyle, new IntRange(0, 1) { Outside = 0 }),   // 0 any move, 1 the best move; anything else: any move
         Pattern("a saved board's \"-GOMove\" and \"-GOStart\" counters", PrefKeys.IsSavedBoardCounter, IntRange.NotNegative),

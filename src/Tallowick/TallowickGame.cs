@@ -50,6 +50,7 @@ public static class TallowickGame
         // The one best of settings from before the records becomes its mode's.
         engine.MakeCurrent();
         Records.PlayRecords.TakeOverBest();
+        PlayerOptions.FollowOnEngine(engine);
         engine.Register(0, "Startup", ShellScenes.Startup);
         engine.Register(1, "Loading", ShellScenes.Loading);
         engine.Register(2, ModeSelectionScene, ShellScenes.ModeSelectionScreen);

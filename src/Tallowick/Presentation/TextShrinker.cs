@@ -1,8 +1,12 @@
 using Tallowick.Platform;
+using Tallowick.Rules;
 
 namespace Tallowick.Presentation;
 
-/// <summary>Wraps a label so that longer texts get a smaller character size, so 8 and 1024 both fit a tile.</summary>
+/// <summary>
+/// Wraps a label so that longer texts get a smaller character size, so 8 and 1024 both fit a tile.
+/// Large text (the Options sheet) draws every size <see cref="PlayerOptions.LargeTextScale"/> times taller.
+/// </summary>
 public class TextShrinker : Component
 {
     /// <summary>Length thresholds: at limits[2] or more the long size, at limits[1] or more the medium size.</summary>
@@ -12,6 +16,12 @@ public class TextShrinker : Component
     public float[] sizes = { 0.1f, 0.08f, 0.06f };
 
     public TextLabel? t;
+
+    /// <summary>The widest the text may be, in the label's own units (0: no limit): a long text at a large size comes down to fit.</summary>
+    public float fitWidth;
+
+    /// <summary>The widest digit of the game's font, as a share of the line height (measured on the shipped font).</summary>
+    public const float DigitAdvance = 0.6f;
 
     public string text
     {
@@ -41,11 +51,24 @@ public class TextShrinker : Component
         set { if (t is not null) t.Color = value; }
     }
 
+    private int _length;
+
+    /// <summary>Sizes the text shown again, for a text size changed since it was set.</summary>
+    public void Refit() => Validate(_length);
+
     public void Validate(int length)
     {
+        _length = length;
         if (t is null) return;
-        if (length >= limits[2]) t.CharacterSize = sizes[2];
-        else if (length >= limits[1]) t.CharacterSize = sizes[1];
-        else t.CharacterSize = sizes[0];
+        var size = (length >= limits[2] ? sizes[2] : length >= limits[1] ? sizes[1] : sizes[0]) * PlayerOptions.TextScale;
+        if (fitWidth > 0f && length > 0) size = MathF.Min(size, FittingSize(length));
+        t.CharacterSize = size;
+    }
+
+    /// <summary>The largest character size at which <paramref name="length"/> digits stay inside <see cref="fitWidth"/>.</summary>
+    public float FittingSize(int length)
+    {
+        var perSize = t is null ? 4f : t.FontSize / 10f; // line height per unit of character size
+        return fitWidth / (length * DigitAdvance * perSize);
     }
 }

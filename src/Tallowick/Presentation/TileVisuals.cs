@@ -81,6 +81,8 @@ public sealed class TileVisuals : Component, ITileVisuals
         _sound = null;
         _swell = default;
         _onDim = null;
+        _onEffects = null;
+        _onTextSize = null;
     }
 
     /// <summary>The tile's look when its object wakes: scales, line, bubble, sound and hint handlers.</summary>
@@ -110,15 +112,33 @@ public sealed class TileVisuals : Component, ITileVisuals
     {
         GameSignals.StopPairAnimation += HandleStopPairAnimationEvent;
         GD.Mute.BindValueChanged(OnMuteChanged);
+        PlayerOptions.EffectsVolume.BindValueChanged(_onEffects ??= _ => ApplyEffectsVolume());
+        ApplyEffectsVolume();
+        // Here rather than on each fitter: a forecast's bubble shows and hides all through play.
+        PlayerOptions.LargeText.BindValueChanged(_onTextSize ??= _ => { Label?.Refit(); Forecast?.Refit(); });
     }
 
     protected override void OnDisable()
     {
         GameSignals.StopPairAnimation -= HandleStopPairAnimationEvent;
         GD.Mute.UnbindValueChanged(OnMuteChanged);
+        if (_onEffects is not null) PlayerOptions.EffectsVolume.UnbindValueChanged(_onEffects);
+        if (_onTextSize is not null) PlayerOptions.LargeText.UnbindValueChanged(_onTextSize);
     }
 
     private void OnMuteChanged(bool muted) => HandleToggleGameSound();
+
+    private Action<int>? _onEffects;
+    private Action<bool>? _onTextSize;
+
+    /// <summary>The selection sound is an effect: it follows the player's effects level.</summary>
+    private void ApplyEffectsVolume()
+    {
+        if (Sound is { } s) s.Volume = PlayerOptions.EffectsVolume.Value / (float)PlayerOptions.FullVolume;
+    }
+
+    /// <summary>With reduced motion a tile never swells: the glow alone marks it.</summary>
+    private static bool Calm => PlayerOptions.ReducedMotion.Value;
 
     List<Material> ITileVisuals.eightandabovecellcolor => eightandabovecellcolor;
     List<Material> ITileVisuals.lineColor => lineColor;
@@ -309,7 +329,7 @@ public sealed class TileVisuals : Component, ITileVisuals
     /// </summary>
     public void SwellUp(bool animate)
     {
-        if (animate && _swell.IsAlive) return;
+        if (Calm || (animate && _swell.IsAlive)) return;
         _swell = Engine.Tweens.ScaleTo(GameObject, sscale, animate ? MoveTime : 0f, Ease.InOutQuad);
     }
 
@@ -359,7 +379,8 @@ public sealed class TileVisuals : Component, ITileVisuals
                 Glow?.SetActive(true);
                 return 0.2f;
             case 1:
-                ScaleUp(true);
+                // Reduced motion: the tile never swelled, so it has nothing to settle from.
+                if (!Calm) ScaleUp(true);
                 return 0.2f;
             default:
                 return -1f;

@@ -149,6 +149,10 @@ public static class PrefKeys
     public const string TutCount = "TutCount";                   // int, absent 0
     public const string TutStep = "TutStep";                     // int, absent 0
     public const string SettingsVersion = "SettingsVersion";     // int, absent 0: the layout the file was written in
+    public const string MusicVolume = "MusicVolume";             // int 0..100, absent 100: the music's level in per cent
+    public const string EffectsVolume = "EffectsVolume";         // int 0..100, absent 100: every effect's level in per cent
+    public const string ReducedMotion = "ReducedMotion";         // int 0 or 1, absent 0: no bounce, swell or bursts; moves placed at once
+    public const string TextSize = "TextSize";                   // int 0 or 1, absent 0: 1 is large text
     public const string HintStyle = "HintStyle";                 // int, absent 0: the idle hint shows any move (0) or the best one (1)
 
     // Each mode's own target, level count and tiles joined towards its next level-up ("Target-Easy",

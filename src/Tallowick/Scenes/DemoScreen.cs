@@ -6,8 +6,8 @@ using static Tallowick.Scenes.SceneKit;
 namespace Tallowick.Scenes;
 
 /// <summary>
-/// The demo over the mode screen: a backdrop that hides the menu, a board of 21 tiles laid out as
-/// in play (a little smaller, so that the caption fits below it), and the caption.
+/// The demo over the mode screen: a backdrop that hides the menu, the title, a board of 21 tiles
+/// laid out as in play (a little smaller, so that the caption fits below it), and the caption.
 /// </summary>
 public static class DemoScreen
 {
@@ -40,6 +40,7 @@ public static class DemoScreen
             mark.SetActive(false);
             marks[i] = mark;
         }
+        Label(root, "DemoTitle", "TALLOWICK", 0, BoardY + 3 * StepY + 1.55f, 0, Color.White, 0.8f);
         Label(root, "DemoCaption", ModeScreenDemo.CaptionText, 0, BoardY - 3 * StepY - 1.45f, 0, look.Accent, 0.42f);
 
         demo.Root = root;

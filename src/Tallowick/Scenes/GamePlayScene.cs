@@ -121,6 +121,7 @@ public static class GamePlayScene
         numberFit.t = numberText;
         numberFit.limits = new[] { 0, 3, 4 };
         numberFit.sizes = new[] { 0.16f, 0.13f, 0.1f };
+        numberFit.fitWidth = TileWidth - 0.25f;
 
         var badge = Obj("MultiplierBg", tpl, 0.6f, 0.4f, 0.8f);
         Panel(badge, 0.7f, 0.35f, multiplierColor[mode], SurfaceShape.Rectangle);
@@ -136,6 +137,7 @@ public static class GamePlayScene
         forecastFit.t = forecastText;
         forecastFit.limits = new[] { 0, 3, 4 };
         forecastFit.sizes = new[] { 0.095f, 0.08f, 0.065f };
+        forecastFit.fitWidth = 0.78f; // inside the bubble's round
 
         tileLook.eightandabovecellcolor = eightAndAbove;
         tileLook.borderColor = borderColor;

@@ -3,13 +3,14 @@ using Tallowick.Input;
 using Tallowick.Platform;
 using Tallowick.Records;
 using Tallowick.Scenes.Art;
+using Tallowick.Shell;
 using static Tallowick.Scenes.SceneKit;
 
 namespace Tallowick.Scenes;
 
 /// <summary>
 /// The pause panel of the play scene, in front of everything: a dimmed backdrop, the panel with
-/// its six buttons, and the sheets it opens (how to play, achievements, records).
+/// its seven buttons, and the sheets it opens (how to play, achievements, records, options).
 /// </summary>
 public static class PauseScreen
 {
@@ -19,11 +20,11 @@ public static class PauseScreen
     public static readonly string[] Buttons =
     {
         PauseMenu.ResumeButton, PauseMenu.HelpButton, AchievementsPanel.OpenButton,
-        RecordsPanel.OpenButton, PauseMenu.SoundButton, PauseMenu.ModeScreenButton,
+        RecordsPanel.OpenButton, OptionsPanel.OpenButton, PauseMenu.SoundButton, PauseMenu.ModeScreenButton,
     };
 
     /// <summary>The world height of the panel's buttons, top to bottom.</summary>
-    public static float ButtonY(int i) => 3.3f - i * 1.25f;
+    public static float ButtonY(int i) => 3.45f - i * 1.17f;
 
     public static PauseMenu Build(Camera cam, ModeColors look, params GameObject[] hideWhilePaused)
     {
@@ -38,12 +39,12 @@ public static class PauseScreen
         var menu = Obj("PauseMenu", root, 0, 0, 0);
         pause.Menu = menu;
         var card = Mat("PauseCard", look.Panel);
-        card.MainPicture = GameAssets.RoundedFor(7.2f, 9.8f, 0.08f);
-        Panel(Obj("PauseCard", menu, 0, 1.0f, 0.3f), 7.2f, 9.8f, card, SurfaceShape.Rectangle);
+        card.MainPicture = GameAssets.RoundedFor(7.2f, 10.8f, 0.08f);
+        Panel(Obj("PauseCard", menu, 0, 0.5f, 0.3f), 7.2f, 10.8f, card, SurfaceShape.Rectangle);
         Panel(Obj("PauseEdge", menu, 0, 5.3f, 0.2f), 5.6f, 0.06f, Mat("PauseEdge", look.Accent), SurfaceShape.Rectangle);
         Label(menu, "PauseTitle", "Paused", 0, 4.6f, 0, Color.White, 0.8f);
 
-        string[] captions = { "Resume", "How to play", "Achievements", "Records", "Sound: on", "Mode screen" };
+        string[] captions = { "Resume", "How to play", "Achievements", "Records", "Options", "Sound: on", "Mode screen" };
         for (var i = 0; i < Buttons.Length; i++)
         {
             var first = i == 0;
@@ -69,10 +70,13 @@ public static class PauseScreen
 
         var achievements = AchievementsScreen.Build(root, menu);
         var records = RecordsScreen.Build(root, menu, look);
+        var options = OptionsScreen.Build(root, menu, look);
         pause.Sheets.Add(achievements.TakePress);
         pause.Sheets.Add(records.TakePress);
+        pause.Sheets.Add(options.TakePress);
         pause.CloseSheets.Add(() => { var open = achievements.IsOpen; if (open) achievements.Close(); return open; });
         pause.CloseSheets.Add(records.CloseIfOpen);
+        pause.CloseSheets.Add(options.CloseIfOpen);
 
         KeyboardLayer(root, 2); // over the question before a new game (layer 1)
         root.SetActive(false);

@@ -43,7 +43,7 @@ public static class ShellScenes
         }
         sm.BgSound = Src("BgSound", "PlayMusic", loop: true);
         sm.BgSound.Clip = null; // the play scene starts its music
-        sm.BgSound.Volume = 0.45f;
+        sm.MusicLevel = 0.45f;
         sm.ButtonSound = Src("ButtonSound", "Button");
         sm.StartSound = Src("StartSound", "Start");
         sm.RestartSound = Src("RestartSound", "Restart");
@@ -107,17 +107,19 @@ public static class ShellScenes
             Label(button, mode.Button + "Best", RecordsPanel.BestLine(mode.Mode), 0, -0.3f, -0.01f, Palette.Shade(m.ButtonText, 0.15f), 0.27f);
         }
         var quiet = Color.FromHex(0x2B3E5C);
-        // Three in a row, clear of the window's edges.
-        Button("TutorialBtn", menu, -2.8f, -4.4f, 0, 2.6f, 0.95f, Mat("TutorialBtn", quiet), "How to play", Color.White, 0.32f);
-        Button(AchievementsPanel.OpenButton, menu, 0, -4.4f, 0, 2.6f, 0.95f, Mat(AchievementsPanel.OpenButton, quiet), "Achievements", Color.White, 0.32f);
-        Button(RecordsPanel.OpenButton, menu, 2.8f, -4.4f, 0, 2.6f, 0.95f, Mat(RecordsPanel.OpenButton, quiet), "Records", Color.White, 0.32f);
+        // Three in a row, clear of the window's edges, and Options under them, clear of the notice.
+        Button("TutorialBtn", menu, -2.8f, -3.85f, 0, 2.6f, 0.95f, Mat("TutorialBtn", quiet), "How to play", Color.White, 0.32f);
+        Button(AchievementsPanel.OpenButton, menu, 0, -3.85f, 0, 2.6f, 0.95f, Mat(AchievementsPanel.OpenButton, quiet), "Achievements", Color.White, 0.32f);
+        Button(RecordsPanel.OpenButton, menu, 2.8f, -3.85f, 0, 2.6f, 0.95f, Mat(RecordsPanel.OpenButton, quiet), "Records", Color.White, 0.32f);
+        Button(OptionsPanel.OpenButton, menu, 0, -4.95f, 0, 2.6f, 0.95f, Mat(OptionsPanel.OpenButton, quiet), "Options", Color.White, 0.32f);
 
         var achievements = AchievementsScreen.Build(root, menu);
         var records = RecordsScreen.Build(root, menu, look);
-        ms.Overlay = name => achievements.TakePress(name) || records.TakePress(name);
+        var options = OptionsScreen.Build(root, menu, look);
+        ms.Overlay = name => achievements.TakePress(name) || records.TakePress(name) || options.TakePress(name);
         ms.CloseOverlay = () =>
         {
-            if (!achievements.IsOpen) return records.CloseIfOpen();
+            if (!achievements.IsOpen) return records.CloseIfOpen() || options.CloseIfOpen();
             achievements.Close();
             return true;
         };

@@ -19,6 +19,8 @@ public class SoundManager : Component
     public AudioSource? LevelUP;
     public AudioClip? BgClip;
     public AudioClip? GameOverClip;
+    /// <summary>The music's level at full volume, and every effect's (scene-set); the player's volumes scale them.</summary>
+    public float MusicLevel = 1f, EffectsLevel = 1f;
 
     /// <summary>How many bank ticks were played so far.</summary>
     public int TicksPlayed { get; private set; }
@@ -27,6 +29,7 @@ public class SoundManager : Component
     public int TickCopiesMade { get; private set; }
 
     private readonly List<BankTickSound> _ticks = new(8);
+    private Action<int>? _onMusic, _onEffects;
 
     protected override void Awake()
     {
@@ -34,6 +37,7 @@ public class SoundManager : Component
         var stored = Prefs.GetInt(PrefKeys.IsMute, 0);
         if (stored != 0 && stored != 1) GD.StoreMute(false);
         ApplyMute();
+        ApplyVolumes();
     }
 
     // A tally ticks every frame for half a second, and a tick outlasts a frame: this many copies
@@ -59,12 +63,17 @@ public class SoundManager : Component
     {
         GameSignals.ToggleGameSound += HandleToggleGameSound;
         GD.Mute.BindValueChanged(OnMuteChanged);
+        PlayerOptions.MusicVolume.BindValueChanged(_onMusic ??= _ => ApplyMusicVolume());
+        PlayerOptions.EffectsVolume.BindValueChanged(_onEffects ??= _ => ApplyEffectsVolume());
+        ApplyVolumes();
     }
 
     protected override void OnDisable()
     {
         GameSignals.ToggleGameSound -= HandleToggleGameSound;
         GD.Mute.UnbindValueChanged(OnMuteChanged);
+        if (_onMusic is not null) PlayerOptions.MusicVolume.UnbindValueChanged(_onMusic);
+        if (_onEffects is not null) PlayerOptions.EffectsVolume.UnbindValueChanged(_onEffects);
     }
 
     private void OnMuteChanged(bool muted) => ApplyMute();
@@ -80,6 +89,28 @@ public class SoundManager : Component
         yield return BgSound; yield return ButtonSound; yield return StartSound; yield return RestartSound;
         yield return BankTickSound; yield return SoundBlasterSound; yield return CellMergerSound;
         yield return NoMovesSound; yield return LevelUP;
+    }
+
+    private void ApplyVolumes()
+    {
+        ApplyMusicVolume();
+        ApplyEffectsVolume();
+    }
+
+    /// <summary>The music at the player's level: the mixer hears of it at once (in the frame the level changed).</summary>
+    private void ApplyMusicVolume()
+    {
+        if (BgSound is not null) BgSound.Volume = MusicLevel * PlayerOptions.MusicVolume.Value / PlayerOptions.FullVolume;
+    }
+
+    /// <summary>Every effect at the player's level, the bank tick's copies with them.</summary>
+    private void ApplyEffectsVolume()
+    {
+        var level = EffectsLevel * PlayerOptions.EffectsVolume.Value / PlayerOptions.FullVolume;
+        foreach (var s in Sources())
+            if (s is not null && !ReferenceEquals(s, BgSound)) s.Volume = level;
+        foreach (var t in _ticks)
+            if (t.GameObject is { IsDestroyed: false } && t.GetComponent<AudioSource>() is { } copy) copy.Volume = level;
     }
 
     private void ApplyMute()

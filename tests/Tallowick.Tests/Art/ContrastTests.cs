@@ -55,6 +55,11 @@ public class ContrastTests
             rows.AddRange(TextContrast.Measure(game.Engine, "mode screen: records"));
             game.Host.PressKey(Key.Escape);
             game.Step();
+            game.Tap(OptionsPanel.OpenButton);
+            game.Step();
+            rows.AddRange(TextContrast.Measure(game.Engine, "mode screen: options"));
+            game.Host.PressKey(Key.Escape);
+            game.Step();
 
             game.Tap(GameModes.All[mode].Button);
             Assert.True(game.Host.RunUntil(() => game.Engine.ActiveScene!.Name == TallowickGame.GamePlayScene && game.InputOpen, 10));
@@ -102,7 +107,7 @@ public class ContrastTests
 
             game.Host.PressKey(Key.Escape);
             rows.AddRange(TextContrast.Measure(game.Engine, "pause"));
-            foreach (var (button, name) in new[] { (PauseMenu.HelpButton, "pause: how to play"), (AchievementsPanel.OpenButton, "pause: achievements"), ("RecordsBtn", "pause: records") })
+            foreach (var (button, name) in new[] { (PauseMenu.HelpButton, "pause: how to play"), (AchievementsPanel.OpenButton, "pause: achievements"), ("RecordsBtn", "pause: records"), (OptionsPanel.OpenButton, "pause: options") })
             {
                 game.Tap(button);
                 game.Step();

@@ -46,6 +46,57 @@ public static class DesktopAudioTests
         }
     }
 
+    /// <summary>The music's level changed on the Options sheet: the mixer follows within a quarter of a second.</summary>
+    public sealed class Volume(ITestOutputHelper output)
+    {
+        [Fact]
+        public void Turning_the_music_down_to_nothing_silences_it_within_a_quarter_of_a_second_of_the_press()
+        {
+            using var pulse = PulseServer.Share();
+            using var sink = pulse.Server.NewSink();
+            var dir = TempFolder();
+            try
+            {
+                // The music at a tenth; the Music row's minus takes it to nothing. The press's click
+                // (an effect, at full level) marks the moment in the recording.
+                WriteSettings(dir, PairOfEights(), ("FTUT", 1), ("MusicVolume", 10));
+                var script = Path.Combine(dir, "volume.txt");
+                File.WriteAllText(script, "3.60 down object Mode20Btn\n3.65 up\n6.00 key escape\n6.30 down object OptionsBtn\n6.35 up\n" +
+                                          "7.00 down object MusicDownBtn\n7.05 up\n");
+                using var rec = sink.StartRecording(Path.Combine(dir, "out.raw"));
+                var run = Run(new[] { "--seed", "7", "--data-dir", dir, "--window", $"{WindowWidth}x{WindowHeight}", "--script", script, "--after", "8.5", "--real-time" },
+                    display: true, environment: sink.Environment);
+                var samples = rec.Finish(TimeSpan.FromMilliseconds(300));
+                Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.StdErr}");
+                Assert.DoesNotContain("no audio device", run.StdErr);
+                Assert.Equal(0, SavedInt(dir, "MusicVolume"));
+
+                const int window = Rate / 100;
+                var rms = new double[samples.Length / window];
+                for (var w = 0; w < rms.Length; w++)
+                {
+                    double sum = 0;
+                    for (var i = w * window; i < (w + 1) * window; i++) sum += (double)samples[i] * samples[i];
+                    rms[w] = Math.Sqrt(sum / window);
+                }
+                // The last click is the press; from the first silent 10 ms after it the recording stays silent.
+                var click = Array.FindLastIndex(rms, r => r > 2000);
+                Assert.True(click > 100, "no click of the press was recorded");
+                while (click > 0 && rms[click - 1] > 2000) click--;
+                var music = rms[(click - 60)..(click - 10)].Average();
+                var silentFrom = click;
+                for (var w = rms.Length - 1; w > click; w--)
+                    if (rms[w] > 3) { silentFrom = w + 1; break; }
+                var lag = (silentFrom - click) / 100.0;
+                output.WriteLine($"music at a tenth: RMS {music:0} before the press; silent {lag:0.00} s after the press's click began");
+                Assert.True(music > 10, $"no music before the press: RMS {music:0}");
+                Assert.True(silentFrom < rms.Length - 30, "the music never went silent after the press");
+                Assert.True(lag <= 0.25, $"the music went silent only {lag:0.00} s after the press");
+            }
+            finally { TryDelete(dir); }
+        }
+    }
+
     public sealed class ServerLoss(ITestOutputHelper output)
     {
         [Fact]

@@ -202,12 +202,34 @@ internal static class DesktopRunner
         public static VirtualScreen? IfNeeded(bool keepsTime) =>
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? new VirtualScreen(keepsTime) : null;
 
-        private VirtualScreen(bool keepsTime)
+        /// <summary>
+        /// A screen of its own of <paramref name="size"/> ("WxH") whose desktop asks for
+        /// <paramref name="dpi"/> (Xft.dpi, through xrdb): 192 makes the monitor's scale 2.
+        /// </summary>
+        public static VirtualScreen Scaled(string size, int dpi)
+        {
+            Assert.True(OnPath("xrdb"), "there is no xrdb (scripts/setup.sh installs it)");
+            var screen = new VirtualScreen(keepsTime: false, size, noReset: true);
+            var psi = new ProcessStartInfo("xrdb") { RedirectStandardInput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { "-nocpp", "-merge" }) psi.ArgumentList.Add(a);
+            psi.Environment["DISPLAY"] = screen.Display;
+            using var xrdb = Process.Start(psi)!;
+            xrdb.StandardInput.WriteLine($"Xft.dpi: {dpi}");
+            xrdb.StandardInput.Close();
+            var said = xrdb.StandardError.ReadToEnd();
+            xrdb.WaitForExit();
+            if (xrdb.ExitCode != 0) { screen.Dispose(); Assert.Fail($"xrdb could not set Xft.dpi: {said}"); }
+            return screen;
+        }
+
+        // -noreset: the resources xrdb leaves stay after it disconnects (the server would reset when its last client goes).
+        private VirtualScreen(bool keepsTime, string size = "1280x1024", bool noReset = false)
         {
             Assert.True(File.Exists("/usr/bin/Xvfb") || OnPath("Xvfb"), "there is no display and no Xvfb (scripts/setup.sh installs it)");
             var psi = new ProcessStartInfo(keepsTime ? "Xvfb" : "nice") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             if (!keepsTime) foreach (var a in new[] { "-n", "10", "Xvfb" }) psi.ArgumentList.Add(a);
-            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", size + "x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            if (noReset) psi.ArgumentList.Add("-noreset");
             _xvfb = Process.Start(psi)!;
             _said = _xvfb.StandardError.ReadToEndAsync();
             var number = _xvfb.StandardOutput.ReadLineAsync();

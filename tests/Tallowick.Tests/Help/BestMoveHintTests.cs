@@ -64,6 +64,9 @@ public class BestMoveHintTests
         if (board.Length > 0) game.SetValues(board);
         Assert.True(PlayPosition.TryRead(game.Board, out var position));
         var values = game.Values();
+        // The solver reads the board the player sees.
+        Assert.Equal(values, Enumerable.Range(0, 21).Select(i => position[i]).ToArray());
+        Assert.Equal((Cells.TargetValue, game.Board.TotalCell), (position.Target, position.TotalCell));
         var chance = game.Engine.Session.Get<Tallowick.Rules.RulesState>().Chance;
         var draws = chance.Draws;
         var stored = game.Settings.IntKeys.ToDictionary(k => k, k => game.Settings.GetInt(k));
@@ -95,11 +98,12 @@ public class BestMoveHintTests
         }
         Assert.Equal(shown.ToArray(), visited.ToArray());
 
-        // A touch ends it: the hand leaves the board.
+        // A touch ends it: the hand leaves the board, or goes back to the double-tap hint it was taken from.
         game.Host.PressAt(new Vector2(0, -7.5f));
         game.Host.Release();
         Assert.True(Hint(game).Showing.IsNone);
-        Assert.True(HandAt(game).X < -5f);
+        if (game.Board.ext is { } bankable) Assert.True(HandOn(game, game.Board.allCells.FindIndex(c => ReferenceEquals(c.GameObject, bankable))), $"{what}: the double-tap hint has no hand back");
+        else Assert.True(HandAt(game).X < -5f, $"{what}: the hand stays at {HandAt(game)}");
     }
 
     [Fact]
@@ -114,6 +118,27 @@ public class BestMoveHintTests
         Assert.True(WaitForAnswer(game));
         game.Step();
         Assert.Equal("Hint", caption.Text);
+        Assert.False(Hint(game).Showing.IsNone);
+    }
+
+    [Fact]
+    public void Tab_reaches_the_Hint_button_between_the_modes_and_the_sound_and_Enter_asks()
+    {
+        using var game = Game();
+        var keyboard = game.Engine.Find("Keyboard")!.GetComponent<Tallowick.Input.KeyboardFocus>()!;
+        var seen = new List<string>();
+        for (var i = 0; i < 12 && keyboard.Focused?.Name != BestMoveHint.ButtonName; i++)
+        {
+            game.Host.PressKey(Key.Tab);
+            game.Step();
+            if (keyboard.Focused is { } f) seen.Add(f.Name);
+        }
+        Assert.Equal(BestMoveHint.ButtonName, keyboard.Focused?.Name);
+        Assert.Equal("Mode40Btn", seen[^2]);
+        game.Host.PressKey(Key.Enter);
+        game.Step(3);
+        Assert.True(WaitForAnswer(game));
+        game.Step();
         Assert.False(Hint(game).Showing.IsNone);
     }
 

@@ -53,8 +53,8 @@ public class KeyboardTests
             (Key.Tab, false, "Mode20Btn"),
             (Key.Tab, false, "Mode30Btn"),
             (Key.Tab, true, "Mode20Btn"),
-            (Key.Tab, true, "RecordsBtn"),          // round from the first to the last
-            (Key.Left, false, "AchievementsBtn"),
+            (Key.Tab, true, "OptionsBtn"),          // round from the first to the last
+            (Key.Up, false, "AchievementsBtn"),
             (Key.Left, false, "TutorialBtn"),
             (Key.Up, false, "Mode40Btn"),
             (Key.Up, false, "Mode30Btn"),
@@ -168,7 +168,7 @@ public class KeyboardTests
 
         Press(game, Key.Tab);
         Assert.Equal(PauseMenu.ResumeButton, Focused);
-        foreach (var expected in new[] { PauseMenu.HelpButton, "AchievementsBtn", "RecordsBtn", PauseMenu.SoundButton, PauseMenu.ModeScreenButton, PauseMenu.ModeScreenButton })
+        foreach (var expected in new[] { PauseMenu.HelpButton, "AchievementsBtn", "RecordsBtn", "OptionsBtn", PauseMenu.SoundButton, PauseMenu.ModeScreenButton, PauseMenu.ModeScreenButton })
         {
             Press(game, Key.Down);
             Assert.Equal(expected, Focused);
@@ -180,6 +180,7 @@ public class KeyboardTests
         Assert.True(ring.Position.Z < button.Position.Z);
         Assert.Equal(5.2f + 2 * Keyboard.RingPad, ring.GetComponent<Surface>()!.Width, 3);
 
+        Press(game, Key.Up);
         Press(game, Key.Up);
         Press(game, Key.Up);
         Assert.Equal("RecordsBtn", Focused);

@@ -130,7 +130,7 @@ public class PauseTests
     {
         using var game = HeadlessGame.StartInPlay(seed: 3);
         game.Host.PressKey(Key.Escape);
-        foreach (var (button, sheet) in new[] { (PauseMenu.HelpButton, "PauseHelp"), ("AchievementsBtn", "AchievementsSheet"), ("RecordsBtn", "RecordsSheet") })
+        foreach (var (button, sheet) in new[] { (PauseMenu.HelpButton, "PauseHelp"), ("AchievementsBtn", "AchievementsSheet"), ("RecordsBtn", "RecordsSheet"), (OptionsPanel.OpenButton, "OptionsSheet") })
         {
             game.Tap(button);
             Assert.True(game.Engine.Find(sheet) is not null, $"{button} did not open {sheet}");

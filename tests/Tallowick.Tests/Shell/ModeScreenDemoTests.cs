@@ -38,7 +38,7 @@ public class ModeScreenDemoTests
         }
     }
 
-    public static TheoryData<string> Endings => new() { "a key", "the sound key", "a press on a mode button" };
+    public static TheoryData<string> Endings => new() { "a key", "the sound key", "a press on a mode button", "the mouse moved", "the window minimised" };
 
     [Theory]
     [MemberData(nameof(Endings))]
@@ -78,6 +78,19 @@ public class ModeScreenDemoTests
             case "the sound key":
                 game.Host.PressKey(Key.M);
                 game.Step();
+                break;
+            case "the mouse moved":
+                game.Host.MoveTo(new System.Numerics.Vector2(1.5f, -2f));
+                break;
+            case "the window minimised":
+                game.Host.ReportWindow(focused: false, minimised: true);
+                game.Step();
+                Assert.False(Demo(game).Playing);
+                // Minimised for longer than the demo waits: it waits again from the window's return.
+                game.Advance(40);
+                Assert.False(Demo(game).Playing);
+                game.Host.ReportWindow(focused: true, minimised: false);
+                game.Advance(20);
                 break;
             default:
                 game.Host.PressOn("Mode20Btn");

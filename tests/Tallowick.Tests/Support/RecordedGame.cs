@@ -34,7 +34,8 @@ public sealed class RecordedGame : IDisposable
     public Engine Engine => Host.Engine;
 
     /// <summary>Launches the game on a fresh copy of the recording's progress, as the replay in the window does.</summary>
-    public RecordedGame()
+    /// <param name="settings">Written before the first scene wakes (an option to replay the game under).</param>
+    public RecordedGame(Action<SettingsStore>? settings = null)
     {
         foreach (var line in File.ReadAllLines(ScriptFile))
         {
@@ -48,7 +49,7 @@ public sealed class RecordedGame : IDisposable
         var dir = HeadlessHost.NewTempFolder();
         Directory.CreateDirectory(dir);
         foreach (var file in Directory.GetFiles(DataFolder)) File.Copy(file, Path.Combine(dir, Path.GetFileName(file)));
-        var engine = TallowickGame.Launch(new LaunchOptions { DataDir = dir, Seed = BoardSeed, Log = HeadlessHost.CapturingLog() });
+        var engine = TallowickGame.Launch(new LaunchOptions { DataDir = dir, Seed = BoardSeed, Log = HeadlessHost.CapturingLog(), Settings = settings });
         Host = new HeadlessHost(engine, removeFolderOnDispose: true);
         engine.LoadDueSceneNow();
     }
