@@ -19,6 +19,9 @@ internal sealed class Options
     public int? AutoplaySeed;  // hidden: a seeded player, with --headless
     public string? RecordScript; // hidden: write the seeded player's game as a --script file, with --autoplay
     public int? StrengthGames;   // with --headless: the strength table's games per mode
+    public string? Replay;       // a shared game's text, or a file holding it
+    public bool Verify;          // with --headless --replay: play it on the bare rules and check its score
+    public string? ExportReplay; // with --headless --autoplay: write the run's last game's text here
 
     /// <summary>Game time runs in fixed 1/60 s steps, so a scripted run is the same every time.</summary>
     public bool FixedStep => ScriptFile is not null || ScreenshotFile is not null;
@@ -74,6 +77,15 @@ internal static class CommandLine
           --record-script FILE    with --headless --autoplay SEED --seed N --after SECONDS: play
                                   that game as fast as possible and write it to FILE as a
                                   --script, then exit
+          --replay TEXT-OR-FILE   open a shared game (its text, or a file holding it) and watch it
+                                  play again; nothing of it is saved
+          --verify                with --headless --replay TEXT-OR-FILE alone: play the game on
+                                  the bare rules, no data folder used, and print "score N" (or
+                                  "score N expected M"); exit 0 when it comes to its recorded
+                                  score, 1 when not, 2 for a damaged text or a missing file
+          --export-replay FILE    with --headless --autoplay SEED: write the share text of the
+                                  last game that ended in the run (else the game in progress)
+                                  to FILE
           --strength GAMES        with --headless alone: play GAMES games per mode (seeds 1 to
                                   GAMES, on the bare rules, every core) with a random player, the
                                   idle hint's move and the solver at two budgets, and print one
@@ -176,6 +188,15 @@ internal static class CommandLine
                         break;
                     }
                 case "--headless": o.Headless = true; break;
+                case "--replay":
+                    o.Replay = Value();
+                    if (o.Replay.Length == 0) throw new UsageException("--replay needs a replay text or a file");
+                    break;
+                case "--verify": o.Verify = true; break;
+                case "--export-replay":
+                    o.ExportReplay = Value();
+                    if (o.ExportReplay.Length == 0) throw new UsageException("--export-replay needs a file");
+                    break;
                 case "--autoplay": o.AutoplaySeed = ParseSeed(a, Value()); break;
                 case "--record-script": o.RecordScript = Value(); break;
                 case "--strength":
@@ -208,6 +229,14 @@ internal static class CommandLine
             || o.DataDir is not null || o.Seed is not null || o.Tutorial || o.WindowWidth != 0 || o.RealTime))
             throw new UsageException("--strength goes with --headless and nothing else");
         if (o.AutoplaySeed is not null && !o.Headless) throw new UsageException("--autoplay needs --headless");
+        if (o.Verify && (!o.Headless || o.Replay is null || o.AutoplaySeed is not null || o.RecordScript is not null || o.After is not null
+            || o.DataDir is not null || o.Seed is not null || o.Tutorial || o.ExportReplay is not null || o.StrengthGames is not null))
+            throw new UsageException("--verify goes with --headless --replay TEXT-OR-FILE and nothing else");
+        if (o.Replay is not null && o.Headless && !o.Verify) throw new UsageException("--replay with --headless needs --verify");
+        if (o.Replay is not null && (o.ScriptFile is not null || o.Tutorial))
+            throw new UsageException("--replay does not go with --script or --tutorial");
+        if (o.ExportReplay is not null && (!o.Headless || o.AutoplaySeed is null || o.RecordScript is not null))
+            throw new UsageException("--export-replay needs --headless and --autoplay SEED");
         if (o.RecordScript is not null && (o.AutoplaySeed is null || o.Seed is null || o.After is null))
             throw new UsageException("--record-script needs --headless, --autoplay SEED, --seed N and --after SECONDS");
         if (o.Headless && (o.ScriptFile is not null || o.ScreenshotFile is not null || o.BenchmarkSeconds is not null))

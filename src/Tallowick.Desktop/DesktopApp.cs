@@ -28,9 +28,19 @@ internal sealed class DesktopApp
         typeof(DesktopApp).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0]
         ?? typeof(DesktopApp).Assembly.GetName().Version?.ToString() ?? "0";
 
+    private Tallowick.Rules.Model.GameRecord? _replay;
+
     public int Run()
     {
         StartupTimes.Mark("run");
+        // A game to watch is read before anything opens: a damaged one is told and the run ends.
+        if (_o.Replay is { } replay)
+        {
+            if (!ReplayCommand.Load(replay, out var text, out var fault) || Tallowick.Rules.Model.ReplayText.Read(text!, out fault) is not { } record)
+                throw new UsageException(fault!);
+            if (Tallowick.Rules.Model.GameReplay.Play(record, out fault) is null) throw new UsageException("the replay's " + fault);
+            _replay = record;
+        }
         var log = Logger.FromEnvironment();
         // The loading screen's picture and the sounds take longest to make: begun before anything
         // else, they are ready by the time the window is open. They, the font search and the
@@ -227,6 +237,8 @@ internal sealed class DesktopApp
                 e.ScreenWidth = GameWidth;
                 e.ScreenHeight = GameHeight;
                 e.Audio = audio;
+                e.Clipboard = new RaylibClipboard();
+                if (_replay is { } game) e.Session.Get<Tallowick.Rules.ReplayWatch>().Pending = game;
             },
         });
         try

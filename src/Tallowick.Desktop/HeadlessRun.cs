@@ -21,6 +21,7 @@ internal static class HeadlessRun
     public static int Run(Options o)
     {
         if (o.StrengthGames is int games) return StrengthCommand.Run(games);
+        if (o.Verify) return ReplayCommand.Verify(o.Replay!);
         if (o.RecordScript is not null) return Record(o);
         var folder = o.DataDir is null ? SettingsStore.DefaultFolder() : Path.GetFullPath(o.DataDir);
         // One copy per data folder here too, taken before the settings are read.
@@ -35,6 +36,7 @@ internal static class HeadlessRun
             Host = e => SettledState.Attach(e.Settings, e.Log),
         });
         var host = new HeadlessHost(engine, Step);
+        var history = engine.Session.Get<Tallowick.Records.HistoryState>().History;
         var player = o.AutoplaySeed is int seed ? new AutoPlayer(host, seed, host.Log) : null;
 
         var quit = false;
@@ -57,7 +59,8 @@ internal static class HeadlessRun
             }
         }
         finally { host.Dispose(); } // flushes the settings
-        return UnsavedQuit.Said(engine.Settings, host.Log) ? UnsavedQuit.ExitCode : 0;
+        if (UnsavedQuit.Said(engine.Settings, host.Log)) return UnsavedQuit.ExitCode;
+        return o.ExportReplay is { } file ? ReplayCommand.Export(history, file) : 0;
     }
 
     /// <summary>

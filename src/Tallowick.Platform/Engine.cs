@@ -26,6 +26,19 @@ public sealed class Engine : IDisposable
 
     public Logger Log { get; }
     public SettingsStore Settings { get; }
+
+    // Further files kept as the settings are (the games played): saved at each frame's end with
+    // the settings and flushed when the engine goes.
+    private readonly List<SettingsStore> _stores = new(2);
+
+    /// <summary>Keeps <paramref name="store"/> with the settings: its changes go out at each frame's end, and it is flushed and closed with the engine.</summary>
+    public void AddStore(SettingsStore store) => _stores.Add(store);
+
+    private void EndFrameStores()
+    {
+        Settings.EndFrame();
+        for (var i = 0; i < _stores.Count; i++) _stores[i].EndFrame();
+    }
     /// <summary>
     /// The engine's own chance, for whatever needs no repeatable sequence across runtimes. The
     /// game's deals and refills draw from a generator of their own (seeded from <see cref="Seed"/>).
@@ -41,6 +54,8 @@ public sealed class Engine : IDisposable
     public GamepadState Gamepad { get; } = new();
     public Scheduler Scheduler { get; }
     public TweenRunner Tweens { get; }
+    /// <summary>The clipboard: the window's, or one of the run's own when there is no window.</summary>
+    public IClipboard Clipboard { get; set; } = new MemoryClipboard();
     /// <summary>The audio device, or null when sound is not heard (sources still keep time).</summary>
     public IAudioBackend? Audio { get; set; }
     /// <summary>The window, for the choices the game offers about it (fullscreen); null when there is none.</summary>
@@ -62,6 +77,12 @@ public sealed class Engine : IDisposable
     /// per-frame hooks, the pointer and sound go on. A newly loaded scene starts with it off.
     /// </summary>
     public bool GameTimePaused { get; set; }
+
+    /// <summary>
+    /// How fast the scene's routines, calls and tweens run against the frames' time (a game watched
+    /// again at x2 or x4); 1 unless set. Frames, per-frame hooks, the pointer and sound keep to the clock.
+    /// </summary>
+    public double SceneSpeed { get; set; } = 1;
 
     /// <summary>
     /// The player asked for calm motion: moves and scales land on their end at once (each still
@@ -271,7 +292,7 @@ public sealed class Engine : IDisposable
         _current = this;
         DeltaTime = dt;
         Time += dt;
-        if (!GameTimePaused) SceneTime += dt;
+        if (!GameTimePaused) SceneTime += dt * SceneSpeed;
         FrameCount++;
         Gamepad.AddKeys(Keys, Time);
 
@@ -287,7 +308,7 @@ public sealed class Engine : IDisposable
             Scheduler.Tick();
             Tweens.Tick();
         }
-        Settings.EndFrame();
+        EndFrameStores();
     }
 
     /// <summary>The same frame as <see cref="Step"/>, with each piece timed for the probe.</summary>
@@ -310,7 +331,7 @@ public sealed class Engine : IDisposable
             Tweens.Tick(probe);
             t = System.Diagnostics.Stopwatch.GetTimestamp();
         }
-        Settings.EndFrame();
+        EndFrameStores();
         probe.Lap("settings", null, "", t);
     }
 
@@ -379,6 +400,7 @@ public sealed class Engine : IDisposable
     public void Dispose()
     {
         Settings.Dispose();
+        foreach (var store in _stores) store.Dispose();
         Session.Dispose();
         if (ReferenceEquals(_current, this)) _current = null;
     }

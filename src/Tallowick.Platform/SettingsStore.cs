@@ -51,7 +51,9 @@ public sealed partial class SettingsStore : IDisposable
 
     /// <summary>The folder of the settings file, or null for settings that live only in memory.</summary>
     public string? Folder { get; }
-    public string? FilePath => Folder is null ? null : Path.Combine(Folder, FileName);
+    public string? FilePath => Folder is null ? null : Path.Combine(Folder, _fileName);
+
+    private readonly string _fileName;
 
     /// <summary>True when nothing can be written this run (found at start); values stay in memory.</summary>
     public bool Unwritable => _unwritable;
@@ -75,14 +77,30 @@ public sealed partial class SettingsStore : IDisposable
     /// Set when the run must not write here (another copy may be saving): the file is read and never
     /// written, and this is the line the log gets.
     /// </param>
-    public SettingsStore(string? folder, Logger log, string? noSaving = null)
+    /// <param name="fileName">
+    /// The file's name in <paramref name="folder"/>: the settings, or another file of the game's kept
+    /// the same way (the games played, beside the settings).
+    /// </param>
+    /// <param name="noSavingSaid">
+    /// With <paramref name="noSaving"/>: the player has been told already (by the settings, which
+    /// this file is saved with), so the line goes to the log as information and no notice is raised.
+    /// </param>
+    public SettingsStore(string? folder, Logger log, string? noSaving = null, string fileName = FileName, bool noSavingSaid = false)
     {
         _log = log;
         Folder = folder;
+        _fileName = fileName;
         _writer = new SettingsWriter(folder, log, _notices, _otherParts);
         if (folder is null) return;
         Open(noSaving is null);
-        if (noSaving is not null) CannotSaveAsSaid(noSaving, noSaving, SettingsNotice.AnotherCopy);
+        if (noSaving is not null && noSavingSaid)
+        {
+            _unwritable = true;
+            _repairDue = false;
+            _writer.CannotSave(noSaving);
+            _log.Info(noSaving);
+        }
+        else if (noSaving is not null) CannotSaveAsSaid(noSaving, noSaving, SettingsNotice.AnotherCopy);
         _writer.Target = _target!;
         if (!_unwritable) _writer.MakeRoom();
     }
@@ -90,6 +108,7 @@ public sealed partial class SettingsStore : IDisposable
     /// <summary>The game has stored a settled state (a move, a deal); it goes out with the next snapshot.</summary>
     public void MarkSettled()
     {
+        if (Held) return;
         _writer.MarkSettled();
         // A settled state the values already hold (the saved board dealt again at a start) still
         // goes out with a snapshot, or it would count as not saved at the quit.
@@ -127,52 +146,65 @@ public sealed partial class SettingsStore : IDisposable
 
     // ---- reads and writes ----------------------------------------------------
 
-    public int GetInt(string key, int defaultValue = 0) => _ints.TryGetValue(key, out var v) ? v : defaultValue;
+    public int GetInt(string key, int defaultValue = 0) => IntsFor(ref key).TryGetValue(key, out var v) ? v : defaultValue;
 
-    public string GetString(string key, string defaultValue = "") => _texts.TryGetValue(key, out var v) && v.Present ? v.Text : defaultValue;
+    public string GetString(string key, string defaultValue = "") => TextsFor(ref key).TryGetValue(key, out var v) && v.Present ? v.Text : defaultValue;
 
     /// <summary>A stored text as characters (empty when absent); reading it makes no text. Valid until the key is set again.</summary>
-    public ReadOnlySpan<char> GetText(string key) => _texts.TryGetValue(key, out var v) && v.Present ? v.Shown : default;
+    public ReadOnlySpan<char> GetText(string key) => TextsFor(ref key).TryGetValue(key, out var v) && v.Present ? v.Shown : default;
 
-    public bool HasInt(string key) => _ints.ContainsKey(key);
-    public bool HasString(string key) => _texts.TryGetValue(key, out var v) && v.Present;
+    public bool HasInt(string key) => IntsFor(ref key).ContainsKey(key);
+    public bool HasString(string key) => TextsFor(ref key).TryGetValue(key, out var v) && v.Present;
 
     public IReadOnlyCollection<string> IntKeys => _ints.Keys;
     public IReadOnlyCollection<string> TextKeys => _texts.Where(p => p.Value.Present).Select(p => p.Key).ToList();
 
     public void SetInt(string key, int value)
     {
-        if (_ints.TryGetValue(key, out var old) && old == value) return;
-        _ints[key] = value;
-        _dirty = true;
+        var ints = IntsFor(ref key);
+        if (ints.TryGetValue(key, out var old) && old == value) return;
+        ints[key] = value;
+        if (ints == _ints) _dirty = true;
     }
 
     public void SetString(string key, string value)
     {
         value ??= "";
-        if (_texts.TryGetValue(key, out var old) && old.Holds(value)) return;
-        TextSlot.Put(_texts, key, value, value);
-        _dirty = true;
+        var texts = TextsFor(ref key);
+        if (texts.TryGetValue(key, out var old) && old.Holds(value)) return;
+        TextSlot.Put(texts, key, value, value);
+        if (texts == _texts) _dirty = true;
     }
 
     /// <summary>Stores a text given as characters; makes no text of it (a saved board after each move).</summary>
     public void SetText(string key, ReadOnlySpan<char> value)
     {
-        if (_texts.TryGetValue(key, out var old) && old.Holds(value)) return;
-        TextSlot.Put(_texts, key, value, null);
-        _dirty = true;
+        var texts = TextsFor(ref key);
+        if (texts.TryGetValue(key, out var old) && old.Holds(value)) return;
+        TextSlot.Put(texts, key, value, null);
+        if (texts == _texts) _dirty = true;
     }
 
     /// <summary>
     /// Makes room for a text under <paramref name="key"/> before it is first stored, so that storing
     /// it later, in play, allocates nothing. The key stays absent until then.
     /// </summary>
-    public void Reserve(string key)
+    public void Reserve(string key) => Reserve(key, TextSlot.Room);
+
+    /// <summary>The same, with room for <paramref name="room"/> characters (a text that is stored again and again at about that length).</summary>
+    public void Reserve(string key, int room)
     {
-        if (!_texts.ContainsKey(key)) _texts[key] = new TextSlot(TextSlot.Room);
+        if (!_texts.ContainsKey(key)) _texts[key] = new TextSlot(room);
+        else if (_texts[key] is { Present: false } free && room > TextSlot.Room) _texts[key] = new TextSlot(room);
     }
 
     public bool IsDirty => _dirty;
+
+    /// <summary>
+    /// Raised at each frame's end before the changes go out: what keeps its values here in step
+    /// with the game's own state stores them now, in the same snapshot.
+    /// </summary>
+    public event Action? EndingFrame;
 
     /// <summary>
     /// Raised on the main thread each time a snapshot goes to the writer, with that snapshot (read
@@ -248,7 +280,8 @@ public sealed partial class SettingsStore : IDisposable
     /// <summary>End of a frame: hand the changes, if any, to the writer. Cheap when nothing changed.</summary>
     public void EndFrame()
     {
-        if (!_dirty) return;
+        EndingFrame?.Invoke();
+        if (!_dirty || Held) return;
         _dirty = false;
         if (Folder is null || _unwritable) return;
         var snapshot = _writer.Hand(_ints, _texts);
@@ -257,11 +290,23 @@ public sealed partial class SettingsStore : IDisposable
     }
 
     /// <summary>
+    /// Starts the background writer now rather than with the first change (which may come in play,
+    /// where starting a thread would cost the frame); nothing is written until something changes.
+    /// </summary>
+    public void StartWriting()
+    {
+        if (Folder is null || _unwritable) return;
+        _writer.StartThread();
+    }
+
+    /// <summary>
     /// Hands over any changes and waits until the newest snapshot is on the disk, or until one more
     /// try at a failing write has failed (the values then stay in memory).
     /// </summary>
     public void Flush(TimeSpan? timeout = null)
     {
+        // What was held for a while is not the player's: the values go back first.
+        Release();
         EndFrame();
         _writer.Flush(timeout);
     }

@@ -88,14 +88,23 @@ internal sealed class SettingsWriter
         {
             if (_pending is not null) _freeSnapshots.Push(_pending); // the newest snapshot wins
             _pending = snapshot;
-            if (_thread is null)
-            {
-                _thread = new Thread(WriterLoop) { IsBackground = true, Name = "settings writer" };
-                _thread.Start();
-            }
+            StartUnderGate();
             Monitor.PulseAll(_gate);
         }
         return snapshot;
+    }
+
+    /// <summary>Starts the writer's thread, if it has not started yet; it writes nothing until a snapshot comes.</summary>
+    public void StartThread()
+    {
+        lock (_gate) StartUnderGate();
+    }
+
+    private void StartUnderGate()
+    {
+        if (_thread is not null) return;
+        _thread = new Thread(WriterLoop) { IsBackground = true, Name = "settings writer" };
+        _thread.Start();
     }
 
     /// <summary>

@@ -30,6 +30,8 @@ public static class TallowickGame
         try
         {
             options.Settings?.Invoke(engine.Settings);
+            // The games played are saved when the settings are, and never when they are not.
+            Records.HistoryState.Open(engine, options.DataDir, options.NoSaving is not null || engine.Settings.Unwritable ? "the games played go unwritten this run, as the settings do" : null);
             RegisterScenes(engine);
             engine.Session.Get<ShellState>().TutorialRequested = options.Tutorial;
             options.Host?.Invoke(engine);

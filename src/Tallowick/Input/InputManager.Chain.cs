@@ -5,6 +5,14 @@ namespace Tallowick.Input;
 // a chain tile is touched again, and keep the glow, lines and forecast up to date.
 public partial class InputManager
 {
+    /// <summary>A move played for the player (a game watched again): the tiles taken as a drag takes them, then let go.</summary>
+    public void PlayMove(IReadOnlyList<Cells> tiles)
+    {
+        Chain.Clear();
+        for (var i = 0; i < tiles.Count; i++) ProcessChain(tiles[i]);
+        if (Chain.Count > 0) ResolveChain();
+    }
+
     public void ProcessChain(Cells ChainCell)
     {
         if (Chain.Count == 0)

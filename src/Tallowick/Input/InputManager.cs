@@ -97,6 +97,8 @@ public partial class InputManager : Component
 
     protected override void Update()
     {
+        // A game watched again takes no press of the player's: its bar plays the moves.
+        if (ReplayWatch.Watching) return;
         // The pause panel, and the question before a new game, have the pointer while they are up.
         var paused = PauseMenu.INST is { IsOpen: true } || NewGameQuestion.INST is { IsOpen: true };
         if (TakePressBehindGates(paused) || paused) return;

@@ -13,6 +13,15 @@ public class RecordsPanel : Component
 {
     public const string OpenButton = "RecordsBtn";
     public const string BackButton = "RecordsBackBtn";
+    public const string PasteButton = "RecordsPasteBtn";
+
+    /// <summary>"Watch" under each mode's best, and "Watch" and "Copy" beside each of the last games shown.</summary>
+    public static string WatchBestButton(int mode) => "RecordsWatchBest" + mode.ToString(CultureInfo.InvariantCulture);
+    public static string WatchLastButton(int i) => "RecordsWatchLast" + i.ToString(CultureInfo.InvariantCulture);
+    public static string CopyLastButton(int i) => "RecordsCopyLast" + i.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>How many of the last games the sheet lists.</summary>
+    public const int LastShown = 3;
 
     // ---- set in the scene -------------------------------------------------------------------
     /// <summary>What the sheet hides while it is up.</summary>
@@ -20,6 +29,11 @@ public class RecordsPanel : Component
     public GameObject? Sheet;
     /// <summary>The figures, row by row (in the order of <see cref="PlayRecords.Kinds"/>), three modes a row.</summary>
     public List<TextLabel> Figures = new();
+    /// <summary>The games part (on the mode screen only): the best games' Watch buttons, the last games' lines and buttons, a line for what happened.</summary>
+    public List<GameObject> WatchBest = new();
+    public List<GameObject> LastRows = new();
+    public List<TextLabel> LastLines = new();
+    public TextLabel? Said;
 
     public bool IsOpen => Sheet?.ActiveSelf ?? false;
 
@@ -31,9 +45,28 @@ public class RecordsPanel : Component
                 var i = k * GameModes.Values.Length + m;
                 if (i < Figures.Count) Figures[i].Text = Show(PlayRecords.Get(PlayRecords.Kinds[k], GameModes.Values[m]));
             }
+        ShowGames();
         Menu?.SetActive(false);
         Sheet?.SetActive(true);
     }
+
+    private void ShowGames()
+    {
+        var history = HistoryState.Current;
+        for (var m = 0; m < WatchBest.Count; m++) WatchBest[m].SetActive(history?.BestOf(m) is not null);
+        for (var i = 0; i < LastRows.Count; i++)
+        {
+            var game = history?.LastGame(i);
+            LastRows[i].SetActive(game is not null);
+            if (game is not null && i < LastLines.Count) LastLines[i].Text = LineOf(game);
+        }
+        if (Said is not null) Said.Text = "";
+    }
+
+    /// <summary>A kept game as the sheet lists it: "Easy  1,234 in 87 moves", "unfinished" when it was left.</summary>
+    public static string LineOf(Rules.Model.GameRecord game) =>
+        GameHistory.ModeNames[Math.Clamp(game.Mode, 0, GameHistory.ModeNames.Length - 1)] + "  " + game.Score.ToString("N0", CultureInfo.InvariantCulture)
+        + " in " + game.Moves.ToString(CultureInfo.InvariantCulture) + (game.Moves == 1 ? " move" : " moves") + (game.Over ? "" : ", unfinished");
 
     public void Close()
     {
@@ -55,7 +88,48 @@ public class RecordsPanel : Component
         if (name == OpenButton && !IsOpen) { Open(); return true; }
         if (!IsOpen) return false;
         if (name == BackButton) Close();
+        else if (name.StartsWith("RecordsWatch", StringComparison.Ordinal) || name.StartsWith("RecordsCopy", StringComparison.Ordinal) || name == PasteButton)
+            Games(name);
         return true;
+    }
+
+    private void Games(string name)
+    {
+        var history = HistoryState.Current;
+        for (var m = 0; m < GameHistory.ModeNames.Length; m++)
+            if (name == WatchBestButton(m) && history?.BestOf(m) is { } best) { Watch(best); return; }
+        for (var i = 0; i < LastShown; i++)
+        {
+            if (history?.LastGame(i) is not { } game) continue;
+            if (name == WatchLastButton(i)) { Watch(game); return; }
+            if (name == CopyLastButton(i))
+            {
+                Engine.Clipboard.SetText(Rules.Model.ReplayText.Write(game));
+                Say("Copied: paste it anywhere to share the game");
+                return;
+            }
+        }
+        if (name != PasteButton) return;
+        var text = Engine.Clipboard.GetText();
+        var pasted = text is null ? null : Rules.Model.ReplayText.Read(text, out _);
+        if (pasted is null || Rules.Model.GameReplay.Play(pasted, out _) is null)
+        {
+            Say(text is null ? "The clipboard holds no text" : "The clipboard holds no game that can be watched");
+            return;
+        }
+        Watch(pasted);
+    }
+
+    private void Say(string line)
+    {
+        if (Said is not null) Said.Text = line;
+    }
+
+    /// <summary>Opens the game in the play scene to be watched; nothing stored changes.</summary>
+    private void Watch(Rules.Model.GameRecord game)
+    {
+        Close();
+        Engine.Session.Get<ReplayWatch>().Start(Engine, game.Copy());
     }
 
     /// <summary>A figure as the screen shows it: grouped in thousands, "-" for none yet.</summary>

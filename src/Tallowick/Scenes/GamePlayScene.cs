@@ -35,8 +35,17 @@ public static class GamePlayScene
     /// <summary>A notice about the saved progress in play: its centre and height, below the board's lowest row and above the achievement strip.</summary>
     public const float NoticeY = -6.15f, NoticeHeight = 1.8f;
 
+    /// <summary>The header's caption on the daily board: "DAILY 2026-12-25", "DAILY PRACTICE" for a later try.</summary>
+    private static string DailyCaption(DailyState daily) =>
+        daily.Practice ? "DAILY PRACTICE" : "DAILY " + Tallowick.Rules.Model.DailyBoard.Name(daily.Day);
+
     public static void Build(Scene scene)
     {
+        // A game watched again: its board goes into the held settings as the mode's saved game.
+        var engine = Engine.Current!;
+        var watch = engine.Session.Get<ReplayWatch>();
+        if (watch.Active) watch.PutBoard(engine.Settings);
+        var daily = engine.Session.Get<DailyState>();
         var mode = Math.Clamp((int)GD.Mode, 0, 2);
         var look = Palette.Modes[mode];
         var white = Color.White;
@@ -66,10 +75,23 @@ public static class GamePlayScene
         board.Script = new TutorialScript(board, hints);
         // Who hears what play reports. Where several listen to one report they hear it in this
         // order: the hint, the achievements, the records, the tally, the tile's own look, the sound.
+        // A game watched again earns nothing and is kept nowhere: no achievements, records or history
+        // hear it. The daily board earns no achievements and keeps records of its own.
         HintListeners.ListenTo(board.Events);
-        AchievementListeners.ListenTo(board.Events);
+        if (!watch.Active && !daily.Active) AchievementListeners.ListenTo(board.Events);
         GameObject? newBest = null;
-        RecordListeners.ListenTo(board.Events, beaten => newBest?.SetActive(beaten));
+        if (!watch.Active && !daily.Active) RecordListeners.ListenTo(board.Events, beaten => newBest?.SetActive(beaten));
+        if (!watch.Active) HistoryListeners.ListenTo(board.Events);
+        if (daily.Active)
+        {
+            DailyRecords.ListenTo(board.Events);
+            // A new try on the daily board is the day's deal again.
+            board.Events.Gathering += () =>
+            {
+                daily.Gathering(engine.Settings, board.Model);
+                board.ModeCaptions[(int)GameMode.Mode30] = DailyCaption(daily);
+            };
+        }
         TallyListeners.ListenTo(board.Events);
         TileListeners.ListenTo(board.Events);
         SoundListeners.ListenTo(board.Events);
@@ -248,6 +270,7 @@ public static class GamePlayScene
         board.ProgressTarget = bar;
         board.CurrentMode = current;
         board.ModeCaptions = modeCaptions.Select(c => c.ToUpperInvariant()).ToList();
+        if (daily.Active) board.ModeCaptions[(int)GameMode.Mode30] = DailyCaption(daily);
         board.HeaderRef = header;
 
         var bestRef = Obj("BestScoreRef", null, 0, 6f, -1f);
@@ -276,7 +299,11 @@ public static class GamePlayScene
         Button("RestartBtn2", scoreText2.GameObject, 0, -1.65f, 0, 4.2f, 0.9f, Mat("PlayAgain", look.Accent), "Play again", look.Panel, 0.38f);
         var twoNames = GameModes.All.Select(m => m.GameOverButton).ToArray();
         for (var i = 0; i < GameModes.Count; i++)
-            Button(twoNames[i], scoreText2.GameObject, -2.9f + i * 2.9f, -2.85f, 0, 2.6f, 0.78f, Mat(twoNames[i], Palette.Modes[i].Button), modeCaptions[i], Palette.Modes[i].ButtonText, 0.3f);
+        {
+            var two = Button(twoNames[i], scoreText2.GameObject, -2.9f + i * 2.9f, -2.85f, 0, 2.6f, 0.78f, Mat(twoNames[i], Palette.Modes[i].Button), modeCaptions[i], Palette.Modes[i].ButtonText, 0.3f);
+            // The daily board is left by the pause panel, never for another mode.
+            if (daily.Active) two.SetActive(false);
+        }
 
         // ---- hand, double-tap sign, help panel ------------------------------------------------------
         // The hand's own depth changes as the game parks it; its picture stays in front of everything.
@@ -312,6 +339,8 @@ public static class GamePlayScene
         input.BestScore = bestText;
         input.BestText = bestText;
         input.ModeBest = m => PlayRecords.Get(RecordKind.Best, m);
+        // The daily board's best is its own.
+        if (daily.Active) input.ModeBest = _ => engine.Settings.GetInt(DailyRecords.BestKey, 0);
         input.ScoreBlaster = blasterPs;
         input.changeModeHelp = false;
         input.ButtonIcons = buttonMats.ToArray();
@@ -356,6 +385,14 @@ public static class GamePlayScene
 
         // In front of everything: the question before "New" ends a game, and over it the pause panel
         // (the target figure is screen text, drawn over the world, so it hides under either).
+        // The bar of a game watched again takes its keys before the pause panel and the keyboard do.
+        if (daily.Active)
+            foreach (var b in header.Children.Where(c => GameModes.ByButton(c.Name) is not null)) b.SetActive(false);
+        if (watch.Active)
+        {
+            ReplayBarScreen.Build(cam, look, header.Children.Where(c => c.GetComponent<PickShape>() is not null && c != soundOn && c != soundOff).ToArray(), soundOn, soundOff);
+            footer.SetActive(false);
+        }
         NewGameScreen.Build(cam, look, tTargetGo);
         PauseScreen.Build(cam, look, tTargetGo);
         Keyboard(cam, look.Accent);

@@ -76,8 +76,14 @@ public static class ShellScenes
     }
 
     /// <summary>Build index 2: the mode screen.</summary>
+    public const string DailyButton = "DailyBtn", DailyCopyButton = "DailyCopyBtn";
+
     public static void ModeSelectionScreen(Scene scene)
     {
+        // Back from a game watched again: its scene is gone, so the held settings go back as they were.
+        var engine = Engine.Current!;
+        engine.Session.Get<DailyState>().Closed(engine);
+        engine.Session.Get<ReplayWatch>().Closed(engine);
         var look = Palette.Modes[0];
         var cam = ScreenCamera("ModeCam", look.Background);
 
@@ -107,16 +113,32 @@ public static class ShellScenes
             Label(button, mode.Button + "Best", RecordsPanel.BestLine(mode.Mode), 0, -0.3f, -0.01f, Palette.Shade(m.ButtonText, 0.15f), 0.27f);
         }
         var quiet = Color.FromHex(0x2B3E5C);
-        // Three in a row, clear of the window's edges, and Options under them, clear of the notice.
+        // Three in a row, clear of the window's edges, and under them the daily board (today's date
+        // on its button, its result to copy once played) and Options, clear of the notice.
         Button("TutorialBtn", menu, -2.8f, -3.85f, 0, 2.6f, 0.95f, Mat("TutorialBtn", quiet), "How to play", Color.White, 0.32f);
         Button(AchievementsPanel.OpenButton, menu, 0, -3.85f, 0, 2.6f, 0.95f, Mat(AchievementsPanel.OpenButton, quiet), "Achievements", Color.White, 0.32f);
         Button(RecordsPanel.OpenButton, menu, 2.8f, -3.85f, 0, 2.6f, 0.95f, Mat(RecordsPanel.OpenButton, quiet), "Records", Color.White, 0.32f);
-        Button(OptionsPanel.OpenButton, menu, 0, -4.95f, 0, 2.6f, 0.95f, Mat(OptionsPanel.OpenButton, quiet), "Options", Color.White, 0.32f);
+        var daily = engine.Session.Get<DailyState>();
+        var today = Tallowick.Rules.Model.DailyBoard.DayNumber(daily.Today);
+        var dailyLook = Palette.Modes[(int)GameMode.Mode30];
+        var dailyButton = Button(DailyButton, menu, -2.35f, -4.95f, 0, 3.5f, 0.95f, Mat(DailyButton, dailyLook.Button), "", dailyLook.ButtonText);
+        Label(dailyButton, DailyButton + "Caption", "Daily  \u00B7  " + Tallowick.Rules.Model.DailyBoard.Name(daily.Today), 0, 0, -0.01f, dailyLook.ButtonText, 0.3f);
+        var copy = Button(DailyCopyButton, menu, 0.45f, -4.95f, 0, 1.8f, 0.95f, Mat(DailyCopyButton, quiet), "Copy result", Color.White, 0.26f);
+        copy.SetActive(DailyRecords.Result(HistoryState.Current, today) is not null);
+        Label(menu, "DailyRecords", DailyRecords.Line(engine.Settings, today), 0, 3.05f, 0, Color.FromHex(0xC9D6EA), 0.26f);
+        bool Daily(string name)
+        {
+            if (name == DailyButton) { daily.Start(engine); return true; }
+            if (name == DailyCopyButton && DailyRecords.Result(HistoryState.Current, today) is { } line) { engine.Clipboard.SetText(line); return true; }
+            return false;
+        }
+        Button(OptionsPanel.OpenButton, menu, 2.8f, -4.95f, 0, 2.6f, 0.95f, Mat(OptionsPanel.OpenButton, quiet), "Options", Color.White, 0.32f);
 
         var achievements = AchievementsScreen.Build(root, menu);
-        var records = RecordsScreen.Build(root, menu, look);
+        var records = RecordsScreen.Build(root, menu, look, games: true);
         var options = OptionsScreen.Build(root, menu, look);
-        ms.Overlay = name => achievements.TakePress(name) || records.TakePress(name) || options.TakePress(name);
+        ms.Overlay = name => achievements.TakePress(name) || records.TakePress(name) || options.TakePress(name)
+            || (!achievements.IsOpen && !records.IsOpen && !options.IsOpen && Daily(name));
         ms.CloseOverlay = () =>
         {
             if (!achievements.IsOpen) return records.CloseIfOpen() || options.CloseIfOpen();

@@ -45,7 +45,9 @@ public sealed class OptionsDocumentedTests
         "--screenshot" => [option, "x.png", "--after", "1"],
         "--autoplay" or "--strength" => ["--headless", option, "1"],
         "--record-script" => ["--headless", "--autoplay", "1", "--seed", "1", "--after", "1", option, "x.txt"],
-        "--data-dir" or "--script" => [option, "x"],
+        "--data-dir" or "--script" or "--replay" => [option, "x"],
+        "--verify" => ["--headless", "--replay", "x", option],
+        "--export-replay" => ["--headless", "--autoplay", "1", option, "x.txt"],
         _ => [option, "1"],
     };
 }

@@ -54,8 +54,11 @@ public class KeyboardTests
             (Key.Tab, false, "Mode30Btn"),
             (Key.Tab, true, "Mode20Btn"),
             (Key.Tab, true, "OptionsBtn"),          // round from the first to the last
-            (Key.Up, false, "AchievementsBtn"),
+            (Key.Up, false, "RecordsBtn"),
+            (Key.Left, false, "AchievementsBtn"),
             (Key.Left, false, "TutorialBtn"),
+            (Key.Down, false, "DailyBtn"),
+            (Key.Up, false, "TutorialBtn"),
             (Key.Up, false, "Mode40Btn"),
             (Key.Up, false, "Mode30Btn"),
             (Key.Down, false, "Mode40Btn"),
