@@ -62,6 +62,7 @@ public partial class Cells : Component
 
     public List<Cells> chain = new();
 
+    /// <summary>The values a fresh tile is drawn from (never the fourth but as a forced 16); the play state draws from the same list.</summary>
     public int[] cellVals = { 2, 4, 8, 16 };
 
     public int total;

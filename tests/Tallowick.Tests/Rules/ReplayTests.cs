@@ -12,7 +12,10 @@ namespace Tallowick.Tests.Rules;
 /// seed alone, every game ends on the same board, bank and score, target, level count and progress
 /// as on screen, and the stored keys the rules own (the board, target, level, progress and best
 /// score) hold what the bare board says they should. The board's own log holds the moves as played.
+/// A thousand games write their settings some twenty thousand times: they run on their own, so
+/// that the window tests' timings do not share the machine with them.
 /// </summary>
+[Collection(ProcessWide.Name)]
 public class ReplayTests
 {
     /// <summary>Games in the suite's run; set TALLOWICK_REPLAY_GAMES for a longer one.</summary>
@@ -62,6 +65,42 @@ public class ReplayTests
         var seconds = watch.Elapsed.TotalSeconds;
         _out.WriteLine($"{games} games ({ended} to their end, {left} left on the way), {moves} moves ({chains} chains, {deposits} deposits), {levelUps} level-ups, in {seconds:F1} s: {seconds * 1000 / games:F1} ms a game");
         Assert.True(ended > 0 && left > 0 && chains > 0 && deposits > 0 && levelUps > 0);
+    }
+
+    /// <summary>
+    /// A game continued after a relaunch logs from the board read back, with the chance where it
+    /// stood: a bare board stood at the log's start and given its moves ends where the game did.
+    /// </summary>
+    [Fact]
+    public void A_game_continued_after_a_relaunch_plays_again_from_its_log()
+    {
+        using var dir = new Tallowick.Tests.EngineLayer.TempFolder();
+        var rng = new Random(8);
+        using (var before = HeadlessGame.StartInPlay(seed: 8, mode: 30, settingsFolder: dir.Path))
+        {
+            for (var m = 0; m < 6; m++)
+            {
+                before.Drag(RandomPlayTests.LegalMoves(before)[0]);
+                Assert.True(before.WaitForInput());
+            }
+        }
+
+        using var game = HeadlessGame.StartInPlay(seed: 99, mode: 30, settingsFolder: dir.Path);
+        var log = game.Board.Model.Log;
+        Assert.True(log.Start.Continued);
+        Assert.Equal(game.Values(), log.StartValues.ToArray());
+        for (var m = 0; m < 12 && !game.Input.noMovesLeft; m++)
+        {
+            var legal = RulesModelTests.Moves(game.Values(), game.Board.TargetValue);
+            game.Drag(legal[rng.Next(legal.Count)]);
+            Assert.True(game.WaitForInput() || game.Input.noMovesLeft);
+        }
+
+        var model = new BoardModel(new GameChance(0));
+        model.StandAtStart(log);
+        for (var i = 0; i < log.Count; i++) model.Move(log.TilesOf(i));
+        Assert.Equal(game.Values(), model.Values.ToArray());
+        Assert.Equal((game.Board.TargetValue, game.Board.TotalCell, Cells.movesForGameOver), (model.Target, model.TotalCell, model.MovesForGameOver));
     }
 
     /// <summary>The game from its seed and mode on a board with no engine: the first game of a run deals from the run's first game seed.</summary>

@@ -114,7 +114,21 @@ public sealed class BoardModel
     /// <summary>The plan of the move under way (or of the last one).</summary>
     public MovePlan Planned => _plan;
 
-    public static CellTypes TypeOf(int index) => TileRules.TypeAt(index / BoardRules.Cols, index % BoardRules.Cols);
+    public static CellTypes TypeOf(int index) => Types[index];
+
+    // The kind and the four neighbours (L, R, T, B; -1 past the edge) of every place, worked out
+    // once: the move search asks them twenty times a move.
+    private static readonly CellTypes[] Types = new CellTypes[BoardRules.Count];
+    private static readonly int[] Neighbours = new int[BoardRules.Count * 4];
+
+    static BoardModel()
+    {
+        for (var i = 0; i < BoardRules.Count; i++)
+        {
+            Types[i] = TileRules.TypeAt(i / BoardRules.Cols, i % BoardRules.Cols);
+            for (var side = 0; side < 4; side++) Neighbours[i * 4 + side] = BoardRules.NeighbourOf(i, (Partner)side);
+        }
+    }
 
     /// <summary>
     /// Puts values on the board as they stand, the bank's included (no deposit, nothing scored).
@@ -218,7 +232,7 @@ public sealed class BoardModel
 
     private int? ValueOf(int index, Partner side)
     {
-        var n = BoardRules.NeighbourOf(index, side);
+        var n = Neighbours[index * 4 + (int)side];
         return n < 0 ? null : _values[n];
     }
 
