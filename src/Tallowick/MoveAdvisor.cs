@@ -43,10 +43,21 @@ public sealed class MoveAdvisor
         if (_search is not null) return false;
         var copy = position;
         Asked = copy;
+        return Run((solver, token) => solver.Solve(copy, budget, token));
+    }
+
+    /// <summary>
+    /// Starts a longer piece of the solver's work on the worker (a game's review: a search on each of
+    /// its positions), with this advisor's solver and cancellation; false while a search is still out.
+    /// Its answer is taken as a search's is.
+    /// </summary>
+    public bool Run(Func<MoveSolver, CancellationToken, SolverResult> work)
+    {
+        if (_search is not null) return false;
         var cancel = _cancel = new CancellationTokenSource();
         var token = cancel.Token;
         var solver = _solver;
-        _search = LowPriorityWork.Run(() => solver.Solve(copy, budget, token));
+        _search = LowPriorityWork.Run(() => work(solver, token));
         return true;
     }
 

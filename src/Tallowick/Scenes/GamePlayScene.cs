@@ -304,6 +304,8 @@ public static class GamePlayScene
             // The daily board is left by the pause panel, never for another mode.
             if (daily.Active) two.SetActive(false);
         }
+        // Beside "Play again", after it in the keyboard's order.
+        var reviewBtn = Button(GameReview.OpenButton, scoreText2.GameObject, ReviewButtonX, -1.65f, 0, ReviewButtonWidth, 0.78f, Mat(GameReview.OpenButton, look.Button), GameReview.Caption, look.ButtonText, 0.3f);
 
         // ---- hand, double-tap sign, help panel ------------------------------------------------------
         // The hand's own depth changes as the game parks it; its picture stays in front of everything.
@@ -365,6 +367,9 @@ public static class GamePlayScene
         input.AskHint = () => bestMove.AskForHint();
         hints.BestMove = bestMove.AskForIdleHint;
 
+        // The game review takes the place of the final score and its buttons while it is up.
+        BuildReview(look, cam, board, hints, scoreText2.GameObject, reviewBtn);
+
         // The announcement rests below the screen (object at y -5) and slides up into the strip
         // along the bottom edge when shown: under the footer in play, and under the game-over
         // screen's mode buttons, so it hides no control. It takes no clicks either: a click on it
@@ -396,5 +401,57 @@ public static class GamePlayScene
         NewGameScreen.Build(cam, look, tTargetGo);
         PauseScreen.Build(cam, look, tTargetGo);
         Keyboard(cam, look.Accent);
+    }
+
+    /// <summary>The "Review" button: its centre across the screen and its width, right of "Play again".</summary>
+    public const float ReviewButtonX = 3.3f, ReviewButtonWidth = 1.9f;
+
+    /// <summary>Where the review's sheet lays out its heading, its rows and Back (world heights).</summary>
+    // Below the shrunk board, where the final score's caption is, down to the screen's foot.
+    public const float ReviewHeadingY = -3.7f, ReviewFirstRowY = -4.5f, ReviewRowStep = 0.85f, ReviewBackY = -7.25f;
+
+    /// <summary>The game review's sheet: a heading, a bar while it judges, three rows of a move, its cost and "Show", and Back.</summary>
+    private static void BuildReview(ModeColors look, Camera cam, PlayGround board, BoardHints hints, GameObject screen, GameObject reviewBtn)
+    {
+        var review = new GameObject("GameReview").AddComponent<GameReview>();
+        var sheet = Obj("ReviewSheet", null, 0, 0, -1f);
+        review.Board = board;
+        review.Hints = hints;
+        review.Cam = cam;
+        review.Screen = screen;
+        review.Sheet = sheet;
+        review.ReviewButton = reviewBtn;
+        review.Heading = Label(sheet, "ReviewHeading", GameReview.Title, 0, ReviewHeadingY, 0, look.Accent, 0.34f);
+        var bar = Obj("ReviewProgress", sheet, 0, ReviewFirstRowY, 0).AddComponent<FillImage>();
+        bar.Width = 6f; bar.Height = 0.2f; bar.FillColor = look.Accent; bar.BackColor = new Color(1, 1, 1, 0.18f);
+        review.Progress = bar;
+
+        var rowPicture = GameAssets.RoundedFor(8.8f, 0.8f, 0.35f);
+        var rowFace = Mat("ReviewRow", look.Panel, rowPicture);
+        var rows = new GameObject[GameReview.Listed];
+        var texts = new TextLabel[GameReview.Listed];
+        var costs = new TextLabel[GameReview.Listed];
+        var faces = new Material[GameReview.Listed];
+        for (var k = 0; k < GameReview.Listed; k++)
+        {
+            var row = Obj("ReviewRow" + k, sheet, 0, ReviewFirstRowY - k * ReviewRowStep, 0.2f);
+            Panel(row, 8.8f, 0.8f, rowFace, SurfaceShape.Rectangle);
+            texts[k] = Label(row, "ReviewMove" + k, "", -4.15f, 0, -0.1f, Color.White, 0.3f);
+            texts[k].Align = TextAlign.Left;
+            costs[k] = Label(row, "ReviewCost" + k, "", 2.45f, 0, -0.1f, look.Accent, 0.3f);
+            costs[k].Align = TextAlign.Right;
+            faces[k] = Mat(GameReview.ShowButton + k, look.Button);
+            Button(GameReview.ShowButton + k, row, 3.35f, 0, -0.1f, 1.4f, 0.62f, faces[k], "Show", look.ButtonText, 0.28f);
+            row.SetActive(false);
+            rows[k] = row;
+        }
+        review.Rows = rows;
+        review.RowTexts = texts;
+        review.RowCosts = costs;
+        review.ShowFaces = faces;
+        review.FaceOff = look.Button;
+        review.FaceOn = look.Accent;
+        Button(GameReview.BackButton, sheet, 0, ReviewBackY, 0, 3.2f, 0.8f, Mat(GameReview.BackButton, look.Accent), "Back", look.Panel, 0.36f);
+        sheet.SetActive(false);
     }
 }

@@ -34,6 +34,12 @@ public readonly record struct SolverResult(SolverStatus Status, SolverMove Move,
     public bool HasMove => !Move.IsNone;
 }
 
+/// <summary>
+/// A move played, judged: the search's own answer on its position (its best move and worth), what
+/// the move played is worth beside it, and what it cost, the best worth less its own (0 at best).
+/// </summary>
+public readonly record struct MoveJudgement(SolverResult Best, double Played, double Cost);
+
 /// <summary>Tuning of the search.</summary>
 public sealed class SolverSettings
 {
@@ -84,6 +90,9 @@ public sealed class MoveSolver
     private readonly byte[] _refills;
     private readonly SolverMove[] _rootMoves = new SolverMove[MoveGenerator.MaxMoves];
     private readonly double[] _rootValues = new double[MoveGenerator.MaxMoves];
+    // The root moves' worth at the last depth searched to the end, for judging a move played.
+    private readonly double[] _doneValues = new double[MoveGenerator.MaxMoves];
+    private int _rootCount, _doneDepth;
     private readonly Entry[] _table;
     private readonly ulong _tableMask;
     private readonly double _cut;
@@ -116,6 +125,7 @@ public sealed class MoveSolver
     public SolverResult Solve(in SolverPosition position, SolverBudget budget, CancellationToken cancel = default)
     {
         _nodes = 0;
+        _rootCount = _doneDepth = 0;
         var hint = SolverMove.None;
         try
         {
@@ -124,7 +134,7 @@ public sealed class MoveSolver
             if (cancel.IsCancellationRequested) return new SolverResult(SolverStatus.Cancelled, hint, 0, 0, 0, null);
             if (budget.IsZero) return new SolverResult(SolverStatus.Found, hint, 0, 0, 0, null);
 
-            var n = _generator.Generate(position, _rootMoves, 0);
+            var n = _rootCount = _generator.Generate(position, _rootMoves, 0);
             if (n == 1) return new SolverResult(SolverStatus.Found, _rootMoves[0], 0, 0, 0, null);
 
             _cancel = cancel;
@@ -159,6 +169,8 @@ public sealed class MoveSolver
                     if (_rootValues[i] > bestValue) { bestValue = _rootValues[i]; best = i; }
                 if (_stop) break;
                 depthDone = depth;
+                Array.Copy(_rootValues, _doneValues, n);
+                _doneDepth = depth;
                 if (!_cutByDepth) break; // every line ended before the depth: looking deeper sees nothing new
             }
 
@@ -173,6 +185,51 @@ public sealed class MoveSolver
         {
             _cancel = default;
         }
+    }
+
+    /// <summary>
+    /// Judges a move played on <paramref name="position"/>: the solver's best move there and what
+    /// the move played is worth beside it, both as the same search saw them (the last depth it
+    /// finished). A move that plays out as the best one costs nothing; a position with a single
+    /// move costs nothing either. A move the search did not list is searched on its own, at that
+    /// depth, for at most the same budget again.
+    /// </summary>
+    public MoveJudgement Judge(in SolverPosition position, in SolverMove played, SolverBudget budget, CancellationToken cancel = default)
+    {
+        var best = Solve(position, budget, cancel);
+        if (best.Status != SolverStatus.Found) return new MoveJudgement(best, 0, 0);
+        try
+        {
+            if (_rootCount <= 1 || _doneDepth == 0 || PlaysAlike(best.Move, played)) return new MoveJudgement(best, best.Expected, 0);
+            for (var i = 0; i < _rootCount; i++)
+                if (PlaysAlike(_rootMoves[i], played))
+                    return new MoveJudgement(best, _doneValues[i], Math.Max(0, best.Expected - _doneValues[i]));
+
+            _cancel = cancel;
+            _stop = _cancelled = false;
+            _nodeLimit = budget.Nodes > long.MaxValue - _nodes ? long.MaxValue : _nodes + budget.Nodes;
+            var v = Chance(position, played, _doneDepth, 1.0, 1);
+            if (_stop) return new MoveJudgement(best with { Status = _cancelled ? SolverStatus.Cancelled : SolverStatus.Found }, best.Expected, 0);
+            return new MoveJudgement(best, v, Math.Max(0, best.Expected - v));
+        }
+        catch (Exception e)
+        {
+            return new MoveJudgement(new SolverResult(SolverStatus.Faulted, SolverMove.None, 0, 0, _nodes, e), 0, 0);
+        }
+        finally
+        {
+            _cancel = default;
+        }
+    }
+
+    /// <summary>Two moves that empty the same tiles, start on the same tile and end on the same one play out alike.</summary>
+    public static bool PlaysAlike(in SolverMove a, in SolverMove b)
+    {
+        if (a.Length != b.Length || a.Length == 0) return false;
+        if (a[0] != b[0] || a[a.Length - 1] != b[b.Length - 1]) return false;
+        int ma = 0, mb = 0;
+        for (var k = 0; k < a.Length; k++) { ma |= 1 << a[k]; mb |= 1 << b[k]; }
+        return ma == mb;
     }
 
     private bool CheckStop()
