@@ -133,7 +133,7 @@ internal sealed class FrameLoop : IDisposable
 
     /// <summary>Whether the frame is drawn: when its picture changed or the window may have lost it. Nothing is drawn into a minimised window.</summary>
     private bool MustDraw(bool changed, bool shotDue, bool resized, bool refresh) =>
-        (changed || _firstFrame || _measure.Benchmarking || shotDue || _watch.FocusChanged || resized || refresh || InputArrived())
+        (changed || _firstFrame || _measure.Benchmarking || shotDue || _watch.FocusChanged || resized || refresh || _pointer.KeysQueued || InputArrived())
         && (!_watch.Minimised || shotDue);
 
     /// <summary>Draws the frame recorded and shows it, taking the screenshot when it is due; false when the screenshot could not be saved.</summary>
@@ -210,7 +210,7 @@ internal sealed class FrameLoop : IDisposable
             else log.Info($"warm-up game: {t.Result}");
         }, TaskScheduler.Default);
 
-    /// <summary>Any key, button, wheel, touch or pointer movement since the last poll.</summary>
+    /// <summary>Any key, button, wheel, touch or pointer movement since the last poll (the keys' queue is read by the key input first).</summary>
     private static bool InputArrived()
     {
         var any = false;

@@ -8,6 +8,9 @@ namespace Tallowick.Desktop;
 /// and the arrows repeat while held, as the system repeats them), or from a replay script, one key
 /// press a frame. The sound key M and the hint key H (by the character they type, so they are M
 /// and H on any keyboard layout), F11 and Ctrl+Q come from the keyboard while a script plays too.
+/// A key pressed and let go again between two frames (a quick tap, a slow frame) is up again by the
+/// time the frame looks, so raylib's pressed state never shows it: raylib's queue of keys pressed
+/// since the last frame does, and counts as well.
 /// </summary>
 internal sealed class KeyInput
 {
@@ -27,7 +30,11 @@ internal sealed class KeyInput
     private readonly Engine _engine;
     private readonly InputScript? _script;
     private readonly Key[] _pressed = new Key[Map.Length + 4];
-    private int _next;
+    private readonly int[] _queued = new int[16];
+    private int _next, _queuedCount;
+
+    /// <summary>Some key went down since the last frame (read from raylib's queue, which this empties).</summary>
+    public bool AnyQueued => _queuedCount > 0;
 
     public KeyInput(Engine engine, InputScript? script)
     {
@@ -39,6 +46,9 @@ internal sealed class KeyInput
     {
         var n = 0;
         var shift = false;
+        _queuedCount = 0;
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (_queuedCount < _queued.Length) _queued[_queuedCount++] = k;
         var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
         if (_script is not null)
         {
@@ -53,12 +63,12 @@ internal sealed class KeyInput
         else
         {
             foreach (var (raylib, key, repeats) in Map)
-                if ((Raylib.IsKeyPressed(raylib) || (repeats && Raylib.IsKeyPressedRepeat(raylib))) && Array.IndexOf(_pressed, key, 0, n) < 0)
+                if ((Pressed(raylib) || (repeats && Raylib.IsKeyPressedRepeat(raylib))) && Array.IndexOf(_pressed, key, 0, n) < 0)
                     _pressed[n++] = key;
             shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Add(Key.F11, ref n);
-        if (ctrl && Raylib.IsKeyPressed(KeyboardKey.Q)) Add(Key.Q, ref n);
+        if (Pressed(KeyboardKey.F11)) Add(Key.F11, ref n);
+        if (ctrl && Pressed(KeyboardKey.Q)) Add(Key.Q, ref n);
         for (var ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
         {
             if (ctrl) continue;
@@ -67,6 +77,8 @@ internal sealed class KeyInput
         }
         _engine.Keys.Report(_pressed.AsSpan(0, n), shift, ctrl);
     }
+
+    private bool Pressed(KeyboardKey key) => Raylib.IsKeyPressed(key) || Array.IndexOf(_queued, (int)key, 0, _queuedCount) >= 0;
 
     private void Add(Key key, ref int n)
     {

@@ -44,6 +44,9 @@ internal sealed class PointerInput
         _pad?.Sample();
     }
 
+    /// <summary>Some key went down since the last frame (<see cref="SampleKeys"/> has emptied raylib's queue of them).</summary>
+    public bool KeysQueued => _keys.AnyQueued;
+
     /// <summary>Reports this frame's pointer to the engine; call before <see cref="Engine.Step"/>.</summary>
     public void Sample(in Viewport view)
     {

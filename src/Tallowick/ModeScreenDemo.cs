@@ -21,6 +21,12 @@ public sealed class ModeScreenDemo : Component
     /// <summary>The demo's own board and caption, hidden until it plays (set by the scene).</summary>
     public GameObject? Root;
 
+    /// <summary>The mode screen's menu (set by the scene): the half minute counts only while it shows, never under a sheet that hides it.</summary>
+    public GameObject? Menu;
+
+    /// <summary>The mode screen's notice of trouble with the saved progress (set by the scene): no demo hides it while it asks to be read.</summary>
+    public Shell.SettingsNoticeBoard? Notice;
+
     /// <summary>Each tile's face and number, in tile order (set by the scene).</summary>
     public Surface[] Faces = Array.Empty<Surface>();
     public TextLabel[] Numbers = Array.Empty<TextLabel>();
@@ -124,8 +130,9 @@ public sealed class ModeScreenDemo : Component
             return;
         }
 
-        // A window the player has left (minimised, or another window in front) is not left alone for the demo.
-        if (touched || Engine.IsPaused) { _untouched = 0; return; }
+        // A window the player has left (minimised, or another window in front) is not left alone for
+        // the demo, nor is a sheet or a notice over the menu.
+        if (touched || Engine.IsPaused || Menu is { ActiveInHierarchy: false } || Notice is { Showing: not null }) { _untouched = 0; return; }
         _untouched += Engine.DeltaTime;
         if (_untouched >= IdleSeconds) Begin();
     }

@@ -88,7 +88,7 @@ public static class ShellScenes
         var cam = ScreenCamera("ModeCam", look.Background);
 
         // The demo goes first: while it plays it takes every press and key before the menu sees them.
-        DemoScreen.Build(look);
+        var demo = DemoScreen.Build(look);
 
         var root = new GameObject("ModeSelection");
         var ms = root.AddComponent<ModeSelection>();
@@ -96,6 +96,7 @@ public static class ShellScenes
 
         // The menu itself; the achievements list takes its place while it is open.
         var menu = Obj("ModeMenu", root, 0, 0, 0);
+        demo.Menu = menu;
         Label(menu, "Title", "TALLOWICK", 0, 5.0f, 0, Color.White, 1.0f);
         Label(menu, "Subtitle", "Merge equal tiles. Bank the big ones.", 0, 3.9f, 0, Color.FromHex(0xC9D6EA), 0.34f);
         Label(menu, "Choose", "Choose your mode", 0, 2.2f, 0, Color.FromHex(0xFFE8A3), 0.42f);
@@ -145,7 +146,9 @@ public static class ShellScenes
             achievements.Close();
             return true;
         };
-        SettingsNotice(cam, look, -6.45f);
+        var notice = SettingsNotice(cam, look, -6.45f);
+        notice.ShownWith = menu;
+        demo.Notice = notice;
         Keyboard(cam, look.Accent);
     }
 

@@ -13,6 +13,13 @@ public class SettingsNoticeBoard : Component
     public TextLabel? Message;
     public Camera? Cam;
 
+    /// <summary>
+    /// The screen the notice is told on (set by the scene; none: always). While it is hidden, as the
+    /// mode screen's menu is under a sheet, the notice waits too: it would cover the sheet's own
+    /// buttons. It is back with the screen, until tapped away.
+    /// </summary>
+    public GameObject? ShownWith;
+
     private SettingsNotice? _showing;
     private int _seen = -1;
 
@@ -35,11 +42,19 @@ public class SettingsNoticeBoard : Component
     {
         var store = Engine.Settings;
         if (_seen != store.NoticesChanged) Refresh();
-        if (_showing is null || Panel is null || Cam is null || !Engine.Pointer.Released) return;
-        var ray = Cam.ScreenPointToRay(Engine.Pointer.ScreenPosition);
-        if (!Physics.Raycast(ray, out var hit, Physics.DefaultRayLength) || !ReferenceEquals(hit.GameObject, Panel)) return;
-        store.Dismiss(_showing);
-        Refresh();
+        // A tap on the notice as it stood before this frame: one that shows again as a sheet's Back
+        // is released over it did not take that release.
+        if (_showing is not null && Panel is { ActiveSelf: true } && Cam is not null && Engine.Pointer.Released)
+        {
+            var ray = Cam.ScreenPointToRay(Engine.Pointer.ScreenPosition);
+            if (Physics.Raycast(ray, out var hit, Physics.DefaultRayLength) && ReferenceEquals(hit.GameObject, Panel))
+            {
+                store.Dismiss(_showing);
+                Refresh();
+                return;
+            }
+        }
+        ShowPanel();
     }
 
     private void Refresh()
@@ -49,6 +64,12 @@ public class SettingsNoticeBoard : Component
         var notices = store.Notices;
         _showing = notices.Count > 0 ? notices[0] : null;
         if (_showing is not null && Message is not null) Message.Text = TextFor(_showing);
-        if (Panel is not null && Panel.ActiveSelf != (_showing is not null)) Panel.SetActive(_showing is not null);
+        ShowPanel();
+    }
+
+    private void ShowPanel()
+    {
+        var show = _showing is not null && ShownWith is not { ActiveInHierarchy: false };
+        if (Panel is not null && Panel.ActiveSelf != show) Panel.SetActive(show);
     }
 }

@@ -35,7 +35,8 @@ public class ContrastTests
             Assert.True(game.Host.RunUntil(() => game.Engine.ActiveScene?.Name == TallowickGame.ModeSelectionScene, 4));
             game.Step(2);
             rows.AddRange(TextContrast.Measure(game.Engine, "mode screen"));
-            // Left alone, the mode screen plays its demo, in the chosen tile colours.
+            // Once the notice is read, the mode screen left alone plays its demo, in the chosen tile colours.
+            game.Tap("SettingsNoticeBtn");
             var demo = game.Engine.Find("Demo")!.GetComponent<ModeScreenDemo>()!;
             Assert.True(game.Host.RunUntil(() => demo.Playing, ModeScreenDemo.IdleSeconds + 2));
             game.Step(2);
@@ -45,7 +46,6 @@ public class ContrastTests
             game.Host.PressKey(Key.Escape);
             game.Step(2);
             Assert.False(demo.Playing);
-            game.Tap("SettingsNoticeBtn");
             game.Tap(AchievementsPanel.OpenButton);
             game.Step();
             rows.AddRange(TextContrast.Measure(game.Engine, "mode screen: achievements"));

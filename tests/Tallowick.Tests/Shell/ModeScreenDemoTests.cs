@@ -1,4 +1,7 @@
+using Tallowick.Achievements;
 using Tallowick.Input;
+using Tallowick.Records;
+using Tallowick.Shell;
 using Tallowick.Platform;
 using Tallowick.Rules.Model;
 using Tallowick.Solver;
@@ -111,6 +114,52 @@ public class ModeScreenDemoTests
         }
         // It stored nothing: the settings file is byte for byte what it was, after the game has closed too.
         Assert.Equal(before, File.ReadAllBytes(file));
+    }
+
+    private const string Notice = "the notice of damaged progress";
+
+    public static TheoryData<string> Sheets => new() { OptionsPanel.OpenButton, AchievementsPanel.OpenButton, RecordsPanel.OpenButton, Notice };
+
+    [Theory]
+    [MemberData(nameof(Sheets))]
+    public void No_demo_starts_over_a_sheet_or_notice_left_open_and_the_half_minute_counts_from_its_closing(string open)
+    {
+        using var dir = new TempFolder();
+        if (open == Notice) File.WriteAllText(dir.File(SettingsStore.FileName), "{\"ints\": {\"FTUT\": 1,, \"Play");
+        using var game = AtModeScreen(dir.Path);
+        var music = game.Sound.BgSound!;
+        if (open == Notice)
+            Assert.True(game.Engine.Find("SettingsNoticeBtn")!.ActiveInHierarchy);
+        else
+        {
+            game.Tap(open);
+            Assert.False(game.Engine.Find("ModeMenu", includeInactive: true)!.ActiveInHierarchy);
+        }
+        if (open == OptionsPanel.OpenButton)
+        {
+            // The music's level heard: its preview plays for as long as the sheet is up.
+            game.Tap(OptionsPanel.MusicDownButton);
+            Assert.True(music.IsPlaying);
+        }
+
+        game.Advance(45);
+        Assert.False(Demo(game).Playing);
+        Assert.False(game.Engine.Find("DemoCaption", includeInactive: true)!.ActiveInHierarchy);
+
+        // Closed (Esc for a sheet, a tap for the notice): the menu is back, silent, and the demo comes 30 s later.
+        if (open == Notice) game.Tap("SettingsNoticeBtn");
+        else
+        {
+            game.Host.PressKey(Key.Escape);
+            game.Step();
+        }
+        Assert.True(game.Engine.Find("ModeMenu", includeInactive: true)!.ActiveInHierarchy);
+        Assert.False(game.Engine.Find("SettingsNoticeBtn", includeInactive: true)!.ActiveInHierarchy);
+        Assert.False(music.IsPlaying);
+        game.Advance(29);
+        Assert.False(Demo(game).Playing);
+        game.Advance(1.5);
+        Assert.True(Demo(game).Playing);
     }
 
     [Fact]

@@ -39,6 +39,27 @@ public class SettingsNoticeTests
     }
 
     [Theory]
+    [InlineData(Tallowick.Records.RecordsPanel.OpenButton, Tallowick.Records.RecordsPanel.BackButton)]
+    [InlineData(Tallowick.Achievements.AchievementsPanel.OpenButton, Tallowick.Achievements.AchievementsPanel.BackButton)]
+    [InlineData(Tallowick.Shell.OptionsPanel.OpenButton, Tallowick.Shell.OptionsPanel.BackButton)]
+    public void The_notice_steps_aside_while_a_sheet_covers_the_mode_screen_so_its_Back_can_be_pressed(string open, string back)
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File(SettingsStore.FileName), "{\"ints\": {\"BestScore\": \"777\"}}");
+        using var game = HeadlessGame.StartAtLaunch(settingsFolder: dir.Path);
+        ToModeScreen(game);
+        Assert.Contains("damaged", NoticeText(game));
+
+        game.Tap(open);
+        Assert.Null(NoticeText(game));
+        game.Tap(back);
+        Assert.True(game.Engine.Find("ModeMenu")!.ActiveInHierarchy, "the sheet's Back did not close it");
+        // Back on the menu, the notice is there again until it is tapped away.
+        game.Step();
+        Assert.Contains("damaged", NoticeText(game));
+    }
+
+    [Theory]
     [InlineData(true)]    // a file of this version: repaired on the disk at once
     [InlineData(false)]   // a newer version's file: left until the player changes something
     public void A_damaged_file_looked_at_and_left_is_copied_aside_and_told_once_not_at_every_start(bool thisVersion)
