@@ -1,7 +1,7 @@
 namespace Tallowick.Tests.Architecture;
 
 /// <summary>
-/// Keeps the source files of the window and the engine small enough to read in one go: a file
+/// Keeps the source files of the window, the engine and the game small enough to read in one go: a file
 /// that grows past the limit holds more than one job and is split by job, one class to a file.
 /// </summary>
 public class SourceFileSizeTests
@@ -11,6 +11,7 @@ public class SourceFileSizeTests
     [Theory]
     [InlineData("src/Tallowick.Desktop")]
     [InlineData("src/Tallowick.Platform")]
+    [InlineData("src/Tallowick")]
     public void No_source_file_is_over_the_limit(string folder)
     {
         var dir = Path.Combine(RepositoryRoot(), folder);
