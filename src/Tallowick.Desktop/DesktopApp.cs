@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Numerics;
 using System.Reflection;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -7,18 +5,15 @@ using Tallowick.Platform;
 
 namespace Tallowick.Desktop;
 
-internal sealed class NoDisplayException : Exception
-{
-    public const string Line = "tallowick: no display found; set DISPLAY or run under xvfb-run";
-}
-
 /// <summary>
-/// The window and its loop: sample the pointer, step the engine, keep loops sounding, draw.
+/// The run of the game in its window: what is begun beside the window while it opens (the font,
+/// the sounds, the engine and its first scene), the window itself, the loop (<see cref="FrameLoop"/>)
+/// and the way out, on which the settings reach the disk first.
 /// </summary>
 internal sealed class DesktopApp
 {
-    private const int GameWidth = 540, GameHeight = 960;
-    private const float FixedStep = 1f / 60f;
+    /// <summary>The game's own size, which the window scales to fit.</summary>
+    internal const int GameWidth = 540, GameHeight = 960;
 
     private readonly Options _o;
     private readonly long _startedAt;
@@ -135,7 +130,7 @@ internal sealed class DesktopApp
         {
             if (!launch.IsCompletedSuccessfully) return;
             var view = Viewport.Fit(expectWidth, expectHeight, GameWidth, GameHeight, 1f);
-            fontSearch.Result.Fonts.RasteriseEarly(Renderer.FontSizesFor(launch.Result, view));
+            fontSearch.Result.Fonts.RasteriseEarly(SceneFontSizes.For(launch.Result, view));
         }, TaskScheduler.Default);
         StartupTimes.MarkWhenDone(launch, "engine-launched");
         // The watch for quick taps talks to the X server on a connection of its own, so it is
@@ -182,7 +177,8 @@ internal sealed class DesktopApp
             if (script is null && tapWatch is null) log.Info("no XInput 2 raw events; taps quicker than a frame may be missed");
             var pointer = new PointerInput(engine, script, tapWatch);
             var present = SubBufferPresent.TryCreate(log);
-            exitCode = Loop(engine, renderer, audio, pointer, window, present, log);
+            using var loop = new FrameLoop(_o, engine, renderer, audio, pointer, window, present, log, _startedAt, Paced, () => _quit);
+            exitCode = loop.Run();
         }
         finally
         {
@@ -346,7 +342,7 @@ internal sealed class DesktopApp
         if (scaleX != 1f || scaleY != 1f) log.Info(FormattableString.Invariant($"monitor scale {scaleX:0.##}x{scaleY:0.##}: the window is {MathF.Round(w * scaleX)}x{MathF.Round(h * scaleY)} pixels"));
         Raylib.SetWindowMinSize(90, 160);
         Raylib.SetExitKey(KeyboardKey.Null);
-        // The loop keeps its own pace (see Loop): raylib only draws and swaps.
+        // The loop keeps its own pace (see FrameLoop): raylib only draws and swaps.
         Raylib.SetTargetFPS(0);
         log.Info($"window {w}x{h}");
         return true;
@@ -359,281 +355,10 @@ internal sealed class DesktopApp
     /// </summary>
     private bool Paced => _o.BenchmarkSeconds is null ? !_o.FixedStep || _o.RealTime : _o.BenchmarkPlay && _o.RealTime;
 
-    private const long YoungCollectBytes = 4 << 20;
-    private const double TrimSeconds = 60;
-
-    /// <summary>Even a still picture is drawn again this often, in case the window was uncovered.</summary>
-    private const double RefreshSeconds = 1.0;
-
-    private int Loop(Engine engine, Renderer renderer, RaylibAudio? audio, PointerInput pointer, WindowKeeper window, SubBufferPresent? present, Logger log)
-    {
-        var benchmark = _o.BenchmarkSeconds;
-        // Minimised, or focus lost after the window had it (under Xvfb nothing ever has it,
-        // and scripted or benchmark runs ignore focus altogether).
-        var attention = new WindowAttention(engine, Raylib.IsWindowFocused(), ignoreFocus: _o.FixedStep || benchmark is not null);
-        bool wasFocused = Raylib.IsWindowFocused();
-        var wasMinimised = false;
-        var firstFrame = true;
-        var screenshotDone = false;
-        var iconSet = false;
-        var pacer = Paced ? new FramePacer(60) : null;
-        var clock = Stopwatch.StartNew();
-        var lastStep = clock.Elapsed.TotalSeconds;
-        var lastDrawn = lastStep;
-        var bench = benchmark is double s0 ? new FrameStats(s0, _o.BenchmarkPlay) : null;
-        // The font cache's counts when the benchmark began counting.
-        (int Loads, int StandIns)? fontsAtCount = null;
-        using var frameLog = FrameLog.FromEnvironment(log);
-        engine.Probe = frameLog;
-        var counters = default(FrameLog.Counters);
-        long stepped = 0, drawn = 0;
-        // Pixels filled against pixels shown, over the frames drawn: how much partial redraws save.
-        double filled = 0, shown = 0;
-        // The scene whose load has been collected after.
-        Scene? collectedFor = null;
-        var allocatedAtCollect = GC.GetTotalAllocatedBytes();
-        var lastTrim = lastStep;
-
-        while (true)
-        {
-            if (_quit || Raylib.WindowShouldClose()) break;
-            // Every key through the engine's keys; the window takes its own before the game's frame.
-            pointer.SampleKeys();
-            if (engine.Keys.Ctrl && engine.Keys.Take(Key.Q)) break;
-            if (engine.Keys.Take(Key.F11)) window.ToggleFullscreen();
-
-            bool focused = Raylib.IsWindowFocused();
-            var focusChanged = focused != wasFocused;
-            wasFocused = focused;
-            bool minimised = Raylib.IsWindowMinimized();
-            attention.Report(focused, minimised);
-            // A window back from the task bar may have lost its picture: drawn whole once.
-            var backFromMinimised = wasMinimised && !minimised;
-            wasMinimised = minimised;
-
-            var view = CurrentViewport();
-            if (frameLog is not null) counters = FrameLog.Counters.Now();
-            var onCpu0 = bench is { FromPlay: true } ? ThreadUsage.CpuNanoseconds() : 0;
-            var t0 = Stopwatch.GetTimestamp();
-            var bytes0 = GC.GetAllocatedBytesForCurrentThread();
-
-            pointer.Sample(view);
-            var now = clock.Elapsed.TotalSeconds;
-            var dt = _o.FixedStep || firstFrame ? FixedStep : Math.Clamp((float)(now - lastStep), 1e-4f, 0.1f);
-            lastStep = now;
-            engine.Step(dt);
-            var tAudio = Stopwatch.GetTimestamp();
-            audio?.Update();
-            frameLog?.Ran("audio", null, "streams", Stopwatch.GetTimestamp() - tAudio);
-            var bytesStepped = GC.GetAllocatedBytesForCurrentThread();
-            var tStepped = Stopwatch.GetTimestamp();
-
-            // A still picture is not drawn again: the window keeps showing the last one. Game time,
-            // input and the audio streams go on all the same.
-            if (firstFrame) StartupTimes.Mark("stepped");
-            var changed = renderer.Record(view);
-            var tRecorded = Stopwatch.GetTimestamp();
-            if (firstFrame) StartupTimes.Mark("recorded");
-            var shotDue = _o.After is double after && engine.Time >= after - 1e-9;
-            var resized = Raylib.IsWindowResized();
-            var refresh = !minimised && (backFromMinimised || now - lastDrawn >= RefreshSeconds);
-            // Nothing is drawn into a minimised window.
-            var draw = (changed || firstFrame || bench is not null || shotDue || focusChanged || resized || refresh || pointer.KeysQueued || InputArrived()) && (!minimised || shotDue);
-            long t1, onCpu1;
-            if (draw)
-            {
-                frameLog?.SubmitStarts();
-                Raylib.BeginDrawing();
-                // Mostly only what changed; the whole picture when the window may have lost it.
-                renderer.Submit(shotDue ? Redraw.Capture : firstFrame || resized || refresh ? Redraw.Whole : Redraw.Changes);
-                t1 = Stopwatch.GetTimestamp();
-                onCpu1 = onCpu0 != 0 ? ThreadUsage.CpuNanoseconds() : 0;
-                frameLog?.SubmitEnds();
-                if (firstFrame) StartupTimes.Mark("submitted");
-                if (shotDue && _o.ScreenshotFile is not null && !screenshotDone)
-                {
-                    screenshotDone = true;
-                    if (!SaveScreenshot(_o.ScreenshotFile, log)) { Raylib.EndDrawing(); return 1; }
-                }
-                // The renderer's read-backs, kept out of the submission: the one that waits for the
-                // rasteriser goes just before the swap (which waits for it anyway), and the one
-                // that asks the X server for the window's size right after it, while the loop
-                // waits for the next frame.
-                var tSwap = Stopwatch.GetTimestamp();
-                renderer.BeforeSwap();
-                frameLog?.Ran("gl", null, "before-swap", Stopwatch.GetTimestamp() - tSwap);
-                var copied = present is not null && renderer.LastDrawnInPart;
-                if (copied)
-                {
-                    // Only the changed rectangles go to the window; the back buffer keeps the picture.
-                    Rlgl.DrawRenderBatchActive();
-                    present.Present(renderer.Changes, renderer.FramebufferHeight);
-                    renderer.CheckShown(present);
-                    Raylib.PollInputEvents();
-                }
-                else Raylib.EndDrawing(); // swaps, then polls input
-                tSwap = Stopwatch.GetTimestamp();
-                renderer.AfterSwap(swapped: !copied);
-                frameLog?.Ran("gl", null, "after-swap", Stopwatch.GetTimestamp() - tSwap);
-                lastDrawn = now;
-                filled += renderer.LastDrawnPixels;
-                shown += (double)Raylib.GetRenderWidth() * Raylib.GetRenderHeight();
-            }
-            else
-            {
-                t1 = Stopwatch.GetTimestamp();
-                onCpu1 = onCpu0 != 0 ? ThreadUsage.CpuNanoseconds() : 0;
-                Raylib.PollInputEvents();
-            }
-            var bytes1 = GC.GetAllocatedBytesForCurrentThread();
-            stepped++;
-            if (draw) drawn++;
-            // What a scene load and the start-up leave behind (the scene before, the build, the
-            // pictures and sounds made, the warm-up game) is garbage no steady frame will ever push
-            // the collector to reclaim, since steady frames allocate nothing. It is collected once,
-            // right after the frame that finished the load: that frame is long already and its
-            // picture changes wholesale, so the pause shows nowhere, and play's own frames, from
-            // the one after, never carry it. The loads of the very first frame are left to the
-            // next scene's, so the loading screen comes up without it.
-            long collectTicks = 0;
-            if (!ReferenceEquals(collectedFor, engine.ActiveScene))
-            {
-                var first = collectedFor is null;
-                collectedFor = engine.ActiveScene;
-                if (!first)
-                {
-                    var tc = Stopwatch.GetTimestamp();
-                    System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-                    GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-                    allocatedAtCollect = GC.GetTotalAllocatedBytes();
-                    NativeHeap.Trim();
-                    lastTrim = now;
-                    collectTicks = Stopwatch.GetTimestamp() - tc;
-                    frameLog?.Piece("loop:full-collect", collectTicks);
-                }
-            }
-            // The driver's and the sound's own heaps keep what they free; handed back in a still
-            // moment at most once a minute (well under a millisecond), they stay flat over a long
-            // session. Benchmarks leave it alone.
-            else if (!changed && bench is null && now - lastTrim >= TrimSeconds)
-            {
-                var tc = Stopwatch.GetTimestamp();
-                NativeHeap.Trim();
-                lastTrim = now;
-                frameLog?.Piece("loop:trim", Stopwatch.GetTimestamp() - tc);
-            }
-            // Play's own frames allocate nothing, but other threads do (the settings writer's
-            // files, the font sizes rasterised in the background). On a machine with a big cache
-            // the collector lets tens of megabytes of that pile up before it looks, which shows as
-            // memory growing for half an hour; a young-generation collection every few megabytes
-            // keeps it flat, at a millisecond or two each.
-            if ((stepped & 63) == 0 && GC.GetTotalAllocatedBytes() - allocatedAtCollect >= YoungCollectBytes)
-            {
-                var tc = Stopwatch.GetTimestamp();
-                GC.Collect(0, GCCollectionMode.Forced, blocking: true);
-                allocatedAtCollect = GC.GetTotalAllocatedBytes();
-                collectTicks = Stopwatch.GetTimestamp() - tc;
-                frameLog?.Piece("loop:young-collect", collectTicks);
-            }
-            frameLog?.Frame(engine.Time, clock.Elapsed.TotalMilliseconds, draw, changed, counters, tStepped, tRecorded, t1, FrameLog.Counters.Now(),
-                new FrameLog.Made(renderer.Fonts.LoadsDone + renderer.Fonts.BackgroundLoads, renderer.TexturesLoaded, audio?.ClipsLoaded ?? 0));
-
-            if (firstFrame)
-            {
-                firstFrame = false;
-                var ms = Stopwatch.GetElapsedTime(_startedAt).TotalMilliseconds;
-                log.Info($"first frame drawn {ms:0} ms after start");
-                StartupTimes.Mark("swapped");
-                StartupTimes.Report(log);
-                // Every other picture is made behind the first frame, while the loading screen shows.
-                Tallowick.Scenes.GameAssets.PrepareInBackground();
-            }
-            // The icon is one of them: given to the window once it is made. The warm-up game
-            // starts then too, so it does not compete with the pictures being made.
-            if (!iconSet && Tallowick.Scenes.GameAssets.PicturesReady)
-            {
-                iconSet = true;
-                WindowIcon.Set(Tallowick.Scenes.GameAssets.WindowIcon);
-                WarmUpBehindLoading(log);
-            }
-            if (shotDue) break;
-
-            if (bench is not null)
-            {
-                bench.Frame(engine, draw, t1 - t0, bytes1 - bytes0, bytes1 - bytesStepped, collectTicks, onCpu1 - onCpu0);
-                if (fontsAtCount is null && bench.Counting) fontsAtCount = (renderer.Fonts.BackgroundLoads, renderer.Fonts.StandIns);
-                if (bench.Done)
-                {
-                    Console.Out.WriteLine(bench.Report(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
-                    Console.Out.WriteLine(FormattableString.Invariant($"benchmark: {(renderer.DrawsChangesOnly ? "only what changes is drawn again" : "every frame is drawn whole")}, {100 * filled / Math.Max(1, shown):0.0} % of the pixels shown over the run were drawn"));
-                    var (loadsBefore, standInsBefore) = fontsAtCount ?? (0, 0);
-                    Console.Out.WriteLine($"benchmark: font sizes loaded: {renderer.Fonts.LoadsDone} with their scenes, {renderer.Fonts.BackgroundLoads} in the background; in the frames counted {renderer.Fonts.BackgroundLoads - loadsBefore} made for a text shown, {renderer.Fonts.StandIns - standInsBefore} texts drawn at a stand-in size");
-                    break;
-                }
-            }
-            pacer?.Wait();
-        }
-        log.Info($"{stepped} frames, {drawn} of them drawn");
-        if (renderer.CheckSummary is string check) log.Info(check);
-        return 0;
-    }
-
-    /// <summary>
-    /// A game played through in the background while the loading screen shows, so that the code
-    /// of a first merge, bank, level-up or game over is compiled before the player's.
-    /// </summary>
-    private static void WarmUpBehindLoading(Logger log) =>
-        Tallowick.WarmUp.StartInBackground().ContinueWith(t =>
-        {
-            if (t.IsFaulted) log.Warning($"the warm-up game stopped: {t.Exception!.InnerException?.Message}");
-            else log.Info($"warm-up game: {t.Result}");
-        }, TaskScheduler.Default);
-
-    /// <summary>Any key, button, wheel, touch or pointer movement since the last poll (the keys' queue is read by the key input first).</summary>
-    private static bool InputArrived()
-    {
-        var any = false;
-        while (Raylib.GetKeyPressed() != 0) any = true;
-        if (any) return true;
-        var delta = Raylib.GetMouseDelta();
-        if (delta.X != 0 || delta.Y != 0 || Raylib.GetMouseWheelMove() != 0 || Raylib.GetTouchPointCount() > 0) return true;
-        for (var b = MouseButton.Left; b <= MouseButton.Back; b++)
-            if (Raylib.IsMouseButtonPressed(b) || Raylib.IsMouseButtonReleased(b)) return true;
-        return false;
-    }
-
     /// <summary>The monitor's scale (raylib's window scale): window units to pixels, 1 where it tells none.</summary>
     internal static (float X, float Y) WindowScale()
     {
         var dpi = Raylib.GetWindowScaleDPI();
         return (dpi.X > 0 ? dpi.X : 1f, dpi.Y > 0 ? dpi.Y : 1f);
-    }
-
-    private static Viewport CurrentViewport()
-    {
-        var dpi = Raylib.GetWindowScaleDPI();
-        var density = dpi.X > 0 ? dpi.X : 1f;
-        return Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), GameWidth, GameHeight, density);
-    }
-
-    private static bool SaveScreenshot(string path, Logger log)
-    {
-        try
-        {
-            var full = Path.GetFullPath(path);
-            var dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var image = Raylib.LoadImageFromScreen();
-            var ok = Raylib.ExportImage(image, full);
-            Raylib.UnloadImage(image);
-            if (!ok) { Console.Error.WriteLine($"tallowick: could not write the screenshot {full}"); return false; }
-            log.Info($"screenshot saved to {full}");
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Console.Error.WriteLine($"tallowick: could not write the screenshot {path} ({e.Message})");
-            return false;
-        }
     }
 }

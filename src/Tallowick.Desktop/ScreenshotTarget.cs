@@ -1,8 +1,11 @@
+using Raylib_cs;
+using Tallowick.Platform;
+
 namespace Tallowick.Desktop;
 
 /// <summary>
-/// The --screenshot file, checked before the window opens, so that a run does not play through
-/// to its end only to find it cannot save what it was started for.
+/// The --screenshot file: checked before the window opens, so that a run does not play through
+/// to its end only to find it cannot save what it was started for, and saved when its frame is drawn.
 /// </summary>
 internal static class ScreenshotTarget
 {
@@ -34,5 +37,27 @@ internal static class ScreenshotTarget
             throw new UsageException($"cannot write the screenshot {full} ({e.Message})");
         }
         return full;
+    }
+
+    /// <summary>Saves the picture drawn so far (before the swap) to <paramref name="path"/>; false, said on standard error, when it cannot.</summary>
+    public static bool Save(string path, Logger log)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var image = Raylib.LoadImageFromScreen();
+            var ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            if (!ok) { Console.Error.WriteLine($"tallowick: could not write the screenshot {full}"); return false; }
+            log.Info($"screenshot saved to {full}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"tallowick: could not write the screenshot {path} ({e.Message})");
+            return false;
+        }
     }
 }

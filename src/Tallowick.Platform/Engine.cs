@@ -1,6 +1,3 @@
-using System.Numerics;
-using System.Reflection;
-
 namespace Tallowick.Platform;
 
 /// <summary>
@@ -19,16 +16,13 @@ public sealed class Engine : IDisposable
 
     private readonly List<GameObject> _persistentRoots = new();
     private readonly List<GameObject> _keptWhileBuilding = new();
-    private readonly List<Component?> _updatables = new(256);
-    private readonly List<Component> _pendingStarts = new(64);
-    private readonly List<Component> _startBatch = new(64);
-    private readonly List<PickShape?> _pickShapes = new(64);
+    private readonly PickShapes _picks = new();
+    private readonly ComponentLife _life;
     private readonly Dictionary<int, SceneDefinition> _byIndex = new();
     private readonly Dictionary<string, SceneDefinition> _byName = new(StringComparer.Ordinal);
     private Scene? _building;
     private SceneDefinition? _pendingLoad;
     private long _pendingLoadFrame;
-    private bool _updatablesDirty, _picksDirty;
 
     public Logger Log { get; }
     public SettingsStore Settings { get; }
@@ -120,6 +114,7 @@ public sealed class Engine : IDisposable
         Random = new Random(seed);
         Scheduler = new Scheduler(this);
         Tweens = new TweenRunner(this);
+        _life = new ComponentLife(Scheduler, _picks);
         _current = this;
     }
 
@@ -133,6 +128,7 @@ public sealed class Engine : IDisposable
 
     /// <summary>A random integer in [min, max).</summary>
     public int Range(int min, int max) => max <= min ? min : Random.Next(min, max);
+
 
     // ---- scenes -----------------------------------------------------------------
 
@@ -193,13 +189,13 @@ public sealed class Engine : IDisposable
         try { def.Build(scene); }
         finally { _building = null; }
         ActiveScene = scene;
-        foreach (var root in scene.Roots.ToArray()) RefreshTree(root);
+        foreach (var root in scene.Roots.ToArray()) _life.RefreshTree(root);
         // Objects the builder kept across loads left the scene's roots before they could wake.
         if (_keptWhileBuilding.Count > 0)
         {
             var kept = _keptWhileBuilding.ToArray();
             _keptWhileBuilding.Clear();
-            foreach (var go in kept) if (!go.IsDestroyed) RefreshTree(go);
+            foreach (var go in kept) if (!go.IsDestroyed) _life.RefreshTree(go);
         }
         Log.Info($"scene \"{def.Name}\" loaded");
     }
@@ -287,6 +283,7 @@ public sealed class Engine : IDisposable
         for (var i = 0; i < ch.Count; i++) Visit(ch[i], visit);
     }
 
+
     // ---- the frame ------------------------------------------------------------------
 
     /// <summary>Runs one frame of <paramref name="dt"/> seconds.</summary>
@@ -303,17 +300,8 @@ public sealed class Engine : IDisposable
         if (probe is not null) { StepProbed(probe); return; }
 
         ProcessPendingLoad();
-        RunPendingStarts();
-
-        var n = _updatables.Count;
-        for (var i = 0; i < n; i++)
-        {
-            var c = _updatables[i];
-            if (c is null || !c.EnabledCalled) continue;
-            if (!c.Started) continue; // its start runs at the beginning of the next frame
-            c.RunUpdate();
-        }
-        if (_updatablesDirty) { Compact(_updatables); _updatablesDirty = false; }
+        _life.RunPendingStarts();
+        _life.RunUpdates();
 
         if (!GameTimePaused)
         {
@@ -330,22 +318,12 @@ public sealed class Engine : IDisposable
         var loading = _pendingLoad is not null && FrameCount >= _pendingLoadFrame ? _pendingLoad.Name : null;
         ProcessPendingLoad();
         if (loading is not null) t = probe.Lap("load", null, loading, t);
-        if (_pendingStarts.Count > 0)
+        if (_life.StartsPending)
         {
-            RunPendingStarts();
+            _life.RunPendingStarts();
             t = probe.Lap("starts", null, "", t);
         }
-
-        var n = _updatables.Count;
-        for (var i = 0; i < n; i++)
-        {
-            var c = _updatables[i];
-            if (c is null || !c.EnabledCalled) continue;
-            if (!c.Started) continue;
-            c.RunUpdate();
-            t = probe.Lap("update", c, "", t);
-        }
-        if (_updatablesDirty) { Compact(_updatables); _updatablesDirty = false; }
+        t = _life.RunUpdates(probe, t);
 
         if (!GameTimePaused)
         {
@@ -355,29 +333,6 @@ public sealed class Engine : IDisposable
         }
         EndFrameStores();
         probe.Lap("settings", null, "", t);
-    }
-
-    private void RunPendingStarts()
-    {
-        // Starts may create objects whose own starts belong to this frame too.
-        for (var guard = 0; guard < 8 && _pendingStarts.Count > 0; guard++)
-        {
-            // Taken into a list kept for the purpose: objects made during play start without allocating.
-            var batch = _startBatch;
-            batch.Clear();
-            batch.AddRange(_pendingStarts);
-            _pendingStarts.Clear();
-            for (var i = 0; i < batch.Count; i++)
-            {
-                var c = batch[i];
-                c.PendingStart = false;
-                if (c.Started || c.Destroyed) continue;
-                if (!c.IsActiveAndEnabled) continue; // starts when it is enabled again
-                c.Started = true;
-                c.RunStart();
-            }
-        }
-        _startBatch.Clear();
     }
 
     /// <summary>Tells every running component that the app was paused (true) or resumed (false).</summary>
@@ -390,97 +345,25 @@ public sealed class Engine : IDisposable
         foreach (var c in all) if (c.IsActiveAndEnabled) c.RunOnApplicationPause(paused);
     }
 
-    // ---- component life ----------------------------------------------------------------
+    // ---- component life (see ComponentLife) -----------------------------------------------
 
     internal void ComponentAdded(Component c)
     {
         if (_building is not null && ReferenceEquals(c.GameObject.Scene, _building)) return; // wakes when the scene is built
-        Refresh(c);
+        _life.Refresh(c);
     }
 
     internal void RefreshComponent(Component c)
     {
         if (_building is not null && ReferenceEquals(c.GameObject.Scene, _building)) return;
-        Refresh(c);
+        _life.Refresh(c);
     }
 
     internal void ActivationChanged(GameObject go, bool wasActive)
     {
         if (_building is not null && ReferenceEquals(go.Scene, _building)) return;
         if (go.ActiveInHierarchy == wasActive) return;
-        RefreshTree(go);
-    }
-
-    private void RefreshTree(GameObject go)
-    {
-        var comps = go.ComponentList;
-        for (var i = 0; i < comps.Count; i++) Refresh(comps[i]);
-        var ch = go.ChildList;
-        for (var i = 0; i < ch.Count; i++) RefreshTree(ch[i]);
-    }
-
-    private void Refresh(Component c)
-    {
-        if (c.Destroyed) return;
-        var wanted = c.IsActiveAndEnabled;
-        if (wanted && !c.Awoken)
-        {
-            c.Awoken = true;
-            c.RunAwake();
-            wanted = c.IsActiveAndEnabled;
-        }
-        if (wanted && !c.EnabledCalled)
-        {
-            c.EnabledCalled = true;
-            if (c is PickShape ps) { _pickShapes.Add(ps); }
-            if (Overrides(c.GetType(), "Update") && !c.InUpdateList) { c.InUpdateList = true; _updatables.Add(c); }
-            if (!c.Started && !c.PendingStart) { c.PendingStart = true; _pendingStarts.Add(c); }
-            c.RunOnEnable();
-        }
-        else if (!wanted && c.EnabledCalled)
-        {
-            c.EnabledCalled = false;
-            Scheduler.StopAll(c);
-            Scheduler.CancelAllInvokes(c);
-            Unregister(c);
-            c.RunOnDisable();
-        }
-    }
-
-    private void Unregister(Component c)
-    {
-        if (c.InUpdateList)
-        {
-            c.InUpdateList = false;
-            var i = _updatables.IndexOf(c);
-            if (i >= 0) { _updatables[i] = null; _updatablesDirty = true; }
-        }
-        if (c is PickShape ps)
-        {
-            var i = _pickShapes.IndexOf(ps);
-            if (i >= 0) { _pickShapes[i] = null; _picksDirty = true; }
-        }
-    }
-
-    private static readonly Dictionary<(Type, string), bool> OverrideCache = new();
-
-    private static bool Overrides(Type t, string method)
-    {
-        lock (OverrideCache)
-        {
-            if (OverrideCache.TryGetValue((t, method), out var b)) return b;
-            var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
-            b = m is not null && m.DeclaringType != typeof(Component);
-            OverrideCache[(t, method)] = b;
-            return b;
-        }
-    }
-
-    private static void Compact<T>(List<T?> list) where T : class
-    {
-        var w = 0;
-        for (var i = 0; i < list.Count; i++) if (list[i] is not null) list[w++] = list[i];
-        if (w < list.Count) list.RemoveRange(w, list.Count - w);
+        _life.RefreshTree(go);
     }
 
     internal void DestroyObject(GameObject go)
@@ -494,180 +377,25 @@ public sealed class Engine : IDisposable
     private void TearDown(GameObject go)
     {
         foreach (var child in go.ChildList.ToArray()) { Tweens.StopAll(child); TearDown(child); child.MarkDestroyedOnly(); }
-        foreach (var c in go.ComponentList.ToArray()) EndComponent(c);
+        foreach (var c in go.ComponentList.ToArray()) _life.End(c);
     }
 
     internal void DestroyComponent(Component c)
     {
         if (c.Destroyed || c.GameObject is null) return;
-        EndComponent(c);
+        _life.End(c);
         c.GameObject.ComponentList.Remove(c);
     }
 
-    private void EndComponent(Component c)
-    {
-        if (c.Destroyed) return;
-        if (c.EnabledCalled)
-        {
-            c.EnabledCalled = false;
-            Unregister(c);
-            c.RunOnDisable();
-        }
-        Scheduler.StopAll(c);
-        Scheduler.CancelAllInvokes(c);
-        c.Destroyed = true;
-        if (c.Awoken) c.RunOnDestroy();
-    }
-
-    // ---- cloning -------------------------------------------------------------------------
-
     internal GameObject Clone(GameObject template, GameObject? parent, string? name)
     {
-        var objects = new Dictionary<GameObject, GameObject>(ReferenceEqualityComparer.Instance);
-        var comps = new Dictionary<Component, Component>(ReferenceEqualityComparer.Instance);
         var scene = parent?.Scene ?? (template.Parent is null ? SceneForNewObjects : template.Scene);
-        var root = CopyTree(template, parent, scene, objects, comps);
-        if (name is not null) root.Name = name;
-        foreach (var copy in comps.Values) Remap(copy, objects, comps);
-        foreach (var copy in comps.Values) copy.RunOnCloned();
-        if (_building is null || !ReferenceEquals(scene, _building)) RefreshTree(root);
+        var root = ObjectCloner.Copy(template, parent, scene, name);
+        if (_building is null || !ReferenceEquals(scene, _building)) _life.RefreshTree(root);
         return root;
     }
 
-    private static GameObject CopyTree(GameObject src, GameObject? parent, Scene? scene, Dictionary<GameObject, GameObject> objects, Dictionary<Component, Component> comps)
-    {
-        var copy = src.ShallowCopyInto(parent, scene);
-        objects[src] = copy;
-        foreach (var c in src.ComponentList)
-        {
-            var cc = c.CloneShallow();
-            cc.GameObject = copy;
-            copy.ComponentList.Add(cc);
-            comps[c] = cc;
-        }
-        foreach (var child in src.ChildList) CopyTree(child, copy, scene, objects, comps);
-        return copy;
-    }
-
-    private static readonly Dictionary<Type, FieldInfo[]> RefFields = new();
-
-    private static FieldInfo[] ReferenceFields(Type t)
-    {
-        lock (RefFields)
-        {
-            if (RefFields.TryGetValue(t, out var f)) return f;
-            var list = new List<FieldInfo>();
-            for (var ty = t; ty is not null && ty != typeof(Component); ty = ty.BaseType)
-                foreach (var fi in ty.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                    if (IsRefType(fi.FieldType)) list.Add(fi);
-            f = list.ToArray();
-            RefFields[t] = f;
-            return f;
-        }
-    }
-
-    // Fields a clone must not share with its original: references into the hierarchy, and every
-    // array or list (the copy gets its own, so changing a copy's numbers leaves the original's alone).
-    private static bool IsRefType(Type ft)
-    {
-        if (typeof(GameObject).IsAssignableFrom(ft) || typeof(Component).IsAssignableFrom(ft)) return true;
-        if (ft.IsArray) return true;
-        if (ft.IsGenericType && ft.GetGenericTypeDefinition() == typeof(List<>)) return true;
-        return false;
-    }
-
-    private static bool MayHoldParts(Type element) =>
-        !element.IsValueType && element != typeof(string) &&
-        (element.IsAssignableFrom(typeof(GameObject)) || element.IsAssignableFrom(typeof(Component)) ||
-         typeof(GameObject).IsAssignableFrom(element) || typeof(Component).IsAssignableFrom(element));
-
-    private static void Remap(Component copy, Dictionary<GameObject, GameObject> objects, Dictionary<Component, Component> comps)
-    {
-        foreach (var fi in ReferenceFields(copy.GetType()))
-        {
-            var v = fi.GetValue(copy);
-            if (v is null) continue;
-            switch (v)
-            {
-                case GameObject g when objects.TryGetValue(g, out var ng): fi.SetValue(copy, ng); break;
-                case Component c when comps.TryGetValue(c, out var nc): fi.SetValue(copy, nc); break;
-                case Array arr:
-                    {
-                        var na = (Array)arr.Clone();
-                        if (na.Rank == 1 && MayHoldParts(na.GetType().GetElementType()!))
-                            for (var i = 0; i < na.Length; i++) na.SetValue(MapOne(na.GetValue(i), objects, comps), i);
-                        fi.SetValue(copy, na);
-                        break;
-                    }
-                case System.Collections.IList list when v.GetType().IsGenericType:
-                    {
-                        var nl = (System.Collections.IList)Activator.CreateInstance(v.GetType())!;
-                        foreach (var item in list) nl.Add(MapOne(item, objects, comps));
-                        fi.SetValue(copy, nl);
-                        break;
-                    }
-            }
-        }
-    }
-
-    private static object? MapOne(object? o, Dictionary<GameObject, GameObject> objects, Dictionary<Component, Component> comps) => o switch
-    {
-        GameObject g when objects.TryGetValue(g, out var ng) => ng,
-        Component c when comps.TryGetValue(c, out var nc) => nc,
-        _ => o,
-    };
-
-    // ---- picking ----------------------------------------------------------------------------
-
-    internal bool Raycast(Ray ray, out RayHit hit, float maxDistance)
-    {
-        if (_picksDirty) { Compact(_pickShapes); _picksDirty = false; }
-        hit = default;
-        var best = float.PositiveInfinity;
-        for (var i = 0; i < _pickShapes.Count; i++)
-        {
-            var s = _pickShapes[i];
-            if (s is null || !s.EnabledCalled || !s.Enabled) continue;
-            var go = s.GameObject;
-            var scale = go.LossyScale;
-            var centre = go.Position + scale * s.Center;
-            var half = Vector3.Abs(scale * s.Size) * 0.5f;
-            if (!Slab(ray, centre - half, centre + half, out var dist)) continue;
-            if (dist > maxDistance || dist >= best) continue;
-            best = dist;
-            hit.GameObject = go;
-            hit.Distance = dist;
-            hit.Point = ray.Origin + ray.Direction * dist;
-        }
-        return hit.GameObject is not null;
-    }
-
-    private static bool Slab(Ray ray, Vector3 min, Vector3 max, out float dist)
-    {
-        var tmin = 0f;
-        var tmax = float.PositiveInfinity;
-        dist = 0f;
-        for (var a = 0; a < 3; a++)
-        {
-            var o = a == 0 ? ray.Origin.X : a == 1 ? ray.Origin.Y : ray.Origin.Z;
-            var d = a == 0 ? ray.Direction.X : a == 1 ? ray.Direction.Y : ray.Direction.Z;
-            var lo = a == 0 ? min.X : a == 1 ? min.Y : min.Z;
-            var hi = a == 0 ? max.X : a == 1 ? max.Y : max.Z;
-            if (MathF.Abs(d) < 1e-8f)
-            {
-                if (o < lo || o > hi) return false;
-                continue;
-            }
-            var t1 = (lo - o) / d;
-            var t2 = (hi - o) / d;
-            if (t1 > t2) (t1, t2) = (t2, t1);
-            tmin = MathF.Max(tmin, t1);
-            tmax = MathF.Min(tmax, t2);
-            if (tmin > tmax) return false;
-        }
-        dist = tmin;
-        return true;
-    }
+    internal bool Raycast(Ray ray, out RayHit hit, float maxDistance) => _picks.Raycast(ray, out hit, maxDistance);
 
     public void Dispose()
     {

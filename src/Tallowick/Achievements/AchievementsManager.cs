@@ -123,13 +123,44 @@ public partial class AchievementsManager : Component
     /// <summary>Announces <see cref="msg"/> unless it is empty; the message is kept afterwards.</summary>
     public void ShowMessage()
     {
-        if (!string.IsNullOrEmpty(msg)) StartRoutine(nameof(ShowAchievement), _announcement ??= new StepRoutine(ShowAchievement));
+        if (string.IsNullOrEmpty(msg)) return;
+        _heldSteps = 0;
+        StartRoutine(nameof(ShowAchievement), _announcement ??= new StepRoutine(ShowAchievement));
     }
+
+    /// <summary>
+    /// While set, no announcement shows: one that is up goes out of sight at once, and the next waits
+    /// until this is cleared (the game review sets it while its sheet, whose Back sits where the
+    /// announcement slides in, is up). The award itself is stored as usual.
+    /// </summary>
+    public bool Held
+    {
+        get => _held;
+        set
+        {
+            if (value == _held) return;
+            _held = value;
+            if (value && IsRoutineRunning(nameof(ShowAchievement)))
+            {
+                Engine.Tweens.StopAll(GameObject, TweenChannel.Position);
+                GameObject.LocalPosition = GameObject.LocalPosition with { Y = RestY };
+            }
+        }
+    }
+
+    private bool _held;
+    private int _heldSteps;
 
     /// <summary>Slides the message in, keeps it up for two seconds, and slides it back out: steps of a reusable routine.</summary>
     public float ShowAchievement(int step)
     {
-        switch (step)
+        // While held, the announcement waits before it slides in.
+        if (step - _heldSteps == 0 && _held)
+        {
+            _heldSteps++;
+            return 0.1f;
+        }
+        switch (step - _heldSteps)
         {
             case 0:
                 if (AchievementMsg is not null) AchievementMsg.Text = msg;

@@ -67,15 +67,9 @@ public partial class InputManager : IScreenInput
             delay = 0f;
         }
         board?.HideDoubleClickHelp();
+        // The play state holds the one target, which the board and the tiles both read.
         Cells.UpdateTargetValue(nxtMode);
-        if (board is not null)
-        {
-            // The board's own copy follows the chosen mode too; otherwise the first tap on a
-            // single tile (which copies the board's value back) would quietly undo the change and
-            // file this game's board under the previous mode, over the game saved there.
-            board.TargetValue = Cells.TargetValue;
-            board.tTarget?.SetFigure(Cells.TargetValue);
-        }
+        board?.tTarget?.SetFigure(Cells.TargetValue);
         if (!GD.tutorialMode) GD.StorePlayedMode(GD.Mode);
         board?.Restart(delay);
         nxtMode = 0;

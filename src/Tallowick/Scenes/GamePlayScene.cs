@@ -407,8 +407,10 @@ public static class GamePlayScene
     public const float ReviewButtonX = 3.3f, ReviewButtonWidth = 1.9f;
 
     /// <summary>Where the review's sheet lays out its heading, its rows and Back (world heights).</summary>
-    // Below the shrunk board, where the final score's caption is, down to the screen's foot.
-    public const float ReviewHeadingY = -3.7f, ReviewFirstRowY = -4.5f, ReviewRowStep = 0.85f, ReviewBackY = -7.25f;
+    // Below the shrunk board, where the final score's caption is, down to the screen's foot. The
+    // heading keeps clear of the hand on a tile of the board's lowest row (it reaches about 1.4 below
+    // the fingertip), and the rows close up a little to make room for it.
+    public const float ReviewHeadingY = -4.38f, ReviewFirstRowY = -4.95f, ReviewRowStep = 0.74f, ReviewRowHeight = 0.68f, ReviewBackY = -7.25f;
 
     /// <summary>The game review's sheet: a heading, a bar while it judges, three rows of a move, its cost and "Show", and Back.</summary>
     private static void BuildReview(ModeColors look, Camera cam, PlayGround board, BoardHints hints, GameObject screen, GameObject reviewBtn)
@@ -426,7 +428,7 @@ public static class GamePlayScene
         bar.Width = 6f; bar.Height = 0.2f; bar.FillColor = look.Accent; bar.BackColor = new Color(1, 1, 1, 0.18f);
         review.Progress = bar;
 
-        var rowPicture = GameAssets.RoundedFor(8.8f, 0.8f, 0.35f);
+        var rowPicture = GameAssets.RoundedFor(8.8f, ReviewRowHeight, 0.35f);
         var rowFace = Mat("ReviewRow", look.Panel, rowPicture);
         var rows = new GameObject[GameReview.Listed];
         var texts = new TextLabel[GameReview.Listed];
@@ -435,7 +437,7 @@ public static class GamePlayScene
         for (var k = 0; k < GameReview.Listed; k++)
         {
             var row = Obj("ReviewRow" + k, sheet, 0, ReviewFirstRowY - k * ReviewRowStep, 0.2f);
-            Panel(row, 8.8f, 0.8f, rowFace, SurfaceShape.Rectangle);
+            Panel(row, 8.8f, ReviewRowHeight, rowFace, SurfaceShape.Rectangle);
             texts[k] = Label(row, "ReviewMove" + k, "", -4.15f, 0, -0.1f, Color.White, 0.3f);
             texts[k].Align = TextAlign.Left;
             costs[k] = Label(row, "ReviewCost" + k, "", 2.45f, 0, -0.1f, look.Accent, 0.3f);

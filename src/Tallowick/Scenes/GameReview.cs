@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Tallowick.Achievements;
 using Tallowick.Input;
 using Tallowick.Platform;
 using Tallowick.Presentation;
@@ -109,6 +110,8 @@ public sealed class GameReview : Component
     private int _step;
     private SolverMove _traced;
     private StepRoutine? _trace, _blink;
+    // What the bank said before a move was put on show ("No Moves Left"), to say again after it.
+    private string? _bankText;
 
     public bool IsOpen => Sheet?.ActiveSelf ?? false;
 
@@ -147,6 +150,7 @@ public sealed class GameReview : Component
         if (ReferenceEquals(INST, this)) INST = null;
         // Leaving the screen (a scene change, the game's end) stops the judging at once.
         _advisor?.Cancel();
+        if (IsOpen) HoldAnnouncements(false);
     }
 
     protected override void OnDestroy() => _advisor?.Cancel();
@@ -198,6 +202,8 @@ public sealed class GameReview : Component
         _shownJudged = -1;
         Screen?.SetActive(false);
         Sheet?.SetActive(true);
+        // An achievement's strip slides in over the foot of the screen, where Back is: none shows while the sheet is up.
+        HoldAnnouncements(true);
         ShowProgress();
         Judge();
     }
@@ -210,6 +216,12 @@ public sealed class GameReview : Component
         EndShow();
         Sheet?.SetActive(false);
         Screen?.SetActive(true);
+        HoldAnnouncements(false);
+    }
+
+    private static void HoldAnnouncements(bool held)
+    {
+        if (AchievementsManager.INST is { } a) a.Held = held;
     }
 
     private void Judge()
@@ -328,10 +340,15 @@ public sealed class GameReview : Component
         for (var k = 0; k < ShowFaces.Length; k++) ShowFaces[k].Color = k == row ? FaceOn : FaceOff;
     }
 
-    /// <summary>The tiles show the values of <paramref name="p"/> (the bank keeps its own look).</summary>
+    /// <summary>The tiles show the values of <paramref name="p"/>, and the bank its caption then, with that position's target.</summary>
     private void Paint(in SolverPosition p)
     {
         if (Board is null) return;
+        if (Board.Label is { } bank)
+        {
+            _bankText ??= bank.Text;
+            bank.SetFigure(PlayGround.BankCaptionPrefix, p.Target);
+        }
         for (var i = 0; i < Board.allCells.Count; i++)
         {
             if (i == SolverPosition.Bank || Board.allCells[i].GetComponent<TileVisuals>() is not { } look) continue;
@@ -361,6 +378,8 @@ public sealed class GameReview : Component
             hand.LocalScale = Vector3.One;
         }
         if (Board is null) return;
+        if (_bankText is not null && Board.Label is { } bank) bank.Text = _bankText;
+        _bankText = null;
         for (var i = 0; i < Board.allCells.Count; i++)
         {
             if (i == SolverPosition.Bank || Board.allCells[i].GetComponent<TileVisuals>() is not { } look) continue;

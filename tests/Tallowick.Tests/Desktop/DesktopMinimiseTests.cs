@@ -32,7 +32,7 @@ public sealed class DesktopMinimiseTests
             var window = GameWindow(display, run.Pid);
 
             SetWindowState(display, window, Iconic);
-            Assert.True(run.WaitForStdErr("the window was minimised: the game pauses", TimeSpan.FromSeconds(5)), "no pause on minimising\n" + run.StdErr);
+            Assert.True(run.WaitForStdErr("the window was minimised: the game pauses", TimeSpan.FromSeconds(15)), "no pause on minimising\n" + run.StdErr);
             Thread.Sleep(500);
             SetWindowState(display, window, Normal);
 

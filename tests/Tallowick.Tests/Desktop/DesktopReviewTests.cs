@@ -1,5 +1,6 @@
 using System.Globalization;
 using static Tallowick.Tests.Desktop.DesktopRunner;
+using Tallowick.Scenes;
 
 namespace Tallowick.Tests.Desktop;
 
@@ -133,13 +134,13 @@ public sealed class DesktopReviewTests
             var list = Shot("review-list", dir, review, over + 3.4);
             // Three rows, each with its blue "Show" on the right; the final score's gold "Play again" is gone.
             for (var k = 0; k < 3; k++)
-                Assert.True(PngImage.Near(At(list, 2.75f, -4.5f - 0.85f * k), ButtonBlue, 30), $"no Show on row {k}: {At(list, 2.75f, -4.5f - 0.85f * k)}");
+                Assert.True(PngImage.Near(At(list, 2.75f, GamePlayScene.ReviewFirstRowY - GamePlayScene.ReviewRowStep * k), ButtonBlue, 30), $"no Show on row {k}: {At(list, 2.75f, GamePlayScene.ReviewFirstRowY - GamePlayScene.ReviewRowStep * k)}");
             Assert.False(PngImage.Near(At(list, -1.8f, -5.35f), Gold, 40), "Play again shows through the review");
-            Assert.True(PngImage.Near(At(list, -1.2f, -7.25f), Gold, 30), $"no Back: {At(list, -1.2f, -7.25f)}");
+            Assert.True(PngImage.Near(At(list, -1.2f, GamePlayScene.ReviewBackY), Gold, 30), $"no Back: {At(list, -1.2f, GamePlayScene.ReviewBackY)}");
 
             var shown = Shot("review-show", dir, review + Tap(over + 3.5, "ReviewShowBtn0"), over + 4.6);
             // The row on show lights its button; the hand is over the board.
-            Assert.True(PngImage.Near(At(shown, 2.75f, -4.5f), Gold, 30), $"the first Show is not lit: {At(shown, 2.75f, -4.5f)}");
+            Assert.True(PngImage.Near(At(shown, 2.75f, GamePlayScene.ReviewFirstRowY), Gold, 30), $"the first Show is not lit: {At(shown, 2.75f, GamePlayScene.ReviewFirstRowY)}");
             // The hand is over the board: far more white there than the white numbers of some tiles make.
             static int White(PngImage png)
             {

@@ -56,6 +56,41 @@ public class BestMoveHintTests
         { "a dealt board", Array.Empty<int>() },
     };
 
+    /// <summary>
+    /// The hint's position is the rules' own after a level-up and after a deposit: the tiles' values
+    /// and last draws, the target, the level-ups, the tiles joined and the move count, the same as
+    /// the board and the stored settings say.
+    /// </summary>
+    [Fact]
+    public void The_position_read_for_the_solver_follows_the_rules_through_a_level_up_and_a_deposit()
+    {
+        using var game = Game(settings: s => s.SetInt("TargetProgress-Easy", 8));
+        void Agrees(string after)
+        {
+            Assert.True(PlayPosition.TryRead(game.Board, out var p), after);
+            var model = game.Board.Model;
+            Assert.Equal(SolverPosition.From(model, model.LastDrawn).Hash(), p.Hash());
+            Assert.Equal(game.Values(), Enumerable.Range(0, 21).Select(i => p[i]).ToArray());
+            Assert.Equal(
+                (Cells.TargetValue, GD.LevelsOf(GD.Mode), game.Board.TotalCell, Cells.movesCount),
+                (p.Target, p.Levels, p.TotalCell, p.MovesCount));
+            var expectedDraws = Enumerable.Range(0, 21).Select(i => game.Tile(i).oldValue is var v && v is 2 or 4 or 8 ? v : 0);
+            Assert.Equal(expectedDraws, Enumerable.Range(0, 21).Select(i => p.LastDrawn(i)));
+        }
+
+        // Two 2s joined make the tenth tile towards the next target: a level-up to 21.
+        game.SetValues(HintTests.QuietBoard((0, 2), (1, 2), (20, 44)));
+        game.Drag(0, 1);
+        Assert.True(game.WaitForInput());
+        Assert.Equal((21, 1), (Cells.TargetValue, GD.LevelsOf(GD.Mode)));
+        Agrees("after the level-up");
+
+        game.Tap(20); // the 44 banked
+        Assert.True(game.WaitForInput());
+        Assert.True(game.Input.Score > 0);
+        Agrees("after the deposit");
+    }
+
     [Theory]
     [MemberData(nameof(Boards))]
     public void The_key_H_shows_the_solvers_move_tile_by_tile_and_changes_nothing_of_the_game(string what, int[] board)

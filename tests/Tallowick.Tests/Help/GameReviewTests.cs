@@ -131,6 +131,8 @@ public class GameReviewTests
             game.Step(2);
             Assert.Equal(k, Review(game).Showing);
             Assert.Equal(ValuesOf(expected[k].Before), Shown(game));
+            // The bank reads as it did before that move, not "No Moves Left".
+            Assert.Equal("BANK " + expected[k].Before.Target, game.Board.Label!.Text);
             Assert.Equal(values, game.Values());   // only the look changed
             Assert.Equal(listed[k].Played, Review(game).Traced);
             Assert.True(HandOn(game, listed[k].Played[0]), $"row {k}: the hand is not on the move played");
@@ -147,6 +149,7 @@ public class GameReviewTests
         Assert.False(Review(game).IsOpen);
         Assert.True(screen.ActiveSelf);
         Assert.Equal(finalBoard, Shown(game));
+        Assert.Equal("No Moves Left", game.Board.Label!.Text);
         Assert.Equal(values, game.Values());
         Assert.True(game.InputOpen && game.Input.noMovesLeft);
         game.Advance(1);
@@ -154,6 +157,67 @@ public class GameReviewTests
         game.Settings.Flush();
         Assert.Equal(writes, game.Settings.WritesDone);
         Assert.Equal(bytes, File.ReadAllBytes(file));
+    }
+
+    /// <summary>A game over one move after the start: two 8s joined, then the 24 banked.</summary>
+    private static HeadlessGame OverAtOnce()
+    {
+        var game = HeadlessGame.StartInPlay(seed: 2, settings: s => s.SetInt("FTUT", 1));
+        Review(game).NodesPerMove = Nodes;
+        game.SetValues(Tallowick.Tests.Rules.Boards.NoMovesWith((0, 8), (1, 8), (20, 24)));
+        game.Drag(0, 1);
+        Assert.True(game.WaitForInput());
+        game.Tap(20);
+        Assert.True(Tallowick.Tests.Rules.Boards.WaitForGameOverScreen(game));
+        Assert.True(game.WaitForInput());
+        return game;
+    }
+
+    [Fact]
+    public void The_hand_on_the_lowest_row_keeps_clear_of_the_sheets_heading()
+    {
+        using var game = OverAtOnce();
+        game.Tap(GameReview.OpenButton);
+        game.Step();
+        var heading = Sheet(game).FindChild("ReviewHeading")!.GetComponent<TextLabel>()!;
+        var top = heading.GameObject.Position.Y + heading.LineHeight * MathF.Abs(heading.GameObject.LossyScale.Y) / 2;
+        // The hand's picture hangs below its fingertip; on a tile to bank it swells to 1.2.
+        var below = (1 - Tallowick.Scenes.Art.Pictures.HandTip.Y) * Tallowick.Scenes.Art.Pictures.HandHeight / Tallowick.Scenes.Art.Pictures.HandWidth * 1.2f;
+        foreach (var tile in new[] { 18, 19, 20 })
+        {
+            var bottom = game.Tile(tile).Position.Y - below;
+            Assert.True(bottom > top, $"the hand on tile {tile} reaches down to {bottom:0.00}, over the heading's top at {top:0.00}");
+        }
+    }
+
+    [Fact]
+    public void No_achievement_announcement_covers_the_sheet_while_it_is_up()
+    {
+        using var game = OverAtOnce();
+        var announcement = game.Engine.Find("AchievementsManager")!;
+        var manager = announcement.GetComponent<Tallowick.Achievements.AchievementsManager>()!;
+        var hidden = manager.RestY;
+        game.Advance(5); // the game's own awards have come and gone
+        Assert.Equal(hidden, announcement.Position.Y, 2);
+
+        // One up when the sheet opens goes out of sight at once.
+        manager.msg = "Up before the review";
+        manager.ShowMessage();
+        game.Advance(1);
+        Assert.True(announcement.Position.Y > hidden + 1, "the announcement never came up");
+        game.Tap(GameReview.OpenButton);
+        game.Step();
+        Assert.Equal(hidden, announcement.Position.Y, 2);
+
+        // One earned while the sheet is up waits, and comes once Back has closed it.
+        manager.msg = "Earned during the review";
+        manager.ShowMessage();
+        game.Advance(3);
+        Assert.Equal(hidden, announcement.Position.Y, 2);
+        game.Tap(GameReview.BackButton);
+        game.Advance(1);
+        Assert.True(announcement.Position.Y > hidden + 1, "the held announcement never came");
+        Assert.Equal("Earned during the review", manager.AchievementMsg!.Text);
     }
 
     [Fact]

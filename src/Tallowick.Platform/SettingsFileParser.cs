@@ -4,33 +4,23 @@ using System.Text.Json;
 
 namespace Tallowick.Platform;
 
-// Reading the settings file one value at a time, so that a damaged value, a damaged part or a file
-// that breaks off costs only what is damaged: every value read before and beside it is kept, and
-// after a stray byte the reader picks up again at the next key it can read.
-public sealed partial class SettingsStore
+/// <summary>
+/// Reads the settings file one value at a time into the store's values, so that a damaged value, a
+/// damaged part or a file that breaks off costs only what is damaged: every value read before and
+/// beside it is kept, and after a stray byte the reader picks up again at the next key it can read.
+/// </summary>
+internal sealed class SettingsFileParser(Dictionary<string, int> ints, Dictionary<string, TextSlot> texts, List<(string Name, byte[] Json)> otherParts)
 {
+    private readonly Dictionary<string, int> _ints = ints;
+    private readonly Dictionary<string, TextSlot> _texts = texts;
+    private readonly List<(string Name, byte[] Json)> _otherParts = otherParts;
+
     // Deeper nesting than this is read as a break in the file; the reader keeps no stack of its own,
     // so the limit only bounds memory.
     private const int MaxDepth = 1 << 20;
 
-    /// <summary>
-    /// A key or a text longer than this (in characters), or a part of a later version whose JSON is
-    /// longer than this (in bytes), is not kept: the game never writes one near that size, and
-    /// keeping it would cost memory at every start and a rewrite at every save. The file as it was
-    /// is copied aside first, so nothing is lost.
-    /// </summary>
-    public const int MaxKeptValue = 1_000_000;
-
-    /// <summary>
-    /// A file whose keys and values come to more than this (characters of keys and texts, 4 for a
-    /// number, bytes of a part) keeps only the first half of them: the game's own file is about a
-    /// kilobyte, and what it writes back after such a file reads back whole next time. Every save
-    /// copies what is kept, so this also keeps a save from costing more than a little memory.
-    /// </summary>
-    public const int MaxKeptTotal = 200_000;
-
     // No escape is longer than six bytes: a key or text longer than this holds too many characters.
-    private const long MaxRawValue = 6L * MaxKeptValue;
+    private const long MaxRawValue = 6L * SettingsStore.MaxKeptValue;
 
     /// <summary>Where the reader is in the file, for picking up after a break.</summary>
     private sealed class ReadPlace
@@ -43,7 +33,7 @@ public sealed partial class SettingsStore
         /// <summary>The name of the part read last, for a break just after it.</summary>
         public string? LastPart;
         public bool RootEnded;
-        /// <summary>How much is kept so far; past <see cref="MaxKeptTotal"/>, <see cref="Over"/>.</summary>
+        /// <summary>How much is kept so far; past <see cref="SettingsStore.MaxKeptTotal"/>, <see cref="Over"/>.</summary>
         public long Kept;
         public bool Over;
         /// <summary>The values not kept because the file holds too much.</summary>
@@ -54,9 +44,9 @@ public sealed partial class SettingsStore
         /// <summary>Whether a value of <paramref name="size"/> may be kept; counts it if so.</summary>
         public bool Keeps(long size, char kind, string key)
         {
-            if (!Over && Kept + size > MaxKeptTotal) Over = true;
+            if (!Over && Kept + size > SettingsStore.MaxKeptTotal) Over = true;
             if (Over) { Dropped++; return false; }
-            if (Kept + size > MaxKeptTotal / 2) PastHalf.Add((kind, key));
+            if (Kept + size > SettingsStore.MaxKeptTotal / 2) PastHalf.Add((kind, key));
             Kept += size;
             return true;
         }
@@ -64,10 +54,10 @@ public sealed partial class SettingsStore
     }
 
     /// <summary>
-    /// Reads the file's bytes into the store; returns what was wrong with them (empty when nothing
+    /// Reads the file's bytes into the values; returns what was wrong with them (empty when nothing
     /// was). <paramref name="leftOut"/> gets the values and parts too large to keep.
     /// </summary>
-    private List<string> Parse(byte[] bytes, List<string> leftOut)
+    public List<string> Parse(byte[] bytes, List<string> leftOut)
     {
         var problems = new List<string>();
         var start = bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0;
@@ -118,7 +108,7 @@ public sealed partial class SettingsStore
                 if (kind == 'i') _ints.Remove(key);
                 else if (kind == 't') _texts.Remove(key);
                 else _otherParts.RemoveAll(p => p.Name == key);
-            leftOut.Add($"{place.Dropped + place.PastHalf.Count} values past the first {Size(MaxKeptTotal / 2)} of keys and values (the file holds more than {Size(MaxKeptTotal)} of them)");
+            leftOut.Add($"{place.Dropped + place.PastHalf.Count} values past the first {Size(SettingsStore.MaxKeptTotal / 2)} of keys and values (the file holds more than {Size(SettingsStore.MaxKeptTotal)} of them)");
         }
         return problems;
     }
@@ -132,7 +122,7 @@ public sealed partial class SettingsStore
             var named = nameLength <= MaxRawValue && TryName(ref reader, out part);
             place.LastPart = part;
             reader.Read();
-            if (nameLength > MaxRawValue || part.Length > MaxKeptValue)
+            if (nameLength > MaxRawValue || part.Length > SettingsStore.MaxKeptValue)
             {
                 leftOut.Add($"a part named by a key of {Size(nameLength)}");
                 reader.Skip();
@@ -148,7 +138,7 @@ public sealed partial class SettingsStore
             {
                 if (reader.TokenType != JsonTokenType.StartObject)
                 {
-                    problems.Add($"{Quote(part)} holds {Describe(ref reader)} and could not be read");
+                    problems.Add($"{SettingsStore.Quote(part)} holds {Describe(ref reader)} and could not be read");
                     reader.Skip();
                     continue;
                 }
@@ -165,7 +155,7 @@ public sealed partial class SettingsStore
                 reader.Skip();
                 var to = place.Absolute(reader.BytesConsumed);
                 _otherParts.RemoveAll(p => p.Name == part);
-                if (to - from > MaxKeptValue) leftOut.Add($"the part {Quote(part)} ({Size(to - from)})");
+                if (to - from > SettingsStore.MaxKeptValue) leftOut.Add($"the part {SettingsStore.Quote(part)} ({Size(to - from)})");
                 else if (place.Keeps(part.Length + to - from, 'p', part)) _otherParts.Add((part, bytes[(int)from..(int)to]));
             }
         }
@@ -191,7 +181,7 @@ public sealed partial class SettingsStore
             var name = "";
             var named = keyLength <= MaxRawValue && TryName(ref reader, out name);
             reader.Read();
-            if (keyLength > MaxRawValue || name.Length > MaxKeptValue)
+            if (keyLength > MaxRawValue || name.Length > SettingsStore.MaxKeptValue)
             {
                 leftOut.Add($"a key of {Size(keyLength)} among the {(ints ? "ints" : "texts")}");
                 reader.Skip();
@@ -203,23 +193,23 @@ public sealed partial class SettingsStore
                 reader.Skip();
                 continue;
             }
-            if (!seen.Add(name)) problems.Add($"{Quote(name)} appears more than once; the last readable value is kept");
+            if (!seen.Add(name)) problems.Add($"{SettingsStore.Quote(name)} appears more than once; the last readable value is kept");
             if (ints)
             {
                 if (reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out var number))
                 {
                     if (place.Keeps(name.Length + 4, 'i', name)) _ints[name] = number;
                 }
-                else problems.Add($"{Quote(name)} is {Describe(ref reader)}, not a 32-bit integer, and was dropped");
+                else problems.Add($"{SettingsStore.Quote(name)} is {Describe(ref reader)}, not a 32-bit integer, and was dropped");
             }
             else if (reader.TokenType == JsonTokenType.String && RawLength(ref reader) > MaxRawValue)
-                leftOut.Add($"the text {Quote(name)} ({Size(RawLength(ref reader))})");
+                leftOut.Add($"the text {SettingsStore.Quote(name)} ({Size(RawLength(ref reader))})");
             else if (reader.TokenType == JsonTokenType.String && TryText(ref reader, out var text))
             {
-                if (text.Length > MaxKeptValue) leftOut.Add($"the text {Quote(name)} ({Size(RawLength(ref reader))})");
-                else if (place.Keeps(name.Length + text.Length, 't', name)) PutText(name, text, text);
+                if (text.Length > SettingsStore.MaxKeptValue) leftOut.Add($"the text {SettingsStore.Quote(name)} ({Size(RawLength(ref reader))})");
+                else if (place.Keeps(name.Length + text.Length, 't', name)) TextSlot.Put(_texts, name, text, text);
             }
-            else problems.Add($"{Quote(name)} is {Describe(ref reader)}, not a text, and was dropped");
+            else problems.Add($"{SettingsStore.Quote(name)} is {Describe(ref reader)}, not a text, and was dropped");
             reader.Skip();
         }
     }
@@ -346,7 +336,7 @@ public sealed partial class SettingsStore
             case JsonTokenType.Null: return "null";
             case JsonTokenType.String:
                 if (RawLength(ref reader) > 1000) return $"a text of {Size(RawLength(ref reader))}";
-                return TryText(ref reader, out var s) ? "the text " + Quote(s.Length > 20 ? s[..20] : s) : "a text that is not valid UTF-8";
+                return TryText(ref reader, out var s) ? "the text " + SettingsStore.Quote(s.Length > 20 ? s[..20] : s) : "a text that is not valid UTF-8";
             case JsonTokenType.Number:
                 var shown = (int)Math.Min(RawLength(ref reader), 25);
                 var raw = Encoding.UTF8.GetString(reader.HasValueSequence ? reader.ValueSequence.Slice(0, shown).ToArray() : reader.ValueSpan[..shown]);

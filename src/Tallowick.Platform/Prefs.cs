@@ -1,0 +1,17 @@
+namespace Tallowick.Platform;
+
+/// <summary>The running engine's stored settings.</summary>
+public static class Prefs
+{
+    /// <summary>The game has stored a settled state: see <see cref="SettingsStore.MarkSettled"/>.</summary>
+    public static void MarkSettled() => Engine.Current?.Settings.MarkSettled();
+    private static SettingsStore Store => (Engine.Current ?? throw new InvalidOperationException("no engine is running")).Settings;
+    public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
+    public static void SetInt(string key, int value) => Store.SetInt(key, value);
+    public static bool HasInt(string key) => Store.HasInt(key);
+    public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
+    public static void SetString(string key, string value) => Store.SetString(key, value);
+    public static ReadOnlySpan<char> GetText(string key) => Store.GetText(key);
+    public static void SetText(string key, ReadOnlySpan<char> value) => Store.SetText(key, value);
+    public static void Reserve(string key) => Store.Reserve(key);
+}
