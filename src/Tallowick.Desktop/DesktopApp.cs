@@ -48,8 +48,9 @@ internal sealed class DesktopApp
         // holds up the window; by the time the sound device and the engine are begun, the pool
         // is up.
         // The data folder and its lock (and the window's place kept there) are found on a thread
-        // of their own too, while this one knocks on the display and loads raylib; the window
-        // still waits for the lock, so a second copy never shows one.
+        // of their own too, and the knock on the display and the compiling ahead are begun from
+        // the other, while this one loads raylib; the window still waits for the lock, so a second
+        // copy never shows one.
         var folderTaken = new TaskCompletionSource<FolderTaken>();
         Beside(() =>
         {
@@ -60,10 +61,14 @@ internal sealed class DesktopApp
         // Each handed over as soon as it is done, without a continuation to compile on this thread.
         var fontFound = new TaskCompletionSource<FontFound>();
         var scriptRead = new TaskCompletionSource<InputScript?>();
+        var knocked = new TaskCompletionSource<DisplayProbe?>();
         Beside(() =>
         {
+            try { knocked.SetResult(DisplayProbe.Knock()); }
+            catch (Exception e) { knocked.SetException(e); }
             try
             {
+                StartupTimes.MarkWhenDone(FirstFrameCompile.Start(), "compiled-ahead");
                 // Standard error, made here, is ready when the log's first line comes.
                 _ = Console.Error;
                 var (loadingPicture, clips) = Tallowick.Scenes.GameAssets.PrepareFirstScreen();
@@ -96,16 +101,15 @@ internal sealed class DesktopApp
         var scriptLoad = scriptRead.Task;
         if (_o.ScreenshotFile is not null) ScreenshotTarget.Check(_o.ScreenshotFile);
 
-        var knock = DisplayProbe.Knock();
+        NativeLogs.RouteRaylib(log);
+        var knock = knocked.Task.GetAwaiter().GetResult();
         if (knock is null)
         {
             // A bad script says so first, with or without a display.
             scriptLoad.GetAwaiter().GetResult();
             throw new NoDisplayException();
         }
-        using var knocked = knock;
-        NativeLogs.RouteRaylib(log);
-        StartupTimes.MarkWhenDone(FirstFrameCompile.Start(), "compiled-ahead");
+        using var knockHeld = knock;
 
         // Before the settings are read: a second copy must not touch the first one's files.
         var (folder, folderLock, noSaving, refusal, kept) = folderTaken.Task.GetAwaiter().GetResult();
