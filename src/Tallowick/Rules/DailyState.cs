@@ -83,16 +83,7 @@ public sealed class DailyState
         var chance = new GameChance(0);
         var model = DailyBoard.Deal(Day, chance);
         var mode = GameMode.Mode30;
-        s.SetInt(PrefKeys.TargetOf(mode), DailyBoard.Target);
-        s.SetInt(PrefKeys.LevelTOf(mode), 0);
-        s.SetInt(PrefKeys.TargetProgressOf(mode), 0);
-        var text = new System.Text.StringBuilder(128);
-        SavedBoardText.Write(model.Values, text);
-        s.SetString(PrefKeys.SavedBoard(mode, DailyBoard.Target), text.ToString());
-        s.SetInt(PrefKeys.SavedBoardMoves(mode, DailyBoard.Target), 0);
-        s.SetInt(PrefKeys.SavedBoardGameStart(mode, DailyBoard.Target), 0);
-        s.SetInt(PrefKeys.GameSeedOf(mode), chance.StartSeed);
-        s.SetInt(PrefKeys.GameDrawsOf(mode), chance.Draws);
+        SavedGameKeys.Write(s, mode, model, chance);
         var practice = s.GetInt(TriedDayKey, int.MinValue) == DayNumber;
         s.SetInt(TriedDayKey, DayNumber);
         s.SetInt(PracticeKey, practice ? 1 : 0);

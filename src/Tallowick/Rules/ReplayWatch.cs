@@ -93,16 +93,7 @@ public sealed class ReplayWatch
             if (!s.HasInt(PrefKeys.TargetOf(m))) s.SetInt(PrefKeys.TargetOf(m), GD.TargetFor(m));
             if (!s.HasInt(PrefKeys.LevelTOf(m))) s.SetInt(PrefKeys.LevelTOf(m), 0);
         }
-        s.SetInt(PrefKeys.TargetOf(mode), model.Target);
-        s.SetInt(PrefKeys.LevelTOf(mode), model.Levels);
-        s.SetInt(PrefKeys.TargetProgressOf(mode), model.TotalCell);
-        var text = new System.Text.StringBuilder(128);
-        SavedBoardText.Write(model.Values, text);
-        s.SetString(PrefKeys.SavedBoard(mode, model.Target), text.ToString());
-        s.SetInt(PrefKeys.SavedBoardMoves(mode, model.Target), 0);
-        s.SetInt(PrefKeys.SavedBoardGameStart(mode, model.Target), 0);
-        s.SetInt(PrefKeys.GameSeedOf(mode), chance.StartSeed);
-        s.SetInt(PrefKeys.GameDrawsOf(mode), chance.Draws);
+        SavedGameKeys.Write(s, mode, model, chance);
         // No help over the game watched: the first idle hint and the double-tap help count as shown.
         s.SetInt(PrefKeys.FTUT, 1);
         s.SetInt(PrefKeys.DoubleClickHelper, 99);
