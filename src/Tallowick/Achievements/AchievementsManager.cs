@@ -8,14 +8,16 @@ namespace Tallowick.Achievements;
 /// </summary>
 public partial class AchievementsManager : Component
 {
-    public static AchievementsManager? INST { get => AchievementsState.Current.Manager; set => AchievementsState.Current.Manager = value; }
+    [Ambient] public static AchievementsManager? INST { get => AchievementsState.Current.Manager; set => AchievementsState.Current.Manager = value; }
+    /// <summary>The object of an engine, or null while there is none.</summary>
+    public static AchievementsManager? Of(Engine engine) => AchievementsState.Of(engine).Manager;
 
     // Named after the preference keys of the five account rows; nothing reads or writes them.
-    public static bool AccountOpened { get => AchievementsState.Current.AccountOpened; set => AchievementsState.Current.AccountOpened = value; }
-    public static bool PremiumAccount { get => AchievementsState.Current.PremiumAccount; set => AchievementsState.Current.PremiumAccount = value; }
-    public static bool SilverAccount { get => AchievementsState.Current.SilverAccount; set => AchievementsState.Current.SilverAccount = value; }
-    public static bool GoldenAccount { get => AchievementsState.Current.GoldenAccount; set => AchievementsState.Current.GoldenAccount = value; }
-    public static bool PlatinumAccount { get => AchievementsState.Current.PlatinumAccount; set => AchievementsState.Current.PlatinumAccount = value; }
+    [Ambient] public static bool AccountOpened { get => AchievementsState.Current.AccountOpened; set => AchievementsState.Current.AccountOpened = value; }
+    [Ambient] public static bool PremiumAccount { get => AchievementsState.Current.PremiumAccount; set => AchievementsState.Current.PremiumAccount = value; }
+    [Ambient] public static bool SilverAccount { get => AchievementsState.Current.SilverAccount; set => AchievementsState.Current.SilverAccount = value; }
+    [Ambient] public static bool GoldenAccount { get => AchievementsState.Current.GoldenAccount; set => AchievementsState.Current.GoldenAccount = value; }
+    [Ambient] public static bool PlatinumAccount { get => AchievementsState.Current.PlatinumAccount; set => AchievementsState.Current.PlatinumAccount = value; }
 
     /// <summary>The message to announce next.</summary>
     public string msg;
@@ -66,7 +68,7 @@ public partial class AchievementsManager : Component
     }
 
     /// <summary>True when the row's stored flag is exactly 1; any other value is not earned.</summary>
-    public static bool IsStoredAsEarned(AchievementsData a) => Platform.Prefs.GetInt(a.PrefKey, 0) == 1;
+    public static bool IsStoredAsEarned(AchievementsData a) => AmbientPrefs.GetInt(a.PrefKey, 0) == 1;
 
     /// <summary>
     /// The award routine for the row with this identifier (the last such row if several match):

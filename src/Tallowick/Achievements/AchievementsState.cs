@@ -13,5 +13,8 @@ internal sealed class AchievementsState
     public bool AccountOpened, PremiumAccount, SilverAccount, GoldenAccount, PlatinumAccount;
 
     /// <summary>The state of the engine running on this thread.</summary>
-    public static AchievementsState Current => GameSession.Current.Get<AchievementsState>();
+    [Ambient] public static AchievementsState Current => GameSession.Current.Get<AchievementsState>();
+
+    /// <summary>The state of an engine.</summary>
+    public static AchievementsState Of(Engine engine) => engine.Session.Get<AchievementsState>();
 }

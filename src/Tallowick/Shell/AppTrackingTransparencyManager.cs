@@ -5,7 +5,7 @@ namespace Tallowick.Shell;
 /// <summary>Raises the scene's game-ready event once, on the first frame after start-up.</summary>
 public class AppTrackingTransparencyManager : Component
 {
-    public static AppTrackingTransparencyManager? Instance { get => ShellState.Current.Consent; set => ShellState.Current.Consent = value; }
+    [Ambient] public static AppTrackingTransparencyManager? Instance { get => ShellState.Current.Consent; set => ShellState.Current.Consent = value; }
 
     /// <summary>The scene's listeners.</summary>
     public Action? onGameReadyToInit;

@@ -5,7 +5,7 @@ namespace Tallowick.Shell;
 /// <summary>Starts the social service or reports an activation, at start and on every return to the foreground.</summary>
 public class FacebookAnalyticsIntegration : Component
 {
-    public static FacebookAnalyticsIntegration? instance { get => ShellState.Current.Social; set => ShellState.Current.Social = value; }
+    [Ambient] public static FacebookAnalyticsIntegration? instance { get => ShellState.Current.Social; set => ShellState.Current.Social = value; }
 
     protected override void Awake() => instance = this;
 

@@ -9,8 +9,8 @@ namespace Tallowick.Shell;
 public static class OfflineAnalytics
 {
     // Kept per running game.
-    public static bool Initialized => ShellState.Current.AnalyticsInitialized;
-    public static int InitializeCalls => ShellState.Current.AnalyticsInitializeCalls;
+    [Ambient] public static bool Initialized => ShellState.Current.AnalyticsInitialized;
+    [Ambient] public static int InitializeCalls => ShellState.Current.AnalyticsInitializeCalls;
 
     public static void Initialize()
     {
@@ -18,6 +18,6 @@ public static class OfflineAnalytics
         s.AnalyticsInitializeCalls++;
         if (s.AnalyticsInitialized) return;
         s.AnalyticsInitialized = true;
-        Log.Info("analytics: started (offline; nothing leaves this machine)");
+        AmbientLog.Info("analytics: started (offline; nothing leaves this machine)");
     }
 }

@@ -10,10 +10,10 @@ public static class OfflineSocial
 {
     public const string ApiVersion = "offline-1.0";
     // Kept per running game.
-    public static bool IsInitialized => ShellState.Current.SocialInitialized;
-    public static int Activations => ShellState.Current.SocialActivations;
+    [Ambient] public static bool IsInitialized => ShellState.Current.SocialInitialized;
+    [Ambient] public static int Activations => ShellState.Current.SocialActivations;
     /// <summary>Whether an initialisation succeeds (tests turn it off to see the failure path).</summary>
-    public static bool InitializationSucceeds { get => ShellState.Current.SocialInitializationSucceeds; set => ShellState.Current.SocialInitializationSucceeds = value; }
+    [Ambient] public static bool InitializationSucceeds { get => ShellState.Current.SocialInitializationSucceeds; set => ShellState.Current.SocialInitializationSucceeds = value; }
 
     public static void Init(Action onInitComplete)
     {
@@ -27,6 +27,6 @@ public static class OfflineSocial
         var s = ShellState.Current;
         if (!s.SocialInitialized) return;
         s.SocialActivations++;
-        Log.Info("social: app activation recorded locally");
+        AmbientLog.Info("social: app activation recorded locally");
     }
 }

@@ -24,5 +24,8 @@ internal sealed class ShellState
     public bool SocialInitializationSucceeds = true;
 
     /// <summary>The state of the engine running on this thread.</summary>
-    public static ShellState Current => GameSession.Current.Get<ShellState>();
+    [Ambient] public static ShellState Current => GameSession.Current.Get<ShellState>();
+
+    /// <summary>The state of an engine.</summary>
+    public static ShellState Of(Engine engine) => engine.Session.Get<ShellState>();
 }

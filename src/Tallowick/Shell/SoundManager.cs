@@ -6,7 +6,9 @@ namespace Tallowick.Shell;
 /// <summary>The game's sound object: every effect and the music, and the mute choice applied to all of them.</summary>
 public class SoundManager : Component
 {
-    public static SoundManager? INST { get => ShellState.Current.Sound; set => ShellState.Current.Sound = value; }
+    [Ambient] public static SoundManager? INST { get => ShellState.Current.Sound; set => ShellState.Current.Sound = value; }
+    /// <summary>The object of an engine, or null while there is none.</summary>
+    public static SoundManager? Of(Engine engine) => ShellState.Of(engine).Sound;
 
     public AudioSource? BgSound;
     public AudioSource? ButtonSound;
