@@ -101,7 +101,8 @@ public static partial class GD
     {
         if (HasOwnProgress(prefs)) return;
         // Read all three before the first write: from that write on, only the modes' own keys count.
-        var figures = Array.ConvertAll(GameModes.Values, m => ProgressOf(prefs, m));
+        var figures = new (int Target, int Levels)[GameModes.Values.Length];
+        for (var i = 0; i < figures.Length; i++) figures[i] = ProgressOf(prefs, GameModes.Values[i]);
         for (var i = 0; i < GameModes.Values.Length; i++)
         {
             prefs.SetInt(PrefKeys.TargetOf(GameModes.Values[i]), figures[i].Target);
