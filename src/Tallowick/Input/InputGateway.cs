@@ -6,9 +6,6 @@ namespace Tallowick.Input;
 /// <summary>The play input as the board asks for it: the shared gates of <see cref="InputManager"/> and its object of the moment.</summary>
 public sealed class InputGateway : IPlayInput
 {
-    public bool IsResetting { get => InputManager.IsResetting; set => InputManager.IsResetting = value; }
-    public bool PleaseWait { get => InputManager.PleaseWait; set => InputManager.PleaseWait = value; }
-    public bool IsAnimatingBank => InputManager.IsAnimatingBank;
     public int? Score => InputManager.INST?._score;
 
     public void CloseButtons()
