@@ -105,15 +105,20 @@ public static partial class SettledState
     /// Logs the newest settled state of the game of <paramref name="state"/> each time
     /// <paramref name="store"/> (that game's store) hands a snapshot to its writer.
     /// </summary>
-    public static void Attach(PlayState state, SettingsStore store, Logger log)
+    public static void Attach(PlayState state, SettingsStore store, Logger log) =>
+        store.SnapshotHanded += new SettledLog(state, log).SnapshotHanded;
+
+    /// <summary>Logs a game's newest settled state once, as its store hands the snapshot that holds it.</summary>
+    private sealed class SettledLog(PlayState state, Logger log)
     {
-        uint? logged = null;
-        store.SnapshotHanded += (_, _) =>
+        private uint? _logged;
+
+        public void SnapshotHanded(IReadOnlyDictionary<string, int> ints, IReadOnlyDictionary<string, string> texts)
         {
             if (state.SettledPending is not { } pending) return;
-            if (pending != logged) log.Info("settled " + Text(pending));
-            logged = pending;
+            if (pending != _logged) log.Info("settled " + Text(pending));
+            _logged = pending;
             state.SettledPending = null;
-        };
+        }
     }
 }
