@@ -16,9 +16,6 @@ public sealed partial class InputGateway : IPlayInput
         _inputs = InputState.Of(engine);
     }
 
-    public bool IsResetting { get => _play.IsResetting; set => _play.IsResetting = value; }
-    public bool PleaseWait { get => _play.PleaseWait; set => _play.PleaseWait = value; }
-    public bool IsAnimatingBank => _play.IsAnimatingBank;
     public int? Score => _inputs.Input?._score;
 
     public void CloseButtons()

@@ -20,11 +20,11 @@ public class OwnGameTests
         var otherInput = InputManager.Of(second.Engine)!;
 
         var gateway = new InputGateway(first.Engine);
-        gateway.PleaseWait = true;
-        gateway.IsResetting = true;
-        Assert.True(play.PleaseWait && play.IsResetting);
-        Assert.False(otherPlay.PleaseWait || otherPlay.IsResetting);
-        gateway.PleaseWait = gateway.IsResetting = false;
+        play.PleaseWait = otherPlay.PleaseWait = true;
+        gateway.ReopenAfterMove();
+        Assert.False(play.PleaseWait);
+        Assert.True(otherPlay.PleaseWait);
+        otherPlay.PleaseWait = false;
 
         input._score = 5;
         otherInput._score = 9;
