@@ -31,7 +31,7 @@ public static partial class DailyRecords
 
         public void GameOver(int _)
         {
-            if (!_daily.Active || _daily.PracticeIn(_play.Prefs) || _play.Board is null) return;
+            if (!_daily.Active || _daily.Practice || _play.Board is null) return;
             Ended(_play.Prefs, _daily.DayNumber, _play.Model.Values[BoardRules.BankIndex]);
         }
     }

@@ -30,9 +30,6 @@ public sealed partial class DailyState : IEngineState
     /// <summary>The game on the daily board is a later try of its day: it counts for no record.</summary>
     public bool Practice => _engine.Settings.GetInt(PracticeKey, 0) != 0;
 
-    /// <summary>The game on the daily board is a later try of its day, as <paramref name="prefs"/> say.</summary>
-    public bool PracticeIn(SettingsStore prefs) => prefs.GetInt(PracticeKey, 0) != 0;
-
     public int DayNumber => DailyBoard.DayNumber(Day);
 
     private GameMode _modeBefore;

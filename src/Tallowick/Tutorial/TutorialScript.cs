@@ -34,7 +34,7 @@ public sealed class TutorialScript : ITutorialScript
     public void BuildTutorial()
     {
         Board.TUTORIAL = (int[])TutorialBoard.Clone();
-        var t = PlayGround.TutorialTargetOf(_play);
+        var t = PlayGround.TutorialTargetFor(_play.Mode);
         Board.GlowPairs = new List<List<int>>
         {
             new() { 1, 0, 3, 6 },
