@@ -8,7 +8,7 @@ using Tallowick.Shell;
 namespace Tallowick;
 
 /// <summary>The game's scenes, in build order, for any host.</summary>
-public static partial class TallowickGame
+public static class TallowickGame
 {
     public const string ModeSelectionScene = "ModeSelection";
     public const string GamePlayScene = "GamePlay";
@@ -30,6 +30,7 @@ public static partial class TallowickGame
             // The games played are saved when the settings are, and never when they are not.
             Records.HistoryState.Open(engine, options.DataDir, options.NoSaving is not null || engine.Settings.Unwritable ? "the games played go unwritten this run, as the settings do" : null);
             RegisterScenes(engine);
+            // Set before the first scene wakes: the mode screen opens the scripted tutorial instead of waiting.
             ShellState.Of(engine).TutorialRequested = options.Tutorial;
             options.Host?.Invoke(engine);
             engine.LoadSceneNow(0);
