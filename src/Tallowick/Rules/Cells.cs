@@ -127,6 +127,13 @@ public partial class Cells : Component
         Play.PlayAt(GD.CurrentTarget(GD.Mode), GD.LevelsOf(GD.Mode));
     }
 
+    /// <summary>The same in the play state of one game.</summary>
+    public static void UpdateTargetValue(PlayState play, int mode)
+    {
+        play.Mode = GD.ModeFor(mode);
+        play.Model.PlayAt(GD.CurrentTarget(play.Prefs, play.Mode), GD.LevelsOf(play.Prefs, play.Mode));
+    }
+
     public bool IsNeighbour(Cells? sampleCell)
     {
         // A marked tile accepts the next tile of its step, or the one before it for a chain dragged the other way.

@@ -97,6 +97,18 @@ public partial class PlayGround
             SettledState.Mark(SettledState.DigestOf(GD.Mode, t, "", 0, AmbientPrefs.GetInt(PrefKeys.BestScore, 0), INST?.TotalCell ?? 0, 0, 0));
     }
 
+    /// <summary>The same in the play state of one game.</summary>
+    public static void ClearBankData(PlayState play, int mode)
+    {
+        var target = play.Model.Target;
+        var t = mode != 0 ? mode : target;
+        var board = play.Board;
+        board?.StoreWithBoard(board.Input?.Score ?? 0);
+        play.Prefs.SetString(PrefKeys.SavedBoard(play.Mode, t), "");
+        if (!play.TutorialMode && t == target)
+            SettledState.Mark(play, SettledState.DigestOf(play.Mode, t, "", 0, play.Prefs.GetInt(PrefKeys.BestScore, 0), board?.TotalCell ?? 0, 0, 0));
+    }
+
     /// <summary>
     /// Reads a stored board into 21 slots. Missing pieces (a short or damaged text) and pieces that
     /// are not decimal integers read as 0, which deals a fresh value there; pieces after the 21st

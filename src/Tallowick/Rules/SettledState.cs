@@ -101,6 +101,14 @@ public static class SettledState
         AmbientPrefs.MarkSettled();
     }
 
+    /// <summary>The same in the play state of one game.</summary>
+    public static void Mark(PlayState play, uint digest)
+    {
+        play.SettledPending = digest;
+        play.SettledLast = digest;
+        play.Prefs.MarkSettled();
+    }
+
     /// <summary>
     /// Logs the newest settled state of the game running now each time <paramref name="store"/>
     /// (that game's store) hands a snapshot to its writer.
