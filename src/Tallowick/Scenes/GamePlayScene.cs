@@ -68,7 +68,7 @@ public static class GamePlayScene
         var board = field.AddComponent<PlayGround>();
         // The bank caption, the target figure, the progress bar and the level-up sign.
         field.AddComponent<BankDisplay>();
-        board.Input = new InputGateway();
+        board.Input = new InputGateway(engine);
         var hints = new BoardHints(board);
         board.Hints = hints;
         board.Script = new TutorialScript(board, hints);
