@@ -30,6 +30,9 @@ public sealed class DailyState
     /// <summary>The game on the daily board is a later try of its day: it counts for no record.</summary>
     public bool Practice => AmbientPrefs.GetInt(PracticeKey, 0) != 0;
 
+    /// <summary>The game on the daily board is a later try of its day, as <paramref name="prefs"/> say.</summary>
+    public bool PracticeIn(SettingsStore prefs) => prefs.GetInt(PracticeKey, 0) != 0;
+
     public int DayNumber => DailyBoard.DayNumber(Day);
 
     private GameMode _modeBefore;

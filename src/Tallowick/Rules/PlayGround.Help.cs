@@ -33,6 +33,13 @@ public partial class PlayGround
         }
     }
 
+    /// <summary>The target the script is written for in the mode <paramref name="play"/> is in.</summary>
+    public static int TutorialTargetOf(PlayState play)
+    {
+        var t = GD.TargetFor(play.Mode);
+        return t >= 40 ? 40 : t >= 30 ? 30 : 20;
+    }
+
     /// <summary>While the tutorial runs the board and the rules use the script's own target.</summary>
     private void PlayAtTutorialTarget() => UseTarget(TutorialTarget);
 
