@@ -46,32 +46,6 @@ public static partial class PlayRecords
 
     internal static int Get(RecordsState records, RecordKind kind, GameMode mode) => Figures(records, mode)[(int)kind];
 
-    /// <summary>A mode's record as it stands in <paramref name="engine"/>'s game, with what play added since the last store.</summary>
-    public static int Get(Engine engine, RecordKind kind, GameMode mode)
-    {
-        var state = RecordsState.Of(engine);
-        var m = (int)mode;
-        if (state.Figures[m] is not { } f)
-        {
-            f = new int[Kinds.Length];
-            foreach (var k in Kinds) f[(int)k] = engine.Settings.GetInt(KeyOf(k, mode), 0);
-            state.Figures[m] = f;
-        }
-        return f[(int)kind];
-    }
-
-    /// <summary>The one best of older settings taken over as its mode's (as <see cref="TakeOverBest()"/>), in the settings handed in.</summary>
-    public static void TakeOverBest(SettingsStore prefs)
-    {
-        foreach (var mode in GameModes.Values)
-            if (prefs.HasInt(KeyOf(RecordKind.Best, mode))) return;
-        var best = prefs.GetInt(PrefKeys.BestScore, 0);
-        if (best <= 0) return;
-        var owner = GD.ModeFor(prefs.GetInt(PrefKeys.Target, 20));
-        prefs.SetInt(KeyOf(RecordKind.Best, owner), best);
-        prefs.SetInt(BestToBeatKey(owner), best);
-    }
-
     /// <summary>
     /// Settings written before the records had one best for all modes: on the first start with
     /// records it becomes the best of the mode that the stored target belongs to.

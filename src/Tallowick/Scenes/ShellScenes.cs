@@ -111,7 +111,7 @@ public static class ShellScenes
             Label(button, mode.Button + "Caption", caption, 0, 0.17f, -0.01f, m.ButtonText, 0.42f);
             // Under the label: the best score of that mode.
             // The best line a little softer than the caption, and still 4.5:1 or more on the button.
-            Label(button, mode.Button + "Best", BestLabel.For(PlayRecords.Get(engine, RecordKind.Best, mode.Mode)), 0, -0.3f, -0.01f, Palette.Shade(m.ButtonText, 0.15f), 0.27f);
+            Label(button, mode.Button + "Best", RecordsPanel.BestLine(engine, mode.Mode), 0, -0.3f, -0.01f, Palette.Shade(m.ButtonText, 0.15f), 0.27f);
         }
         var quiet = Color.FromHex(0x2B3E5C);
         // Three in a row, clear of the window's edges, and under them the daily board (today's date
