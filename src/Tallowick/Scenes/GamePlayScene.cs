@@ -39,14 +39,13 @@ public static class GamePlayScene
     private static string DailyCaption(DailyState daily) =>
         daily.Practice ? "DAILY PRACTICE" : "DAILY " + Tallowick.Rules.Model.DailyBoard.Name(daily.Day);
 
-    public static void Build(Scene scene)
+    public static void Build(Engine engine, Scene scene)
     {
         // A game watched again: its board goes into the held settings as the mode's saved game.
-        var engine = Engine.Current!;
-        var watch = engine.Session.Get<ReplayWatch>();
+        var watch = ReplayWatch.Of(engine);
         if (watch.Active) watch.PutBoard(engine.Settings);
-        var daily = engine.Session.Get<DailyState>();
-        var mode = Math.Clamp((int)GD.Mode, 0, 2);
+        var daily = DailyState.Of(engine);
+        var mode = Math.Clamp((int)PlayState.Of(engine).Mode, 0, 2);
         var look = Palette.Modes[mode];
         var white = Color.White;
 
@@ -69,7 +68,7 @@ public static class GamePlayScene
         var board = field.AddComponent<PlayGround>();
         // The bank caption, the target figure, the progress bar and the level-up sign.
         field.AddComponent<BankDisplay>();
-        board.Input = new InputGateway();
+        board.Input = new InputGateway(engine);
         var hints = new BoardHints(board);
         board.Hints = hints;
         board.Script = new TutorialScript(board, hints);
@@ -232,7 +231,8 @@ public static class GamePlayScene
         Text<TextLabel>(footerText, "Drag across equal numbers to merge them.\nTap a tile of the target or more to bank it.", new Color(1, 1, 1, 0.62f), 0.3f / 4f);
         var whilePlaying = footer.AddComponent<ShowWhilePlaying>();
         whilePlaying.Content = footerText;
-        whilePlaying.IsPlaying = () => InputManager.INST is { noMovesLeft: false };
+        var inputs = InputState.Of(engine);
+        whilePlaying.IsPlaying = () => inputs.Input is { noMovesLeft: false };
 
         // ---- header ------------------------------------------------------------------------
         var header = Obj("HeaderRef", null, 0, 0, -1f);
@@ -340,7 +340,7 @@ public static class GamePlayScene
         input.BankText = captionText;
         input.BestScore = bestText;
         input.BestText = bestText;
-        input.ModeBest = m => PlayRecords.Get(RecordKind.Best, m);
+        input.ModeBest = m => PlayRecords.Get(engine, RecordKind.Best, m);
         // The daily board's best is its own.
         if (daily.Active) input.ModeBest = _ => engine.Settings.GetInt(DailyRecords.BestKey, 0);
         input.ScoreBlaster = blasterPs;
