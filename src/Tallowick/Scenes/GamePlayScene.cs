@@ -76,14 +76,14 @@ public static class GamePlayScene
         // order: the hint, the achievements, the records, the tally, the tile's own look, the sound.
         // A game watched again earns nothing and is kept nowhere: no achievements, records or history
         // hear it. The daily board earns no achievements and keeps records of its own.
-        HintListeners.ListenTo(board.Events);
-        if (!watch.Active && !daily.Active) AchievementListeners.ListenTo(board.Events);
+        HintListeners.ListenTo(engine, board.Events);
+        if (!watch.Active && !daily.Active) AchievementListeners.ListenTo(engine, board.Events);
         GameObject? newBest = null;
-        if (!watch.Active && !daily.Active) RecordListeners.ListenTo(board.Events, beaten => newBest?.SetActive(beaten));
-        if (!watch.Active) HistoryListeners.ListenTo(board.Events);
+        if (!watch.Active && !daily.Active) RecordListeners.ListenTo(engine, board.Events, beaten => newBest?.SetActive(beaten));
+        if (!watch.Active) HistoryListeners.ListenTo(engine, board.Events);
         if (daily.Active)
         {
-            DailyRecords.ListenTo(board.Events);
+            DailyRecords.ListenTo(engine, board.Events);
             // A new try on the daily board is the day's deal again.
             board.Events.Gathering += () =>
             {
@@ -91,9 +91,9 @@ public static class GamePlayScene
                 board.ModeCaptions[(int)GameMode.Mode30] = DailyCaption(daily);
             };
         }
-        TallyListeners.ListenTo(board.Events);
-        TileListeners.ListenTo(board.Events);
-        SoundListeners.ListenTo(board.Events);
+        TallyListeners.ListenTo(engine, board.Events);
+        TileListeners.ListenTo(engine, board.Events);
+        SoundListeners.ListenTo(engine, board.Events);
         board.mainCam = cam;
         board.BGColor = Palette.Modes.Select(m => m.Background).ToList();
         board.BankCellMat = bankMats;
