@@ -59,7 +59,3 @@ public sealed partial class InputGateway
     [Ambient] public InputGateway() : this(Engine.Current ?? throw new InvalidOperationException("no engine is running")) { }
 }
 
-public static partial class TallyListeners
-{
-    [Ambient] public static void ListenTo(RuleEvents<Cells> events) => ListenTo(Engine.Current ?? throw new InvalidOperationException("no engine is running"), events);
-}

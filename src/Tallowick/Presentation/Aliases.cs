@@ -7,7 +7,3 @@ namespace Tallowick.Presentation;
 // The familiar static names of the game's look, each reading the engine running on this thread.
 // They stay for the tests; game code hands in its engine instead.
 
-public static partial class TileListeners
-{
-    [Ambient] public static void ListenTo(RuleEvents<Cells> events) => ListenTo(Engine.Current ?? throw new InvalidOperationException("no engine is running"), events);
-}

@@ -25,17 +25,3 @@ public partial class RecordsPanel
     [Ambient] public static string BestLine(GameMode mode) => BestLine(GameSession.Current.Engine, mode);
 }
 
-public static partial class RecordListeners
-{
-    [Ambient] public static void ListenTo(RuleEvents<Cells> events, Action<bool>? newBest = null) => ListenTo(GameSession.Current.Engine, events, newBest);
-}
-
-public static partial class HistoryListeners
-{
-    [Ambient] public static void ListenTo(RuleEvents<Cells> events) => ListenTo(GameSession.Current.Engine, events);
-}
-
-public static partial class DailyRecords
-{
-    [Ambient] public static void ListenTo(RuleEvents<Cells> events) => ListenTo(GameSession.Current.Engine, events);
-}

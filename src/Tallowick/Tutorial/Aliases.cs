@@ -8,7 +8,3 @@ namespace Tallowick.Tutorial;
 // thread. They stay for the tests and for reading the game beside its design; game code hands in
 // its engine instead.
 
-public static partial class HintListeners
-{
-    [Ambient] public static void ListenTo(RuleEvents<Cells> events) => ListenTo(GameSession.Current.Engine, events);
-}
