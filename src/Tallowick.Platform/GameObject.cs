@@ -29,8 +29,10 @@ public sealed class GameObject
     public bool Persistent => Scene is null;
 
     /// <summary>Creates an object in the scene being built (or the active scene), under <paramref name="parent"/>.</summary>
+    /// <summary>An object of the parent's engine, or without a parent of the engine running on this thread (for the tests).</summary>
+    [Ambient]
     public GameObject(string name, GameObject? parent = null)
-        : this(Engine.Current ?? throw new InvalidOperationException("no engine is running"), name, parent) { }
+        : this(parent?.Engine ?? Engine.Current ?? throw new InvalidOperationException("no engine is running"), name, parent) { }
 
     public GameObject(Engine engine, string name, GameObject? parent = null)
     {

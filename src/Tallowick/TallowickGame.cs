@@ -51,8 +51,8 @@ public static class TallowickGame
         Records.PlayRecords.TakeOverBest(engine.Settings);
         PlayerChoices.Of(engine).FollowOnEngine(engine);
         // The scenes that read the game's state are built with the engine they belong to.
-        engine.Register(0, "Startup", ShellScenes.Startup);
-        engine.Register(1, "Loading", ShellScenes.Loading);
+        engine.Register(0, "Startup", s => ShellScenes.Startup(engine, s));
+        engine.Register(1, "Loading", s => ShellScenes.Loading(engine, s));
         engine.Register(2, ModeSelectionScene, scene => ShellScenes.ModeSelectionScreen(engine, scene));
         engine.Register(3, GamePlayScene, scene => Scenes.GamePlayScene.Build(engine, scene));
     }

@@ -14,9 +14,9 @@ public static class DemoScreen
     private const float TileW = 1.75f, TileH = 1.17f, StepX = 2.0f, StepY = 1.38f, BoardY = 0.75f;
 
     /// <summary>Builds the demo. Made before the mode screen's own objects, so that it sees each frame's input first.</summary>
-    public static ModeScreenDemo Build(ModeColors look)
+    public static ModeScreenDemo Build(Engine engine, ModeColors look)
     {
-        var holder = new GameObject("Demo");
+        var holder = new GameObject(engine, "Demo");
         var demo = holder.AddComponent<ModeScreenDemo>();
         var root = Obj("DemoBoard", holder, 0, 0, -2f);
         Panel(Obj("DemoBackdrop", root, 0, 0, 1f), 9.6f, 16.4f, Mat("DemoBackdrop", look.Background), SurfaceShape.Rectangle);

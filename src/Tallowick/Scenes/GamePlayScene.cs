@@ -50,7 +50,7 @@ public static class GamePlayScene
         var white = Color.White;
 
         // ---- camera -------------------------------------------------------------------
-        var cam = ScreenCamera("GamePlayCam", look.Background);
+        var cam = ScreenCamera(engine, "GamePlayCam", look.Background);
 
         // ---- per-mode materials ------------------------------------------------------------
         List<Material> PerMode(string name, Func<ModeColors, Color> pick, string? picture = null) =>
@@ -64,7 +64,7 @@ public static class GamePlayScene
         var eightAndAbove = Palette.EightAndAboveCellColor.Select((c, i) => Mat("Text" + i, c)).ToList();
 
         // ---- the play field ---------------------------------------------------------------
-        var field = Obj("Playground", null, 0, 1.4f, 0);
+        var field = Obj(engine, "Playground", 0, 1.4f, 0);
         var board = field.AddComponent<PlayGround>();
         // The bank caption, the target figure, the progress bar and the level-up sign.
         field.AddComponent<BankDisplay>();
@@ -112,7 +112,7 @@ public static class GamePlayScene
         // The tile template: face, border, glow, number, badge, forecast bubble, line, sound, pick.
         // Depths within a tile (larger is farther): glow 2, face 1.5, border 1.45, then the chain
         // line (drawn at depth 1 by the tile), then number 0.9, badge 0.8, bubble 0.5.
-        var tpl = new GameObject("CellTemplate") { IsTemplate = true };
+        var tpl = new GameObject(engine, "CellTemplate") { IsTemplate = true };
         var cells = tpl.AddComponent<Cells>();
         var pick = tpl.AddComponent<PickShape>();
         pick.Size = new Vector3(TileWidth, TileHeight, 1f);
@@ -197,7 +197,7 @@ public static class GamePlayScene
         // The level-up sign pops up below the board, over the footer's help line, on a pill of its
         // own: it covers no tile and reads on any board. Its parts are built a hundred times over
         // size, as the sign grows to a hundredth of its scale when it shows.
-        var levelHolder = Obj("LevelUpHolder", null, 0, LevelUpY, -2f);
+        var levelHolder = Obj(engine, "LevelUpHolder", 0, LevelUpY, -2f);
         var levelUp = Obj("LevelupT", levelHolder, 0, 0, 0);
         levelUp.LocalScale = Vector3.Zero;
         const float signW = 6.4f, signH = 0.9f;
@@ -226,7 +226,7 @@ public static class GamePlayScene
         board.Mode40 = Obj("Mode40", field, 0, 0, 0);
 
         // A line of help under the board while playing.
-        var footer = Obj("Footer", null, 0, -6.35f, -1f);
+        var footer = Obj(engine, "Footer", 0, -6.35f, -1f);
         var footerText = Obj("FooterText", footer, 0, 0, 0);
         Text<TextLabel>(footerText, "Drag across equal numbers to merge them.\nTap a tile of the target or more to bank it.", new Color(1, 1, 1, 0.62f), 0.3f / 4f);
         var whilePlaying = footer.AddComponent<ShowWhilePlaying>();
@@ -235,7 +235,7 @@ public static class GamePlayScene
         whilePlaying.IsPlaying = () => inputs.Input is { noMovesLeft: false };
 
         // ---- header ------------------------------------------------------------------------
-        var header = Obj("HeaderRef", null, 0, 0, -1f);
+        var header = Obj(engine, "HeaderRef", 0, 0, -1f);
         Panel(Obj("HeaderBg", header, 0, HeaderBgY, 0.5f), 9.4f, HeaderBgHeight, Mat("HeaderBg", look.Panel), SurfaceShape.Rectangle);
         var buttonMats = new List<Material>();
         Material ButtonMat(string n) { var m = Mat(n, look.Button); buttonMats.Add(m); return m; }
@@ -273,11 +273,11 @@ public static class GamePlayScene
         if (daily.Active) board.ModeCaptions[(int)GameMode.Mode30] = DailyCaption(daily);
         board.HeaderRef = header;
 
-        var bestRef = Obj("BestScoreRef", null, 0, 6f, -1f);
+        var bestRef = Obj(engine, "BestScoreRef", 0, 6f, -1f);
         var bestText = Label(bestRef, "BestText", BestLabel.None, 0, 0.25f, 0, white, 0.34f);
 
         // ---- tutorial panel ----------------------------------------------------------------------
-        var tutorial = Obj("TutorialRef", null, 0, 5f, -1.2f);
+        var tutorial = Obj(engine, "TutorialRef", 0, 5f, -1.2f);
         Panel(Obj("TutorialBg", tutorial, 0, 6.85f, 0.5f), 9.4f, 2.5f, Mat("TutorialBg", look.Panel), SurfaceShape.Rectangle);
         var tutorialText = Label(tutorial, "TutorialMsgTxt", "", 0, 6.85f, 0, white, 0.34f);
         // The way out of the tutorial, where "New" sits on the header; shown only while it runs.
@@ -309,7 +309,7 @@ public static class GamePlayScene
 
         // ---- hand, double-tap sign, help panel ------------------------------------------------------
         // The hand's own depth changes as the game parks it; its picture stays in front of everything.
-        var hand = Obj("HandPointer", null, -10f, -10f, 0f);
+        var hand = Obj(engine, "HandPointer", -10f, -10f, 0f);
         const float handW = 1.0f, handH = handW * Pictures.HandHeight / Pictures.HandWidth;
         // Offset the picture so that its fingertip sits on the hand's own position.
         var handImg = Obj("HandImg", hand, (0.5f - Pictures.HandTip.X) * handW, (Pictures.HandTip.Y - 0.5f) * handH, -5f);
@@ -323,7 +323,7 @@ public static class GamePlayScene
         tileLook.HandPointer = hand;
         tileLook.ttdGO = tap;
 
-        var helpHolder = Obj("ChallengeHelpHolder", null, 0, 0, -6f);
+        var helpHolder = Obj(engine, "ChallengeHelpHolder", 0, 0, -6f);
         var help = Obj("ChalangeModeHelp", helpHolder, 0, 11f, 0);
         Panel(help, 7.5f, 4.5f, Mat("HelpBg", look.Panel), SurfaceShape.RoundedRectangle, 0.12f);
         Label(help, "HelpText", "Bank tiles of the target value\nto score. Big tiles pay more!", 0, 0.8f, -0.01f, white, 0.34f);
@@ -332,7 +332,7 @@ public static class GamePlayScene
         board.ChallengeHelpObj = helpHolder;
 
         // ---- input, achievements, music ------------------------------------------------------------
-        var inputGo = new GameObject("InputManager");
+        var inputGo = new GameObject(engine, "InputManager");
         var input = inputGo.AddComponent<InputManager>();
         input.SoundOnBtn = soundOn;
         input.SoundOffBtn = soundOff;
@@ -360,7 +360,7 @@ public static class GamePlayScene
         input.Screens = screens;
 
         // The best-move hint: the header's button, the key H and, with "Hints: best move", the idle hint.
-        var bestMove = new GameObject("BestMoveHint").AddComponent<BestMoveHint>();
+        var bestMove = new GameObject(engine, "BestMoveHint").AddComponent<BestMoveHint>();
         bestMove.Board = board;
         bestMove.Hints = hints;
         bestMove.ButtonCaption = hintBtn.FindChild(BestMoveHint.ButtonName + "Caption")!.GetComponent<TextLabel>();
@@ -375,7 +375,7 @@ public static class GamePlayScene
         // screen's mode buttons, so it hides no control. It takes no clicks either: a click on it
         // goes to whatever lies behind. In front of play and the game-over screen, behind a
         // notice about the saved progress, which is a button of its own.
-        var achievements = Obj("AchievementsManager", null, 0, AchievementHiddenY, -2.5f);
+        var achievements = Obj(engine, "AchievementsManager", 0, AchievementHiddenY, -2.5f);
         var achievementsMgr = achievements.AddComponent<AchievementsManager>();
         achievementsMgr.RestY = AchievementHiddenY;
         var banner = Obj("AchievementBg", achievements, 0, AchievementY, 0.5f);
@@ -383,7 +383,7 @@ public static class GamePlayScene
         Panel(Obj("AchievementEdge", achievements, 0, AchievementY + AchievementHeight / 2, 0.4f), 9.4f, 0.06f, Mat("AchievementEdge", look.Accent), SurfaceShape.Rectangle);
         achievementsMgr.AchievementMsg = Label(achievements, "AchievementMsg", "", 0, AchievementY, 0, look.Accent, 0.34f);
 
-        new GameObject("Music").AddComponent<PlayMusicOnStart>();
+        new GameObject(engine, "Music").AddComponent<PlayMusicOnStart>();
         // Over the footer, between the board and the achievement strip, so that both read whole
         // when a notice and an announcement show together: a save that fails during play is told here too.
         ShellScenes.SettingsNotice(cam, look, NoticeY, NoticeHeight);
@@ -415,8 +415,9 @@ public static class GamePlayScene
     /// <summary>The game review's sheet: a heading, a bar while it judges, three rows of a move, its cost and "Show", and Back.</summary>
     private static void BuildReview(ModeColors look, Camera cam, PlayGround board, BoardHints hints, GameObject screen, GameObject reviewBtn)
     {
-        var review = new GameObject("GameReview").AddComponent<GameReview>();
-        var sheet = Obj("ReviewSheet", null, 0, 0, -1f);
+        var engine = cam.Engine;
+        var review = new GameObject(engine, "GameReview").AddComponent<GameReview>();
+        var sheet = Obj(engine, "ReviewSheet", 0, 0, -1f);
         review.Board = board;
         review.Hints = hints;
         review.Cam = cam;

@@ -12,8 +12,9 @@ public static class NewGameScreen
 
     public static NewGameQuestion Build(Camera cam, ModeColors look, params GameObject[] hideWhileOpen)
     {
-        var root = Obj("NewGamePanel", null, 0, 0, Depth);
-        var question = Obj("NewGame", null, 0, 0, 0).AddComponent<NewGameQuestion>();
+        var engine = cam.Engine;
+        var root = Obj(engine, "NewGamePanel", 0, 0, Depth);
+        var question = Obj(engine, "NewGame", 0, 0, 0).AddComponent<NewGameQuestion>();
         question.Cam = cam;
         question.Panel = root;
         question.HideWhileOpen.AddRange(hideWhileOpen);

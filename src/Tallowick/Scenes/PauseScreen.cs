@@ -28,8 +28,9 @@ public static class PauseScreen
 
     public static PauseMenu Build(Camera cam, ModeColors look, params GameObject[] hideWhilePaused)
     {
-        var root = Obj("PausePanel", null, 0, 0, Depth);
-        var pause = Obj("Pause", null, 0, 0, 0).AddComponent<PauseMenu>();
+        var engine = cam.Engine;
+        var root = Obj(engine, "PausePanel", 0, 0, Depth);
+        var pause = Obj(engine, "Pause", 0, 0, 0).AddComponent<PauseMenu>();
         pause.Cam = cam;
         pause.Panel = root;
         pause.HideWhilePaused.AddRange(hideWhilePaused);

@@ -15,8 +15,9 @@ public static class ReplayBarScreen
     /// <param name="keep">The header's buttons that stay (the sound's): on the bar's keyboard layer.</param>
     public static ReplayBar Build(Camera cam, ModeColors look, GameObject[] hide, params GameObject[] keep)
     {
+        var engine = cam.Engine;
         foreach (var go in hide) go.SetActive(false);
-        var root = Obj("ReplayBar", null, 0, 0, -3f);
+        var root = Obj(engine, "ReplayBar", 0, 0, -3f);
         var bar = root.AddComponent<ReplayBar>();
         bar.Cam = cam;
         Panel(Obj("ReplayBarBg", root, 0, BarY, 0.5f), 9.4f, 1.3f, Mat("ReplayBarBg", look.Panel), SurfaceShape.Rectangle);

@@ -8,17 +8,22 @@ namespace Tallowick.Scenes;
 /// <summary>Small helpers that keep the scene builders readable.</summary>
 internal static class SceneKit
 {
-    public static GameObject Obj(string name, GameObject? parent, float x, float y, float z = 0f)
+    /// <summary>An object under <paramref name="parent"/>, in its engine.</summary>
+    public static GameObject Obj(string name, GameObject parent, float x, float y, float z = 0f) => At(new GameObject(parent.Engine, name, parent), x, y, z);
+
+    /// <summary>An object at the top of the scene that <paramref name="engine"/> is building.</summary>
+    public static GameObject Obj(Engine engine, string name, float x, float y, float z = 0f) => At(new GameObject(engine, name), x, y, z);
+
+    private static GameObject At(GameObject go, float x, float y, float z)
     {
-        var go = new GameObject(name, parent);
         go.LocalPosition = new Vector3(x, y, z);
         return go;
     }
 
     /// <summary>The screen's camera: 8 world units from centre to top, ten units in front of the scene.</summary>
-    public static Camera ScreenCamera(string name, Color background)
+    public static Camera ScreenCamera(Engine engine, string name, Color background)
     {
-        var cam = Obj(name, null, 0, 0, -10).AddComponent<Camera>();
+        var cam = Obj(engine, name, 0, 0, -10).AddComponent<Camera>();
         cam.HalfHeight = 8f;
         cam.Background = background;
         return cam;
@@ -67,10 +72,10 @@ internal static class SceneKit
     /// <summary>The keyboard of a screen, with its ring: a rounded outline in the screen's accent colour.</summary>
     public static KeyboardFocus Keyboard(Camera cam, Color ring)
     {
-        var holder = new GameObject("Keyboard");
+        var holder = new GameObject(cam.Engine, "Keyboard");
         var focus = holder.AddComponent<KeyboardFocus>();
         focus.Cam = cam;
-        var ringGo = new GameObject("FocusRing");
+        var ringGo = new GameObject(cam.Engine, "FocusRing");
         var surface = Panel(ringGo, 1f, 1f, Mat("FocusRing", ring), SurfaceShape.RoundedRectangle, 0.3f);
         surface.Outline = 0.08f;
         focus.Ring = surface;

@@ -13,9 +13,9 @@ namespace Tallowick.Scenes;
 public static class ShellScenes
 {
     /// <summary>Build index 0: the objects that live for the whole run, then on to the loading screen.</summary>
-    public static void Startup(Scene scene)
+    public static void Startup(Engine engine, Scene scene)
     {
-        var services = new GameObject("Services");
+        var services = new GameObject(engine, "Services");
         services.AddComponent<CompositeManager>();
         BuildSoundManager(services);
         // Before every scene's own components in each frame, so no screen takes M for a key of its own.
@@ -25,18 +25,18 @@ public static class ShellScenes
         var log = services.Engine.Log;
         consent.onGameReadyToInit = () => log.Info("game ready");
 
-        var boot = new GameObject("Startup");
+        var boot = new GameObject(engine, "Startup");
         boot.AddComponent<DonotDestroy>();
     }
 
     /// <summary>The sound object with its nine sources and the two music clips.</summary>
     public static SoundManager BuildSoundManager(GameObject parent)
     {
-        var holder = new GameObject("SoundManager", parent);
+        var holder = new GameObject(parent.Engine, "SoundManager", parent);
         var sm = holder.AddComponent<SoundManager>();
         AudioSource Src(string name, string clip, bool loop = false)
         {
-            var go = new GameObject(name, holder);
+            var go = new GameObject(holder.Engine, name, holder);
             var s = go.AddComponent<AudioSource>();
             s.Clip = GameAssets.Clip(clip);
             s.Loop = loop;
@@ -60,12 +60,12 @@ public static class ShellScenes
     }
 
     /// <summary>Build index 1: the pulsing loading screen.</summary>
-    public static void Loading(Scene scene)
+    public static void Loading(Engine engine, Scene scene)
     {
         var look = Palette.Modes[0];
-        var cam = ScreenCamera("LoadingCam", look.Background);
+        var cam = ScreenCamera(engine, "LoadingCam", look.Background);
 
-        var root = new GameObject("Loading");
+        var root = new GameObject(engine, "Loading");
         var loading = root.AddComponent<LoadingGameplay>();
         var pic = Obj("LoadingPicture", root, 0, 1.2f, 0);
         loading.re = Panel(pic, 3.2f, 3.2f, Mat("LoadingPicture", Color.White, GameAssets.Picture("Loading")), SurfaceShape.Rectangle);
@@ -85,12 +85,12 @@ public static class ShellScenes
         DailyState.Of(engine).Closed(engine);
         ReplayWatch.Of(engine).Closed(engine);
         var look = Palette.Modes[0];
-        var cam = ScreenCamera("ModeCam", look.Background);
+        var cam = ScreenCamera(engine, "ModeCam", look.Background);
 
         // The demo goes first: while it plays it takes every press and key before the menu sees them.
-        var demo = DemoScreen.Build(look);
+        var demo = DemoScreen.Build(engine, look);
 
-        var root = new GameObject("ModeSelection");
+        var root = new GameObject(engine, "ModeSelection");
         var ms = root.AddComponent<ModeSelection>();
         ms.Cam = cam;
 
@@ -159,8 +159,9 @@ public static class ShellScenes
     /// </summary>
     public static SettingsNoticeBoard SettingsNotice(Camera cam, ModeColors look, float y, float h = 2.0f)
     {
+        var engine = cam.Engine;
         const float w = 9.0f;
-        var holder = Obj("SettingsNotice", null, 0, 0, -3f);
+        var holder = Obj(engine, "SettingsNotice", 0, 0, -3f);
         var board = holder.AddComponent<SettingsNoticeBoard>();
         var panel = Obj("SettingsNoticeBtn", holder, 0, y, 0);
         var face = Mat("SettingsNotice", Palette.Shade(look.Panel, 0.08f));
