@@ -288,8 +288,8 @@ public static class GamePlayScene
         board.SkipBtn = skip;
 
         // ---- game over ---------------------------------------------------------------------------
-        var goTitle = Label(null!, "GOTitle", "GAME OVER", 0, 12f, -1f, look.GameOverTitle, 0.8f);
-        var scoreText2 = Label(null!, "ScoreText2", "FINAL SCORE", 0, -12f, -1f, look.Accent, 0.3f);
+        var goTitle = Label(engine, "GOTitle", "GAME OVER", 0, 12f, -1f, look.GameOverTitle, 0.8f);
+        var scoreText2 = Label(engine, "ScoreText2", "FINAL SCORE", 0, -12f, -1f, look.Accent, 0.3f);
         var finalScore = Label(scoreText2.GameObject, "FinalScore", "0", 0, -0.55f, 0, white, 0.6f);
         // Beside the final score: above it the shrunk board's last row reaches down to the caption.
         newBest = Label(scoreText2.GameObject, "NewBest", "New best!", 2.5f, -0.55f, 0, look.Accent, 0.34f).GameObject;

@@ -43,14 +43,15 @@ internal static class SceneKit
         return t;
     }
 
-    public static TextLabel Label(GameObject parent, string name, string text, float x, float y, float z, Color color, float height)
-    {
-        var go = Obj(name, parent, x, y, z);
-        return Text<TextLabel>(go, text, color, height / 4f);
-    }
+    public static TextLabel Label(GameObject parent, string name, string text, float x, float y, float z, Color color, float height) =>
+        Text<TextLabel>(Obj(name, parent, x, y, z), text, color, height / 4f);
+
+    /// <summary>A label at the top of the scene that <paramref name="engine"/> is building.</summary>
+    public static TextLabel Label(Engine engine, string name, string text, float x, float y, float z, Color color, float height) =>
+        Text<TextLabel>(Obj(engine, name, x, y, z), text, color, height / 4f);
 
     /// <summary>A button: a pickable rounded panel with a centred caption.</summary>
-    public static GameObject Button(string name, GameObject? parent, float x, float y, float z, float w, float h, Material face, string caption, Color textColor, float textHeight = 0.32f)
+    public static GameObject Button(string name, GameObject parent, float x, float y, float z, float w, float h, Material face, string caption, Color textColor, float textHeight = 0.32f)
     {
         var go = Obj(name, parent, x, y, z);
         face.MainPicture ??= GameAssets.RoundedFor(w, h);
