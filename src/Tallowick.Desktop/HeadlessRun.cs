@@ -33,7 +33,7 @@ internal static class HeadlessRun
             NoSaving = noSaving,
             Seed = o.Seed ?? Environment.TickCount,
             Tutorial = o.Tutorial,
-            Host = e => SettledState.Attach(e.Settings, e.Log),
+            Host = e => SettledState.Attach(PlayState.Of(e), e.Settings, e.Log),
         });
         var host = new HeadlessHost(engine, Step);
         var history = engine.Session.Get<Tallowick.Records.HistoryState>().History;
