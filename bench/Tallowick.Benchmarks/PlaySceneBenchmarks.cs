@@ -19,8 +19,8 @@ public class PlaySceneBenchmarks
         public StatesConfig() => AddJob(Job.Default.WithId("States").WithInvocationCount(1).WithUnrollFactor(1).WithWarmupCount(5).WithIterationCount(40));
     }
 
-    [Params(PlayState.Idle, PlayState.ChainHeld, PlayState.Tally, PlayState.Announcement)]
-    public PlayState State;
+    [Params(PlayMoment.Idle, PlayMoment.ChainHeld, PlayMoment.Tally, PlayMoment.Announcement)]
+    public PlayMoment State;
 
     private PlayStates _play = null!;
 

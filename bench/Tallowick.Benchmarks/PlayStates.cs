@@ -8,7 +8,7 @@ namespace Tallowick.Benchmarks;
 // The real play scene on the headless host, brought into the states a player spends frames in:
 // both the steady-frame tests and the frame benchmarks step these, so they measure the same thing.
 
-public enum PlayState { Idle, ChainHeld, Tally, Announcement }
+public enum PlayMoment { Idle, ChainHeld, Tally, Announcement }
 
 /// <summary>
 /// The play scene of an Easy game with a quiet board: 2s and 4s in a chequer, a pair low on the
@@ -63,27 +63,27 @@ public sealed class PlayStates : IDisposable
     }
 
     /// <summary>Brings the scene into <paramref name="state"/>; true while it is still in it (a tally or announcement ends).</summary>
-    public void Enter(PlayState state)
+    public void Enter(PlayMoment state)
     {
         if (Host.IsDown) Host.Release();
         // The last state's tally and announcement are over first.
         if (!Host.RunUntil(() => !InputManager.IsAnimatingBank && !Announcing, 10)) throw new InvalidOperationException("the last tally never ended");
         WaitForInput();
         // Figures of 300 and more, which the runtime does not keep ready-made as it does smaller ones.
-        SetBoard(bankable: state != PlayState.Idle, pair: state == PlayState.ChainHeld ? 160 : 8);
+        SetBoard(bankable: state != PlayMoment.Idle, pair: state == PlayMoment.ChainHeld ? 160 : 8);
         switch (state)
         {
-            case PlayState.Idle:
+            case PlayMoment.Idle:
                 // Past the idle hint's start: the hand swings between the pair for as long as nobody touches.
                 Host.Advance(6.0);
                 break;
-            case PlayState.ChainHeld:
+            case PlayMoment.ChainHeld:
                 // The pair joined and held: glow, line and a forecast of 320 every frame.
                 Host.PressOn(Tile(15));
                 Host.MoveTo(Tile(18));
                 Host.StepFrames(30);
                 break;
-            case PlayState.Tally:
+            case PlayMoment.Tally:
                 // Tile 7 (400) into the bank: the count-up ticks every frame for half a second.
                 Host.Tap(Tile(7));
                 if (!Host.RunUntil(() => CountingUp, 5)) throw new InvalidOperationException("no count-up began");
@@ -91,7 +91,7 @@ public sealed class PlayStates : IDisposable
                 // and the best score rises: both happen once a deposit, not every frame.
                 Host.StepFrames(16);
                 break;
-            case PlayState.Announcement:
+            case PlayMoment.Announcement:
                 var manager = AchievementsManager.INST!;
                 manager.msg = "A benchmark's announcement";
                 manager.ShowMessage();

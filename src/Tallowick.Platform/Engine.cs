@@ -12,6 +12,7 @@ public sealed class Engine : IDisposable
     [ThreadStatic] private static Engine? _current;
 
     /// <summary>The engine that the running code belongs to (the last one created or stepped on this thread).</summary>
+    [Ambient]
     public static Engine? Current => _current;
 
     private readonly List<GameObject> _persistentRoots = new();
@@ -61,7 +62,7 @@ public sealed class Engine : IDisposable
     /// <summary>The window, for the choices the game offers about it (fullscreen); null when there is none.</summary>
     public IWindowControl? Window { get; set; }
     /// <summary>The game's own state for this run: one object per state type, made on first use.</summary>
-    public GameSession Session { get; } = new();
+    public GameSession Session { get; }
 
     /// <summary>Game time in seconds: the sum of the frame steps so far.</summary>
     public double Time { get; private set; }
@@ -112,6 +113,7 @@ public sealed class Engine : IDisposable
         Settings = settings ?? new SettingsStore(null, Log);
         Seed = seed;
         Random = new Random(seed);
+        Session = new GameSession(this);
         Scheduler = new Scheduler(this);
         Tweens = new TweenRunner(this);
         _life = new ComponentLife(Scheduler, _picks);

@@ -1,6 +1,7 @@
 namespace Tallowick.Platform;
 
 /// <summary>Game time of the running engine.</summary>
+[Ambient]
 public static class GameClock
 {
     private static Engine E => Engine.Current ?? throw new InvalidOperationException("no engine is running");
@@ -9,14 +10,16 @@ public static class GameClock
     public static long FrameCount => E.FrameCount;
 }
 
-/// <summary>The running engine's one seedable source of chance.</summary>
-public static class Chance
+/// <summary>The chance of the engine running on this thread, for the tests; game code draws from its own engine's.</summary>
+[Ambient]
+public static class AmbientChance
 {
     /// <summary>A random integer in [min, max).</summary>
     public static int Range(int min, int max) => (Engine.Current ?? throw new InvalidOperationException("no engine is running")).Range(min, max);
 }
 
 /// <summary>Scene loading on the running engine.</summary>
+[Ambient]
 public static class SceneLoader
 {
     private static Engine E => Engine.Current ?? throw new InvalidOperationException("no engine is running");
@@ -28,6 +31,7 @@ public static class SceneLoader
 }
 
 /// <summary>Tweens on the running engine.</summary>
+[Ambient]
 public static class Tweening
 {
     public static TweenRunner Runner => (Engine.Current ?? throw new InvalidOperationException("no engine is running")).Tweens;

@@ -17,7 +17,13 @@ public sealed class GameSession : IDisposable
 
     private object?[] _slots = new object?[16];
 
+    /// <summary>The engine this session belongs to.</summary>
+    public Engine Engine { get; }
+
+    public GameSession(Engine engine) => Engine = engine;
+
     /// <summary>The session of the engine running on this thread (the one static helpers work on).</summary>
+    [Ambient]
     public static GameSession Current => (Engine.Current ?? throw new InvalidOperationException("no engine is running")).Session;
 
     /// <summary>This session's <typeparamref name="T"/>, made on first use. Looking up an existing one allocates nothing.</summary>
@@ -25,7 +31,11 @@ public sealed class GameSession : IDisposable
     {
         var i = Slot<T>.Index;
         if (i >= _slots.Length) Array.Resize(ref _slots, Math.Max(i + 1, _slots.Length * 2));
-        return (T)(_slots[i] ??= new T());
+        if (_slots[i] is T found) return found;
+        var made = new T();
+        _slots[i] = made;
+        (made as IEngineState)?.Attach(Engine);
+        return made;
     }
 
     /// <summary>Whether <typeparamref name="T"/> was made in this session.</summary>
@@ -42,4 +52,11 @@ public sealed class GameSession : IDisposable
         _slots = new object?[slots.Length];
         foreach (var s in slots) (s as IDisposable)?.Dispose();
     }
+}
+
+/// <summary>A session's state that needs its engine (its settings, its log) from the moment it is made.</summary>
+public interface IEngineState
+{
+    /// <summary>Called once, when the session makes the state.</summary>
+    void Attach(Engine engine);
 }

@@ -71,8 +71,9 @@ public sealed class Logger
     public void Error(string text) => Write(LogLevel.Error, text);
 }
 
-/// <summary>The running engine's log, for code that has no engine at hand.</summary>
-public static class Log
+/// <summary>The log of the engine running on this thread (a fallback one when none runs), for the tests and the familiar static names; game code logs through its own engine.</summary>
+[Ambient]
+public static class AmbientLog
 {
     private static readonly Logger Fallback = new();
     private static Logger Current => Engine.Current?.Log ?? Fallback;

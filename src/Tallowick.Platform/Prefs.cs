@@ -1,11 +1,13 @@
 namespace Tallowick.Platform;
 
-/// <summary>The running engine's stored settings.</summary>
-public static class Prefs
+/// <summary>The stored settings of the engine running on this thread, for the tests and the familiar static names; game code uses its own engine's.</summary>
+[Ambient]
+public static class AmbientPrefs
 {
     /// <summary>The game has stored a settled state: see <see cref="SettingsStore.MarkSettled"/>.</summary>
     public static void MarkSettled() => Engine.Current?.Settings.MarkSettled();
-    private static SettingsStore Store => (Engine.Current ?? throw new InvalidOperationException("no engine is running")).Settings;
+    /// <summary>The settings themselves.</summary>
+    public static SettingsStore Store => (Engine.Current ?? throw new InvalidOperationException("no engine is running")).Settings;
     public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
     public static void SetInt(string key, int value) => Store.SetInt(key, value);
     public static bool HasInt(string key) => Store.HasInt(key);

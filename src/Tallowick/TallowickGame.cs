@@ -14,7 +14,7 @@ public static class TallowickGame
     public const string GamePlayScene = "GamePlay";
 
     /// <summary>Set before the first scene wakes to open the scripted tutorial instead of waiting on the mode screen.</summary>
-    public static bool TutorialRequested { get => ShellState.Current.TutorialRequested; set => ShellState.Current.TutorialRequested = value; }
+    [Ambient] public static bool TutorialRequested { get => ShellState.Current.TutorialRequested; set => ShellState.Current.TutorialRequested = value; }
 
     /// <summary>
     /// Starts a run of the game on a new engine, on any host: its settings from

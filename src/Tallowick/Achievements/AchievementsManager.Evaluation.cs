@@ -63,7 +63,7 @@ public partial class AchievementsManager
 
     private void Queue(AchievementsType kind, int mode, int value, bool orBelow)
     {
-        if (GD.tutorialMode) return;
+        if (_play.TutorialMode) return;
         var added = false;
         for (var i = 0; i < Rules.Length && i < achivements.Count; i++)
         {

@@ -1,4 +1,5 @@
 using Tallowick.Platform;
+using Tallowick.Rules;
 
 namespace Tallowick.Achievements;
 
@@ -8,14 +9,8 @@ namespace Tallowick.Achievements;
 /// </summary>
 public partial class AchievementsManager : Component
 {
-    public static AchievementsManager? INST { get => AchievementsState.Current.Manager; set => AchievementsState.Current.Manager = value; }
-
-    // Named after the preference keys of the five account rows; nothing reads or writes them.
-    public static bool AccountOpened { get => AchievementsState.Current.AccountOpened; set => AchievementsState.Current.AccountOpened = value; }
-    public static bool PremiumAccount { get => AchievementsState.Current.PremiumAccount; set => AchievementsState.Current.PremiumAccount = value; }
-    public static bool SilverAccount { get => AchievementsState.Current.SilverAccount; set => AchievementsState.Current.SilverAccount = value; }
-    public static bool GoldenAccount { get => AchievementsState.Current.GoldenAccount; set => AchievementsState.Current.GoldenAccount = value; }
-    public static bool PlatinumAccount { get => AchievementsState.Current.PlatinumAccount; set => AchievementsState.Current.PlatinumAccount = value; }
+    /// <summary>The object of an engine, or null while there is none.</summary>
+    public static AchievementsManager? Of(Engine engine) => AchievementsState.Of(engine).Manager;
 
     /// <summary>The message to announce next.</summary>
     public string msg;
@@ -40,9 +35,13 @@ public partial class AchievementsManager : Component
         msg = "";
     }
 
+    // Whether the scripted tutorial is playing, read at each feat.
+    private PlayState _play = null!;
+
     protected override void Awake()
     {
-        INST = this;
+        _play = PlayState.Of(Engine);
+        AchievementsState.Of(Engine).Manager = this;
         // Made with the scene, so that the first achievement of play finds them ready.
         _award ??= new StepRoutine(AwardStep);
         _announcement ??= new StepRoutine(ShowAchievement);
@@ -55,18 +54,19 @@ public partial class AchievementsManager : Component
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(INST, this)) INST = null;
+        var state = AchievementsState.Of(Engine);
+        if (ReferenceEquals(state.Manager, this)) state.Manager = null;
     }
 
     /// <summary>Loads every achievement's stored flag: earned when the stored integer is exactly 1.</summary>
     public void FetchStatus()
     {
         foreach (var a in achivements)
-            a.IsAchieved = IsStoredAsEarned(a);
+            a.IsAchieved = IsStoredAsEarned(Prefs, a);
     }
 
     /// <summary>True when the row's stored flag is exactly 1; any other value is not earned.</summary>
-    public static bool IsStoredAsEarned(AchievementsData a) => Platform.Prefs.GetInt(a.PrefKey, 0) == 1;
+    public static bool IsStoredAsEarned(SettingsStore prefs, AchievementsData a) => prefs.GetInt(a.PrefKey, 0) == 1;
 
     /// <summary>
     /// The award routine for the row with this identifier (the last such row if several match):

@@ -49,7 +49,7 @@ public class AchievementsPanel : Component
     /// <summary>Opens the list on the given mode's tab.</summary>
     public void Open(int block = 0)
     {
-        foreach (var a in _table) a.IsAchieved = AchievementsManager.IsStoredAsEarned(a);
+        foreach (var a in _table) a.IsAchieved = AchievementsManager.IsStoredAsEarned(Prefs, a);
         Menu?.SetActive(false);
         Sheet?.SetActive(true);
         ShowBlock(block);

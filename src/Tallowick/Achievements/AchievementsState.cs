@@ -7,11 +7,11 @@ namespace Tallowick.Achievements;
 /// flags. <see cref="AchievementsManager"/> shows them under their familiar static names; a new
 /// engine starts them afresh.
 /// </summary>
-internal sealed class AchievementsState
+internal sealed partial class AchievementsState
 {
     public AchievementsManager? Manager;
     public bool AccountOpened, PremiumAccount, SilverAccount, GoldenAccount, PlatinumAccount;
 
-    /// <summary>The state of the engine running on this thread.</summary>
-    public static AchievementsState Current => GameSession.Current.Get<AchievementsState>();
+    /// <summary>The state of an engine.</summary>
+    public static AchievementsState Of(Engine engine) => engine.Session.Get<AchievementsState>();
 }

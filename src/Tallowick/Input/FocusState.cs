@@ -8,5 +8,8 @@ internal sealed class FocusState
     // Room for every button and tile of a screen and its panels, so that a panel shown in play adds
     // its buttons without growing the list.
     public readonly List<Focusable> Places = new(128);
-    public static FocusState Current => GameSession.Current.Get<FocusState>();
+    [Ambient] public static FocusState Current => GameSession.Current.Get<FocusState>();
+
+    /// <summary>The state of an engine.</summary>
+    public static FocusState Of(Engine engine) => engine.Session.Get<FocusState>();
 }

@@ -13,14 +13,16 @@ namespace Tallowick.Input;
 public partial class InputManager : Component
 {
     // The input object and its gates belong to the running game (a new one starts with every gate open).
-    public static InputManager? INST { get => InputState.Current.Input; set => InputState.Current.Input = value; }
-    public static Camera? Cam { get => InputState.Current.Cam; set => InputState.Current.Cam = value; }
+    [Ambient] public static InputManager? INST { get => InputState.Current.Input; set => InputState.Current.Input = value; }
+    /// <summary>The object of an engine, or null while there is none.</summary>
+    public static InputManager? Of(Engine engine) => InputState.Of(engine).Input;
+    [Ambient] public static Camera? Cam { get => InputState.Current.Cam; set => InputState.Current.Cam = value; }
     /// <summary>The board is dealing or gathering tiles: no input at all.</summary>
-    public static bool IsResetting { get => InputState.Current.IsResetting; set => InputState.Current.IsResetting = value; }
+    [Ambient] public static bool IsResetting { get => PlayState.Current.IsResetting; set => PlayState.Current.IsResetting = value; }
     /// <summary>Tiles are sliding, or the game is ending: no input at all.</summary>
-    public static bool PleaseWait { get => InputState.Current.PleaseWait; set => InputState.Current.PleaseWait = value; }
+    [Ambient] public static bool PleaseWait { get => PlayState.Current.PleaseWait; set => PlayState.Current.PleaseWait = value; }
     /// <summary>A bank tally is playing.</summary>
-    public static bool IsAnimatingBank { get => InputState.Current.IsAnimatingBank; set => InputState.Current.IsAnimatingBank = value; }
+    [Ambient] public static bool IsAnimatingBank { get => PlayState.Current.IsAnimatingBank; set => PlayState.Current.IsAnimatingBank = value; }
 
     public GameObject? SoundOnBtn;
     public GameObject? SoundOffBtn;

@@ -32,7 +32,9 @@ public class KeyboardFocus : Component
     /// <summary>The keyboard holds a chain open (also while a panel over the board has it waiting).</summary>
     public bool Holding => _holding;
 
-    public static KeyboardFocus? INST => InputState.Current.Keyboard;
+    [Ambient] public static KeyboardFocus? INST => InputState.Current.Keyboard;
+    /// <summary>The object of an engine, or null while there is none.</summary>
+    public static KeyboardFocus? Of(Engine engine) => InputState.Of(engine).Keyboard;
 
     protected override void Awake()
     {

@@ -23,7 +23,9 @@ public class NewGameQuestion : Component
     /// <summary>Screen texts that would show through the panel; hidden while it is up.</summary>
     public List<GameObject> HideWhileOpen = new();
 
-    public static NewGameQuestion? INST => InputState.Current.Question;
+    [Ambient] public static NewGameQuestion? INST => InputState.Current.Question;
+    /// <summary>The object of an engine, or null while there is none.</summary>
+    public static NewGameQuestion? Of(Engine engine) => InputState.Of(engine).Question;
 
     public bool IsOpen => Panel?.ActiveSelf ?? false;
 

@@ -37,7 +37,9 @@ public class PauseMenu : Component
     private bool _leaving;
     private Action<bool>? _onMute;
 
-    public static PauseMenu? INST => InputState.Current.Pause;
+    [Ambient] public static PauseMenu? INST => InputState.Current.Pause;
+    /// <summary>The object of an engine, or null while there is none.</summary>
+    public static PauseMenu? Of(Engine engine) => InputState.Of(engine).Pause;
 
     public bool IsOpen => Panel?.ActiveSelf ?? false;
 

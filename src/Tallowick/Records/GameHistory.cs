@@ -283,7 +283,10 @@ public sealed class HistoryState
     public GameHistory? History;
 
     /// <summary>The history of the engine running on this thread, or null.</summary>
-    public static GameHistory? Current => Engine.Current?.Session.Get<HistoryState>().History;
+    [Ambient] public static GameHistory? Current => Engine.Current?.Session.Get<HistoryState>().History;
+
+    /// <summary>The history of an engine, or null while none is open.</summary>
+    public static GameHistory? Of(Engine engine) => engine.Session.Get<HistoryState>().History;
 
     /// <summary>
     /// Opens "games.json" in <paramref name="folder"/> (in memory when null) for the engine, saved and

@@ -1,3 +1,4 @@
+using Tallowick.Platform;
 using Tallowick.Rules;
 using Tallowick.Rules.Model;
 
@@ -11,7 +12,7 @@ public static class HistoryListeners
 {
     // The daily board is kept as a fourth mode, with its day.
     private static int Mode() => DailyState.Playing ? 3 : (int)GD.Mode;
-    private static int Day() => DailyState.Playing ? DailyState.Current.DayNumber : 0;
+    [Ambient] private static int Day() => DailyState.Playing ? DailyState.Current.DayNumber : 0;
 
     public static void ListenTo(RuleEvents<Cells> events)
     {

@@ -51,13 +51,13 @@ public static class PlayRecords
     public static void TakeOverBest()
     {
         foreach (var mode in GameModes.Values)
-            if (Prefs.HasInt(KeyOf(RecordKind.Best, mode))) return;
-        var best = Prefs.GetInt(PrefKeys.BestScore, 0);
+            if (AmbientPrefs.HasInt(KeyOf(RecordKind.Best, mode))) return;
+        var best = AmbientPrefs.GetInt(PrefKeys.BestScore, 0);
         if (best <= 0) return;
-        var owner = GD.ModeFor(Prefs.GetInt(PrefKeys.Target, 20));
-        Prefs.SetInt(KeyOf(RecordKind.Best, owner), best);
+        var owner = GD.ModeFor(AmbientPrefs.GetInt(PrefKeys.Target, 20));
+        AmbientPrefs.SetInt(KeyOf(RecordKind.Best, owner), best);
         // A game under way there began below that best, or at it.
-        Prefs.SetInt(BestToBeatKey(owner), best);
+        AmbientPrefs.SetInt(BestToBeatKey(owner), best);
     }
 
     // ---- what play adds ------------------------------------------------------------------
@@ -114,7 +114,7 @@ public static class PlayRecords
     private static int ToBeat(GameMode mode)
     {
         var state = RecordsState.Current;
-        return state.ToBeat[(int)mode] ??= Prefs.GetInt(BestToBeatKey(mode), Get(RecordKind.Best, mode));
+        return state.ToBeat[(int)mode] ??= AmbientPrefs.GetInt(BestToBeatKey(mode), Get(RecordKind.Best, mode));
     }
 
     private static int[] Figures(GameMode mode)
@@ -123,7 +123,7 @@ public static class PlayRecords
         var m = (int)mode;
         if (state.Figures[m] is { } f) return f;
         f = new int[Kinds.Length];
-        foreach (var kind in Kinds) f[(int)kind] = Prefs.GetInt(KeyOf(kind, mode), 0);
+        foreach (var kind in Kinds) f[(int)kind] = AmbientPrefs.GetInt(KeyOf(kind, mode), 0);
         return state.Figures[m] = f;
     }
 
@@ -142,8 +142,8 @@ public static class PlayRecords
             if (!state.Changed[m]) continue;
             state.Changed[m] = false;
             var f = Figures(mode);
-            foreach (var kind in Kinds) Prefs.SetInt(KeyOf(kind, mode), f[(int)kind]);
-            if (state.ToBeat[m] is { } toBeat) Prefs.SetInt(BestToBeatKey(mode), toBeat);
+            foreach (var kind in Kinds) AmbientPrefs.SetInt(KeyOf(kind, mode), f[(int)kind]);
+            if (state.ToBeat[m] is { } toBeat) AmbientPrefs.SetInt(BestToBeatKey(mode), toBeat);
         }
     }
 }

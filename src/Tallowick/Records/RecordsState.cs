@@ -9,5 +9,8 @@ internal sealed class RecordsState
     public readonly bool[] Changed = new bool[3];
     public readonly int?[] ToBeat = new int?[3];
 
-    public static RecordsState Current => GameSession.Current.Get<RecordsState>();
+    [Ambient] public static RecordsState Current => GameSession.Current.Get<RecordsState>();
+
+    /// <summary>The state of an engine.</summary>
+    public static RecordsState Of(Engine engine) => engine.Session.Get<RecordsState>();
 }

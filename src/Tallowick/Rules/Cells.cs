@@ -14,7 +14,7 @@ public partial class Cells : Component
 {
     // ---- values shared by all tiles of one running game: the play state's, by their familiar names
 
-    private static BoardModel Play => RulesState.Current.Model;
+    [Ambient] private static BoardModel Play => PlayState.Current.Model;
 
     /// <summary>The current target value: a tile at or above it can be banked.</summary>
     public static int TargetValue { get => Play.Target; set => Play.PlayAt(value, Play.Levels); }
@@ -26,7 +26,7 @@ public partial class Cells : Component
     public static int movesForGameOver { get => Play.MovesForGameOver; set => Play.MovesForGameOver = value; }
 
     /// <summary>Where tiles gather between games: the bank's home.</summary>
-    public static Vector3 HidePos { get => RulesState.Current.HidePos; set => RulesState.Current.HidePos = value; }
+    [Ambient] public static Vector3 HidePos { get => PlayState.Current.HidePos; set => PlayState.Current.HidePos = value; }
 
     // ---- rule fields ----------------------------------------------------------------------
 
@@ -96,7 +96,7 @@ public partial class Cells : Component
         // Made with the tile, so that its first move finds them ready.
         _pairMove ??= new StepRoutine(_processTarget);
         _chainMove ??= new StepRoutine(_processChainTargets);
-        _model ??= Engine.Session.Get<RulesState>().Model;
+        _model ??= Engine.Session.Get<PlayState>().Model;
         Visuals?.SetUp();
     }
 
@@ -161,7 +161,7 @@ public partial class Cells : Component
     }
 
     /// <summary>The play state this tile's number belongs to: its engine's.</summary>
-    private BoardModel Model => _model ??= Engine.Session.Get<RulesState>().Model;
+    private BoardModel Model => _model ??= Engine.Session.Get<PlayState>().Model;
     private BoardModel? _model;
 
     /// <summary>Gives the tile a value: <paramref name="val"/> itself, or with 0 a fresh 2, 4 or 8 (never the last one drawn), and now and then a forced 16.</summary>

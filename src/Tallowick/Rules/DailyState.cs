@@ -28,16 +28,19 @@ public sealed class DailyState
     public DateOnly Day { get; private set; }
 
     /// <summary>The game on the daily board is a later try of its day: it counts for no record.</summary>
-    public bool Practice => Prefs.GetInt(PracticeKey, 0) != 0;
+    public bool Practice => AmbientPrefs.GetInt(PracticeKey, 0) != 0;
 
     public int DayNumber => DailyBoard.DayNumber(Day);
 
     private GameMode _modeBefore;
 
-    public static DailyState Current => GameSession.Current.Get<DailyState>();
+    [Ambient] public static DailyState Current => GameSession.Current.Get<DailyState>();
+
+    /// <summary>The state of an engine.</summary>
+    public static DailyState Of(Engine engine) => engine.Session.Get<DailyState>();
 
     /// <summary>Whether the running engine plays the daily board.</summary>
-    public static bool Playing => Engine.Current is { } e && e.Session.Get<DailyState>().Active;
+    [Ambient] public static bool Playing => Engine.Current is { } e && e.Session.Get<DailyState>().Active;
 
     /// <summary>The key a key of the game stands for while the daily is played; null: kept aside.</summary>
     public static string? KeyFor(string key)

@@ -3,7 +3,7 @@ using Tallowick.Platform;
 namespace Tallowick.Rules;
 
 /// <summary>The game's settings record: fixed values, the mode index and the tutorial switch.</summary>
-public static class GD
+public static partial class GD
 {
     /// <summary>Stored under "TutCount" when the tutorial is shown and when it ends.</summary>
     public const int TUTORIALLIMIT = 1;
@@ -11,9 +11,8 @@ public static class GD
     /// <summary>The play count that the third-move rule compares with.</summary>
     public const int NumofGamesPlayed = 2;
 
-    // The mode and the tutorial switch belong to the running game (a new one starts in Easy, no tutorial).
-    public static bool tutorialMode { get => RulesState.Current.TutorialMode; set => RulesState.Current.TutorialMode = value; }
-    public static GameMode Mode { get => RulesState.Current.Mode; set => RulesState.Current.Mode = value; }
+    // The mode and the tutorial switch belong to the running game (PlayState.Mode and
+    // PlayState.TutorialMode: a new one starts in Easy, no tutorial).
 
     public static readonly string APPNAME = "Tallowick";
     public static readonly string APPFBIMAGEURL = "https://tallowick.example/share.png";
@@ -26,29 +25,16 @@ public static class GD
     public static readonly string ShareText = "If you wanna become an expert in banking,\nit\u2019s time for you to try our \u201CTallowick\u201D\nand learn the trades!";
 
     /// <summary>True when the stored "IsMute" is not 0. Read afresh on every use.</summary>
-    public static bool IsMute => Prefs.GetInt(PrefKeys.IsMute, 0) != 0;
+    public static bool IsMuteIn(SettingsStore prefs) => prefs.GetInt(PrefKeys.IsMute, 0) != 0;
 
     /// <summary>"Hints: best move": the idle hint shows the solver's move instead of the first one the board finds.</summary>
-    public static bool BestMoveHints => Prefs.GetInt(PrefKeys.HintStyle, 0) == 1;
+    public static bool BestMoveHintsIn(SettingsStore prefs) => prefs.GetInt(PrefKeys.HintStyle, 0) == 1;
 
-    /// <summary>
-    /// The mute choice to follow: it tells every listener when the choice changes, so nothing that
-    /// follows it depends on the order it subscribed in. The stored "IsMute" stays the truth.
-    /// </summary>
-    public static Bindable<bool> Mute
+    /// <summary>Stores the mute choice under "IsMute" (1 or 0) and tells the listeners of <see cref="PlayState.Mute"/>.</summary>
+    public static void StoreMute(PlayState play, bool muted)
     {
-        get
-        {
-            var state = RulesState.Current;
-            return state.Mute ??= new Bindable<bool>(IsMute);
-        }
-    }
-
-    /// <summary>Stores the mute choice under "IsMute" (1 or 0) and tells the listeners of <see cref="Mute"/>.</summary>
-    public static void StoreMute(bool muted)
-    {
-        Prefs.SetInt(PrefKeys.IsMute, muted ? 1 : 0);
-        Mute.Value = muted;
+        play.Prefs.SetInt(PrefKeys.IsMute, muted ? 1 : 0);
+        play.Mute.Value = muted;
     }
 
     /// <summary>The mode whose range holds a target value (see <see cref="GameModes"/>).</summary>
@@ -57,82 +43,75 @@ public static class GD
     /// <summary>The target value a mode starts from (see <see cref="GameModes"/>).</summary>
     public static int TargetFor(GameMode mode) => GameModes.TargetFor(mode);
 
-    /// <summary>The target value the chosen mode starts from, whatever the target has levelled up to.</summary>
-    public static int ModeTarget => TargetFor(Mode);
 
     /// <summary>
     /// The target a mode plays at now: its start (20, 30 or 40) raised by that mode's own level-ups.
     /// Each mode keeps its own; a level-up in one never moves another. Reading stores nothing.
     /// </summary>
-    public static int CurrentTarget(GameMode mode) => ProgressOf(mode).Target;
+    public static int CurrentTarget(SettingsStore prefs, GameMode mode) => ProgressOf(prefs, mode).Target;
 
     /// <summary>How many level-ups a mode has had.</summary>
-    public static int LevelsOf(GameMode mode) => ProgressOf(mode).Levels;
+    public static int LevelsOf(SettingsStore prefs, GameMode mode) => ProgressOf(prefs, mode).Levels;
 
     /// <summary>
     /// The tiles a mode has joined towards its next level-up, as stored with its last board; a
     /// value no chain could have left at the mode's level reads as 0.
     /// </summary>
-    public static int TargetProgress(GameMode mode) =>
-        Rules.Model.BoardRules.KeptProgress(Prefs.GetInt(PrefKeys.TargetProgressOf(mode), 0), LevelsOf(mode));
+    public static int TargetProgress(SettingsStore prefs, GameMode mode) =>
+        Rules.Model.BoardRules.KeptProgress(prefs.GetInt(PrefKeys.TargetProgressOf(mode), 0), LevelsOf(prefs, mode));
 
     /// <summary>Stores a mode's new level count and target; "LevelT" and "Target" follow, as it is the mode being played.</summary>
-    public static void StoreLevelUp(GameMode mode, int levels, int target)
+    public static void StoreLevelUp(SettingsStore prefs, GameMode mode, int levels, int target)
     {
-        TakeOverSharedProgress();
-        Prefs.SetInt(PrefKeys.LevelTOf(mode), levels);
-        Prefs.SetInt(PrefKeys.LevelT, levels);
-        Prefs.SetInt(PrefKeys.TargetOf(mode), target);
-        Prefs.SetInt(PrefKeys.Target, target);
+        TakeOverSharedProgress(prefs);
+        prefs.SetInt(PrefKeys.LevelTOf(mode), levels);
+        prefs.SetInt(PrefKeys.LevelT, levels);
+        prefs.SetInt(PrefKeys.TargetOf(mode), target);
+        prefs.SetInt(PrefKeys.Target, target);
     }
 
     /// <summary>"Target" and "LevelT" take the figures of the mode being played.</summary>
-    public static void StorePlayedMode(GameMode mode)
+    public static void StorePlayedMode(SettingsStore prefs, GameMode mode)
     {
-        TakeOverSharedProgress();
-        var (target, levels) = ProgressOf(mode);
-        Prefs.SetInt(PrefKeys.Target, target);
-        Prefs.SetInt(PrefKeys.LevelT, levels);
+        TakeOverSharedProgress(prefs);
+        var (target, levels) = ProgressOf(prefs, mode);
+        prefs.SetInt(PrefKeys.Target, target);
+        prefs.SetInt(PrefKeys.LevelT, levels);
     }
 
     // Settings written before the modes kept their own progress have one shared "Target" and
     // "LevelT". While no mode has figures of its own, those two belong to the mode whose range holds
     // that target and the other modes are at their start; the first store makes that the modes' own
     // figures, and from then on only those count.
-    private static bool HasOwnProgress()
+    private static bool HasOwnProgress(SettingsStore prefs)
     {
         foreach (var m in GameModes.Values)
-            if (Prefs.HasInt(PrefKeys.TargetOf(m)) || Prefs.HasInt(PrefKeys.LevelTOf(m))) return true;
+            if (prefs.HasInt(PrefKeys.TargetOf(m)) || prefs.HasInt(PrefKeys.LevelTOf(m))) return true;
         return false;
     }
 
-    private static (int Target, int Levels) ProgressOf(GameMode mode)
+    private static (int Target, int Levels) ProgressOf(SettingsStore prefs, GameMode mode)
     {
-        if (HasOwnProgress()) return (Prefs.GetInt(PrefKeys.TargetOf(mode), TargetFor(mode)), Prefs.GetInt(PrefKeys.LevelTOf(mode), 0));
-        var shared = Prefs.GetInt(PrefKeys.Target, 20);
-        return ModeFor(shared) == mode ? (shared, Prefs.GetInt(PrefKeys.LevelT, 0)) : (TargetFor(mode), 0);
+        if (HasOwnProgress(prefs)) return (prefs.GetInt(PrefKeys.TargetOf(mode), TargetFor(mode)), prefs.GetInt(PrefKeys.LevelTOf(mode), 0));
+        var shared = prefs.GetInt(PrefKeys.Target, 20);
+        return ModeFor(shared) == mode ? (shared, prefs.GetInt(PrefKeys.LevelT, 0)) : (TargetFor(mode), 0);
     }
 
-    private static void TakeOverSharedProgress()
+    private static void TakeOverSharedProgress(SettingsStore prefs)
     {
-        if (HasOwnProgress()) return;
+        if (HasOwnProgress(prefs)) return;
         // Read all three before the first write: from that write on, only the modes' own keys count.
-        var figures = Array.ConvertAll(GameModes.Values, ProgressOf);
+        var figures = new (int Target, int Levels)[GameModes.Values.Length];
+        for (var i = 0; i < figures.Length; i++) figures[i] = ProgressOf(prefs, GameModes.Values[i]);
         for (var i = 0; i < GameModes.Values.Length; i++)
         {
-            Prefs.SetInt(PrefKeys.TargetOf(GameModes.Values[i]), figures[i].Target);
-            Prefs.SetInt(PrefKeys.LevelTOf(GameModes.Values[i]), figures[i].Levels);
+            prefs.SetInt(PrefKeys.TargetOf(GameModes.Values[i]), figures[i].Target);
+            prefs.SetInt(PrefKeys.LevelTOf(GameModes.Values[i]), figures[i].Levels);
         }
     }
 
-    /// <summary>
-    /// Play was left for the mode screen with its game saved as it stood (the pause panel's "Mode
-    /// screen"): coming back to a saved game continues it and counts no new game.
-    /// </summary>
-    public static bool ComingBackToSavedGame { get => RulesState.Current.ComingBackToSavedGame; set => RulesState.Current.ComingBackToSavedGame = value; }
-
     /// <summary>Counts one more game begun ("PlayCount").</summary>
-    public static void CountPlay() => Prefs.SetInt(PrefKeys.PlayCount, Prefs.GetInt(PrefKeys.PlayCount, 0) + 1);
+    public static void CountPlay(SettingsStore prefs) => prefs.SetInt(PrefKeys.PlayCount, prefs.GetInt(PrefKeys.PlayCount, 0) + 1);
 }
 
 /// <summary>Every key the game keeps in the stored settings.</summary>

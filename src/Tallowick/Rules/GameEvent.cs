@@ -1,3 +1,4 @@
+using Tallowick.Platform;
 namespace Tallowick.Rules;
 
 /// <summary>
@@ -52,16 +53,16 @@ public static class GameSignals
 {
     public static event UpdateType? StopPairAnimation
     {
-        add => RulesState.Current.StopPairHandlers.Add(value);
-        remove => RulesState.Current.StopPairHandlers.Remove(value);
+        add => PlayState.Current.StopPairHandlers.Add(value);
+        remove => PlayState.Current.StopPairHandlers.Remove(value);
     }
 
     public static event UpdateType? ToggleGameSound
     {
-        add => RulesState.Current.ToggleSoundHandlers.Add(value);
-        remove => RulesState.Current.ToggleSoundHandlers.Remove(value);
+        add => PlayState.Current.ToggleSoundHandlers.Add(value);
+        remove => PlayState.Current.ToggleSoundHandlers.Remove(value);
     }
 
-    public static void RaiseStopPairAnimation() => RulesState.Current.StopPairHandlers.Raise();
-    public static void RaiseToggleGameSound() => RulesState.Current.ToggleSoundHandlers.Raise();
+    [Ambient] public static void RaiseStopPairAnimation() => PlayState.Current.StopPairHandlers.Raise();
+    [Ambient] public static void RaiseToggleGameSound() => PlayState.Current.ToggleSoundHandlers.Raise();
 }

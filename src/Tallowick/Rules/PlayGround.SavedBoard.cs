@@ -40,7 +40,7 @@ public partial class PlayGround
     }
 
     /// <summary>The chance this board's deals and refills draw from: the game's own, begun at its seed.</summary>
-    public GameChance GameChance => Engine.Session.Get<RulesState>().Chance;
+    public GameChance GameChance => Engine.Session.Get<PlayState>().Chance;
 
     /// <summary>
     /// Sets the chance of the game being dealt: a saved game goes on from the seed and draws stored
@@ -49,7 +49,7 @@ public partial class PlayGround
     /// </summary>
     private void StartChance()
     {
-        var state = Engine.Session.Get<RulesState>();
+        var state = Engine.Session.Get<PlayState>();
         var seedKey = PrefKeys.GameSeedOf(GD.Mode);
         var drawsKey = PrefKeys.GameDrawsOf(GD.Mode);
         if (isModeData && !GD.tutorialMode && Prefs.HasInt(seedKey) && Prefs.HasInt(drawsKey))
@@ -92,9 +92,9 @@ public partial class PlayGround
     {
         var t = mode != 0 ? mode : Cells.TargetValue;
         INST?.StoreWithBoard(INST.Input?.Score ?? 0);
-        Platform.Prefs.SetString(PrefKeys.SavedBoard(GD.Mode, t), "");
+        AmbientPrefs.SetString(PrefKeys.SavedBoard(GD.Mode, t), "");
         if (!GD.tutorialMode && t == Cells.TargetValue)
-            SettledState.Mark(SettledState.DigestOf(GD.Mode, t, "", 0, Platform.Prefs.GetInt(PrefKeys.BestScore, 0), INST?.TotalCell ?? 0, 0, 0));
+            SettledState.Mark(SettledState.DigestOf(GD.Mode, t, "", 0, AmbientPrefs.GetInt(PrefKeys.BestScore, 0), INST?.TotalCell ?? 0, 0, 0));
     }
 
     /// <summary>
@@ -109,7 +109,7 @@ public partial class PlayGround
     public static void ParseBoard(ReadOnlySpan<char> text, int[] slots)
     {
         var clamped = SavedBoardText.Read(text, slots);
-        if (clamped > 0) Platform.Log.Warning($"a saved board held {clamped} value(s) outside what a tile can hold; brought them into range");
+        if (clamped > 0) AmbientLog.Warning($"a saved board held {clamped} value(s) outside what a tile can hold; brought them into range");
     }
 
     // The gather and the deal are kept routines, started again from their first step for each

@@ -14,7 +14,7 @@ public partial class PlayGround : Component
 {
     /// <summary>Non-bank tiles at or above the target, as of the last count.</summary>
     public int bankabletile => Model.Bankable;
-    public static PlayGround? INST { get => RulesState.Current.Board; set => RulesState.Current.Board = value; }
+    [Ambient] public static PlayGround? INST { get => PlayState.Current.Board; set => PlayState.Current.Board = value; }
     public const float InterSpaceY = 1.55f;
     public const float InterSpaceX = 2.25f;
     public int[] TUTORIAL = Array.Empty<int>();
@@ -76,7 +76,7 @@ public partial class PlayGround : Component
     public RuleEvents<Cells> Events { get; } = new();
 
     /// <summary>The play state of this board: its values, target, level, progress, counters and move log.</summary>
-    public BoardModel Model => _model ??= Engine.Session.Get<RulesState>().Model;
+    public BoardModel Model => _model ??= Engine.Session.Get<PlayState>().Model;
     private BoardModel? _model;
     private BoardRelay? _relay;
 

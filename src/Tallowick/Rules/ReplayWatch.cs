@@ -34,10 +34,13 @@ public sealed class ReplayWatch
     public bool Playing = true;
     public int SpeedIndex;
 
-    public static ReplayWatch Current => GameSession.Current.Get<ReplayWatch>();
+    [Ambient] public static ReplayWatch Current => GameSession.Current.Get<ReplayWatch>();
+
+    /// <summary>The state of an engine.</summary>
+    public static ReplayWatch Of(Engine engine) => engine.Session.Get<ReplayWatch>();
 
     /// <summary>Whether the running engine is showing a game watched again.</summary>
-    public static bool Watching => Engine.Current is { } e && e.Session.Get<ReplayWatch>().Active;
+    [Ambient] public static bool Watching => Engine.Current is { } e && e.Session.Get<ReplayWatch>().Active;
 
     /// <summary>The mode a record plays again in: its own, Moderate for the daily board (whose rules are Moderate's).</summary>
     public static GameMode ModeOf(GameRecord record) => record.Mode == 3 ? GameMode.Mode30 : (GameMode)Math.Clamp(record.Mode, 0, GameModes.Count - 1);

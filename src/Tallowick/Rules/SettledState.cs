@@ -15,7 +15,7 @@ namespace Tallowick.Rules;
 public static class SettledState
 {
     /// <summary>The digest of the last state marked settled in the running game, logged or not.</summary>
-    public static string? Last => RulesState.Current.SettledLast is { } d ? Text(d) : null;
+    [Ambient] public static string? Last => PlayState.Current.SettledLast is { } d ? Text(d) : null;
 
     /// <summary>
     /// The digest of a game at <paramref name="target"/> in <paramref name="mode"/> with the saved
@@ -95,10 +95,10 @@ public static class SettledState
     /// <summary>The board has stored a settled state; its digest goes out with the next snapshot.</summary>
     public static void Mark(uint digest)
     {
-        var state = RulesState.Current;
+        var state = PlayState.Current;
         state.SettledPending = digest;
         state.SettledLast = digest;
-        Prefs.MarkSettled();
+        AmbientPrefs.MarkSettled();
     }
 
     /// <summary>
@@ -107,7 +107,7 @@ public static class SettledState
     /// </summary>
     public static void Attach(SettingsStore store, Logger log)
     {
-        var state = RulesState.Current;
+        var state = PlayState.Current;
         uint? logged = null;
         store.SnapshotHanded += (_, _) =>
         {

@@ -189,7 +189,7 @@ public sealed class GameReview : Component
     public void Open()
     {
         if (IsOpen || Board is null) return;
-        var log = RulesState.Current.Model.Log;
+        var log = PlayState.Current.Model.Log;
         if (_judgedCount != log.Count || !_judgedStart.Equals(log.Start) || (_judging is null && !_failed))
         {
             _judgedCount = log.Count;

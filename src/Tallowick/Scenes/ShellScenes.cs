@@ -22,7 +22,7 @@ public static class ShellScenes
         services.AddComponent<SoundKey>();
         services.AddComponent<FacebookAnalyticsIntegration>();
         var consent = services.AddComponent<AppTrackingTransparencyManager>();
-        consent.onGameReadyToInit = () => Log.Info("game ready");
+        consent.onGameReadyToInit = () => AmbientLog.Info("game ready");
 
         var boot = new GameObject("Startup");
         boot.AddComponent<DonotDestroy>();

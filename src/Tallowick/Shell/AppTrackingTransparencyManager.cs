@@ -3,22 +3,21 @@ using Tallowick.Platform;
 namespace Tallowick.Shell;
 
 /// <summary>Raises the scene's game-ready event once, on the first frame after start-up.</summary>
-public class AppTrackingTransparencyManager : Component
+public partial class AppTrackingTransparencyManager : Component
 {
-    public static AppTrackingTransparencyManager? Instance { get => ShellState.Current.Consent; set => ShellState.Current.Consent = value; }
-
     /// <summary>The scene's listeners.</summary>
     public Action? onGameReadyToInit;
     public Action? functionMustCallFromMainThread;
 
     protected override void Awake()
     {
-        if (Instance is not null && !Instance.GameObject.IsDestroyed && !ReferenceEquals(Instance, this))
+        var shell = ShellState.Of(Engine);
+        if (shell.Consent is { } kept && !kept.GameObject.IsDestroyed && !ReferenceEquals(kept, this))
         {
             Destroy();
             return;
         }
-        Instance = this;
+        shell.Consent = this;
     }
 
     protected override void Start()
@@ -36,6 +35,7 @@ public class AppTrackingTransparencyManager : Component
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        var shell = ShellState.Of(Engine);
+        if (ReferenceEquals(shell.Consent, this)) shell.Consent = null;
     }
 }

@@ -5,5 +5,5 @@ namespace Tallowick.Shell;
 /// <summary>Holds the components that live for the whole run (the sound object among them).</summary>
 public class CompositeManager : Component
 {
-    protected override void Awake() => SceneLoader.KeepAcrossLoads(GameObject);
+    protected override void Awake() => Engine.KeepAcrossLoads(GameObject);
 }

@@ -7,8 +7,8 @@ public class DonotDestroy : Component
 {
     protected override void Awake()
     {
-        OfflineAnalytics.Initialize();
-        SceneLoader.KeepAcrossLoads(GameObject);
-        SceneLoader.Load(1);
+        OfflineAnalytics.Initialize(Engine);
+        Engine.KeepAcrossLoads(GameObject);
+        Engine.LoadScene(1);
     }
 }

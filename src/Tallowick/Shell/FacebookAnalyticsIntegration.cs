@@ -3,11 +3,9 @@ using Tallowick.Platform;
 namespace Tallowick.Shell;
 
 /// <summary>Starts the social service or reports an activation, at start and on every return to the foreground.</summary>
-public class FacebookAnalyticsIntegration : Component
+public partial class FacebookAnalyticsIntegration : Component
 {
-    public static FacebookAnalyticsIntegration? instance { get => ShellState.Current.Social; set => ShellState.Current.Social = value; }
-
-    protected override void Awake() => instance = this;
+    protected override void Awake() => ShellState.Of(Engine).Social = this;
 
     protected override void Start()
     {
@@ -22,18 +20,18 @@ public class FacebookAnalyticsIntegration : Component
 
     private void InitOrActivate()
     {
-        if (OfflineSocial.IsInitialized) OfflineSocial.ActivateApp();
-        else OfflineSocial.Init(InitCallback);
+        if (OfflineSocial.IsInitializedIn(Engine)) OfflineSocial.ActivateApp(Engine);
+        else OfflineSocial.Init(Engine, InitCallback);
     }
 
     private void InitCallback()
     {
-        if (!OfflineSocial.IsInitialized)
+        if (!OfflineSocial.IsInitializedIn(Engine))
         {
             Log.Info("Failed to Initialize the Facebook SDK");
             return;
         }
-        OfflineSocial.ActivateApp();
+        OfflineSocial.ActivateApp(Engine);
         Log.Info("Initialized Facebook SDK");
     }
 }

@@ -31,7 +31,7 @@ public class LoadingGameplay : Component
         SkipOnRequest();
         // Held inside 0..1 and turned at either end, so a long frame cannot carry it past an end
         // and leave it turning back and forth out there.
-        alpha += 2f * GameClock.DeltaTime * dir;
+        alpha += 2f * Engine.DeltaTime * dir;
         if (alpha >= 1f) { alpha = 1f; dir = -1f; }
         else if (alpha <= 0f) { alpha = 0f; dir = 1f; }
         white.A = alpha;
@@ -43,7 +43,7 @@ public class LoadingGameplay : Component
     public IEnumerator<float> LoadGamePlay()
     {
         yield return 3f;
-        SceneLoader.Load("ModeSelection");
+        Engine.LoadScene("ModeSelection");
     }
 
     /// <summary>
@@ -59,6 +59,6 @@ public class LoadingGameplay : Component
         _skipped = true;
         foreach (var k in Enum.GetValues<Key>()) keys.Take(k);
         StopRoutine(nameof(LoadGamePlay));
-        SceneLoader.Load("ModeSelection");
+        Engine.LoadScene("ModeSelection");
     }
 }

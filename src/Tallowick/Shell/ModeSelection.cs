@@ -16,21 +16,32 @@ public class ModeSelection : Component
     /// <summary>Closes the panel over the menu if one is up (Esc); true if one was (set by the scene).</summary>
     public Func<bool>? CloseOverlay;
 
+    private PlayState _play = null!;
+    private ShellState _shell = null!;
+
+    protected override void Awake()
+    {
+        _play = PlayState.Of(Engine);
+        _shell = ShellState.Of(Engine);
+    }
+
     protected override void Start()
     {
         // Launched with the tutorial asked for: straight on, as if "How to play" was chosen.
-        var shell = ShellState.Current;
-        if (!shell.TutorialRequested) return;
-        shell.TutorialRequested = false;
+        if (!_shell.TutorialRequested) return;
+        _shell.TutorialRequested = false;
         OpenTutorial();
     }
 
     private void OpenTutorial()
     {
-        GD.tutorialMode = true;
-        Cells.TargetValue = 20;
+        _play.TutorialMode = true;
+        PlayAt(20);
         LoadGamePlay();
     }
+
+    /// <summary>The target play opens on, at the level count it has now.</summary>
+    private void PlayAt(int target) => _play.Model.PlayAt(target, _play.Model.Levels);
 
     protected override void Update()
     {
@@ -38,7 +49,7 @@ public class ModeSelection : Component
         if (!Engine.Pointer.Released || Cam is null) return;
         var ray = Cam.ScreenPointToRay(Engine.Pointer.ScreenPosition);
         if (!Physics.Raycast(ray, out buttonHit, Physics.DefaultRayLength)) return;
-        SoundManager.INST?.ButtonSound?.Play();
+        _shell.Sound?.ButtonSound?.Play();
         btnName = buttonHit.GameObject!.Name;
         if (Overlay?.Invoke(btnName) == true) return;
         switch (btnName)
@@ -49,7 +60,7 @@ public class ModeSelection : Component
                 return;
             default:
                 if (GameModes.ByButton(btnName) is not { } mode) return;
-                Cells.TargetValue = mode.Lowest;
+                PlayAt(mode.Lowest);
                 break;
         }
         LoadGamePlay();
@@ -57,7 +68,7 @@ public class ModeSelection : Component
 
     public void LoadGamePlay()
     {
-        GD.Mode = GD.ModeFor(Cells.TargetValue);
-        SceneLoader.LoadInBackground("GamePlay");
+        _play.Mode = GD.ModeFor(_play.Model.Target);
+        Engine.LoadSceneInBackground("GamePlay");
     }
 }

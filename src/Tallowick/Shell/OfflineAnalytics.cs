@@ -4,20 +4,16 @@ namespace Tallowick.Shell;
 
 /// <summary>
 /// The analytics service, kept on the player's machine: it only remembers that it was started and
-/// says so in the log. Nothing is sent anywhere.
+/// says so in the log. Nothing is sent anywhere. What it remembers is kept per running game.
 /// </summary>
-public static class OfflineAnalytics
+public static partial class OfflineAnalytics
 {
-    // Kept per running game.
-    public static bool Initialized => ShellState.Current.AnalyticsInitialized;
-    public static int InitializeCalls => ShellState.Current.AnalyticsInitializeCalls;
-
-    public static void Initialize()
+    public static void Initialize(Engine engine)
     {
-        var s = ShellState.Current;
+        var s = ShellState.Of(engine);
         s.AnalyticsInitializeCalls++;
         if (s.AnalyticsInitialized) return;
         s.AnalyticsInitialized = true;
-        Log.Info("analytics: started (offline; nothing leaves this machine)");
+        engine.Log.Info("analytics: started (offline; nothing leaves this machine)");
     }
 }

@@ -4,29 +4,26 @@ namespace Tallowick.Shell;
 
 /// <summary>
 /// The social service, kept on the player's machine: an initialised flag, a count of app
-/// activations and a version text. Nothing is sent anywhere.
+/// activations and a version text, kept per running game. Nothing is sent anywhere.
 /// </summary>
-public static class OfflineSocial
+public static partial class OfflineSocial
 {
     public const string ApiVersion = "offline-1.0";
-    // Kept per running game.
-    public static bool IsInitialized => ShellState.Current.SocialInitialized;
-    public static int Activations => ShellState.Current.SocialActivations;
-    /// <summary>Whether an initialisation succeeds (tests turn it off to see the failure path).</summary>
-    public static bool InitializationSucceeds { get => ShellState.Current.SocialInitializationSucceeds; set => ShellState.Current.SocialInitializationSucceeds = value; }
 
-    public static void Init(Action onInitComplete)
+    public static bool IsInitializedIn(Engine engine) => ShellState.Of(engine).SocialInitialized;
+
+    public static void Init(Engine engine, Action onInitComplete)
     {
-        var s = ShellState.Current;
+        var s = ShellState.Of(engine);
         if (s.SocialInitializationSucceeds) s.SocialInitialized = true;
         onInitComplete();
     }
 
-    public static void ActivateApp()
+    public static void ActivateApp(Engine engine)
     {
-        var s = ShellState.Current;
+        var s = ShellState.Of(engine);
         if (!s.SocialInitialized) return;
         s.SocialActivations++;
-        Log.Info("social: app activation recorded locally");
+        engine.Log.Info("social: app activation recorded locally");
     }
 }

@@ -40,6 +40,13 @@ public class OptionsPanel : Component
 
     public bool IsOpen => Sheet?.ActiveSelf ?? false;
 
+    // Taken from this sheet's engine on first use: the screen it sits on may hand it a press
+    // before its own object has woken.
+    private PlayerChoices? _choices;
+    private ShellState? _shell;
+    private PlayerChoices Choices => _choices ??= PlayerChoices.Of(Engine);
+    private SoundManager? Sound => (_shell ??= ShellState.Of(Engine)).Sound;
+
     public void Open()
     {
         ShowChoices();
@@ -76,11 +83,11 @@ public class OptionsPanel : Component
             case MusicUpButton: StepMusic(1); break;
             case EffectsDownButton: StepEffects(-1); break;
             case EffectsUpButton: StepEffects(1); break;
-            case MotionButton: PlayerOptions.StoreReducedMotion(!PlayerOptions.ReducedMotion.Value); break;
-            case TileColoursButton: PlayerOptions.NextTileColours(); break;
-            case TextSizeButton: PlayerOptions.StoreLargeText(!PlayerOptions.LargeText.Value); break;
+            case MotionButton: Choices.StoreReducedMotion(!Choices.ReducedMotion.Value); break;
+            case TileColoursButton: Choices.NextTileColours(); break;
+            case TextSizeButton: Choices.StoreLargeText(!Choices.LargeText.Value); break;
             case FullscreenButton: Engine.Window?.ToggleFullscreen(); break;
-            case HintStyleButton: PlayerOptions.NextHintStyle(); break;
+            case HintStyleButton: Choices.NextHintStyle(); break;
         }
         ShowChoices();
         return true;
@@ -94,9 +101,9 @@ public class OptionsPanel : Component
 
     private void StepMusic(int direction)
     {
-        PlayerOptions.StoreMusicVolume(PlayerOptions.StepVolume(PlayerOptions.MusicVolume.Value, direction));
+        Choices.StoreMusicVolume(PlayerOptions.StepVolume(Choices.MusicVolume.Value, direction));
         // Heard at once: where no music plays (the mode screen), the play music starts for the preview.
-        if (SoundManager.INST is { BgSound: { } music } sound && !music.IsPlaying)
+        if (Sound is { BgSound: { } music } sound && !music.IsPlaying)
         {
             sound.PlayBgSound();
             _previewingMusic = music.IsPlaying;
@@ -105,16 +112,16 @@ public class OptionsPanel : Component
 
     private void StepEffects(int direction)
     {
-        PlayerOptions.StoreEffectsVolume(PlayerOptions.StepVolume(PlayerOptions.EffectsVolume.Value, direction));
+        Choices.StoreEffectsVolume(PlayerOptions.StepVolume(Choices.EffectsVolume.Value, direction));
         // A short effect at the new level (the button's click is drowned by it).
-        SoundManager.INST?.PlayCellMergerSound();
+        Sound?.PlayCellMergerSound();
     }
 
     private void StopMusicPreview()
     {
         if (!_previewingMusic) return;
         _previewingMusic = false;
-        if (SoundManager.INST?.BgSound is not { } music) return;
+        if (Sound?.BgSound is not { } music) return;
         music.Stop();
         // As before the preview: the play scene starts its music afresh.
         music.Clip = null;
@@ -122,14 +129,14 @@ public class OptionsPanel : Component
 
     private void ShowChoices()
     {
-        if (MusicFigure is not null) MusicFigure.Text = Percent(PlayerOptions.MusicVolume.Value);
-        if (EffectsFigure is not null) EffectsFigure.Text = Percent(PlayerOptions.EffectsVolume.Value);
-        if (MotionCaption is not null) MotionCaption.Text = "Reduced motion: " + (PlayerOptions.ReducedMotion.Value ? "on" : "off");
-        if (TileColoursCaption is not null) TileColoursCaption.Text = "Tile colours: " + TileColourNames[PlayerOptions.TileColours];
-        if (TextSizeCaption is not null) TextSizeCaption.Text = "Text size: " + (PlayerOptions.LargeText.Value ? "large" : "normal");
+        if (MusicFigure is not null) MusicFigure.Text = Percent(Choices.MusicVolume.Value);
+        if (EffectsFigure is not null) EffectsFigure.Text = Percent(Choices.EffectsVolume.Value);
+        if (MotionCaption is not null) MotionCaption.Text = "Reduced motion: " + (Choices.ReducedMotion.Value ? "on" : "off");
+        if (TileColoursCaption is not null) TileColoursCaption.Text = "Tile colours: " + TileColourNames[Choices.TileColours];
+        if (TextSizeCaption is not null) TextSizeCaption.Text = "Text size: " + (Choices.LargeText.Value ? "large" : "normal");
         _shownFullscreen = Engine.Window?.IsFullscreen ?? false;
         if (FullscreenCaption is not null) FullscreenCaption.Text = "Fullscreen: " + (_shownFullscreen ? "on" : "off");
-        if (HintStyleCaption is not null) HintStyleCaption.Text = "Hints: " + HintStyleNames[PlayerOptions.HintStyle];
+        if (HintStyleCaption is not null) HintStyleCaption.Text = "Hints: " + HintStyleNames[Choices.HintStyle];
     }
 
     public static string Percent(int volume) => volume.ToString(CultureInfo.InvariantCulture) + "%";

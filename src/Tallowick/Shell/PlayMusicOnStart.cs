@@ -5,5 +5,5 @@ namespace Tallowick.Shell;
 /// <summary>Starts the play music when the play scene opens.</summary>
 public class PlayMusicOnStart : Component
 {
-    protected override void Start() => SoundManager.INST?.PlayBgSound();
+    protected override void Start() => SoundManager.Of(Engine)?.PlayBgSound();
 }

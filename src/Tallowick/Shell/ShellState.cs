@@ -7,7 +7,7 @@ namespace Tallowick.Shell;
 /// offline services' logs and the tutorial request. The classes involved show them under their
 /// familiar static names; a new engine starts them afresh.
 /// </summary>
-internal sealed class ShellState
+internal sealed partial class ShellState
 {
     public SoundManager? Sound;
     public FacebookAnalyticsIntegration? Social;
@@ -23,6 +23,6 @@ internal sealed class ShellState
     public int SocialActivations;
     public bool SocialInitializationSucceeds = true;
 
-    /// <summary>The state of the engine running on this thread.</summary>
-    public static ShellState Current => GameSession.Current.Get<ShellState>();
+    /// <summary>The state of an engine.</summary>
+    public static ShellState Of(Engine engine) => engine.Session.Get<ShellState>();
 }

@@ -4,9 +4,10 @@ using Tallowick.Rules;
 namespace Tallowick.Shell;
 
 /// <summary>The game's sound object: every effect and the music, and the mute choice applied to all of them.</summary>
-public class SoundManager : Component
+public partial class SoundManager : Component
 {
-    public static SoundManager? INST { get => ShellState.Current.Sound; set => ShellState.Current.Sound = value; }
+    /// <summary>The object of an engine, or null while there is none.</summary>
+    public static SoundManager? Of(Engine engine) => ShellState.Of(engine).Sound;
 
     public AudioSource? BgSound;
     public AudioSource? ButtonSound;
@@ -30,12 +31,19 @@ public class SoundManager : Component
 
     private readonly List<BankTickSound> _ticks = new(8);
     private Action<int>? _onMusic, _onEffects;
+    private UpdateType? _onToggle;
+
+    // This engine's play state (the mute choice, the sound button's event) and the player's volumes.
+    private PlayState _play = null!;
+    private PlayerChoices _choices = null!;
 
     protected override void Awake()
     {
-        INST = this;
+        _play = PlayState.Of(Engine);
+        _choices = PlayerChoices.Of(Engine);
+        ShellState.Of(Engine).Sound = this;
         var stored = Prefs.GetInt(PrefKeys.IsMute, 0);
-        if (stored != 0 && stored != 1) GD.StoreMute(false);
+        if (stored != 0 && stored != 1) GD.StoreMute(_play, false);
         ApplyMute();
         ApplyVolumes();
     }
@@ -61,26 +69,27 @@ public class SoundManager : Component
 
     protected override void OnEnable()
     {
-        GameSignals.ToggleGameSound += HandleToggleGameSound;
-        GD.Mute.BindValueChanged(OnMuteChanged);
-        PlayerOptions.MusicVolume.BindValueChanged(_onMusic ??= _ => ApplyMusicVolume());
-        PlayerOptions.EffectsVolume.BindValueChanged(_onEffects ??= _ => ApplyEffectsVolume());
+        _play.ToggleSoundHandlers.Add(_onToggle ??= HandleToggleGameSound);
+        _play.Mute.BindValueChanged(OnMuteChanged);
+        _choices.MusicVolume.BindValueChanged(_onMusic ??= _ => ApplyMusicVolume());
+        _choices.EffectsVolume.BindValueChanged(_onEffects ??= _ => ApplyEffectsVolume());
         ApplyVolumes();
     }
 
     protected override void OnDisable()
     {
-        GameSignals.ToggleGameSound -= HandleToggleGameSound;
-        GD.Mute.UnbindValueChanged(OnMuteChanged);
-        if (_onMusic is not null) PlayerOptions.MusicVolume.UnbindValueChanged(_onMusic);
-        if (_onEffects is not null) PlayerOptions.EffectsVolume.UnbindValueChanged(_onEffects);
+        _play.ToggleSoundHandlers.Remove(_onToggle);
+        _play.Mute.UnbindValueChanged(OnMuteChanged);
+        if (_onMusic is not null) _choices.MusicVolume.UnbindValueChanged(_onMusic);
+        if (_onEffects is not null) _choices.EffectsVolume.UnbindValueChanged(_onEffects);
     }
 
     private void OnMuteChanged(bool muted) => ApplyMute();
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(INST, this)) INST = null;
+        var shell = ShellState.Of(Engine);
+        if (ReferenceEquals(shell.Sound, this)) shell.Sound = null;
     }
 
     /// <summary>The nine sources, in the order every mute walks them.</summary>
@@ -100,13 +109,13 @@ public class SoundManager : Component
     /// <summary>The music at the player's level: the mixer hears of it at once (in the frame the level changed).</summary>
     private void ApplyMusicVolume()
     {
-        if (BgSound is not null) BgSound.Volume = MusicLevel * PlayerOptions.MusicVolume.Value / PlayerOptions.FullVolume;
+        if (BgSound is not null) BgSound.Volume = MusicLevel * _choices.MusicVolume.Value / PlayerOptions.FullVolume;
     }
 
     /// <summary>Every effect at the player's level, the bank tick's copies with them.</summary>
     private void ApplyEffectsVolume()
     {
-        var level = EffectsLevel * PlayerOptions.EffectsVolume.Value / PlayerOptions.FullVolume;
+        var level = EffectsLevel * _choices.EffectsVolume.Value / PlayerOptions.FullVolume;
         foreach (var s in Sources())
             if (s is not null && !ReferenceEquals(s, BgSound)) s.Volume = level;
         foreach (var t in _ticks)
@@ -115,12 +124,12 @@ public class SoundManager : Component
 
     private void ApplyMute()
     {
-        var mute = GD.IsMute;
+        var mute = GD.IsMuteIn(Prefs);
         foreach (var s in Sources()) if (s is not null) s.Mute = mute;
     }
 
-    /// <summary>Flips the stored choice; this object and every tile follow it through <see cref="GD.Mute"/>.</summary>
-    public void HandleToggleGameSound() => GD.StoreMute(Prefs.GetInt(PrefKeys.IsMute, 0) == 0);
+    /// <summary>Flips the stored choice; this object and every tile follow it through the play state's <see cref="PlayState.Mute"/>.</summary>
+    public void HandleToggleGameSound() => GD.StoreMute(_play, Prefs.GetInt(PrefKeys.IsMute, 0) == 0);
 
     public void PlayButtonSound() => ButtonSound?.Play();
 

@@ -44,7 +44,7 @@ public sealed class BoardHints : IBoardHints
         switch (step)
         {
             case 0:
-                if (Prefs.GetInt(PrefKeys.FTUT, 0) == 0 && ShowIdleHint()) Prefs.SetInt(PrefKeys.FTUT, 1);
+                if (AmbientPrefs.GetInt(PrefKeys.FTUT, 0) == 0 && ShowIdleHint()) AmbientPrefs.SetInt(PrefKeys.FTUT, 1);
                 return 5f;
             case 1:
                 ShowIdleHint();
@@ -122,7 +122,7 @@ public sealed class BoardHints : IBoardHints
     public void HideDoubleClickHelp()
     {
         Board.ttdGO?.SetActive(false);
-        if (Board.ext is not null) Prefs.SetInt(PrefKeys.DoubleClickHelper, Prefs.GetInt(PrefKeys.DoubleClickHelper, 0) + 1);
+        if (Board.ext is not null) AmbientPrefs.SetInt(PrefKeys.DoubleClickHelper, AmbientPrefs.GetInt(PrefKeys.DoubleClickHelper, 0) + 1);
         Board.ext = null;
         Board.StopRoutine(nameof(PlayGround.DoubleClickHelpForExt));
         Board.ResetHandPointer();

@@ -13,7 +13,7 @@ public static class HintListeners
         events.Depositing += d => { if (d.Raw >= 1) PlayGround.INST?.HideDoubleClickHelp(); };
         events.ReachedTarget += tile =>
         {
-            if (Prefs.GetInt(PrefKeys.DoubleClickHelper, 0) <= 2) PlayGround.INST?.ShowDoubleClickHelp(tile.GameObject);
+            if (AmbientPrefs.GetInt(PrefKeys.DoubleClickHelper, 0) <= 2) PlayGround.INST?.ShowDoubleClickHelp(tile.GameObject);
         };
     }
 }

@@ -63,7 +63,7 @@ public sealed class TutorialScript : ITutorialScript
 
     public void ShowTutorial()
     {
-        Prefs.SetInt(PrefKeys.TutCount, GD.TUTORIALLIMIT);
+        AmbientPrefs.SetInt(PrefKeys.TutCount, GD.TUTORIALLIMIT);
         Board.SkipBtn?.SetActive(true);
         if (Board.HeaderRef is not null) Board.Engine.Tweens.MoveYTo(Board.HeaderRef, 10f, PanelTime, Ease.InOutQuad);
         if (Board.TutorialRef is not null) Board.Engine.Tweens.MoveYTo(Board.TutorialRef, 0f, PanelTime, Ease.InOutQuad);
@@ -121,9 +121,9 @@ public sealed class TutorialScript : ITutorialScript
     {
         GD.tutorialMode = false;
         Board.SkipBtn?.SetActive(false);
-        Prefs.SetInt(PrefKeys.TutCount, 1);
-        Prefs.SetInt(PrefKeys.DoubleClickHelper, 0);
-        Prefs.SetInt(PrefKeys.TutStep, Board.TutStep);
+        AmbientPrefs.SetInt(PrefKeys.TutCount, 1);
+        AmbientPrefs.SetInt(PrefKeys.DoubleClickHelper, 0);
+        AmbientPrefs.SetInt(PrefKeys.TutStep, Board.TutStep);
         ResetHandPointer();
         GD.CountPlay();
         Board.UseTarget(RealGameTarget());

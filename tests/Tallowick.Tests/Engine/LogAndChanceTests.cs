@@ -9,14 +9,14 @@ public class LogAndChanceTests
     {
         using var host = new HeadlessHost();
         Assert.Null(host.Log.Sink);
-        Log.Info("hello");
-        Log.Warning("careful");
+        AmbientLog.Info("hello");
+        AmbientLog.Warning("careful");
         host.Log.Error("broken");
         Assert.Equal([(LogLevel.Info, "hello"), (LogLevel.Warning, "careful"), (LogLevel.Error, "broken")], host.Log.Lines);
         Assert.True(host.Log.Contains("aref"));
 
         host.Log.Minimum = LogLevel.Warning;
-        Log.Info("quiet");
+        AmbientLog.Info("quiet");
         Assert.False(host.Log.Contains("quiet"));
     }
 
@@ -34,7 +34,7 @@ public class LogAndChanceTests
     private static int[] Draw(HeadlessHost host, int n)
     {
         host.Engine.MakeCurrent();
-        return Enumerable.Range(0, n).Select(_ => Chance.Range(0, 1000)).ToArray();
+        return Enumerable.Range(0, n).Select(_ => AmbientChance.Range(0, 1000)).ToArray();
     }
 
     [Fact]
@@ -58,6 +58,6 @@ public class LogAndChanceTests
     public void Range_with_no_room_gives_its_minimum(int min, int max, int expected)
     {
         using var host = new HeadlessHost();
-        Assert.Equal(expected, Chance.Range(min, max));
+        Assert.Equal(expected, AmbientChance.Range(min, max));
     }
 }

@@ -9,11 +9,11 @@ namespace Tallowick.Tests.EngineLayer;
 public class PlaySteadyFrameTests
 {
     [Theory]
-    [InlineData(PlayState.Idle)]
-    [InlineData(PlayState.ChainHeld)]
-    [InlineData(PlayState.Tally)]
-    [InlineData(PlayState.Announcement)]
-    public void A_steady_frame_of_the_play_scene_allocates_nothing(PlayState state)
+    [InlineData(PlayMoment.Idle)]
+    [InlineData(PlayMoment.ChainHeld)]
+    [InlineData(PlayMoment.Tally)]
+    [InlineData(PlayMoment.Announcement)]
+    public void A_steady_frame_of_the_play_scene_allocates_nothing(PlayMoment state)
     {
         using var play = new PlayStates();
         // Once through first: pools, caches and first-time code paths fill up.
@@ -29,16 +29,16 @@ public class PlaySteadyFrameTests
         var engine = play.Engine;
         switch (state)
         {
-            case PlayState.Idle:
+            case PlayMoment.Idle:
                 Assert.True(engine.Tweens.IsTweening(engine.Find("HandPointer")!, Tallowick.Platform.TweenChannel.Position), "the idle hint's hand is not moving");
                 break;
-            case PlayState.ChainHeld:
+            case PlayMoment.ChainHeld:
                 Assert.Equal(2, InputManager.INST!.Chain.Count);
                 break;
-            case PlayState.Tally:
+            case PlayMoment.Tally:
                 Assert.True(PlayStates.CountingUp, "the count-up is over");
                 break;
-            case PlayState.Announcement:
+            case PlayMoment.Announcement:
                 Assert.True(play.Announcing, "the announcement is over");
                 break;
         }

@@ -102,7 +102,7 @@ public class BestMoveHintTests
         // The solver reads the board the player sees.
         Assert.Equal(values, Enumerable.Range(0, 21).Select(i => position[i]).ToArray());
         Assert.Equal((Cells.TargetValue, game.Board.TotalCell), (position.Target, position.TotalCell));
-        var chance = game.Engine.Session.Get<Tallowick.Rules.RulesState>().Chance;
+        var chance = game.Engine.Session.Get<Tallowick.Rules.PlayState>().Chance;
         var draws = chance.Draws;
         var stored = game.Settings.IntKeys.ToDictionary(k => k, k => game.Settings.GetInt(k));
 
