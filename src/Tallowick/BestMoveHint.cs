@@ -15,20 +15,23 @@ namespace Tallowick;
 /// hint asks it too. A touch ends the hint; a solver that fails is written to the log and the hint
 /// falls back to the move the board found itself.
 /// </summary>
-public sealed class BestMoveHint : Component
+public sealed partial class BestMoveHint : Component
 {
     public const string ButtonName = "HintBtn";
     public const string Caption = "Hint";
     public const string ThinkingCaption = "...";
 
-    /// <summary>The hint of the running game's play screen, if it is up.</summary>
-    public static BestMoveHint? INST
-    {
-        get => Engine.Current?.Session.Get<Holder>().Hint;
-        private set { if (Engine.Current is { } e) e.Session.Get<Holder>().Hint = value; }
-    }
+    /// <summary>The hint of an engine's play screen, if it is up.</summary>
+    public static BestMoveHint? Of(Engine engine) => engine.Session.Get<Holder>().Hint;
 
     private sealed class Holder { public BestMoveHint? Hint; }
+
+    // What the hint reads of its engine's game: the mode and gates, and the input's own screens.
+    private PlayState? _play;
+    private InputState? _inputs;
+    private PlayState Play => _play ??= PlayState.Of(Engine);
+    private InputState Inputs => _inputs ??= InputState.Of(Engine);
+    private Holder Mine => Engine.Session.Get<Holder>();
 
     public PlayGround? Board;
     public BoardHints? Hints;
@@ -74,7 +77,9 @@ public sealed class BestMoveHint : Component
 
     protected override void Awake()
     {
-        INST = this;
+        _play = PlayState.Of(Engine);
+        _inputs = InputState.Of(Engine);
+        Mine.Hint = this;
         _trace = new StepRoutine(Trace);
         // The solver's tables are made with the scene, so that the first hint asks at once.
         _advisor = new MoveAdvisor(_settings, Engine.Session);
@@ -82,8 +87,8 @@ public sealed class BestMoveHint : Component
 
     protected override void OnEnable()
     {
-        INST = this;
-        GameSignals.StopPairAnimation += _onTouch ??= OnTouch;
+        Mine.Hint = this;
+        Play.StopPairHandlers.Add(_onTouch ??= OnTouch);
         if (Board is not null)
         {
             Board.Events.Gathering += _onBoardChange ??= EndHint;
@@ -94,8 +99,8 @@ public sealed class BestMoveHint : Component
 
     protected override void OnDisable()
     {
-        if (ReferenceEquals(INST, this)) INST = null;
-        if (_onTouch is not null) GameSignals.StopPairAnimation -= _onTouch;
+        if (ReferenceEquals(Mine.Hint, this)) Mine.Hint = null;
+        if (_onTouch is not null) Play.StopPairHandlers.Remove(_onTouch);
         if (Board is not null && _onBoardChange is not null)
         {
             Board.Events.Gathering -= _onBoardChange;
@@ -141,11 +146,13 @@ public sealed class BestMoveHint : Component
         return true;
     }
 
-    private static bool BoardTakesMoves()
+    private bool BoardTakesMoves()
     {
-        if (GD.tutorialMode || InputManager.IsResetting || InputManager.PleaseWait) return false;
-        if (InputManager.INST is not { } input || input.noMovesLeft || !input.buttonsAreActive || input.changeModeHelp) return false;
-        return PauseMenu.INST is not { IsOpen: true } && NewGameQuestion.INST is not { IsOpen: true };
+        var play = Play;
+        if (play.TutorialMode || play.IsResetting || play.PleaseWait) return false;
+        var inputs = Inputs;
+        if (inputs.Input is not { } input || input.noMovesLeft || !input.buttonsAreActive || input.changeModeHelp) return false;
+        return inputs.Pause is not { IsOpen: true } && inputs.Question is not { IsOpen: true };
     }
 
     private void Answer(in SolverResult result)

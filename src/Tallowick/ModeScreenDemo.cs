@@ -78,8 +78,13 @@ public sealed class ModeScreenDemo : Component
 
     private sealed class Holder { public ModeScreenDemo? Demo; }
 
+    /// <summary>The player's choices (large text sizes the demo's numbers as the board's).</summary>
+    private PlayerChoices? _choices;
+    private PlayerChoices Choices => _choices ??= PlayerChoices.Of(Engine);
+
     protected override void Awake()
     {
+        _choices = PlayerChoices.Of(Engine);
         Engine.Session.Get<Holder>().Demo = this;
         Root?.SetActive(false);
     }
@@ -237,12 +242,12 @@ public sealed class ModeScreenDemo : Component
             if (i == BoardRules.BankIndex)
             {
                 label.Text = "BANK\n" + v.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
-                label.CharacterSize = BankNumberSize * PlayerOptions.TextScale;
+                label.CharacterSize = BankNumberSize * Choices.TextScale;
                 continue;
             }
             var text = v.ToString(System.Globalization.CultureInfo.InvariantCulture);
             label.Text = text;
-            label.CharacterSize = NumberSizes[Math.Min(Math.Max(text.Length - 2, 0), NumberSizes.Length - 1)] * PlayerOptions.TextScale;
+            label.CharacterSize = NumberSizes[Math.Min(Math.Max(text.Length - 2, 0), NumberSizes.Length - 1)] * Choices.TextScale;
             var face = TileVisuals.FaceIndex(v);
             if (face < NumberColors.Count) label.Color = NumberColors[face];
             if (face < FacePictures.Count && i < Faces.Length && Faces[i].Material is { } m) m.MainPicture = FacePictures[face];

@@ -1,5 +1,6 @@
 using Tallowick.Input;
 using Tallowick.Platform;
+using Tallowick.Rules;
 
 namespace Tallowick;
 
@@ -10,12 +11,21 @@ namespace Tallowick;
 /// </summary>
 public sealed class SoundKey : Component
 {
+    private PlayState? _play;
+    private InputState? _inputs;
+
+    protected override void Awake()
+    {
+        _play = PlayState.Of(Engine);
+        _inputs = InputState.Of(Engine);
+    }
+
     protected override void Update()
     {
         // A key during the mode screen's demo only ends the demo.
         if (ModeScreenDemo.PlaysIn(Engine)) return;
         if (!Engine.Keys.Take(Key.M)) return;
-        if (InputManager.INST is { } input) input.ToggleSound();
-        else InputManager.RaiseToggleGameSound();
+        if ((_inputs ??= InputState.Of(Engine)).Input is { } input) input.ToggleSound();
+        else (_play ??= PlayState.Of(Engine)).ToggleSoundHandlers.Raise();
     }
 }

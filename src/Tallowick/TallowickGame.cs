@@ -13,9 +13,6 @@ public static class TallowickGame
     public const string ModeSelectionScene = "ModeSelection";
     public const string GamePlayScene = "GamePlay";
 
-    /// <summary>Set before the first scene wakes to open the scripted tutorial instead of waiting on the mode screen.</summary>
-    [Ambient] public static bool TutorialRequested { get => ShellState.Current.TutorialRequested; set => ShellState.Current.TutorialRequested = value; }
-
     /// <summary>
     /// Starts a run of the game on a new engine, on any host: its settings from
     /// <see cref="LaunchOptions.DataDir"/>, chance from <see cref="LaunchOptions.Seed"/>, the given
@@ -33,7 +30,8 @@ public static class TallowickGame
             // The games played are saved when the settings are, and never when they are not.
             Records.HistoryState.Open(engine, options.DataDir, options.NoSaving is not null || engine.Settings.Unwritable ? "the games played go unwritten this run, as the settings do" : null);
             RegisterScenes(engine);
-            engine.Session.Get<ShellState>().TutorialRequested = options.Tutorial;
+            // Set before the first scene wakes: the mode screen opens the scripted tutorial instead of waiting.
+            ShellState.Of(engine).TutorialRequested = options.Tutorial;
             options.Host?.Invoke(engine);
             engine.LoadSceneNow(0);
         }
@@ -50,12 +48,12 @@ public static class TallowickGame
         // Before any scene reads a setting: every stored integer into its range, the layout version noted.
         engine.Settings.Apply(StoredRanges.Instance);
         // The one best of settings from before the records becomes its mode's.
-        engine.MakeCurrent();
-        Records.PlayRecords.TakeOverBest();
-        PlayerOptions.FollowOnEngine(engine);
+        Records.PlayRecords.TakeOverBest(engine.Settings);
+        PlayerChoices.Of(engine).FollowOnEngine(engine);
+        // The scenes that read the game's state are built with the engine they belong to.
         engine.Register(0, "Startup", ShellScenes.Startup);
         engine.Register(1, "Loading", ShellScenes.Loading);
-        engine.Register(2, ModeSelectionScene, ShellScenes.ModeSelectionScreen);
-        engine.Register(3, GamePlayScene, Scenes.GamePlayScene.Build);
+        engine.Register(2, ModeSelectionScene, scene => ShellScenes.ModeSelectionScreen(engine, scene));
+        engine.Register(3, GamePlayScene, scene => Scenes.GamePlayScene.Build(engine, scene));
     }
 }

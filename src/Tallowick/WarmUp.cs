@@ -49,7 +49,7 @@ public static class WarmUp
             host.Step();
             frames++;
         }
-        var achievements = AchievementsManager.INST?.achivements.Count(a => a.IsAchieved) ?? 0;
+        var achievements = AchievementsManager.Of(engine)?.achivements.Count(a => a.IsAchieved) ?? 0;
         int Said(string what) => log.Lines.Count(l => l.Text.StartsWith("autoplay " + what, StringComparison.Ordinal));
         return new WarmUpReport(clock.Elapsed, frames, Said("pair"), Said("chain"), Said("bank"), Said("level-up"),
             Said("again"), Said("again") + Said("new"), achievements);

@@ -26,7 +26,3 @@ public partial class AchievementsManager
     [Ambient] public static bool PlatinumAccount { get => AchievementsState.Current.PlatinumAccount; set => AchievementsState.Current.PlatinumAccount = value; }
 }
 
-public static partial class AchievementListeners
-{
-    [Ambient] public static void ListenTo(RuleEvents<Cells> events) => ListenTo(Engine.Current ?? throw new InvalidOperationException("no engine is running"), events);
-}

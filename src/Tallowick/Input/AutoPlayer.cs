@@ -13,6 +13,8 @@ namespace Tallowick.Input;
 public sealed class AutoPlayer
 {
     private readonly HeadlessHost _host;
+    private readonly PlayState _play;
+    private readonly InputState _inputs;
     private readonly Random _rng;
     private readonly Logger? _log;
     private readonly Queue<Action> _steps = new();
@@ -25,6 +27,8 @@ public sealed class AutoPlayer
     public AutoPlayer(HeadlessHost host, int seed, Logger? log = null, GameMode? mode = null)
     {
         _host = host;
+        _play = PlayState.Of(host.Engine);
+        _inputs = InputState.Of(host.Engine);
         _rng = new Random(seed);
         _log = log;
         Mode = mode ?? (GameMode)_rng.Next(3);
@@ -36,7 +40,7 @@ public sealed class AutoPlayer
         if (_steps.Count > 0) { _steps.Dequeue()(); return; }
         if (_host.Time < _idleUntil) return;
 
-        if (PlayGround.INST is not { } board || InputManager.INST is not { } input)
+        if (_play.Board is not { } board || _inputs.Input is not { } input)
         {
             if (_host.Engine.Find("Mode20Btn") is not null && _host.Engine.Find("GamePlayCam") is null)
             {
@@ -48,22 +52,22 @@ public sealed class AutoPlayer
         }
 
         if (_host.Camera is null && _host.Engine.Find("GamePlayCam")?.GetComponent<Camera>() is { } cam) _host.Camera = cam;
-        if (InputManager.IsResetting || InputManager.PleaseWait || !input.buttonsAreActive) return;
+        if (_play.IsResetting || _play.PleaseWait || !input.buttonsAreActive) return;
 
-        if (_targetBefore >= 0 && Cells.TargetValue > _targetBefore) Say("level-up " + Cells.TargetValue);
+        if (_targetBefore >= 0 && _play.Model.Target > _targetBefore) Say("level-up " + _play.Model.Target);
         _targetBefore = -1;
 
         if (input.changeModeHelp) { Tap("HelpOKbtn", null); return; }
-        if (NewGameQuestion.INST is { IsOpen: true }) { Tap(NewGameQuestion.YesButton, null); return; }
+        if (_inputs.Question is { IsOpen: true }) { Tap(NewGameQuestion.YesButton, null); return; }
         if (input.noMovesLeft) { Tap("RestartBtn2", "again"); Pause(); return; }
-        if (GD.tutorialMode) { Tap("SkipBtn", "skip"); return; }
+        if (_play.TutorialMode) { Tap("SkipBtn", "skip"); return; }
 
         if (_rng.NextDouble() < 0.03) { Tap("RestartBtn", "new"); Pause(); return; }
 
         var cells = board.allCells;
-        var bankable = cells.Where(c => c.Type != CellTypes.BankCell && c.CellVal >= Cells.TargetValue).ToList();
+        var bankable = cells.Where(c => c.Type != CellTypes.BankCell && c.CellVal >= _play.Model.Target).ToList();
         var chains = Chains(cells);
-        _targetBefore = Cells.TargetValue;
+        _targetBefore = _play.Model.Target;
         if (bankable.Count > 0 && (chains.Count == 0 || _rng.NextDouble() < 0.45))
         {
             Tap(bankable[_rng.Next(bankable.Count)].GameObject.Name, "bank");

@@ -11,6 +11,10 @@ public class Focusable : Component
     public int Layer;
     public bool IsTile;
 
-    protected override void OnEnable() => FocusState.Current.Places.Add(this);
-    protected override void OnDisable() => FocusState.Current.Places.Remove(this);
+    // The places of this object's game, taken when it wakes.
+    private FocusState _reachable = null!;
+
+    protected override void Awake() => _reachable = FocusState.Of(Engine);
+    protected override void OnEnable() => _reachable.Places.Add(this);
+    protected override void OnDisable() => _reachable.Places.Remove(this);
 }

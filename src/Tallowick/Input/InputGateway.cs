@@ -3,33 +3,40 @@ using Tallowick.Rules;
 
 namespace Tallowick.Input;
 
-/// <summary>The play input as the board asks for it: the shared gates of <see cref="InputManager"/> and its object of the moment.</summary>
-public sealed class InputGateway : IPlayInput
+/// <summary>The play input as the board asks for it: the gates of its play state and the input object of the moment.</summary>
+public sealed partial class InputGateway : IPlayInput
 {
-    public bool IsResetting { get => InputManager.IsResetting; set => InputManager.IsResetting = value; }
-    public bool PleaseWait { get => InputManager.PleaseWait; set => InputManager.PleaseWait = value; }
-    public bool IsAnimatingBank => InputManager.IsAnimatingBank;
-    public int? Score => InputManager.INST?._score;
+    private readonly PlayState _play;
+    private readonly InputState _inputs;
+
+    /// <summary>The gateway of one engine's game.</summary>
+    public InputGateway(Engine engine)
+    {
+        _play = PlayState.Of(engine);
+        _inputs = InputState.Of(engine);
+    }
+
+    public int? Score => _inputs.Input?._score;
 
     public void CloseButtons()
     {
-        if (InputManager.INST is { } input) input.buttonsAreActive = false;
+        if (_inputs.Input is { } input) input.buttonsAreActive = false;
     }
 
     public void ReopenAfterMove()
     {
-        if (InputManager.INST is { } input)
+        if (_inputs.Input is { } input)
         {
             input.buttonsAreActive = true;
-            if (!input.noMovesLeft) InputManager.PleaseWait = false;
+            if (!input.noMovesLeft) _play.PleaseWait = false;
         }
-        else InputManager.PleaseWait = false;
+        else _play.PleaseWait = false;
     }
 
     public void ShutForGameOver()
     {
-        InputManager.PleaseWait = true;
-        if (InputManager.INST is { } input)
+        _play.PleaseWait = true;
+        if (_inputs.Input is { } input)
         {
             input.buttonsAreActive = false;
             input.noMovesLeft = true;
@@ -38,34 +45,34 @@ public sealed class InputGateway : IPlayInput
 
     public void MarkNoMovesLeft()
     {
-        if (InputManager.INST is not { } input) return;
+        if (_inputs.Input is not { } input) return;
         input.noMovesLeft = true;
         // The last tally's burst would still be flying over the board's "No Moves Left".
         input.ScoreBlaster?.Stop();
     }
 
-    public void ColourGameOverTitle(int mode) => InputManager.INST?.Screens?.ColourGameOverTitle(mode);
+    public void ColourGameOverTitle(int mode) => _inputs.Input?.Screens?.ColourGameOverTitle(mode);
 
-    public void ShowGameOverScreen() => InputManager.INST?.ShowGameOverScreen();
-    public void AnimateScore(int val, int intensity) => InputManager.INST?.AnimateScore(val, intensity);
-    public void BringCameraToGamePlay() => InputManager.INST?.BringCameraToGamePlay();
+    public void ShowGameOverScreen() => _inputs.Input?.ShowGameOverScreen();
+    public void AnimateScore(int val, int intensity) => _inputs.Input?.AnimateScore(val, intensity);
+    public void BringCameraToGamePlay() => _inputs.Input?.BringCameraToGamePlay();
 
     public void TakeScore(int score)
     {
-        if (InputManager.INST is not { } input) return;
+        if (_inputs.Input is not { } input) return;
         input._score = score;
         input.UpdateGamePlayeBestScore(0);
     }
 
     public void ColourBankText(Color color)
     {
-        if (InputManager.INST?.BankText is { } text) text.Color = color;
+        if (_inputs.Input?.BankText is { } text) text.Color = color;
     }
 
-    public void DropChain() => InputManager.INST?.Chain.Clear();
+    public void DropChain() => _inputs.Input?.Chain.Clear();
 
     public void EndHelpPanel()
     {
-        if (InputManager.INST is { } input) input.changeModeHelp = false;
+        if (_inputs.Input is { } input) input.changeModeHelp = false;
     }
 }

@@ -10,24 +10,13 @@ namespace Tallowick.Input;
 public partial class InputManager : IScreenInput
 {
     /// <summary>
-    /// Raised once each time a sound button is released. The sound manager flips the stored choice
-    /// here; whatever follows the choice listens to <see cref="GD.Mute"/>, so no handler's order matters.
+    /// A sound button was released. The sound manager flips the stored choice here; whatever
+    /// follows the choice listens to the play state's mute, so no handler's order matters.
     /// </summary>
-    public static event UpdateType? ToggleGameSoundEvent
-    {
-        add => GameSignals.ToggleGameSound += value;
-        remove => GameSignals.ToggleGameSound -= value;
-    }
+    public static void RaiseToggleGameSound(PlayState play) => play.ToggleSoundHandlers.Raise();
 
-    /// <summary>Raised on every frame in which the pointer is held and chains may be built.</summary>
-    public static event UpdateType? StopPairAnimationEvent
-    {
-        add => GameSignals.StopPairAnimation += value;
-        remove => GameSignals.StopPairAnimation -= value;
-    }
-
-    public static void RaiseToggleGameSound() => GameSignals.RaiseToggleGameSound();
-    public static void RaiseStopPairAnimation() => GameSignals.RaiseStopPairAnimation();
+    /// <summary>The pointer is held and chains may be built (every frame it stays so): the move hints stop.</summary>
+    public static void RaiseStopPairAnimation(PlayState play) => play.StopPairHandlers.Raise();
 
     /// <summary>The play scene's two screens, which show the flow below (set by the scene).</summary>
     public PlayScreens? Screens;
@@ -39,7 +28,7 @@ public partial class InputManager : IScreenInput
     public float _ShowGameOverScreen(int step) => Screens?._ShowGameOverScreen(step) ?? -1f;
 
     // The screens' way back to the input's gate, which all input objects of a game share.
-    bool IScreenInput.PleaseWait { get => PleaseWait; set => PleaseWait = value; }
+    bool IScreenInput.PleaseWait { get => _play.PleaseWait; set => _play.PleaseWait = value; }
 
     /// <summary>The restart operation: exactly what "Play again" does.</summary>
     public void BtnRestartGame() => RestartGame(0.55f);
@@ -57,7 +46,7 @@ public partial class InputManager : IScreenInput
     {
         Log.Debug("In Update mode::");
         if (nxtMode == 0) return;
-        var board = PlayGround.INST;
+        var board = _play.Board;
         board?.OffButton();
         float delay;
         if (noMovesLeft) delay = 0.5f;
@@ -68,9 +57,9 @@ public partial class InputManager : IScreenInput
         }
         board?.HideDoubleClickHelp();
         // The play state holds the one target, which the board and the tiles both read.
-        Cells.UpdateTargetValue(nxtMode);
-        board?.tTarget?.SetFigure(Cells.TargetValue);
-        if (!GD.tutorialMode) GD.StorePlayedMode(GD.Mode);
+        Cells.UpdateTargetValue(_play, nxtMode);
+        board?.tTarget?.SetFigure(_play.Model.Target);
+        if (!_play.TutorialMode) GD.StorePlayedMode(Prefs, _play.Mode);
         board?.Restart(delay);
         nxtMode = 0;
         // Each request keeps bursts quiet for its own full 2 s: an earlier request's call must not

@@ -27,8 +27,8 @@ public partial class InputManager
     private bool TakePressBehindGates(bool paused)
     {
         var pointer = Engine.Pointer;
-        var refuse = paused || IsResetting || (noMovesLeft && (PleaseWait || !buttonsAreActive));
-        var moveWait = !refuse && (PleaseWait || !buttonsAreActive);
+        var refuse = paused || _play.IsResetting || (noMovesLeft && (_play.PleaseWait || !buttonsAreActive));
+        var moveWait = !refuse && (_play.PleaseWait || !buttonsAreActive);
 
         if (_kept && refuse)
         {
@@ -76,8 +76,8 @@ public partial class InputManager
         _kept = false;
         if (_keptPath.Count > 0)
         {
-            RaiseStopPairAnimation();
-            PlayGround.INST?.ResetHelpTimer();
+            RaiseStopPairAnimation(_play);
+            _play.Board?.ResetHelpTimer();
             foreach (var tile in _keptPath) ProcessChain(tile);
             _keptPath.Clear();
         }
@@ -86,7 +86,7 @@ public partial class InputManager
         else if (_keptButton is { } button)
         {
             // A click on a button ("New", a mode, the sound) during the wait is that button's click.
-            SoundManager.INST?.PlayButtonSound();
+            SoundManager.Of(Engine)?.PlayButtonSound();
             btnName = button;
             Dispatch(button);
         }

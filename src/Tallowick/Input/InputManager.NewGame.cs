@@ -5,7 +5,7 @@ public partial class InputManager
 {
     private void NewGameAsked()
     {
-        if (_score > 0 && !noMovesLeft && NewGameQuestion.INST is { } question) question.Ask(_score);
+        if (_score > 0 && !noMovesLeft && _inputs.Question is { } question) question.Ask(_score);
         else RestartGame(0f);
     }
 

@@ -17,7 +17,7 @@ public partial class InputManager
 
     public void RegisterAndAnimateScore(int oldval, int val, int intensity)
     {
-        QueuedScore.Add(new QueueScore { oldVal = oldval, val = val, intesity = intensity, tutorial = GD.tutorialMode });
+        QueuedScore.Add(new QueueScore { oldVal = oldval, val = val, intesity = intensity, tutorial = _play.TutorialMode });
         _score = TileRules.AddCapped(oldval, val, int.MaxValue);
         UpdateGamePlayeBestScore(0);
         AnimateQueuedBank();
@@ -25,8 +25,8 @@ public partial class InputManager
 
     private void AnimateQueuedBank()
     {
-        if (IsAnimatingBank) return;
-        IsAnimatingBank = true;
+        if (_play.IsAnimatingBank) return;
+        _play.IsAnimatingBank = true;
         StartTally(QueuedScore[0]);
     }
 
@@ -51,8 +51,8 @@ public partial class InputManager
                 Engine.Tweens.Value(GameObject, 0f, _countUpTotal, 0.5f, _onCountUp ??= ShowCountUp, Ease.InOutQuad);
                 return 0.6f;
             case 1:
-                SoundManager.INST?.SoundBlasterSound?.Play();
-                BankText?.SetFigure(PlayGround.BankCaptionPrefix, Cells.TargetValue);
+                SoundManager.Of(Engine)?.SoundBlasterSound?.Play();
+                BankText?.SetFigure(PlayGround.BankCaptionPrefix, _play.Model.Target);
                 // A tutorial deposit bursts on the bank but leaves the score label and the best score alone.
                 if (q.tutorial) Burst(q.intesity);
                 else AnimateScore(TileRules.AddCapped(q.oldVal, q.val, int.MaxValue), q.intesity);
@@ -61,8 +61,8 @@ public partial class InputManager
                 if (QueuedScore.Count > 0) QueuedScore.RemoveAt(0);
                 if (QueuedScore.Count == 0)
                 {
-                    IsAnimatingBank = false;
-                    PlayGround.INST?.ProcessAfterBankAniFinishes();
+                    _play.IsAnimatingBank = false;
+                    _play.Board?.ProcessAfterBankAniFinishes();
                 }
                 else StartTally(QueuedScore[0]);
                 return -1f;
@@ -78,19 +78,19 @@ public partial class InputManager
     /// </summary>
     public void DropQueuedTallies()
     {
-        if (!IsAnimatingBank && QueuedScore.Count == 0) return;
+        if (!_play.IsAnimatingBank && QueuedScore.Count == 0) return;
         var highest = 0;
         foreach (var q in QueuedScore) highest = Math.Max(highest, q.oldVal + q.val);
         StopRoutine(nameof(AnimateBank));
         Engine.Tweens.StopAll(GameObject, TweenChannel.Value);
         QueuedScore.Clear();
-        IsAnimatingBank = false;
+        _play.IsAnimatingBank = false;
         // A game over that was waiting for these tallies belonged to the game being left: it is
         // dropped with them, and so are the gates it had closed.
-        if (PlayGround.INST is { isWaitingForBankAniToFinish: true } board)
+        if (_play.Board is { isWaitingForBankAniToFinish: true } board)
         {
             board.isWaitingForBankAniToFinish = false;
-            PleaseWait = false;
+            _play.PleaseWait = false;
             buttonsAreActive = true;
         }
         UpdateGamePlayeBestScore(highest);
@@ -106,14 +106,14 @@ public partial class InputManager
 
     private void ShowCountUp(float v)
     {
-        SoundManager.INST?.PlayBankTickSound();
+        SoundManager.Of(Engine)?.PlayBankTickSound();
         var step = _countUpTotal <= 0 ? CountUpSteps : (int)Math.Clamp(Math.Round(v / (double)_countUpTotal * CountUpSteps), 0, CountUpSteps);
         BankText?.SetFigure((int)Math.Round((double)_countUpTotal * step / CountUpSteps));
     }
 
     public void animateBankScore(int val)
     {
-        SoundManager.INST?.PlayBankTickSound();
+        SoundManager.Of(Engine)?.PlayBankTickSound();
         BankText?.SetFigure(val);
     }
 
@@ -127,11 +127,11 @@ public partial class InputManager
     private void Burst(int intensity)
     {
         if (ScoreBlaster is null) return;
-        var board = PlayGround.INST;
+        var board = _play.Board;
         if (board is not null && board.allCells.Count > 0 && board.allCells[0].Visuals is { } look)
         {
             var lines = look.lineColor;
-            var mode = (int)GD.Mode;
+            var mode = (int)_play.Mode;
             if (mode < lines.Count) ScoreBlaster.Material = lines[mode];
         }
         ScoreBlaster.MaxParticles = intensity * 100;
@@ -159,7 +159,7 @@ public partial class InputManager
     /// </summary>
     public void UpdateGamePlayeBestScore(int score)
     {
-        var mode = GD.Mode;
+        var mode = _play.Mode;
         if (mode != _bestShownMode)
         {
             _bestShownMode = mode;

@@ -12,17 +12,13 @@ namespace Tallowick.Input;
 /// </summary>
 public partial class InputManager : Component
 {
-    // The input object and its gates belong to the running game (a new one starts with every gate open).
-    [Ambient] public static InputManager? INST { get => InputState.Current.Input; set => InputState.Current.Input = value; }
     /// <summary>The object of an engine, or null while there is none.</summary>
     public static InputManager? Of(Engine engine) => InputState.Of(engine).Input;
-    [Ambient] public static Camera? Cam { get => InputState.Current.Cam; set => InputState.Current.Cam = value; }
-    /// <summary>The board is dealing or gathering tiles: no input at all.</summary>
-    [Ambient] public static bool IsResetting { get => PlayState.Current.IsResetting; set => PlayState.Current.IsResetting = value; }
-    /// <summary>Tiles are sliding, or the game is ending: no input at all.</summary>
-    [Ambient] public static bool PleaseWait { get => PlayState.Current.PleaseWait; set => PlayState.Current.PleaseWait = value; }
-    /// <summary>A bank tally is playing.</summary>
-    [Ambient] public static bool IsAnimatingBank { get => PlayState.Current.IsAnimatingBank; set => PlayState.Current.IsAnimatingBank = value; }
+
+    // The running game's play state (its gates among it) and the input's own values, taken when the object wakes.
+    private PlayState _play = null!;
+    private InputState _inputs = null!;
+    private ReplayWatch _watch = null!;
 
     public GameObject? SoundOnBtn;
     public GameObject? SoundOffBtn;
@@ -67,12 +63,15 @@ public partial class InputManager : Component
 
     protected override void Awake()
     {
-        INST = this;
+        _play = PlayState.Of(Engine);
+        _inputs = InputState.Of(Engine);
+        _inputs.Input = this;
+        _watch = ReplayWatch.Of(Engine);
         // The routine of tallies, made with the scene so that play finds it ready.
         _tally ??= new StepRoutine(AnimateBank);
         _onCountUp ??= ShowCountUp;
-        Cam = GameObject.Find("GamePlayCam")?.GetComponent<Camera>();
-        if (Cam is null) Log.Error("the play scene has no camera named \"GamePlayCam\"; the pointer cannot pick anything");
+        _inputs.Cam = GameObject.Find("GamePlayCam")?.GetComponent<Camera>();
+        if (_inputs.Cam is null) Log.Error("the play scene has no camera named \"GamePlayCam\"; the pointer cannot pick anything");
         buttonsAreActive = true;
         Chain = new List<Cells>(BoardRules.Count);
         // Room for the tallies a quick player queues, so that queueing one allocates nothing.
@@ -86,33 +85,33 @@ public partial class InputManager : Component
 
     protected override void OnEnable()
     {
-        INST = this;
+        _inputs.Input = this;
         // The header's sound button follows the mute choice, whichever way it was changed.
-        GD.Mute.BindValueChanged(_onMute ??= _ => UpdateButtons());
+        _play.Mute.BindValueChanged(_onMute ??= _ => UpdateButtons());
     }
 
     protected override void OnDisable()
     {
-        if (ReferenceEquals(INST, this)) INST = null;
-        if (_onMute is not null) GD.Mute.UnbindValueChanged(_onMute);
+        if (ReferenceEquals(_inputs.Input, this)) _inputs.Input = null;
+        if (_onMute is not null) _play.Mute.UnbindValueChanged(_onMute);
     }
 
     protected override void Update()
     {
         // A game watched again takes no press of the player's: its bar plays the moves.
-        if (ReplayWatch.Watching) return;
+        if (_watch.Active) return;
         // The pause panel, and the question before a new game, have the pointer while they are up.
-        var paused = PauseMenu.INST is { IsOpen: true } || NewGameQuestion.INST is { IsOpen: true };
+        var paused = _inputs.Pause is { IsOpen: true } || _inputs.Question is { IsOpen: true };
         if (TakePressBehindGates(paused) || paused) return;
-        if (!IsResetting && !PleaseWait) SimpleButtonControl();
+        if (!_play.IsResetting && !_play.PleaseWait) SimpleButtonControl();
     }
 
     /// <summary>Casts the pick ray through the pointer into <see cref="buttonHit"/>.</summary>
     private bool CastPickRay()
     {
         buttonHit = default;
-        if (Cam is null) return false;
-        var ray = Cam.ScreenPointToRay(Engine.Pointer.ScreenPosition);
+        if (_inputs.Cam is not { } cam) return false;
+        var ray = cam.ScreenPointToRay(Engine.Pointer.ScreenPosition);
         return Physics.Raycast(ray, out buttonHit, Physics.DefaultRayLength);
     }
 
@@ -122,10 +121,10 @@ public partial class InputManager : Component
 
         if (pointer.Held && !noMovesLeft && !changeModeHelp)
         {
-            RaiseStopPairAnimation();
+            RaiseStopPairAnimation(_play);
             if (CastPickRay())
             {
-                PlayGround.INST?.ResetHelpTimer();
+                _play.Board?.ResetHelpTimer();
                 btnName = buttonHit.GameObject!.Name;
                 cell = buttonHit.GameObject.GetComponent<Cells>();
                 if (cell is not null) ProcessChain(cell);
@@ -146,16 +145,16 @@ public partial class InputManager : Component
 
             if (!CastPickRay())
             {
-                if (GD.tutorialMode) PlayGround.INST?.ShowNextTutStep(false);
+                if (_play.TutorialMode) _play.Board?.ShowNextTutStep(false);
                 return;
             }
 
-            SoundManager.INST?.PlayButtonSound();
+            SoundManager.Of(Engine)?.PlayButtonSound();
             btnName = buttonHit.GameObject!.Name;
 
             if (changeModeHelp)
             {
-                if (btnName == "HelpOKbtn" && PlayGround.INST is { } board)
+                if (btnName == "HelpOKbtn" && _play.Board is { } board)
                     board.StartRoutine(nameof(PlayGround.CloseChalangeHelp), board.CloseChalangeHelp());
                 return;
             }
@@ -167,8 +166,8 @@ public partial class InputManager : Component
     /// <summary>The chain goes to move resolution, as its release does.</summary>
     private void ResolveChain()
     {
-        PlayGround.INST?.UpdateTargetProgress(Chain.Count);
-        PlayGround.INST?.PutInTutorialOrder(Chain);
+        _play.Board?.UpdateTargetProgress(Chain.Count);
+        _play.Board?.PutInTutorialOrder(Chain);
         var first = Chain[0];
         first.chain = Chain;
         first.ProcessTarget(false);
@@ -180,8 +179,8 @@ public partial class InputManager : Component
     /// </summary>
     public void PointerLetGoWhilePaused()
     {
-        if (Chain.Count == 0 || Engine.Pointer.Held || Engine.Pointer.StandInHeld || KeyboardFocus.INST is { Holding: true }) return;
-        if (IsResetting || PleaseWait || !buttonsAreActive || changeModeHelp) return;
+        if (Chain.Count == 0 || Engine.Pointer.Held || Engine.Pointer.StandInHeld || _inputs.Keyboard is { Holding: true }) return;
+        if (_play.IsResetting || _play.PleaseWait || !buttonsAreActive || changeModeHelp) return;
         ResolveChain();
     }
 
@@ -191,7 +190,7 @@ public partial class InputManager : Component
         {
             case "RestartBtn": NewGameAsked(); break;
             case "RestartBtn2": RestartGame(0.55f); break;
-            case "SkipBtn": PlayGround.INST?.SkipTutorial(); break;
+            case "SkipBtn": _play.Board?.SkipTutorial(); break;
             case "HintBtn": AskHint?.Invoke(); break;
             case "SoundOnBtn":
             case "SoundOffBtn":
@@ -220,21 +219,21 @@ public partial class InputManager : Component
     /// <summary>Drops the saved board of the current target, zeroes the score and deals a new game.</summary>
     private void RestartGame(float delay)
     {
-        PlayGround.ClearBankData(0);
+        PlayGround.ClearBankData(_play, 0);
         noMovesLeft = false;
         DropQueuedTallies();
         _score = 0;
         UpdateGamePlayeBestScore(0);
         // The double-tap hint belongs to the game that ends here.
-        PlayGround.INST?.HideDoubleClickHelp();
-        PlayGround.INST?.Restart(delay);
-        GD.CountPlay();
+        _play.Board?.HideDoubleClickHelp();
+        _play.Board?.Restart(delay);
+        GD.CountPlay(Prefs);
     }
 
     private void ModeFromGameOver(int mode)
     {
         BringCameraToGamePlay();
-        GD.CountPlay();
+        GD.CountPlay(Prefs);
         ModeChangeConfirmation(mode);
         noMovesLeft = false;
     }
@@ -242,15 +241,15 @@ public partial class InputManager : Component
     /// <summary>The sound buttons (and the keyboard's M): flip the mute choice for every source, then swap the visible button.</summary>
     public void ToggleSound()
     {
-        RaiseToggleGameSound();
+        RaiseToggleGameSound(_play);
         UpdateButtons();
     }
 
     /// <summary>Esc: what "Skip" does, when the button itself could be pressed.</summary>
     public void Escape()
     {
-        if (IsResetting || PleaseWait || !buttonsAreActive || changeModeHelp) return;
-        if (GD.tutorialMode) PlayGround.INST?.SkipTutorial();
+        if (_play.IsResetting || _play.PleaseWait || !buttonsAreActive || changeModeHelp) return;
+        if (_play.TutorialMode) _play.Board?.SkipTutorial();
     }
 
     public void UpdateButtons()

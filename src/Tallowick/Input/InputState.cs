@@ -7,16 +7,13 @@ namespace Tallowick.Input;
 /// <see cref="InputManager"/> shows them under their familiar static names; a new engine starts
 /// them afresh.
 /// </summary>
-internal sealed class InputState
+internal sealed partial class InputState
 {
     public InputManager? Input;
     public Camera? Cam;
     public PauseMenu? Pause;
     public KeyboardFocus? Keyboard;
     public NewGameQuestion? Question;
-
-    /// <summary>The state of the engine running on this thread.</summary>
-    [Ambient] public static InputState Current => GameSession.Current.Get<InputState>();
 
     /// <summary>The state of an engine.</summary>
     public static InputState Of(Engine engine) => engine.Session.Get<InputState>();

@@ -10,7 +10,7 @@ namespace Tallowick.Input;
 /// tile by tile, and a second Enter or Space lets it go, just as the pointer would. A ring in the
 /// game's colours shows where the keyboard is, until the mouse is used.
 /// </summary>
-public class KeyboardFocus : Component
+public partial class KeyboardFocus : Component
 {
     // ---- set in the scene -------------------------------------------------------------------
     public Camera? Cam;
@@ -32,13 +32,18 @@ public class KeyboardFocus : Component
     /// <summary>The keyboard holds a chain open (also while a panel over the board has it waiting).</summary>
     public bool Holding => _holding;
 
-    [Ambient] public static KeyboardFocus? INST => InputState.Current.Keyboard;
     /// <summary>The object of an engine, or null while there is none.</summary>
     public static KeyboardFocus? Of(Engine engine) => InputState.Of(engine).Keyboard;
 
+    // The input's values and the reachable places of this object's game, taken when it wakes.
+    private InputState _inputs = null!;
+    private FocusState _reachable = null!;
+
     protected override void Awake()
     {
-        InputState.Current.Keyboard = this;
+        _inputs = InputState.Of(Engine);
+        _reachable = FocusState.Of(Engine);
+        _inputs.Keyboard = this;
         // A hold of the screen before this one ends with it, and no release of it reaches this screen.
         Engine.Pointer.CancelStandIn();
         Ring?.GameObject.SetActive(false);
@@ -46,7 +51,7 @@ public class KeyboardFocus : Component
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(InputState.Current.Keyboard, this)) InputState.Current.Keyboard = null;
+        if (ReferenceEquals(_inputs.Keyboard, this)) _inputs.Keyboard = null;
     }
 
     protected override void Update()
@@ -129,7 +134,7 @@ public class KeyboardFocus : Component
     {
         _places.Clear();
         var top = int.MinValue;
-        foreach (var f in FocusState.Current.Places)
+        foreach (var f in _reachable.Places)
         {
             if (!f.IsActiveAndEnabled || !Pickable(f) || !OnScreen(f)) continue;
             if (f.Layer > top) { top = f.Layer; _places.Clear(); }

@@ -10,7 +10,7 @@ namespace Tallowick.Input;
 /// one of the two buttons, which Enter then presses. The board takes no input while it is up; the
 /// game's time goes on.
 /// </summary>
-public class NewGameQuestion : Component
+public partial class NewGameQuestion : Component
 {
     public const string YesButton = "NewGameYesBtn";
     public const string NoButton = "NewGameNoBtn";
@@ -23,21 +23,24 @@ public class NewGameQuestion : Component
     /// <summary>Screen texts that would show through the panel; hidden while it is up.</summary>
     public List<GameObject> HideWhileOpen = new();
 
-    [Ambient] public static NewGameQuestion? INST => InputState.Current.Question;
     /// <summary>The object of an engine, or null while there is none.</summary>
     public static NewGameQuestion? Of(Engine engine) => InputState.Of(engine).Question;
 
     public bool IsOpen => Panel?.ActiveSelf ?? false;
 
+    // The input's values of this object's game, taken when it wakes.
+    private InputState _inputs = null!;
+
     protected override void Awake()
     {
-        InputState.Current.Question = this;
+        _inputs = InputState.Of(Engine);
+        _inputs.Question = this;
         Panel?.SetActive(false);
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(InputState.Current.Question, this)) InputState.Current.Question = null;
+        if (ReferenceEquals(_inputs.Question, this)) _inputs.Question = null;
     }
 
     /// <summary>Puts the question for a game of <paramref name="score"/>.</summary>
@@ -55,14 +58,14 @@ public class NewGameQuestion : Component
         if (!IsOpen) return;
         Panel!.SetActive(false);
         foreach (var go in HideWhileOpen) go.SetActive(true);
-        if (newGame) InputManager.INST?.StartNewGame();
+        if (newGame) _inputs.Input?.StartNewGame();
     }
 
     protected override void Update()
     {
         // The pause panel, over this one, has the keys and the pointer while it is up (and shows
         // the screen texts again when it closes).
-        if (!IsOpen || PauseMenu.INST is { IsOpen: true }) return;
+        if (!IsOpen || _inputs.Pause is { IsOpen: true }) return;
         foreach (var go in HideWhileOpen) if (go.ActiveSelf) go.SetActive(false);
         var keys = Engine.Keys;
         if (keys.Take(Key.Escape)) { Answer(false); return; }
@@ -77,10 +80,10 @@ public class NewGameQuestion : Component
         if (!Physics.Raycast(Cam.ScreenPointToRay(pointer.ScreenPosition), out var hit, Physics.DefaultRayLength)) return;
         var name = hit.GameObject!.Name;
         if (name is not (YesButton or NoButton)) return;
-        SoundManager.INST?.PlayButtonSound();
+        SoundManager.Of(Engine)?.PlayButtonSound();
         Answer(name == YesButton);
     }
 
-    private static bool RingOnAnswer() =>
-        KeyboardFocus.INST is { RingShown: true, Focused.Name: YesButton or NoButton };
+    private bool RingOnAnswer() =>
+        _inputs.Keyboard is { RingShown: true, Focused.Name: YesButton or NoButton };
 }

@@ -10,7 +10,7 @@ namespace Tallowick.Input;
 /// it the player resumes, reads how to play, looks at the achievements or the records, switches
 /// the sound, or goes back to the mode screen with the game saved as it stands.
 /// </summary>
-public class PauseMenu : Component
+public partial class PauseMenu : Component
 {
     public const string ResumeButton = "ResumeBtn";
     public const string HelpButton = "HelpBtn";
@@ -37,7 +37,10 @@ public class PauseMenu : Component
     private bool _leaving;
     private Action<bool>? _onMute;
 
-    [Ambient] public static PauseMenu? INST => InputState.Current.Pause;
+    // The play state and the input's values of this object's game, taken when it wakes.
+    private PlayState _play = null!;
+    private InputState _inputs = null!;
+
     /// <summary>The object of an engine, or null while there is none.</summary>
     public static PauseMenu? Of(Engine engine) => InputState.Of(engine).Pause;
 
@@ -48,22 +51,24 @@ public class PauseMenu : Component
 
     protected override void Awake()
     {
-        InputState.Current.Pause = this;
+        _play = PlayState.Of(Engine);
+        _inputs = InputState.Of(Engine);
+        _inputs.Pause = this;
         Panel?.SetActive(false);
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(InputState.Current.Pause, this)) InputState.Current.Pause = null;
+        if (ReferenceEquals(_inputs.Pause, this)) _inputs.Pause = null;
     }
 
     // The sound caption follows the mute choice however it changes (M, the header's button, this
     // panel's), so the panel never offers the opposite of what it says.
-    protected override void OnEnable() => GD.Mute.BindValueChanged(_onMute ??= _ => ShowSoundChoice());
+    protected override void OnEnable() => _play.Mute.BindValueChanged(_onMute ??= _ => ShowSoundChoice());
 
     protected override void OnDisable()
     {
-        if (_onMute is not null) GD.Mute.UnbindValueChanged(_onMute);
+        if (_onMute is not null) _play.Mute.UnbindValueChanged(_onMute);
     }
 
     /// <summary>The window lost focus (or the app was sent away): the game pauses.</summary>
@@ -75,7 +80,7 @@ public class PauseMenu : Component
     /// <summary>Opens the panel and stops the game's time; not during the tutorial, which has its own way out.</summary>
     public void Open()
     {
-        if (IsOpen || GD.tutorialMode || Panel is null) return;
+        if (IsOpen || _play.TutorialMode || Panel is null) return;
         Panel.SetActive(true);
         Menu?.SetActive(true);
         HelpSheet?.SetActive(false);
@@ -91,7 +96,7 @@ public class PauseMenu : Component
         Panel?.SetActive(false);
         foreach (var go in HideWhilePaused) go.SetActive(true);
         Engine.GameTimePaused = false;
-        InputManager.INST?.PointerLetGoWhilePaused();
+        _inputs.Input?.PointerLetGoWhilePaused();
     }
 
     /// <summary>Esc: out of a sheet, else out of the pause; in the tutorial its "Skip"; otherwise into the pause.</summary>
@@ -102,7 +107,7 @@ public class PauseMenu : Component
             if (!CloseAnySheet()) Resume();
             return;
         }
-        if (GD.tutorialMode) InputManager.INST?.Escape();
+        if (_play.TutorialMode) _inputs.Input?.Escape();
         else Open();
     }
 
@@ -133,7 +138,7 @@ public class PauseMenu : Component
         var pointer = Engine.Pointer;
         if (!pointer.Released || Cam is null) return;
         if (!Physics.Raycast(Cam.ScreenPointToRay(pointer.ScreenPosition), out var hit, Physics.DefaultRayLength)) return;
-        SoundManager.INST?.PlayButtonSound();
+        SoundManager.Of(Engine)?.PlayButtonSound();
         Press(hit.GameObject!.Name);
     }
 
@@ -153,8 +158,8 @@ public class PauseMenu : Component
                 break;
             case HelpBackButton: CloseAnySheet(); break;
             case SoundButton:
-                if (InputManager.INST is { } input) input.ToggleSound();
-                else InputManager.RaiseToggleGameSound();
+                if (_inputs.Input is { } input) input.ToggleSound();
+                else InputManager.RaiseToggleGameSound(_play);
                 ShowSoundChoice();
                 break;
             case ModeScreenButton:
@@ -169,22 +174,22 @@ public class PauseMenu : Component
 
     private void ShowSoundChoice()
     {
-        if (SoundCaption is not null) SoundCaption.Text = GD.IsMute ? "Sound: off" : "Sound: on";
+        if (SoundCaption is not null) SoundCaption.Text = GD.IsMuteIn(Prefs) ? "Sound: off" : "Sound: on";
     }
 
     /// <summary>No move, deal or tally is running, and the input would take the next touch.</summary>
-    public static bool BoardSettled() =>
-        !InputManager.IsResetting && !InputManager.PleaseWait && !InputManager.IsAnimatingBank &&
-        InputManager.INST is not { buttonsAreActive: false };
+    private bool BoardSettled() =>
+        !_play.IsResetting && !_play.PleaseWait && !_play.IsAnimatingBank &&
+        _inputs.Input is not { buttonsAreActive: false };
 
     private void LeaveForModeScreen()
     {
         _leaving = false;
-        var input = InputManager.INST;
+        var input = _inputs.Input;
         // The board is stored after every move; stored once more it is exactly what is on the
         // screen. A finished game left its board empty, and stays so.
-        if (input is { noMovesLeft: false } && PlayGround.INST is { allCells.Count: > 0 } board) board.SaveBankData();
-        GD.ComingBackToSavedGame = true;
-        SceneLoader.Load("ModeSelection");
+        if (input is { noMovesLeft: false } && _play.Board is { allCells.Count: > 0 } board) board.SaveBankData();
+        _play.ComingBackToSavedGame = true;
+        Engine.LoadScene("ModeSelection");
     }
 }

@@ -41,12 +41,18 @@ public class ReplayBar : Component
     private int _shownPosition = -1, _shownSpeed = -1;
     private bool _shownPlaying;
 
+    // The play state and the input's values of this object's game, taken when it wakes.
+    private PlayState _play = null!;
+    private InputState _inputs = null!;
+
     protected override void Awake()
     {
+        _play = PlayState.Of(Engine);
+        _inputs = InputState.Of(Engine);
         // A step back can come in the middle of the last scene's move or game over: this scene's
         // board starts with nothing waiting.
-        InputManager.PleaseWait = false;
-        InputManager.IsAnimatingBank = false;
+        _play.PleaseWait = false;
+        _play.IsAnimatingBank = false;
     }
 
     protected override void Start() => ShowState();
@@ -67,19 +73,19 @@ public class ReplayBar : Component
         {
             if (go.Name.StartsWith("Replay", StringComparison.Ordinal))
             {
-                Shell.SoundManager.INST?.PlayButtonSound();
+                Shell.SoundManager.Of(Engine)?.PlayButtonSound();
                 Press(go.Name);
             }
             // The header's sound button is the one of the header's that stays while a game is watched.
             else if (go.Name is "SoundOnBtn" or "SoundOffBtn")
             {
-                Shell.SoundManager.INST?.PlayButtonSound();
-                InputManager.INST?.ToggleSound();
+                Shell.SoundManager.Of(Engine)?.PlayButtonSound();
+                _inputs.Input?.ToggleSound();
             }
         }
         if (!watch.Active) return;
 
-        if (PlayGround.INST is { } board && board.CurrentMode is { } caption && caption.Text != Caption) caption.Text = Caption;
+        if (_play.Board is { } board && board.CurrentMode is { } caption && caption.Text != Caption) caption.Text = Caption;
         PlayOn(watch, record);
         ShowState();
     }
@@ -93,8 +99,8 @@ public class ReplayBar : Component
         {
             case CloseButton:
                 // The next board, the player's own, starts with nothing of this one waiting.
-                InputManager.PleaseWait = false;
-                InputManager.IsAnimatingBank = false;
+                _play.PleaseWait = false;
+                _play.IsAnimatingBank = false;
                 watch.Close(Engine);
                 break;
             case PlayButton:
@@ -134,8 +140,8 @@ public class ReplayBar : Component
 
     private void PlayOn(ReplayWatch watch, GameRecord record)
     {
-        if (InputManager.INST is not { } input || PlayGround.INST is not { allCells.Count: BoardRules.Count } board) return;
-        var ready = !InputManager.IsResetting && !InputManager.PleaseWait && input.buttonsAreActive && !input.noMovesLeft;
+        if (_inputs.Input is not { } input || _play.Board is not { allCells.Count: BoardRules.Count } board) return;
+        var ready = !_play.IsResetting && !_play.PleaseWait && input.buttonsAreActive && !input.noMovesLeft;
         if (!ready) { _readyAt = double.MaxValue; return; }
         if (watch.DealPending)
         {

@@ -1,13 +1,26 @@
+using Tallowick.Platform;
 using Tallowick.Rules.Model;
 using Tallowick.Rules;
 
 namespace Tallowick.Input;
 
 /// <summary>Every deposit that gains something joins the queue of bank tallies.</summary>
-public static class TallyListeners
+public static partial class TallyListeners
 {
-    public static void ListenTo(RuleEvents<Cells> events)
+    public static void ListenTo(Engine engine, RuleEvents<Cells> events) => new Tallies(InputState.Of(engine)).Follow(events);
+
+    /// <summary>The deposits of one game, handed to its input object's queue of tallies.</summary>
+    private sealed class Tallies
     {
-        events.Depositing += d => { if (d.Gain >= 1) InputManager.INST?.RegisterAndAnimateScore(d.Previous, d.Gain, d.Intensity); };
+        private readonly InputState _inputs;
+
+        public Tallies(InputState inputs) { _inputs = inputs; }
+
+        public void Follow(RuleEvents<Cells> events) => events.Depositing += Deposited;
+
+        private void Deposited(DepositResult d)
+        {
+            if (d.Gain >= 1) _inputs.Input?.RegisterAndAnimateScore(d.Previous, d.Gain, d.Intensity);
+        }
     }
 }

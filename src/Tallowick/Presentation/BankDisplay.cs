@@ -13,7 +13,12 @@ public sealed class BankDisplay : Component, IBankDisplay
     private PlayGround? _board;
     private PlayGround? Board => _board ??= GetComponent<PlayGround>();
 
+    private PlayState? _play;
+    private PlayState Play => _play ??= PlayState.Of(Engine);
+
     private float? _bankBgDepth, _bankTDepth;
+
+    protected override void Awake() => _play = PlayState.Of(Engine);
 
     public void SetStartLabel()
     {
@@ -27,7 +32,7 @@ public sealed class BankDisplay : Component, IBankDisplay
     public void ShowBankCaption()
     {
         // As a figure: a level-up shows the new target without making a text.
-        Board?.Label?.SetFigure(PlayGround.BankCaptionPrefix, Cells.TargetValue);
+        Board?.Label?.SetFigure(PlayGround.BankCaptionPrefix, Play.Model.Target);
     }
 
     /// <summary>The character size of "No Moves Left" on the bank.</summary>

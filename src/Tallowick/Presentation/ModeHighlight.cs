@@ -13,10 +13,13 @@ public class ModeHighlight : Component
     public List<TextLabel> Captions = new();
     public Color FaceOn, FaceOff, TextOn, TextOff;
     private int _shown = -1;
+    private PlayState? _play;
+
+    protected override void Awake() => _play = PlayState.Of(Engine);
 
     protected override void Update()
     {
-        var mode = (int)GD.Mode;
+        var mode = (int)(_play ??= PlayState.Of(Engine)).Mode;
         if (mode == _shown) return;
         _shown = mode;
         for (var i = 0; i < Faces.Count; i++) Faces[i].Color = i == mode ? FaceOn : FaceOff;

@@ -34,8 +34,13 @@ public sealed class PlayScreens : Component
 
     private const float ScreenMove = 0.5f;
 
+    private PlayState? _play;
+    /// <summary>The play state of this screen's engine (the tutorial keeps the header where it is).</summary>
+    private PlayState Play => _play ??= PlayState.Of(Engine);
+
     protected override void Awake()
     {
+        _play = PlayState.Of(Engine);
         // Made with the scene so that a game over finds them ready.
         _gameOverScreen ??= new StepRoutine(_ShowGameOverScreen);
         _gameOverAnimDone ??= new StepRoutine(OnCompleteGameOverAnim);
@@ -65,7 +70,7 @@ public sealed class PlayScreens : Component
         MoveY(Playground, 1.4f);
         MoveY(BestScoreRef, 6f);
         if (Playground is not null) Engine.Tweens.ScaleTo(Playground, Vector3.One, ScreenMove, Ease.InOutQuad);
-        if (!GD.tutorialMode) MoveY(HeaderRef, 0f);
+        if (!Play.TutorialMode) MoveY(HeaderRef, 0f);
     }
 
     public void BringCameraToGameOver()
@@ -76,7 +81,7 @@ public sealed class PlayScreens : Component
         if (Playground is not null)
             Engine.Tweens.ScaleTo(Playground, Vector3.One * 0.7f, ScreenMove, Ease.InOutQuad,
                 onComplete: _onGameOverAnim ??= OnGameOverAnimDone);
-        if (!GD.tutorialMode) MoveY(HeaderRef, 12f);
+        if (!Play.TutorialMode) MoveY(HeaderRef, 12f);
     }
 
     /// <summary>The game-over title takes the colour of <paramref name="mode"/>.</summary>

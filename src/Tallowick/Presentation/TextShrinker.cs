@@ -53,6 +53,10 @@ public class TextShrinker : Component
 
     private int _length;
 
+    // Read when the label is first sized, which may come before the object wakes.
+    private PlayerChoices? _choices;
+    private PlayerChoices Choices => _choices ??= PlayerChoices.Of(Engine);
+
     /// <summary>Sizes the text shown again, for a text size changed since it was set.</summary>
     public void Refit() => Validate(_length);
 
@@ -60,7 +64,7 @@ public class TextShrinker : Component
     {
         _length = length;
         if (t is null) return;
-        var size = (length >= limits[2] ? sizes[2] : length >= limits[1] ? sizes[1] : sizes[0]) * PlayerOptions.TextScale;
+        var size = (length >= limits[2] ? sizes[2] : length >= limits[1] ? sizes[1] : sizes[0]) * Choices.TextScale;
         if (fitWidth > 0f && length > 0) size = MathF.Min(size, FittingSize(length));
         t.CharacterSize = size;
     }

@@ -25,7 +25,7 @@ public sealed partial class TileVisuals
         if (Tile.Target2 is not null)
         {
             // A tile that moves alone goes into the bank: the hand swings towards the bank.
-            var q = ReferenceEquals(Tile.Target2, Tile) ? Cells.HidePos : Tile.Target2.Position;
+            var q = ReferenceEquals(Tile.Target2, Tile) ? Play.HidePos : Tile.Target2.Position;
             Engine.Tweens.MoveTo(hand, new Vector3(q.X, q.Y, hz), 1.0f, Ease.Linear, loop: LoopKind.PingPong);
             Tile.Target2.AnimateAlongPair(false);
         }
@@ -45,7 +45,7 @@ public sealed partial class TileVisuals
         switch (step)
         {
             case 0:
-                if (Tile.CellVal > Cells.TargetValue)
+                if (Tile.CellVal > Play.Model.Target)
                 {
                     StopAnimateForMoves();
                     return -1f;

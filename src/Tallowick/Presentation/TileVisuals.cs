@@ -63,9 +63,22 @@ public sealed partial class TileVisuals : Component, ITileVisuals
 
     private const float MoveTime = 0.2f;
 
-    private static int ModeIndex => (int)GD.Mode;
+    // The play state and the player's choices of this tile's engine: taken when the tile wakes,
+    // or on first use if the scene asks the tile's look of it before then.
+    private PlayState? _play;
+    private PlayerChoices? _choices;
+    private PlayState Play => _play ??= PlayState.Of(Engine);
+    private PlayerChoices Choices => _choices ??= PlayerChoices.Of(Engine);
 
-    private static Material? ByMode(List<Material> list)
+    protected override void Awake()
+    {
+        _play = PlayState.Of(Engine);
+        _choices = PlayerChoices.Of(Engine);
+    }
+
+    private int ModeIndex => (int)Play.Mode;
+
+    private Material? ByMode(List<Material> list)
     {
         var i = ModeIndex;
         return i >= 0 && i < list.Count ? list[i] : null;
@@ -83,6 +96,8 @@ public sealed partial class TileVisuals : Component, ITileVisuals
         _onDim = null;
         _onEffects = null;
         _onTextSize = null;
+        _play = null;
+        _choices = null;
     }
 
     /// <summary>The tile's look when its object wakes: scales, line, bubble, sound and hint handlers.</summary>
@@ -110,20 +125,20 @@ public sealed partial class TileVisuals : Component, ITileVisuals
 
     protected override void OnEnable()
     {
-        GameSignals.StopPairAnimation += HandleStopPairAnimationEvent;
-        GD.Mute.BindValueChanged(OnMuteChanged);
-        PlayerOptions.EffectsVolume.BindValueChanged(_onEffects ??= _ => ApplyEffectsVolume());
+        Play.StopPairHandlers.Add(HandleStopPairAnimationEvent);
+        Play.Mute.BindValueChanged(OnMuteChanged);
+        Choices.EffectsVolume.BindValueChanged(_onEffects ??= _ => ApplyEffectsVolume());
         ApplyEffectsVolume();
         // Here rather than on each fitter: a forecast's bubble shows and hides all through play.
-        PlayerOptions.LargeText.BindValueChanged(_onTextSize ??= _ => { Label?.Refit(); Forecast?.Refit(); });
+        Choices.LargeText.BindValueChanged(_onTextSize ??= _ => { Label?.Refit(); Forecast?.Refit(); });
     }
 
     protected override void OnDisable()
     {
-        GameSignals.StopPairAnimation -= HandleStopPairAnimationEvent;
-        GD.Mute.UnbindValueChanged(OnMuteChanged);
-        if (_onEffects is not null) PlayerOptions.EffectsVolume.UnbindValueChanged(_onEffects);
-        if (_onTextSize is not null) PlayerOptions.LargeText.UnbindValueChanged(_onTextSize);
+        Play.StopPairHandlers.Remove(HandleStopPairAnimationEvent);
+        Play.Mute.UnbindValueChanged(OnMuteChanged);
+        if (_onEffects is not null) Choices.EffectsVolume.UnbindValueChanged(_onEffects);
+        if (_onTextSize is not null) Choices.LargeText.UnbindValueChanged(_onTextSize);
     }
 
     private void OnMuteChanged(bool muted) => HandleToggleGameSound();
@@ -134,11 +149,11 @@ public sealed partial class TileVisuals : Component, ITileVisuals
     /// <summary>The selection sound is an effect: it follows the player's effects level.</summary>
     private void ApplyEffectsVolume()
     {
-        if (Sound is { } s) s.Volume = PlayerOptions.EffectsVolume.Value / (float)PlayerOptions.FullVolume;
+        if (Sound is { } s) s.Volume = Choices.EffectsVolume.Value / (float)PlayerOptions.FullVolume;
     }
 
     /// <summary>With reduced motion a tile never swells: the glow alone marks it.</summary>
-    private static bool Calm => PlayerOptions.ReducedMotion.Value;
+    private bool Calm => Choices.ReducedMotion.Value;
 
     List<Material> ITileVisuals.eightandabovecellcolor => eightandabovecellcolor;
     List<Material> ITileVisuals.lineColor => lineColor;
@@ -229,7 +244,7 @@ public sealed partial class TileVisuals : Component, ITileVisuals
         if (Forecast is not null) Forecast.text = "";
         HideBubble();
         RemoveLine();
-        ShowBorder(Tile.CellVal >= Cells.TargetValue);
+        ShowBorder(Tile.CellVal >= Play.Model.Target);
     }
 
     public void SetForecast(int fval)
@@ -337,7 +352,7 @@ public sealed partial class TileVisuals : Component, ITileVisuals
     {
         StopBouncing();
         StopAnimateForMoves();
-        Engine.Tweens.MoveTo(GameObject, Cells.HidePos, animate ? MoveTime : 0f, Ease.InOutQuad);
+        Engine.Tweens.MoveTo(GameObject, Play.HidePos, animate ? MoveTime : 0f, Ease.InOutQuad);
     }
 
     public void RevertScale()
@@ -367,7 +382,7 @@ public sealed partial class TileVisuals : Component, ITileVisuals
         switch (step)
         {
             case 0:
-                if (Tile.CellVal < Cells.TargetValue)
+                if (Tile.CellVal < Play.Model.Target)
                 {
                     StopBouncing();
                     StopAnimateForMoves();
@@ -408,7 +423,7 @@ public sealed partial class TileVisuals : Component, ITileVisuals
     public void HandleToggleGameSound()
     {
         _sound ??= GetComponent<AudioSource>();
-        if (_sound is not null) _sound.Mute = GD.IsMute;
+        if (_sound is not null) _sound.Mute = GD.IsMuteIn(Play.Prefs);
     }
 
     /// <summary>The tile's own sound source (its selection sound).</summary>

@@ -10,19 +10,30 @@ namespace Tallowick.Records;
 /// streak of days in a row ("Daily-Best", "Daily-DaysPlayed", "Daily-Streak", "Daily-LongestStreak",
 /// with "Daily-LastDay" the last day counted). Only a day's first try counts; later ones are practice.
 /// </summary>
-public static class DailyRecords
+public static partial class DailyRecords
 {
     public const string BestKey = "Daily-Best", DaysKey = "Daily-DaysPlayed", StreakKey = "Daily-Streak",
         LongestKey = "Daily-LongestStreak", LastDayKey = "Daily-LastDay";
 
-    public static void ListenTo(RuleEvents<Cells> events)
+    public static void ListenTo(Engine engine, RuleEvents<Cells> events) =>
+        events.GameOver += new Listener(PlayState.Of(engine), DailyState.Of(engine)).GameOver;
+
+    private sealed class Listener
     {
-        events.GameOver += _ =>
+        private readonly PlayState _play;
+        private readonly DailyState _daily;
+
+        public Listener(PlayState play, DailyState daily)
         {
-            var daily = DailyState.Current;
-            if (!daily.Active || daily.Practice || PlayGround.INST is not { } board) return;
-            Ended(Engine.Current!.Settings, daily.DayNumber, board.Model.Values[BoardRules.BankIndex]);
-        };
+            _play = play;
+            _daily = daily;
+        }
+
+        public void GameOver(int _)
+        {
+            if (!_daily.Active || _daily.Practice || _play.Board is null) return;
+            Ended(_play.Prefs, _daily.DayNumber, _play.Model.Values[BoardRules.BankIndex]);
+        }
     }
 
     /// <summary>The day's counted try ended with <paramref name="score"/>.</summary>

@@ -33,6 +33,8 @@ public sealed class GameHistory
 
     private readonly SettingsStore _store;
     private readonly Logger _log;
+    // The play whose board's log the history follows; none for a history read on its own.
+    private readonly PlayState? _play;
     // Each mode's game in progress, and a record for each mode to keep the next one in.
     private readonly GameRecord?[] _playing = new GameRecord?[ModeNames.Length];
     private readonly GameRecord[] _records = Enumerable.Range(0, ModeNames.Length).Select(_ => new GameRecord()).ToArray();
@@ -45,10 +47,12 @@ public sealed class GameHistory
     // Where in the last games the newest one that ended in this run stands, or -1.
     private int _endedAt = -1;
 
-    public GameHistory(SettingsStore store, Logger log)
+    /// <param name="play">The play whose reports (<see cref="StoreSeen"/>, ...) the history takes from its board's log; null for a history only read or written directly.</param>
+    public GameHistory(SettingsStore store, Logger log, PlayState? play = null)
     {
         _store = store;
         _log = log;
+        _play = play;
         _model = new BoardModel(_chance);
         foreach (var key in LastKeys.Concat(BestKeys).Concat(PlayingKeys)) store.Reserve(key, TextRoom);
         var dropped = 0;
@@ -108,8 +112,7 @@ public sealed class GameHistory
     private void SyncWithPlay()
     {
         if (!_storeSeen && !_endSeen) return;
-        var board = PlayGround.INST;
-        if (board is null) { _storeSeen = _endSeen = false; return; }
+        if (_play?.Board is not { } board) { _storeSeen = _endSeen = false; return; }
         var log = board.Model.Log;
         var bank = board.Model.Values[BoardRules.BankIndex];
         if (_storeSeen)
@@ -278,12 +281,9 @@ public sealed class GameHistory
 }
 
 /// <summary>The engine's history of games, when its run keeps one.</summary>
-public sealed class HistoryState
+public sealed partial class HistoryState
 {
     public GameHistory? History;
-
-    /// <summary>The history of the engine running on this thread, or null.</summary>
-    [Ambient] public static GameHistory? Current => Engine.Current?.Session.Get<HistoryState>().History;
 
     /// <summary>The history of an engine, or null while none is open.</summary>
     public static GameHistory? Of(Engine engine) => engine.Session.Get<HistoryState>().History;
@@ -296,7 +296,7 @@ public sealed class HistoryState
     {
         var store = new SettingsStore(folder, engine.Log, noSaving, GameHistory.FileName, noSavingSaid: noSaving is not null);
         engine.AddStore(store);
-        var history = new GameHistory(store, engine.Log);
+        var history = new GameHistory(store, engine.Log, PlayState.Of(engine));
         engine.Session.Get<HistoryState>().History = history;
         return history;
     }

@@ -9,7 +9,7 @@ namespace Tallowick.Records;
 /// deposit, total banked and longest chain, read afresh whenever it opens. It takes the place of
 /// the screen it was opened from (the mode screen's menu, or the pause panel) until "Back".
 /// </summary>
-public class RecordsPanel : Component
+public partial class RecordsPanel : Component
 {
     public const string OpenButton = "RecordsBtn";
     public const string BackButton = "RecordsBackBtn";
@@ -43,13 +43,20 @@ public class RecordsPanel : Component
 
     public bool IsOpen => Sheet?.ActiveSelf ?? false;
 
+    // The engine's records and its history of games, taken on first use: the sheet's presses are
+    // handed to the screen under it, which may pass one on before this object has woken.
+    private RecordsState? _records;
+    private HistoryState? _history;
+    private RecordsState PlayerRecords => _records ??= RecordsState.Of(Engine);
+    private GameHistory? History => (_history ??= Engine.Session.Get<HistoryState>()).History;
+
     public void Open()
     {
         for (var k = 0; k < PlayRecords.Kinds.Length; k++)
             for (var m = 0; m < GameModes.Values.Length; m++)
             {
                 var i = k * GameModes.Values.Length + m;
-                if (i < Figures.Count) Figures[i].Text = Show(PlayRecords.Get(PlayRecords.Kinds[k], GameModes.Values[m]));
+                if (i < Figures.Count) Figures[i].Text = Show(PlayRecords.Get(PlayerRecords, PlayRecords.Kinds[k], GameModes.Values[m]));
             }
         ShowGames();
         Menu?.SetActive(false);
@@ -58,7 +65,7 @@ public class RecordsPanel : Component
 
     private void ShowGames()
     {
-        var history = HistoryState.Current;
+        var history = History;
         var anyBest = false;
         for (var m = 0; m < WatchBest.Count; m++)
         {
@@ -110,7 +117,7 @@ public class RecordsPanel : Component
 
     private void Games(string name)
     {
-        var history = HistoryState.Current;
+        var history = History;
         for (var m = 0; m < GameHistory.ModeNames.Length; m++)
             if (name == WatchBestButton(m) && history?.BestOf(m) is { } best) { Watch(best); return; }
         for (var i = 0; i < LastShown; i++)
@@ -150,6 +157,6 @@ public class RecordsPanel : Component
     /// <summary>A figure as the screen shows it: grouped in thousands, "-" for none yet.</summary>
     public static string Show(int value) => value <= 0 ? "-" : value.ToString("N0", CultureInfo.InvariantCulture);
 
-    /// <summary>The label under a mode button: that mode's best score.</summary>
-    public static string BestLine(GameMode mode) => BestLabel.For(PlayRecords.Get(RecordKind.Best, mode));
+    /// <summary>The label under a mode button: that mode's best score in the engine's records.</summary>
+    public static string BestLine(Engine engine, GameMode mode) => BestLabel.For(PlayRecords.Get(engine, RecordKind.Best, mode));
 }

@@ -17,7 +17,7 @@ public partial class Cells
     /// <summary>Resolves the selection held in <see cref="chain"/> (this tile is its first entry). The argument plays no part: one tile alone is always a deposit request.</summary>
     public void ProcessTarget(bool isDoubleClick)
     {
-        var board = PlayGround.INST;
+        var board = Play.Board;
         if (board?.HandPointer is { } hand)
         {
             Engine.Tweens.StopAll(hand);
@@ -50,11 +50,11 @@ public partial class Cells
     /// </summary>
     private bool StartMove(out PlayGround? board, out IPlayInput? input)
     {
-        _moveBoard = board = PlayGround.INST;
+        _moveBoard = board = Play.Board;
         _moveInput = input = board?.Input;
         input?.CloseButtons();
         _moveIncr = true;
-        if (!GD.tutorialMode || board is null || board.GetGlowPairCount() == chain.Count) return true;
+        if (!Play.TutorialMode || board is null || board.GetGlowPairCount() == chain.Count) return true;
         _moveIncr = false;
         foreach (var c in chain) { c.HideInstantGlow(); c.RevertScale(); c.ResetPos(false); c.ScaleUp(false); }
         return false;
@@ -100,7 +100,7 @@ public partial class Cells
                     _moveSecond = second;
                     if (second is not null && (checkingForNormalCell || checkingForEntryCell))
                     {
-                        input?.PleaseWait = true;
+                        if (input is not null) Play.PleaseWait = true;
                         var pick = GetComponent<PickShape>();
                         if (pick is not null) pick.Enabled = false;
                         var to = second.Position;
@@ -141,7 +141,7 @@ public partial class Cells
     // wait before the input opens again.
     private float PairClosing()
     {
-        if (GD.tutorialMode) _moveBoard?.ShowNextTutStep(_moveIncr && chain.Count > 1);
+        if (Play.TutorialMode) _moveBoard?.ShowNextTutStep(_moveIncr && chain.Count > 1);
         else ThirdMoveRule();
         chain.Clear();
         _movePhase = 4;
@@ -181,7 +181,7 @@ public partial class Cells
                     {
                         c.HideInstantGlow();
                         if (ReferenceEquals(c, last)) continue;
-                        input?.PleaseWait = true;
+                        if (input is not null) Play.PleaseWait = true;
                         Engine.Tweens.MoveTo(c.GameObject, new Vector3(ctpos.X, ctpos.Y, FlyDepth), FlyTime, Ease.InOutQuad);
                     }
                     _movePhase = 1;
@@ -206,7 +206,7 @@ public partial class Cells
                             if (pick is not null) pick.Enabled = true;
                             c.RevertScale(); c.ResetPos(false); c.ScaleUp(false);
                         }
-                        else if (c.CellVal < TargetValue)
+                        else if (c.CellVal < Model.Target)
                         {
                             c.HideInstantGlow(); c.ScaleUp(true);
                         }
@@ -223,7 +223,7 @@ public partial class Cells
                     var incr = _moveIncr;
                     EndMove();
                     input?.ReopenAfterMove();
-                    if (GD.tutorialMode) board?.ShowNextTutStep(incr);
+                    if (Play.TutorialMode) board?.ShowNextTutStep(incr);
                     else ThirdMoveRule();
                     return -1f;
                 }
@@ -247,7 +247,7 @@ public partial class Cells
     /// <summary>On the third move of a deal, early in a player's life, marks the tutorial as passed.</summary>
     private void ThirdMoveRule()
     {
-        if (movesCount != 3) return;
+        if (Model.MovesCount != 3) return;
         var step = Prefs.GetInt(PrefKeys.TutStep, 0);
         if (step <= 5 && (Prefs.GetInt(PrefKeys.PlayCount, 0) == GD.NumofGamesPlayed || step == 5))
             Prefs.SetInt(PrefKeys.TutStep, 6);

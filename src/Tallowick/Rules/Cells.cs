@@ -12,22 +12,6 @@ namespace Tallowick.Rules;
 /// </summary>
 public partial class Cells : Component
 {
-    // ---- values shared by all tiles of one running game: the play state's, by their familiar names
-
-    [Ambient] private static BoardModel Play => PlayState.Current.Model;
-
-    /// <summary>The current target value: a tile at or above it can be banked.</summary>
-    public static int TargetValue { get => Play.Target; set => Play.PlayAt(value, Play.Levels); }
-
-    /// <summary>Moves since the last deal or the last forced 16.</summary>
-    public static int movesCount { get => Play.MovesCount; set => Play.MovesCount = value; }
-
-    /// <summary>Moves kept with the saved board of the current target; it runs on from game to game.</summary>
-    public static int movesForGameOver { get => Play.MovesForGameOver; set => Play.MovesForGameOver = value; }
-
-    /// <summary>Where tiles gather between games: the bank's home.</summary>
-    [Ambient] public static Vector3 HidePos { get => PlayState.Current.HidePos; set => PlayState.Current.HidePos = value; }
-
     // ---- rule fields ----------------------------------------------------------------------
 
     public bool IsForTutorial = false;
@@ -73,7 +57,7 @@ public partial class Cells : Component
 
     public CellTypes Type { get => _type; set => _type = value; }
 
-    public bool CanBeSubmitted => TileRules.ReachesTarget(CellVal, TargetValue);
+    public bool CanBeSubmitted => TileRules.ReachesTarget(CellVal, Model.Target);
 
     /// <summary>The last answer of <see cref="CanMove"/>.</summary>
     public bool LastCanMove => _canMove;
@@ -86,6 +70,7 @@ public partial class Cells : Component
         _joinLength = _joinFirst = 0;
         _visuals = null;
         _model = null;
+        _play = null;
         _pairMove = _chainMove = null;
         EndMove();
     }
@@ -96,7 +81,8 @@ public partial class Cells : Component
         // Made with the tile, so that its first move finds them ready.
         _pairMove ??= new StepRoutine(_processTarget);
         _chainMove ??= new StepRoutine(_processChainTargets);
-        _model ??= Engine.Session.Get<PlayState>().Model;
+        _play ??= PlayState.Of(Engine);
+        _model ??= _play.Model;
         Visuals?.SetUp();
     }
 
@@ -112,7 +98,7 @@ public partial class Cells : Component
         GameObject.Name = CellName(row, col);
         var type = TileRules.TypeAt(row, col);
         if (type != CellTypes.NormalCell) Type = type;
-        Position = HidePos;
+        Position = Play.HidePos;
     }
 
     public static string CellName(int row, int col) =>
@@ -121,10 +107,10 @@ public partial class Cells : Component
     // ---- rule questions ----------------------------------------------------------------------
 
     /// <summary>Switches to the mode named by its start target (20, 30 or 40), at that mode's own current target.</summary>
-    public static void UpdateTargetValue(int mode)
+    public static void UpdateTargetValue(PlayState play, int mode)
     {
-        GD.Mode = GD.ModeFor(mode);
-        Play.PlayAt(GD.CurrentTarget(GD.Mode), GD.LevelsOf(GD.Mode));
+        play.Mode = GD.ModeFor(mode);
+        play.Model.PlayAt(GD.CurrentTarget(play.Prefs, play.Mode), GD.LevelsOf(play.Prefs, play.Mode));
     }
 
     public bool IsNeighbour(Cells? sampleCell)
@@ -160,8 +146,10 @@ public partial class Cells : Component
         return _canMove;
     }
 
-    /// <summary>The play state this tile's number belongs to: its engine's.</summary>
-    private BoardModel Model => _model ??= Engine.Session.Get<PlayState>().Model;
+    /// <summary>The play state of this tile's engine (taken when it wakes, or on first use if that comes first), and the rules' model its number belongs to.</summary>
+    private PlayState Play => _play ??= PlayState.Of(Engine);
+    private PlayState? _play;
+    private BoardModel Model => _model ??= Play.Model;
     private BoardModel? _model;
 
     /// <summary>Gives the tile a value: <paramref name="val"/> itself, or with 0 a fresh 2, 4 or 8 (never the last one drawn), and now and then a forced 16.</summary>

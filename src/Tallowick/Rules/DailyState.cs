@@ -12,7 +12,7 @@ namespace Tallowick.Rules;
 /// daily never touches a mode's keys or "BestScore". The first try of a day counts for its records;
 /// later tries on the same board are practice.
 /// </summary>
-public sealed class DailyState
+public sealed partial class DailyState : IEngineState
 {
     public const string DayKey = "Daily-Day", TriedDayKey = "Daily-TriedDay", PracticeKey = "Daily-Practice";
 
@@ -28,19 +28,19 @@ public sealed class DailyState
     public DateOnly Day { get; private set; }
 
     /// <summary>The game on the daily board is a later try of its day: it counts for no record.</summary>
-    public bool Practice => AmbientPrefs.GetInt(PracticeKey, 0) != 0;
+    public bool Practice => _engine.Settings.GetInt(PracticeKey, 0) != 0;
 
     public int DayNumber => DailyBoard.DayNumber(Day);
 
     private GameMode _modeBefore;
 
-    [Ambient] public static DailyState Current => GameSession.Current.Get<DailyState>();
+    /// <summary>The engine whose game this is.</summary>
+    private Engine _engine = null!;
+
+    void IEngineState.Attach(Engine engine) => _engine = engine;
 
     /// <summary>The state of an engine.</summary>
     public static DailyState Of(Engine engine) => engine.Session.Get<DailyState>();
-
-    /// <summary>Whether the running engine plays the daily board.</summary>
-    [Ambient] public static bool Playing => Engine.Current is { } e && e.Session.Get<DailyState>().Active;
 
     /// <summary>The key a key of the game stands for while the daily is played; null: kept aside.</summary>
     public static string? KeyFor(string key)
@@ -58,14 +58,15 @@ public sealed class DailyState
     public void Start(Engine engine)
     {
         var s = engine.Settings;
-        if (!Active) _modeBefore = GD.Mode;
+        var play = PlayState.Of(engine);
+        if (!Active) _modeBefore = play.Mode;
         Active = true;
         Day = Today;
         s.Redirect = KeyFor;
         if (s.GetInt(DayKey, int.MinValue) != DayNumber) NewBoard(s);
-        GD.tutorialMode = false;
-        GD.Mode = GameMode.Mode30;
-        Cells.TargetValue = GD.CurrentTarget(GD.Mode);
+        play.TutorialMode = false;
+        play.Mode = GameMode.Mode30;
+        play.Model.PlayAt(GD.CurrentTarget(s, play.Mode), play.Model.Levels);
         engine.LoadScene(TallowickGameScenes.GamePlay);
     }
 
@@ -99,7 +100,8 @@ public sealed class DailyState
         if (!Active) return;
         Active = false;
         engine.Settings.Redirect = null;
-        GD.Mode = _modeBefore;
-        Cells.TargetValue = GD.CurrentTarget(GD.Mode);
+        var play = PlayState.Of(engine);
+        play.Mode = _modeBefore;
+        play.Model.PlayAt(GD.CurrentTarget(engine.Settings, play.Mode), play.Model.Levels);
     }
 }

@@ -41,28 +41,3 @@ internal sealed class GameEvent
 
 /// <summary>The parameterless event type of the two game-wide events.</summary>
 public delegate void UpdateType();
-
-/// <summary>
-/// The two game-wide events: "stop the move hints" (every frame the pointer is held; every tile
-/// follows it) and "a sound button was released" (the sound object flips the stored choice). The
-/// input object raises them and names them
-/// <c>StopPairAnimationEvent</c> and <c>ToggleGameSoundEvent</c>; they are declared here so that
-/// whoever follows them needs nothing of the input. Each running game has its own handlers.
-/// </summary>
-public static class GameSignals
-{
-    public static event UpdateType? StopPairAnimation
-    {
-        add => PlayState.Current.StopPairHandlers.Add(value);
-        remove => PlayState.Current.StopPairHandlers.Remove(value);
-    }
-
-    public static event UpdateType? ToggleGameSound
-    {
-        add => PlayState.Current.ToggleSoundHandlers.Add(value);
-        remove => PlayState.Current.ToggleSoundHandlers.Remove(value);
-    }
-
-    [Ambient] public static void RaiseStopPairAnimation() => PlayState.Current.StopPairHandlers.Raise();
-    [Ambient] public static void RaiseToggleGameSound() => PlayState.Current.ToggleSoundHandlers.Raise();
-}

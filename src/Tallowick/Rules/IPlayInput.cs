@@ -3,21 +3,12 @@ using Tallowick.Platform;
 namespace Tallowick.Rules;
 
 /// <summary>
-/// What the board, its tiles and the tutorial ask of the play scene's input: its gates, the score
-/// it shows and its screens. Each call reaches the input object of the moment; where there is none,
-/// the calls that need one do nothing, and the shared gates are still set.
+/// What the board, its tiles and the tutorial ask of the play scene's input: the score it shows,
+/// its buttons and its screens (its gates are the play state's). Each call reaches the input object
+/// of the moment; where there is none, the calls that need one do nothing.
 /// </summary>
 public interface IPlayInput
 {
-    /// <summary>The board is dealing or gathering tiles: no input at all.</summary>
-    bool IsResetting { get; set; }
-
-    /// <summary>Tiles are sliding, or the game is ending: no input at all.</summary>
-    bool PleaseWait { get; set; }
-
-    /// <summary>A bank tally is playing.</summary>
-    bool IsAnimatingBank { get; }
-
     /// <summary>The score the input object holds, or null when there is none.</summary>
     int? Score { get; }
 

@@ -11,7 +11,7 @@ public partial class PlayGround
 {
     public void CheckIfMoveAvailable()
     {
-        if (GD.tutorialMode) return;
+        if (Play.TutorialMode) return;
         cellWithAvailableMoves = null;
         isAnyMoveAvailable = false;
         var n = allCells.Count;
@@ -28,7 +28,7 @@ public partial class PlayGround
         }
 
         Input?.ShutForGameOver();
-        if (Input?.IsAnimatingBank == true) isWaitingForBankAniToFinish = true;
+        if (Input is not null && Play.IsAnimatingBank) isWaitingForBankAniToFinish = true;
         else StartGameOverScreen();
     }
 
@@ -49,10 +49,10 @@ public partial class PlayGround
         switch (step)
         {
             case 0:
-                ClearBankData(0);
+                ClearBankData(Play, 0);
                 Input?.MarkNoMovesLeft();
                 Model.ReportGameOver();
-                Input?.ColourGameOverTitle((int)GD.Mode);
+                Input?.ColourGameOverTitle((int)Play.Mode);
                 SetNoMovesLabel();
                 Events.RaiseNoMovesLeft();
                 return 2f;
@@ -79,7 +79,7 @@ public partial class PlayGround
     /// </summary>
     private void RestoreTargetProgress()
     {
-        Model.TakeUpProgress(GD.TargetProgress(GD.Mode));
+        Model.TakeUpProgress(GD.TargetProgress(Prefs, Play.Mode));
         Display?.SetProgress(TotalCell / (float)BoardRules.LevelNeed(Model.Levels));
     }
 
@@ -88,8 +88,8 @@ public partial class PlayGround
     {
         // The tutorial's scripted chains never level up: its last step banks a total made for the
         // target it was built for, and a higher target would leave that tile unbankable.
-        if (count < 2 || GD.tutorialMode) return;
-        var mode = GD.Mode;
+        if (count < 2 || Play.TutorialMode) return;
+        var mode = Play.Mode;
         var progress = Model.CountJoined(count);
         Display?.ShowProgress(progress.Total / (float)progress.Need);
         if (!progress.LevelledUp) return;

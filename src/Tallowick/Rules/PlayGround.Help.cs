@@ -24,17 +24,14 @@ public partial class PlayGround
     /// The target the script is written for: the base target of the mode being played (20, 30 or
     /// 40), whatever the real game of that mode has levelled up to. The tutorial plays at it.
     /// </summary>
-    public static int TutorialTarget
+    public static int TutorialTargetFor(GameMode mode)
     {
-        get
-        {
-            var t = GD.TargetFor(GD.Mode);
-            return t >= 40 ? 40 : t >= 30 ? 30 : 20;
-        }
+        var t = GD.TargetFor(mode);
+        return t >= 40 ? 40 : t >= 30 ? 30 : 20;
     }
 
     /// <summary>While the tutorial runs the board and the rules use the script's own target.</summary>
-    private void PlayAtTutorialTarget() => UseTarget(TutorialTarget);
+    private void PlayAtTutorialTarget() => UseTarget(TutorialTargetFor(Play.Mode));
 
     /// <summary>The board and the rules play at <paramref name="target"/>, and the header shows it.</summary>
     public void UseTarget(int target)

@@ -23,24 +23,25 @@ public partial class PlayGround
     /// </summary>
     public void SaveBankData()
     {
-        var mode = GD.Mode;
-        var t = Cells.TargetValue;
+        var play = Play;
+        var mode = play.Mode;
+        var t = Model.Target;
         var text = BoardChars();
         var score = Input?.Score ?? BankCell.CellVal;
         StoreWithBoard(score);
         Prefs.SetText(PrefKeys.SavedBoard(mode, t), text);
-        Prefs.SetInt(PrefKeys.SavedBoardMoves(mode, t), Cells.movesForGameOver);
+        Prefs.SetInt(PrefKeys.SavedBoardMoves(mode, t), Model.MovesForGameOver);
         Prefs.SetInt(PrefKeys.SavedBoardGameStart(mode, t), movesAtGameStart);
-        if (GD.tutorialMode) return;
+        if (play.TutorialMode) return;
         // The chance goes with the board, so the game goes on drawing where it stood.
         var chance = GameChance;
         Prefs.SetInt(PrefKeys.GameSeedOf(mode), chance.StartSeed);
         Prefs.SetInt(PrefKeys.GameDrawsOf(mode), chance.Draws);
-        SettledState.Mark(SettledState.DigestOf(mode, t, text, score, Prefs.GetInt(PrefKeys.BestScore, 0), TotalCell, chance.StartSeed, chance.Draws));
+        SettledState.Mark(play, SettledState.DigestOf(mode, t, text, score, Prefs.GetInt(PrefKeys.BestScore, 0), TotalCell, chance.StartSeed, chance.Draws));
     }
 
     /// <summary>The chance this board's deals and refills draw from: the game's own, begun at its seed.</summary>
-    public GameChance GameChance => Engine.Session.Get<PlayState>().Chance;
+    public GameChance GameChance => Play.Chance;
 
     /// <summary>
     /// Sets the chance of the game being dealt: a saved game goes on from the seed and draws stored
@@ -49,10 +50,10 @@ public partial class PlayGround
     /// </summary>
     private void StartChance()
     {
-        var state = Engine.Session.Get<PlayState>();
-        var seedKey = PrefKeys.GameSeedOf(GD.Mode);
-        var drawsKey = PrefKeys.GameDrawsOf(GD.Mode);
-        if (isModeData && !GD.tutorialMode && Prefs.HasInt(seedKey) && Prefs.HasInt(drawsKey))
+        var state = Play;
+        var seedKey = PrefKeys.GameSeedOf(state.Mode);
+        var drawsKey = PrefKeys.GameDrawsOf(state.Mode);
+        if (isModeData && !state.TutorialMode && Prefs.HasInt(seedKey) && Prefs.HasInt(drawsKey))
             state.Chance.Resume(Prefs.GetInt(seedKey), Prefs.GetInt(drawsKey));
         else
             state.Chance.Start(GameChance.SeedFor(Engine.Seed, state.GamesSeeded++));
@@ -60,14 +61,14 @@ public partial class PlayGround
 
     private void StoreWithBoard(int score)
     {
-        if (GD.tutorialMode) return;
+        if (Play.TutorialMode) return;
         if (_levelUpToStore is { } up)
         {
-            GD.StoreLevelUp(up.Mode, up.Levels, up.Target);
+            GD.StoreLevelUp(Prefs, up.Mode, up.Levels, up.Target);
             _levelUpToStore = null;
         }
         // The tiles joined towards the next level-up go with the board (a game over keeps them).
-        Prefs.SetInt(PrefKeys.TargetProgressOf(GD.Mode), TotalCell);
+        Prefs.SetInt(PrefKeys.TargetProgressOf(Play.Mode), TotalCell);
         if (score > Prefs.GetInt(PrefKeys.BestScore, 0)) Prefs.SetInt(PrefKeys.BestScore, score);
         Events.RaiseStoring(score);
     }
@@ -88,28 +89,27 @@ public partial class PlayGround
     /// Drops the saved board of a target value (0: the current one); its moves counter stays. The
     /// game it held ends here, so its best score and a level-up still waiting are stored with it.
     /// </summary>
-    public static void ClearBankData(int mode)
+    public static void ClearBankData(PlayState play, int mode)
     {
-        var t = mode != 0 ? mode : Cells.TargetValue;
-        INST?.StoreWithBoard(INST.Input?.Score ?? 0);
-        AmbientPrefs.SetString(PrefKeys.SavedBoard(GD.Mode, t), "");
-        if (!GD.tutorialMode && t == Cells.TargetValue)
-            SettledState.Mark(SettledState.DigestOf(GD.Mode, t, "", 0, AmbientPrefs.GetInt(PrefKeys.BestScore, 0), INST?.TotalCell ?? 0, 0, 0));
+        var target = play.Model.Target;
+        var t = mode != 0 ? mode : target;
+        var board = play.Board;
+        board?.StoreWithBoard(board.Input?.Score ?? 0);
+        play.Prefs.SetString(PrefKeys.SavedBoard(play.Mode, t), "");
+        if (!play.TutorialMode && t == target)
+            SettledState.Mark(play, SettledState.DigestOf(play.Mode, t, "", 0, play.Prefs.GetInt(PrefKeys.BestScore, 0), board?.TotalCell ?? 0, 0, 0));
     }
 
     /// <summary>
     /// Reads a stored board into 21 slots. Missing pieces (a short or damaged text) and pieces that
     /// are not decimal integers read as 0, which deals a fresh value there; pieces after the 21st
     /// are ignored. A number outside what a tile (or the bank) can hold is brought to the nearest
-    /// value it can hold, with one log line for the board.
+    /// value it can hold, with one line for the board in <paramref name="log"/> (none without one).
     /// </summary>
-    public static void ParseBoard(string text, int[] slots) => ParseBoard(text.AsSpan(), slots);
-
-    /// <summary>The same from characters.</summary>
-    public static void ParseBoard(ReadOnlySpan<char> text, int[] slots)
+    public static void ParseBoard(ReadOnlySpan<char> text, int[] slots, Logger? log)
     {
         var clamped = SavedBoardText.Read(text, slots);
-        if (clamped > 0) AmbientLog.Warning($"a saved board held {clamped} value(s) outside what a tile can hold; brought them into range");
+        if (clamped > 0) log?.Warning($"a saved board held {clamped} value(s) outside what a tile can hold; brought them into range");
     }
 
     // The gather and the deal are kept routines, started again from their first step for each
@@ -132,7 +132,7 @@ public partial class PlayGround
     {
         if (step == 0)
         {
-            Input?.IsResetting = true;
+            SetResetting(true);
             if (CurrentMode is not null) CurrentMode.Text = "";
             return _gatherDelay;
         }
@@ -174,17 +174,18 @@ public partial class PlayGround
     {
         if (step == 0)
         {
-            Input?.IsResetting = true;
-            var saved = Prefs.GetText(PrefKeys.SavedBoard(GD.Mode, Cells.TargetValue));
-            var moves = Prefs.GetInt(PrefKeys.SavedBoardMoves(GD.Mode, Cells.TargetValue), 0);
+            SetResetting(true);
+            var play = Play;
+            var saved = Prefs.GetText(PrefKeys.SavedBoard(play.Mode, Model.Target));
+            var moves = Prefs.GetInt(PrefKeys.SavedBoardMoves(play.Mode, Model.Target), 0);
             isModeData = saved.Length > 0;
             // The counter runs on across games; a game continued from its saved board counts its moves
             // from where it began, a new game from here.
-            var gameStart = isModeData ? Prefs.GetInt(PrefKeys.SavedBoardGameStart(GD.Mode, Cells.TargetValue), 0) : moves;
-            ParseBoard(saved, _savedValues);
+            var gameStart = isModeData ? Prefs.GetInt(PrefKeys.SavedBoardGameStart(play.Mode, Model.Target), 0) : moves;
+            ParseBoard(saved, _savedValues, Log);
             Model.BeginDeal(isModeData, moves, gameStart);
             StartChance();
-            if (!GD.tutorialMode) RestoreTargetProgress();
+            if (!play.TutorialMode) RestoreTargetProgress();
         }
 
         // Steps 0 to 9 deal a pair each, from the ends in.
@@ -193,7 +194,7 @@ public partial class PlayGround
             var i = step;
             var a = allCells[i];
             var b = allCells[20 - i];
-            if (GD.tutorialMode && TUTORIAL.Length == 21)
+            if (Play.TutorialMode && TUTORIAL.Length == 21)
             {
                 a.GetNewValue(TUTORIAL[i]);
                 b.GetNewValue(TUTORIAL[20 - i]);
@@ -219,7 +220,7 @@ public partial class PlayGround
             var input = Input;
             // A bank the mode's play can have filled is kept, also one below a target that has risen
             // since (a level-up files the board, bank and all, under the new target).
-            if (!GD.tutorialMode && isModeData && _savedValues[10] >= GD.ModeTarget)
+            if (!Play.TutorialMode && isModeData && _savedValues[10] >= GD.TargetFor(Play.Mode))
             {
                 bank.GetNewValue(_savedValues[10]);
                 input?.AnimateScore(bank.CellVal, 1);
@@ -228,21 +229,21 @@ public partial class PlayGround
 
             input?.TakeScore(bank.CellVal);
 
-            var mode = (int)GD.Mode;
+            var mode = (int)Play.Mode;
             if (BankCellBg?.GetComponent<Surface>() is { } bg && mode < BankCellMat.Count) bg.Material = BankCellMat[mode];
             var first = allCells[0];
             if (first.Visuals is { } look && mode + 3 < look.eightandabovecellcolor.Count)
                 input?.ColourBankText(look.eightandabovecellcolor[mode + 3].Color);
             if (mainCam is not null && mode < BGColor.Count) mainCam.Background = BGColor[mode];
             // The gather emptied the caption; the new game names its mode again.
-            if (CurrentMode is not null && !GD.tutorialMode && mode < ModeCaptions.Count) CurrentMode.Text = ModeCaptions[mode];
+            if (CurrentMode is not null && !Play.TutorialMode && mode < ModeCaptions.Count) CurrentMode.Text = ModeCaptions[mode];
             return 0.2f;
         }
 
         CheckIfMoveAvailable();
         ResetHelpTimer();
-        Input?.IsResetting = false;
-        if (GD.tutorialMode)
+        SetResetting(false);
+        if (Play.TutorialMode)
         {
             if (CurrentMode is not null) CurrentMode.Text = "";
             ShowNextTutStep(true);

@@ -14,7 +14,6 @@ public partial class PlayGround : Component
 {
     /// <summary>Non-bank tiles at or above the target, as of the last count.</summary>
     public int bankabletile => Model.Bankable;
-    [Ambient] public static PlayGround? INST { get => PlayState.Current.Board; set => PlayState.Current.Board = value; }
     public const float InterSpaceY = 1.55f;
     public const float InterSpaceX = 2.25f;
     public int[] TUTORIAL = Array.Empty<int>();
@@ -75,8 +74,12 @@ public partial class PlayGround : Component
     /// <summary>What the rules report during play on this board, its tiles named; the scene adds the listeners.</summary>
     public RuleEvents<Cells> Events { get; } = new();
 
-    /// <summary>The play state of this board: its values, target, level, progress, counters and move log.</summary>
-    public BoardModel Model => _model ??= Engine.Session.Get<PlayState>().Model;
+    /// <summary>The play state of this board's engine (taken when it wakes, or on first use if that comes first).</summary>
+    private PlayState Play => _play ??= PlayState.Of(Engine);
+    private PlayState? _play;
+
+    /// <summary>The rules' model of this board: its values, target, level, progress, counters and move log.</summary>
+    public BoardModel Model => _model ??= Play.Model;
     private BoardModel? _model;
     private BoardRelay? _relay;
 
@@ -92,7 +95,8 @@ public partial class PlayGround : Component
 
     protected override void Awake()
     {
-        INST = this;
+        _play ??= PlayState.Of(Engine);
+        _play.Board = this;
         // The play state reports to this board's listeners and its tiles' looks while it shows.
         _relay = new BoardRelay(this);
         _relay.Attach(Model);
@@ -100,27 +104,29 @@ public partial class PlayGround : Component
         _gather ??= new StepRoutine(ShootIn);
         _deal ??= new StepRoutine(ShootOut);
         _gameOver ??= new StepRoutine(ShowGameOverScreen);
-        TutStep = GD.tutorialMode ? -1 : -2;
-        Cells.HidePos = new Vector3(topStartXPos + 2.25f, topStartYPos - 4.65f, 0f);
-        if (GD.tutorialMode) BuildTutorial();
+        var play = _play;
+        TutStep = play.TutorialMode ? -1 : -2;
+        play.HidePos = new Vector3(topStartXPos + 2.25f, topStartYPos - 4.65f, 0f);
+        if (play.TutorialMode) BuildTutorial();
         else ShowHeader();
         // The chosen mode plays at its own target and level, however far the other modes have risen.
-        Model.PlayAt(GD.CurrentTarget(GD.Mode), GD.LevelsOf(GD.Mode));
+        Model.PlayAt(GD.CurrentTarget(Prefs, play.Mode), GD.LevelsOf(Prefs, play.Mode));
         // The keys this game will store its board under, made with the scene rather than in play.
-        PrefKeys.PrepareBoardKeys(GD.Mode, TargetValue, 64);
-        for (var t = TargetValue; t < TargetValue + 64; t++) Prefs.Reserve(PrefKeys.SavedBoard(GD.Mode, t));
-        if (!GD.tutorialMode) GD.StorePlayedMode(GD.Mode);
+        PrefKeys.PrepareBoardKeys(play.Mode, TargetValue, 64);
+        for (var t = TargetValue; t < TargetValue + 64; t++) Prefs.Reserve(PrefKeys.SavedBoard(play.Mode, t));
+        if (!play.TutorialMode) GD.StorePlayedMode(Prefs, play.Mode);
         tTarget?.SetFigure(TargetValue);
-        if (GD.tutorialMode) PlayAtTutorialTarget();
+        if (play.TutorialMode) PlayAtTutorialTarget();
     }
 
     protected override void Start()
     {
         // A game left through the pause and picked up again is no new game.
-        var continuing = GD.ComingBackToSavedGame && !GD.tutorialMode
-            && Prefs.GetText(PrefKeys.SavedBoard(GD.Mode, TargetValue)).Length > 0;
-        GD.ComingBackToSavedGame = false;
-        if (!continuing) GD.CountPlay();
+        var play = Play;
+        var continuing = play.ComingBackToSavedGame && !play.TutorialMode
+            && Prefs.GetText(PrefKeys.SavedBoard(play.Mode, TargetValue)).Length > 0;
+        play.ComingBackToSavedGame = false;
+        if (!continuing) GD.CountPlay(Prefs);
         Restart(0);
     }
 
@@ -128,7 +134,7 @@ public partial class PlayGround : Component
     {
         _relay?.Detach();
         _relay = null;
-        if (ReferenceEquals(INST, this)) INST = null;
+        if (_play is { } play && ReferenceEquals(play.Board, this)) play.Board = null;
     }
 
     /// <summary>The home position of a tile, in world units.</summary>
@@ -136,8 +142,8 @@ public partial class PlayGround : Component
 
     public void PlaceCells()
     {
-        Input?.IsResetting = true;
-        if (CellTemplate is null) { Log.Error("the board has no tile template"); Input?.IsResetting = false; return; }
+        SetResetting(true);
+        if (CellTemplate is null) { Log.Error("the board has no tile template"); SetResetting(false); return; }
         // New tiles: nothing on them yet, nothing drawn last.
         Model.ClearBoard();
         for (var r = 0; r < 7; r++)
@@ -163,6 +169,12 @@ public partial class PlayGround : Component
         }
         Input?.AnimateScore(0, 1);
         StartDeal();
+    }
+
+    // The board is dealing or gathering: the play input takes nothing meanwhile (a board without one leaves the gate alone).
+    private void SetResetting(bool on)
+    {
+        if (Input is not null) Play.IsResetting = on;
     }
 
     public Cells? FindCell(string cellName) => GameObject.FindChild(cellName)?.GetComponent<Cells>();

@@ -12,7 +12,7 @@ namespace Tallowick.Rules;
 /// familiar static names (<see cref="GD"/>, <see cref="Cells"/>, <see cref="PlayGround"/>, the
 /// input's gates) read it for the tests.
 /// </summary>
-public sealed class PlayState : IEngineState
+public sealed partial class PlayState : IEngineState
 {
     public bool TutorialMode;
     public GameMode Mode = GameMode.Mode20;
@@ -67,8 +67,4 @@ public sealed class PlayState : IEngineState
 
     /// <summary>The play state of an engine.</summary>
     public static PlayState Of(Engine engine) => engine.Session.Get<PlayState>();
-
-    /// <summary>The play state of the engine running on this thread.</summary>
-    [Ambient]
-    public static PlayState Current => GameSession.Current.Get<PlayState>();
 }

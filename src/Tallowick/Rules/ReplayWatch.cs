@@ -11,7 +11,7 @@ namespace Tallowick.Rules;
 /// records, achievements and the game in progress are as they were. The records, achievements and
 /// kept games hear nothing of the game watched.
 /// </summary>
-public sealed class ReplayWatch
+public sealed partial class ReplayWatch : IEngineState
 {
     /// <summary>The game watched, or null.</summary>
     public GameRecord? Record { get; private set; }
@@ -34,13 +34,13 @@ public sealed class ReplayWatch
     public bool Playing = true;
     public int SpeedIndex;
 
-    [Ambient] public static ReplayWatch Current => GameSession.Current.Get<ReplayWatch>();
+    /// <summary>The engine whose game this is.</summary>
+    private Engine _engine = null!;
+
+    void IEngineState.Attach(Engine engine) => _engine = engine;
 
     /// <summary>The state of an engine.</summary>
     public static ReplayWatch Of(Engine engine) => engine.Session.Get<ReplayWatch>();
-
-    /// <summary>Whether the running engine is showing a game watched again.</summary>
-    [Ambient] public static bool Watching => Engine.Current is { } e && e.Session.Get<ReplayWatch>().Active;
 
     /// <summary>The mode a record plays again in: its own, Moderate for the daily board (whose rules are Moderate's).</summary>
     public static GameMode ModeOf(GameRecord record) => record.Mode == 3 ? GameMode.Mode30 : (GameMode)Math.Clamp(record.Mode, 0, GameModes.Count - 1);
@@ -50,10 +50,11 @@ public sealed class ReplayWatch
     {
         if (!Active)
         {
-            _modeBefore = GD.Mode;
+            var play = PlayState.Of(engine);
+            _modeBefore = play.Mode;
             Playing = true;
             SpeedIndex = 0;
-            _targetBefore = Cells.TargetValue;
+            _targetBefore = play.Model.Target;
             engine.Settings.Hold();
         }
         Record = record;
@@ -71,9 +72,10 @@ public sealed class ReplayWatch
 
         _standing = model;
         _standingChance = chance;
-        GD.Mode = ModeOf(record);
-        GD.tutorialMode = false;
-        Cells.TargetValue = model.Target;
+        var play = PlayState.Of(engine);
+        play.Mode = ModeOf(record);
+        play.TutorialMode = false;
+        play.Model.PlayAt(model.Target, play.Model.Levels);
         // The play scene, as it is built, finds the board there (a move of the scene going now
         // could still store its own before then).
         engine.LoadScene(TallowickGameScenes.GamePlay);
@@ -101,8 +103,9 @@ public sealed class ReplayWatch
         s.SetInt(PrefKeys.FTUT, 1);
         s.SetInt(PrefKeys.DoubleClickHelper, 99);
 
-        GD.Mode = mode;
-        Cells.TargetValue = model.Target;
+        var play = PlayState.Of(_engine);
+        play.Mode = mode;
+        play.Model.PlayAt(model.Target, play.Model.Levels);
     }
 
     private bool _closing;
@@ -136,8 +139,9 @@ public sealed class ReplayWatch
             _closing = false;
             engine.SceneSpeed = 1;
             engine.Settings.Release();
-            GD.Mode = _modeBefore;
-            Cells.TargetValue = _targetBefore;
+            var play = PlayState.Of(engine);
+            play.Mode = _modeBefore;
+            play.Model.PlayAt(_targetBefore, play.Model.Levels);
         }
         if (Pending is { } pending)
         {

@@ -12,10 +12,10 @@ namespace Tallowick.Rules;
 /// whether what is on the disk is a state the game settled. The same digest can be worked out
 /// from stored settings, as a relaunch would read them.
 /// </summary>
-public static class SettledState
+public static partial class SettledState
 {
-    /// <summary>The digest of the last state marked settled in the running game, logged or not.</summary>
-    [Ambient] public static string? Last => PlayState.Current.SettledLast is { } d ? Text(d) : null;
+    /// <summary>The digest of the last state marked settled in a game, logged or not.</summary>
+    public static string? LastIn(PlayState play) => play.SettledLast is { } d ? Text(d) : null;
 
     /// <summary>
     /// The digest of a game at <paramref name="target"/> in <paramref name="mode"/> with the saved
@@ -84,7 +84,8 @@ public static class SettledState
         if (board.Length > 0)
         {
             var slots = new int[21];
-            PlayGround.ParseBoard(board, slots);
+            // A question about what is stored: a board out of range is read as the game would, unlogged.
+            PlayGround.ParseBoard(board, slots, null);
             score = slots[10];
             seed = ints.GetValueOrDefault(PrefKeys.GameSeedOf(mode));
             draws = ints.GetValueOrDefault(PrefKeys.GameDrawsOf(mode));
@@ -93,28 +94,31 @@ public static class SettledState
     }
 
     /// <summary>The board has stored a settled state; its digest goes out with the next snapshot.</summary>
-    public static void Mark(uint digest)
+    public static void Mark(PlayState play, uint digest)
     {
-        var state = PlayState.Current;
-        state.SettledPending = digest;
-        state.SettledLast = digest;
-        AmbientPrefs.MarkSettled();
+        play.SettledPending = digest;
+        play.SettledLast = digest;
+        play.Prefs.MarkSettled();
     }
 
     /// <summary>
-    /// Logs the newest settled state of the game running now each time <paramref name="store"/>
-    /// (that game's store) hands a snapshot to its writer.
+    /// Logs the newest settled state of the game of <paramref name="state"/> each time
+    /// <paramref name="store"/> (that game's store) hands a snapshot to its writer.
     /// </summary>
-    public static void Attach(SettingsStore store, Logger log)
+    public static void Attach(PlayState state, SettingsStore store, Logger log) =>
+        store.SnapshotHanded += new SettledLog(state, log).SnapshotHanded;
+
+    /// <summary>Logs a game's newest settled state once, as its store hands the snapshot that holds it.</summary>
+    private sealed class SettledLog(PlayState state, Logger log)
     {
-        var state = PlayState.Current;
-        uint? logged = null;
-        store.SnapshotHanded += (_, _) =>
+        private uint? _logged;
+
+        public void SnapshotHanded(IReadOnlyDictionary<string, int> ints, IReadOnlyDictionary<string, string> texts)
         {
             if (state.SettledPending is not { } pending) return;
-            if (pending != logged) log.Info("settled " + Text(pending));
-            logged = pending;
+            if (pending != _logged) log.Info("settled " + Text(pending));
+            _logged = pending;
             state.SettledPending = null;
-        };
+        }
     }
 }

@@ -39,14 +39,13 @@ public static class GamePlayScene
     private static string DailyCaption(DailyState daily) =>
         daily.Practice ? "DAILY PRACTICE" : "DAILY " + Tallowick.Rules.Model.DailyBoard.Name(daily.Day);
 
-    public static void Build(Scene scene)
+    public static void Build(Engine engine, Scene scene)
     {
         // A game watched again: its board goes into the held settings as the mode's saved game.
-        var engine = Engine.Current!;
-        var watch = engine.Session.Get<ReplayWatch>();
+        var watch = ReplayWatch.Of(engine);
         if (watch.Active) watch.PutBoard(engine.Settings);
-        var daily = engine.Session.Get<DailyState>();
-        var mode = Math.Clamp((int)GD.Mode, 0, 2);
+        var daily = DailyState.Of(engine);
+        var mode = Math.Clamp((int)PlayState.Of(engine).Mode, 0, 2);
         var look = Palette.Modes[mode];
         var white = Color.White;
 
@@ -69,7 +68,7 @@ public static class GamePlayScene
         var board = field.AddComponent<PlayGround>();
         // The bank caption, the target figure, the progress bar and the level-up sign.
         field.AddComponent<BankDisplay>();
-        board.Input = new InputGateway();
+        board.Input = new InputGateway(engine);
         var hints = new BoardHints(board);
         board.Hints = hints;
         board.Script = new TutorialScript(board, hints);
@@ -77,14 +76,14 @@ public static class GamePlayScene
         // order: the hint, the achievements, the records, the tally, the tile's own look, the sound.
         // A game watched again earns nothing and is kept nowhere: no achievements, records or history
         // hear it. The daily board earns no achievements and keeps records of its own.
-        HintListeners.ListenTo(board.Events);
-        if (!watch.Active && !daily.Active) AchievementListeners.ListenTo(board.Events);
+        HintListeners.ListenTo(engine, board.Events);
+        if (!watch.Active && !daily.Active) AchievementListeners.ListenTo(engine, board.Events);
         GameObject? newBest = null;
-        if (!watch.Active && !daily.Active) RecordListeners.ListenTo(board.Events, beaten => newBest?.SetActive(beaten));
-        if (!watch.Active) HistoryListeners.ListenTo(board.Events);
+        if (!watch.Active && !daily.Active) RecordListeners.ListenTo(engine, board.Events, beaten => newBest?.SetActive(beaten));
+        if (!watch.Active) HistoryListeners.ListenTo(engine, board.Events);
         if (daily.Active)
         {
-            DailyRecords.ListenTo(board.Events);
+            DailyRecords.ListenTo(engine, board.Events);
             // A new try on the daily board is the day's deal again.
             board.Events.Gathering += () =>
             {
@@ -92,9 +91,9 @@ public static class GamePlayScene
                 board.ModeCaptions[(int)GameMode.Mode30] = DailyCaption(daily);
             };
         }
-        TallyListeners.ListenTo(board.Events);
-        TileListeners.ListenTo(board.Events);
-        SoundListeners.ListenTo(board.Events);
+        TallyListeners.ListenTo(engine, board.Events);
+        TileListeners.ListenTo(engine, board.Events);
+        SoundListeners.ListenTo(engine, board.Events);
         board.mainCam = cam;
         board.BGColor = Palette.Modes.Select(m => m.Background).ToList();
         board.BankCellMat = bankMats;
@@ -232,7 +231,8 @@ public static class GamePlayScene
         Text<TextLabel>(footerText, "Drag across equal numbers to merge them.\nTap a tile of the target or more to bank it.", new Color(1, 1, 1, 0.62f), 0.3f / 4f);
         var whilePlaying = footer.AddComponent<ShowWhilePlaying>();
         whilePlaying.Content = footerText;
-        whilePlaying.IsPlaying = () => InputManager.INST is { noMovesLeft: false };
+        var inputs = InputState.Of(engine);
+        whilePlaying.IsPlaying = () => inputs.Input is { noMovesLeft: false };
 
         // ---- header ------------------------------------------------------------------------
         var header = Obj("HeaderRef", null, 0, 0, -1f);
@@ -340,7 +340,7 @@ public static class GamePlayScene
         input.BankText = captionText;
         input.BestScore = bestText;
         input.BestText = bestText;
-        input.ModeBest = m => PlayRecords.Get(RecordKind.Best, m);
+        input.ModeBest = m => PlayRecords.Get(engine, RecordKind.Best, m);
         // The daily board's best is its own.
         if (daily.Active) input.ModeBest = _ => engine.Settings.GetInt(DailyRecords.BestKey, 0);
         input.ScoreBlaster = blasterPs;

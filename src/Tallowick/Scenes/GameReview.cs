@@ -21,7 +21,7 @@ namespace Tallowick.Scenes;
 /// "Back" returns to the game-over screen as it was. Leaving the screen stops the judging at once;
 /// a solver that fails is written to the log and the review says it could not judge the game.
 /// </summary>
-public sealed class GameReview : Component
+public sealed partial class GameReview : Component
 {
     public const string OpenButton = "ReviewBtn";
     public const string BackButton = "ReviewBackBtn";
@@ -85,14 +85,19 @@ public sealed class GameReview : Component
     public Material[] ShowFaces = Array.Empty<Material>();
     public Color FaceOff, FaceOn;
 
-    /// <summary>The review of the running game's play screen, if it is up.</summary>
-    public static GameReview? INST
-    {
-        get => Engine.Current?.Session.Get<Holder>().Review;
-        private set { if (Engine.Current is { } e) e.Session.Get<Holder>().Review = value; }
-    }
+    /// <summary>The review of an engine's play screen, if it is up.</summary>
+    public static GameReview? Of(Engine engine) => engine.Session.Get<Holder>().Review;
 
     private sealed class Holder { public GameReview? Review; }
+
+    // What the review reads of its engine's game: the play state, the input's screens, the achievements.
+    private PlayState? _play;
+    private InputState? _inputs;
+    private AchievementsState? _achievements;
+    private PlayState Play => _play ??= PlayState.Of(Engine);
+    private InputState Inputs => _inputs ??= InputState.Of(Engine);
+    private AchievementsState Achievements => _achievements ??= AchievementsState.Of(Engine);
+    private Holder Mine => Engine.Session.Get<Holder>();
 
     private MoveAdvisor? _advisor;
     private GameJudging? _judging;
@@ -137,17 +142,20 @@ public sealed class GameReview : Component
 
     protected override void Awake()
     {
-        INST = this;
+        _play = PlayState.Of(Engine);
+        _inputs = InputState.Of(Engine);
+        _achievements = AchievementsState.Of(Engine);
+        Mine.Review = this;
         _trace = new StepRoutine(Trace);
         _blink = new StepRoutine(Blink);
         _advisor = new MoveAdvisor(_settings, Engine.Session);
     }
 
-    protected override void OnEnable() => INST = this;
+    protected override void OnEnable() => Mine.Review = this;
 
     protected override void OnDisable()
     {
-        if (ReferenceEquals(INST, this)) INST = null;
+        if (ReferenceEquals(Mine.Review, this)) Mine.Review = null;
         // Leaving the screen (a scene change, the game's end) stops the judging at once.
         _advisor?.Cancel();
         if (IsOpen) HoldAnnouncements(false);
@@ -158,7 +166,8 @@ public sealed class GameReview : Component
     protected override void Update()
     {
         // The tutorial's game has nothing to review.
-        if (ReviewButton is { } button && button.ActiveSelf == GD.tutorialMode) button.SetActive(!GD.tutorialMode);
+        var tutorial = Play.TutorialMode;
+        if (ReviewButton is { } button && button.ActiveSelf == tutorial) button.SetActive(!tutorial);
         if (_closeNext) { _closeNext = false; Close(); }
         TakeAnswer();
         if (IsOpen) ShowProgress();
@@ -170,9 +179,9 @@ public sealed class GameReview : Component
     }
 
     /// <summary>The game-over screen is up and takes presses (the play screen's input does the button sound).</summary>
-    private static bool OnGameOverScreen() =>
-        InputManager.INST is { noMovesLeft: true, buttonsAreActive: true } && !InputManager.PleaseWait && !InputManager.IsResetting
-        && PauseMenu.INST is not { IsOpen: true } && !GD.tutorialMode;
+    private bool OnGameOverScreen() =>
+        Inputs.Input is { noMovesLeft: true, buttonsAreActive: true } && !Play.PleaseWait && !Play.IsResetting
+        && Inputs.Pause is not { IsOpen: true } && !Play.TutorialMode;
 
     /// <summary>A release on a named object of the game-over screen.</summary>
     public void Press(string name)
@@ -189,7 +198,7 @@ public sealed class GameReview : Component
     public void Open()
     {
         if (IsOpen || Board is null) return;
-        var log = PlayState.Current.Model.Log;
+        var log = Play.Model.Log;
         if (_judgedCount != log.Count || !_judgedStart.Equals(log.Start) || (_judging is null && !_failed))
         {
             _judgedCount = log.Count;
@@ -219,9 +228,9 @@ public sealed class GameReview : Component
         HoldAnnouncements(false);
     }
 
-    private static void HoldAnnouncements(bool held)
+    private void HoldAnnouncements(bool held)
     {
-        if (AchievementsManager.INST is { } a) a.Held = held;
+        if (Achievements.Manager is { } a) a.Held = held;
     }
 
     private void Judge()
@@ -384,7 +393,7 @@ public sealed class GameReview : Component
         {
             if (i == SolverPosition.Bank || Board.allCells[i].GetComponent<TileVisuals>() is not { } look) continue;
             look.ShowValue();
-            look.ShowBands(Board.allCells[i].CellVal, Cells.TargetValue);
+            look.ShowBands(Board.allCells[i].CellVal, Play.Model.Target);
         }
     }
 

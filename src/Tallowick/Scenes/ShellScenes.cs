@@ -22,7 +22,8 @@ public static class ShellScenes
         services.AddComponent<SoundKey>();
         services.AddComponent<FacebookAnalyticsIntegration>();
         var consent = services.AddComponent<AppTrackingTransparencyManager>();
-        consent.onGameReadyToInit = () => AmbientLog.Info("game ready");
+        var log = services.Engine.Log;
+        consent.onGameReadyToInit = () => log.Info("game ready");
 
         var boot = new GameObject("Startup");
         boot.AddComponent<DonotDestroy>();
@@ -78,12 +79,11 @@ public static class ShellScenes
     public const string DailyButton = "DailyBtn", DailyCopyButton = "DailyCopyBtn";
 
     /// <summary>Build index 2: the mode screen.</summary>
-    public static void ModeSelectionScreen(Scene scene)
+    public static void ModeSelectionScreen(Engine engine, Scene scene)
     {
         // Back from a game watched again: its scene is gone, so the held settings go back as they were.
-        var engine = Engine.Current!;
-        engine.Session.Get<DailyState>().Closed(engine);
-        engine.Session.Get<ReplayWatch>().Closed(engine);
+        DailyState.Of(engine).Closed(engine);
+        ReplayWatch.Of(engine).Closed(engine);
         var look = Palette.Modes[0];
         var cam = ScreenCamera("ModeCam", look.Background);
 
@@ -106,12 +106,12 @@ public static class ShellScenes
             var i = (int)mode.Mode;
             var m = Palette.Modes[i];
             // Each mode's button shows the target that mode plays at now.
-            var caption = mode.Caption + "  \u00B7  bank " + GD.CurrentTarget(mode.Mode).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var caption = mode.Caption + "  \u00B7  bank " + GD.CurrentTarget(engine.Settings, mode.Mode).ToString(System.Globalization.CultureInfo.InvariantCulture);
             var button = Button(mode.Button, menu, 0, 0.8f - i * 1.6f, 0, 6.0f, 1.15f, Mat(mode.Button, m.Button), "", m.ButtonText);
             Label(button, mode.Button + "Caption", caption, 0, 0.17f, -0.01f, m.ButtonText, 0.42f);
             // Under the label: the best score of that mode.
             // The best line a little softer than the caption, and still 4.5:1 or more on the button.
-            Label(button, mode.Button + "Best", RecordsPanel.BestLine(mode.Mode), 0, -0.3f, -0.01f, Palette.Shade(m.ButtonText, 0.15f), 0.27f);
+            Label(button, mode.Button + "Best", RecordsPanel.BestLine(engine, mode.Mode), 0, -0.3f, -0.01f, Palette.Shade(m.ButtonText, 0.15f), 0.27f);
         }
         var quiet = Color.FromHex(0x2B3E5C);
         // Three in a row, clear of the window's edges, and under them the daily board (today's date
@@ -119,18 +119,18 @@ public static class ShellScenes
         Button("TutorialBtn", menu, -2.8f, -3.85f, 0, 2.6f, 0.95f, Mat("TutorialBtn", quiet), "How to play", Color.White, 0.32f);
         Button(AchievementsPanel.OpenButton, menu, 0, -3.85f, 0, 2.6f, 0.95f, Mat(AchievementsPanel.OpenButton, quiet), "Achievements", Color.White, 0.32f);
         Button(RecordsPanel.OpenButton, menu, 2.8f, -3.85f, 0, 2.6f, 0.95f, Mat(RecordsPanel.OpenButton, quiet), "Records", Color.White, 0.32f);
-        var daily = engine.Session.Get<DailyState>();
+        var daily = DailyState.Of(engine);
         var today = Tallowick.Rules.Model.DailyBoard.DayNumber(daily.Today);
         var dailyLook = Palette.Modes[(int)GameMode.Mode30];
         var dailyButton = Button(DailyButton, menu, -2.35f, -4.95f, 0, 3.5f, 0.95f, Mat(DailyButton, dailyLook.Button), "", dailyLook.ButtonText);
         Label(dailyButton, DailyButton + "Caption", "Daily  \u00B7  " + Tallowick.Rules.Model.DailyBoard.Name(daily.Today), 0, 0, -0.01f, dailyLook.ButtonText, 0.3f);
         var copy = Button(DailyCopyButton, menu, 0.45f, -4.95f, 0, 1.8f, 0.95f, Mat(DailyCopyButton, quiet), "Copy result", Color.White, 0.26f);
-        copy.SetActive(DailyRecords.Result(HistoryState.Current, today) is not null);
+        copy.SetActive(DailyRecords.Result(HistoryState.Of(engine), today) is not null);
         Label(menu, "DailyRecords", DailyRecords.Line(engine.Settings, today), 0, 3.05f, 0, Color.FromHex(0xC9D6EA), 0.26f);
         bool Daily(string name)
         {
             if (name == DailyButton) { daily.Start(engine); return true; }
-            if (name == DailyCopyButton && DailyRecords.Result(HistoryState.Current, today) is { } line) { engine.Clipboard.SetText(line); return true; }
+            if (name == DailyCopyButton && DailyRecords.Result(HistoryState.Of(engine), today) is { } line) { engine.Clipboard.SetText(line); return true; }
             return false;
         }
         Button(OptionsPanel.OpenButton, menu, 2.8f, -4.95f, 0, 2.6f, 0.95f, Mat(OptionsPanel.OpenButton, quiet), "Options", Color.White, 0.32f);

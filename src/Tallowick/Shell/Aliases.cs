@@ -43,7 +43,3 @@ public static partial class OfflineSocial
     [Ambient] public static bool InitializationSucceeds { get => ShellState.Current.SocialInitializationSucceeds; set => ShellState.Current.SocialInitializationSucceeds = value; }
 }
 
-public static partial class SoundListeners
-{
-    [Ambient] public static void ListenTo(RuleEvents<Cells> events) => ListenTo(Engine.Current ?? throw new InvalidOperationException("no engine is running"), events);
-}

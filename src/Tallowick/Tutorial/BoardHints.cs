@@ -13,9 +13,13 @@ public sealed class BoardHints : IBoardHints
 {
     public PlayGround Board { get; }
 
+    // The play state of the board's engine.
+    private readonly PlayState _play;
+
     public BoardHints(PlayGround board)
     {
         Board = board;
+        _play = PlayState.Of(board.Engine);
         // Made with the scene, so that the first hint of play finds them ready.
         _helpTimer = new StepRoutine(HelpTimer);
         _doubleClickHelp = new StepRoutine(DoubleClickHelpForExt);
@@ -33,7 +37,7 @@ public sealed class BoardHints : IBoardHints
 
     public void ResetHelpTimer()
     {
-        if (GD.tutorialMode) return;
+        if (_play.TutorialMode) return;
         EndIdleHint();
         Board.StartRoutine(nameof(PlayGround.HelpTimer), _helpTimer ??= new StepRoutine(HelpTimer));
     }
@@ -44,7 +48,7 @@ public sealed class BoardHints : IBoardHints
         switch (step)
         {
             case 0:
-                if (AmbientPrefs.GetInt(PrefKeys.FTUT, 0) == 0 && ShowIdleHint()) AmbientPrefs.SetInt(PrefKeys.FTUT, 1);
+                if (_play.Prefs.GetInt(PrefKeys.FTUT, 0) == 0 && ShowIdleHint()) _play.Prefs.SetInt(PrefKeys.FTUT, 1);
                 return 5f;
             case 1:
                 ShowIdleHint();
@@ -60,7 +64,7 @@ public sealed class BoardHints : IBoardHints
     /// </summary>
     private bool ShowIdleHint()
     {
-        if (GD.BestMoveHints && BestMove is { } best && Board.isAnyMoveAvailable) return best();
+        if (GD.BestMoveHintsIn(_play.Prefs) && BestMove is { } best && Board.isAnyMoveAvailable) return best();
         return ShowFirstMove();
     }
 
@@ -122,7 +126,7 @@ public sealed class BoardHints : IBoardHints
     public void HideDoubleClickHelp()
     {
         Board.ttdGO?.SetActive(false);
-        if (Board.ext is not null) AmbientPrefs.SetInt(PrefKeys.DoubleClickHelper, AmbientPrefs.GetInt(PrefKeys.DoubleClickHelper, 0) + 1);
+        if (Board.ext is not null) _play.Prefs.SetInt(PrefKeys.DoubleClickHelper, _play.Prefs.GetInt(PrefKeys.DoubleClickHelper, 0) + 1);
         Board.ext = null;
         Board.StopRoutine(nameof(PlayGround.DoubleClickHelpForExt));
         Board.ResetHandPointer();

@@ -15,10 +15,13 @@ public sealed class TutorialScript : ITutorialScript
 
     public PlayGround Board { get; }
     private readonly BoardHints _hints;
+    // The play state of the board's engine.
+    private readonly PlayState _play;
 
     public TutorialScript(PlayGround board, BoardHints hints)
     {
         Board = board;
+        _play = PlayState.Of(board.Engine);
         _hints = hints;
         _hand = new StepRoutine(AnimateHand);
     }
@@ -26,12 +29,12 @@ public sealed class TutorialScript : ITutorialScript
     private static readonly int[] TutorialBoard = { 2, 2, 8, 2, 4, 8, 2, 4, 4, 4, 2, 4, 8, 2, 8, 4, 2, 4, 4, 8, 2 };
 
     /// <summary>The target the real game of the mode being played goes on at.</summary>
-    private static int RealGameTarget() => GD.CurrentTarget(GD.Mode);
+    private int RealGameTarget() => GD.CurrentTarget(_play.Prefs, _play.Mode);
 
     public void BuildTutorial()
     {
         Board.TUTORIAL = (int[])TutorialBoard.Clone();
-        var t = PlayGround.TutorialTarget;
+        var t = PlayGround.TutorialTargetFor(_play.Mode);
         Board.GlowPairs = new List<List<int>>
         {
             new() { 1, 0, 3, 6 },
@@ -63,7 +66,7 @@ public sealed class TutorialScript : ITutorialScript
 
     public void ShowTutorial()
     {
-        AmbientPrefs.SetInt(PrefKeys.TutCount, GD.TUTORIALLIMIT);
+        _play.Prefs.SetInt(PrefKeys.TutCount, GD.TUTORIALLIMIT);
         Board.SkipBtn?.SetActive(true);
         if (Board.HeaderRef is not null) Board.Engine.Tweens.MoveYTo(Board.HeaderRef, 10f, PanelTime, Ease.InOutQuad);
         if (Board.TutorialRef is not null) Board.Engine.Tweens.MoveYTo(Board.TutorialRef, 0f, PanelTime, Ease.InOutQuad);
@@ -89,9 +92,9 @@ public sealed class TutorialScript : ITutorialScript
     /// </summary>
     public void SkipTutorial()
     {
-        if (!GD.tutorialMode || Board.TutStep < 0 || Board.TutStep >= Board.GlowPairs.Count) return;
+        if (!_play.TutorialMode || Board.TutStep < 0 || Board.TutStep >= Board.GlowPairs.Count) return;
         Board.Input?.DropChain();
-        GameSignals.RaiseStopPairAnimation();
+        _play.StopPairHandlers.Raise();
         Board.HideDoubleClickHelp();
         ClearTutorialMarks();
         Board.TutStep = Board.GlowPairs.Count;
@@ -119,16 +122,16 @@ public sealed class TutorialScript : ITutorialScript
     /// </summary>
     private void EndTutorial()
     {
-        GD.tutorialMode = false;
+        _play.TutorialMode = false;
         Board.SkipBtn?.SetActive(false);
-        AmbientPrefs.SetInt(PrefKeys.TutCount, 1);
-        AmbientPrefs.SetInt(PrefKeys.DoubleClickHelper, 0);
-        AmbientPrefs.SetInt(PrefKeys.TutStep, Board.TutStep);
+        _play.Prefs.SetInt(PrefKeys.TutCount, 1);
+        _play.Prefs.SetInt(PrefKeys.DoubleClickHelper, 0);
+        _play.Prefs.SetInt(PrefKeys.TutStep, Board.TutStep);
         ResetHandPointer();
-        GD.CountPlay();
+        GD.CountPlay(_play.Prefs);
         Board.UseTarget(RealGameTarget());
         Board.Restart(2);
-        if (Board.TutorialMsgTxt is not null) Board.TutorialMsgTxt.Text = "Let's play! Bank tiles of " + Cells.TargetValue.ToString(CultureInfo.InvariantCulture) + " or more.";
+        if (Board.TutorialMsgTxt is not null) Board.TutorialMsgTxt.Text = "Let's play! Bank tiles of " + _play.Model.Target.ToString(CultureInfo.InvariantCulture) + " or more.";
     }
 
     /// <summary>
@@ -138,7 +141,7 @@ public sealed class TutorialScript : ITutorialScript
     /// </summary>
     public void PutInTutorialOrder(List<Cells> chain)
     {
-        if (!GD.tutorialMode || Board.TutStep < 0 || Board.TutStep >= Board.GlowPairs.Count) return;
+        if (!_play.TutorialMode || Board.TutStep < 0 || Board.TutStep >= Board.GlowPairs.Count) return;
         var list = Board.GlowPairs[Board.TutStep];
         if (chain.Count < 2 || chain.Count != list.Count) return;
         for (var k = 0; k < list.Count; k++)
