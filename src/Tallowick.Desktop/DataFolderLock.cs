@@ -12,7 +12,7 @@ namespace Tallowick.Desktop;
 /// id, for the message the next copy prints. The file is opened without following a link and
 /// without truncating it, so a link or a foreign file in its place is never written.
 /// </summary>
-internal sealed class DataFolderLock : IDisposable
+internal sealed partial class DataFolderLock : IDisposable
 {
     public const string FileName = "tallowick.lock";
 
@@ -223,9 +223,11 @@ internal sealed class DataFolderLock : IDisposable
             : new Posix(0x40, RuntimeInformation.ProcessArchitecture is Architecture.Arm64 or Architecture.Arm ? 0x8000 : 0x20000, 0x80000, 0x800, 11, 40, 37, 95, 95, 38);
     }
 
-    [DllImport("libc", SetLastError = true)]
-    private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
+    // Marshalled by generated code, which is compiled ahead of time with the rest: the lock is
+    // taken before the window opens, and a stub made at run time would be compiled on the way.
+    [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int open(string path, int flags, int mode);
 
-    [DllImport("libc", SetLastError = true)]
-    private static extern int flock(int fd, int operation);
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int flock(int fd, int operation);
 }

@@ -50,18 +50,36 @@ internal sealed class DesktopApp
         // The data folder and its lock (and the window's place kept there) are found on a thread
         // of their own too, and the knock on the display and the compiling ahead are begun from
         // the other, while this one loads raylib; the window still waits for the lock, so a second
-        // copy never shows one.
+        // copy never shows one. Once the folder is taken and the display answered, the lock's
+        // thread begins the sound device and the engine, so this one goes straight on to the window.
         var folderTaken = new TaskCompletionSource<FolderTaken>();
+        var knocked = new TaskCompletionSource<DisplayProbe?>();
+        var begun = new TaskCompletionSource<BesideWindow>();
+        // False when this thread found the command line wanting after all: the run ends there.
+        var argumentsFine = new TaskCompletionSource<bool>();
+        var fontFound = new TaskCompletionSource<FontFound>();
         Beside(() =>
         {
-            try { folderTaken.SetResult(TakeFolder(log)); }
-            catch (Exception e) { folderTaken.SetException(e); }
+            FolderTaken taken;
+            try { folderTaken.SetResult(taken = TakeFolder(log)); }
+            catch (Exception e)
+            {
+                folderTaken.SetException(e);
+                begun.SetException(e);
+                return;
+            }
+            try
+            {
+                // Nothing is begun for a second copy, nor without a display or with a bad argument (the run ends there).
+                if (taken.Window is not { } kept || !argumentsFine.Task.GetAwaiter().GetResult() || knocked.Task.GetAwaiter().GetResult() is null)
+                    begun.SetCanceled();
+                else begun.SetResult(BeginBesideWindow(taken, kept, fontFound.Task, log));
+            }
+            catch (Exception e) { begun.TrySetException(e); }
         });
         var scriptFile = _o.ScriptFile;
         // Each handed over as soon as it is done, without a continuation to compile on this thread.
-        var fontFound = new TaskCompletionSource<FontFound>();
         var scriptRead = new TaskCompletionSource<InputScript?>();
-        var knocked = new TaskCompletionSource<DisplayProbe?>();
         Beside(() =>
         {
             try { knocked.SetResult(DisplayProbe.Knock()); }
@@ -99,7 +117,13 @@ internal sealed class DesktopApp
         });
         var fontSearch = fontFound.Task;
         var scriptLoad = scriptRead.Task;
-        if (_o.ScreenshotFile is not null) ScreenshotTarget.Check(_o.ScreenshotFile);
+        try { if (_o.ScreenshotFile is not null) ScreenshotTarget.Check(_o.ScreenshotFile); }
+        catch
+        {
+            argumentsFine.SetResult(false);
+            throw;
+        }
+        argumentsFine.SetResult(true);
 
         NativeLogs.RouteRaylib(log);
         var knock = knocked.Task.GetAwaiter().GetResult();
@@ -112,37 +136,17 @@ internal sealed class DesktopApp
         using var knockHeld = knock;
 
         // Before the settings are read: a second copy must not touch the first one's files.
-        var (folder, folderLock, noSaving, refusal, kept) = folderTaken.Task.GetAwaiter().GetResult();
+        var (_, folderLock, _, refusal, kept) = folderTaken.Task.GetAwaiter().GetResult();
         StartupTimes.Mark("folder-locked");
         if (kept is not { } window)
         {
             WindowsConsole.Tell(refusal!);
             return 1;
         }
-        var seed = _o.Seed ?? Environment.TickCount;
-
-        // The sound device, then the engine and its first scene, are made beside the window while
-        // it opens (only the window must be opened on this thread): the first scene wakes already
-        // heard and measured, and the first frame has only itself to draw.
-        var audioOpen = Task.Run(() => RaylibAudio.Open(log));
-        StartupTimes.MarkWhenDone(audioOpen, "audio-open");
-        var launch = Task.Run(() => Launch(folder, noSaving, seed, log, audioOpen.Result));
-        // The first scene's font sizes are rasterised beside the window opening too, for the size
-        // it is asked to open at; the first frame then only uploads them.
-        var (expectWidth, expectHeight) = ExpectedWindowSize(window);
-        var fontsReady = Task.WhenAll(launch, fontSearch).ContinueWith(_ =>
-        {
-            if (!launch.IsCompletedSuccessfully) return;
-            var view = Viewport.Fit(expectWidth, expectHeight, GameWidth, GameHeight, 1f);
-            fontSearch.Result.Fonts.RasteriseEarly(SceneFontSizes.For(launch.Result, view));
-        }, TaskScheduler.Default);
-        StartupTimes.MarkWhenDone(launch, "engine-launched");
-        // The watch for quick taps talks to the X server on a connection of its own, so it is
-        // begun beside the window too (its round trips kept off the first frame's way).
-        var tapsWatched = scriptFile is null ? Task.Run(X11TapWatch.TryStart) : Task.FromResult<X11TapWatch?>(null);
         StartupTimes.Mark("init-window");
         var opened = OpenWindow(log, window);
         knock.Dispose();
+        var (audioOpen, launch, fontsReady, tapsWatched) = begun.Task.GetAwaiter().GetResult();
         if (!opened)
         {
             // What the launch settled reaches the disk as on any way out.
@@ -180,8 +184,7 @@ internal sealed class DesktopApp
             tapWatch = tapsWatched.GetAwaiter().GetResult();
             if (script is null && tapWatch is null) log.Info("no XInput 2 raw events; taps quicker than a frame may be missed");
             var pointer = new PointerInput(engine, script, tapWatch);
-            var present = SubBufferPresent.TryCreate(log);
-            using var loop = new FrameLoop(_o, engine, renderer, audio, pointer, window, present, log, _startedAt, Paced, () => _quit);
+            using var loop = new FrameLoop(_o, engine, renderer, audio, pointer, window, _afterFirstFrame, log, _startedAt, Paced, () => _quit);
             exitCode = loop.Run();
         }
         finally
@@ -221,6 +224,36 @@ internal sealed class DesktopApp
         if (folder is not null && !DataFolderLock.TakeForRun(folder, log, out folderLock, out noSaving, out refusal))
             return new FolderTaken(folder, null, null, refusal, null);
         return new FolderTaken(folder, folderLock, noSaving, null, new WindowKeeper(folder, log, saves: noSaving is null));
+    }
+
+    /// <summary>What is made beside the window while it opens.</summary>
+    private sealed record BesideWindow(Task<RaylibAudio?> AudioOpen, Task<Engine> Launch, Task FontsReady, Task<X11TapWatch?> TapsWatched);
+
+    /// <summary>
+    /// The sound device, then the engine and its first scene, made beside the window while it
+    /// opens (only the window must be opened on the window's thread): the first scene wakes
+    /// already heard and measured, and the first frame has only itself to draw.
+    /// </summary>
+    private BesideWindow BeginBesideWindow(FolderTaken taken, WindowKeeper window, Task<FontFound> fontSearch, Logger log)
+    {
+        var seed = _o.Seed ?? Environment.TickCount;
+        var audioOpen = Task.Run(() => RaylibAudio.Open(log));
+        StartupTimes.MarkWhenDone(audioOpen, "audio-open");
+        var launch = Task.Run(() => Launch(taken.Folder, taken.NoSaving, seed, log, audioOpen.Result));
+        // The first scene's font sizes are rasterised beside the window opening too, for the size
+        // it is asked to open at; the first frame then only uploads them.
+        var (expectWidth, expectHeight) = ExpectedWindowSize(window);
+        var fontsReady = Task.WhenAll(launch, fontSearch).ContinueWith(_ =>
+        {
+            if (!launch.IsCompletedSuccessfully) return;
+            var view = Viewport.Fit(expectWidth, expectHeight, GameWidth, GameHeight, 1f);
+            fontSearch.Result.Fonts.RasteriseEarly(SceneFontSizes.For(launch.Result, view));
+        }, TaskScheduler.Default);
+        StartupTimes.MarkWhenDone(launch, "engine-launched");
+        // The watch for quick taps talks to the X server on a connection of its own, so it is
+        // begun beside the window too (its round trips kept off the first frame's way).
+        var tapsWatched = _o.ScriptFile is null ? Task.Run(X11TapWatch.TryStart) : Task.FromResult<X11TapWatch?>(null);
+        return new BesideWindow(audioOpen, launch, fontsReady, tapsWatched);
     }
 
     /// <summary>The font the game draws with, and how it was found.</summary>
@@ -302,6 +335,8 @@ internal sealed class DesktopApp
             _o.WindowHeight > 0 ? _o.WindowHeight : remembered?.Height ?? GameHeight);
     }
 
+    private Action? _afterFirstFrame;
+
     private bool OpenWindow(Logger log, WindowKeeper window)
     {
         // No multisampling: every edge we draw is a soft-edged picture or text, and on a software
@@ -318,7 +353,9 @@ internal sealed class DesktopApp
         Raylib.InitWindow(w, h, "Tallowick");
         StartupTimes.Mark("init-window-done");
         if (!Raylib.IsWindowReady()) return false;
-        RasteriserThreads.Report(threads, w, h, log);
+        // Said once the first frame is shown: asking the GL library is no part of that frame.
+        var (openedWidth, openedHeight) = (w, h);
+        _afterFirstFrame = () => RasteriserThreads.Report(threads, openedWidth, openedHeight, log);
 
         if (remembered is not null)
         {

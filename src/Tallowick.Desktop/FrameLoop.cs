@@ -23,7 +23,9 @@ internal sealed class FrameLoop : IDisposable
     private readonly RaylibAudio? _audio;
     private readonly PointerInput _pointer;
     private readonly WindowKeeper _window;
-    private readonly SubBufferPresent? _present;
+    // Looked for once the first frame is on screen: only a frame drawn in part uses it.
+    private SubBufferPresent? _present;
+    private readonly Action? _afterFirstFrame;
     private readonly Logger _log;
     private readonly Func<bool> _quitAsked;
     private readonly WindowWatch _watch;
@@ -37,10 +39,11 @@ internal sealed class FrameLoop : IDisposable
     private bool _iconSet;
     private long _stepped, _drawn;
 
+    /// <param name="afterFirstFrame">What waits until the first frame is on screen (a line for the log, say).</param>
     /// <param name="paced">Kept to sixty frames a second (see <see cref="FramePacer"/>).</param>
     /// <param name="quitAsked">True once a signal asked the run to end.</param>
     public FrameLoop(Options options, Engine engine, Renderer renderer, RaylibAudio? audio, PointerInput pointer, WindowKeeper window,
-        SubBufferPresent? present, Logger log, long startedAt, bool paced, Func<bool> quitAsked)
+        Action? afterFirstFrame, Logger log, long startedAt, bool paced, Func<bool> quitAsked)
     {
         _o = options;
         _engine = engine;
@@ -48,7 +51,7 @@ internal sealed class FrameLoop : IDisposable
         _audio = audio;
         _pointer = pointer;
         _window = window;
-        _present = present;
+        _afterFirstFrame = afterFirstFrame;
         _log = log;
         _quitAsked = quitAsked;
         // Minimised, or focus lost after the window had it.
@@ -185,6 +188,9 @@ internal sealed class FrameLoop : IDisposable
         _measure.FirstFrameShown();
         // Every other picture is made behind the first frame, while the loading screen shows.
         Tallowick.Scenes.GameAssets.PrepareInBackground();
+        // Its questions to the GL library (and a library load) are kept off the first frame's way.
+        _present = SubBufferPresent.TryCreate(_log);
+        _afterFirstFrame?.Invoke();
     }
 
     /// <summary>

@@ -14,6 +14,9 @@ internal enum RedrawState { Probing, Partial, Whole }
 /// Two frames in a row with two different marks read back as written prove the buffer drawn into
 /// is the one last shown, kept as it was; anything else and every frame is drawn whole. The mark
 /// is overdrawn by the next whole frame and the frame after the last mark is drawn whole as well.
+/// The very first frame leaves no mark: a one-pixel clear is where the software renderer builds
+/// the shader it clears part of a buffer with, which would hold up the first picture by several
+/// milliseconds; the check starts with the second frame.
 /// Between frames drawn in part the corner is read back too: a buffer made anew by a change of
 /// size the window has not reported yet is found that way, and the check starts over.
 /// </summary>
@@ -25,6 +28,7 @@ internal sealed unsafe class KeptBufferProbe
     // Whether the window has ever kept its picture: once it has, a failed check is looked at again.
     private bool _keptBefore;
     private int _failedLooks;
+    private bool _firstFrameDone;
 
     // Between frames drawn in part, the bottom left pixel as last drawn: read back before each such
     // frame, it tells a buffer kept from one made anew (cleared) by a change of size that the window
@@ -75,8 +79,9 @@ internal sealed unsafe class KeptBufferProbe
         if (State == RedrawState.Probing)
         {
             if (capture) _probeStep = 0;
-            else WriteProbe(f);
+            else if (_firstFrameDone) WriteProbe(f);
         }
+        _firstFrameDone = true;
         if (State != RedrawState.Partial) _cornerKnown = false;
         else if (whole || !_cornerKnown || drawn.Overlaps(new PixelBox(0, f.FbHeight - 1, 1, f.FbHeight)))
         {

@@ -13,7 +13,7 @@ namespace Tallowick.Desktop;
 /// the software renderer took it; on any other renderer the setting is said nowhere and did
 /// nothing.
 /// </summary>
-internal static class RasteriserThreads
+internal static partial class RasteriserThreads
 {
     public const string Variable = "LP_NUM_THREADS";
 
@@ -65,6 +65,7 @@ internal static class RasteriserThreads
     [DllImport("libGL.so.1", EntryPoint = "glGetString")]
     private static extern nint GlGetString(int name);
 
-    [DllImport("libc", EntryPoint = "setenv")]
-    private static extern int SetEnv(string name, string value, int overwrite);
+    // Marshalled by generated code, compiled ahead of time: this runs just before the window opens.
+    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SetEnv(string name, string value, int overwrite);
 }
