@@ -8,7 +8,9 @@ namespace Tallowick.Input;
 /// The pause panel of the play scene: Esc or the window losing focus opens it, and while it is up
 /// the game's time stands still (moves, deals, tallies, hints) and the board takes no input. From
 /// it the player resumes, reads how to play, looks at the achievements or the records, switches
-/// the sound, or goes back to the mode screen with the game saved as it stands.
+/// the sound, or goes back to the mode screen with the game saved as it stands. A game that has
+/// ended has nothing to pause or resume: there Esc goes back to the mode screen once the
+/// game-over screen is up, and the panel never opens.
 /// </summary>
 public partial class PauseMenu : Component
 {
@@ -77,10 +79,10 @@ public partial class PauseMenu : Component
         if (paused) Open();
     }
 
-    /// <summary>Opens the panel and stops the game's time; not during the tutorial, which has its own way out.</summary>
+    /// <summary>Opens the panel and stops the game's time; not during the tutorial, which has its own way out, nor once the game has ended.</summary>
     public void Open()
     {
-        if (IsOpen || _play.TutorialMode || Panel is null) return;
+        if (IsOpen || _play.TutorialMode || GameEnded || Panel is null) return;
         Panel.SetActive(true);
         Menu?.SetActive(true);
         HelpSheet?.SetActive(false);
@@ -99,7 +101,7 @@ public partial class PauseMenu : Component
         _inputs.Input?.PointerLetGoWhilePaused();
     }
 
-    /// <summary>Esc: out of a sheet, else out of the pause; in the tutorial its "Skip"; otherwise into the pause.</summary>
+    /// <summary>Esc: out of a sheet, else out of the pause; in the tutorial its "Skip"; at game over back to the mode screen; otherwise into the pause.</summary>
     public void Escape()
     {
         if (IsOpen)
@@ -108,7 +110,17 @@ public partial class PauseMenu : Component
             return;
         }
         if (_play.TutorialMode) _inputs.Input?.Escape();
+        else if (GameEnded) LeaveEndedGame();
         else Open();
+    }
+
+    /// <summary>No tile can move any more: from the "No Moves Left" caption on, through the game-over screen.</summary>
+    private bool GameEnded => !_play.TutorialMode && _inputs.Input is { noMovesLeft: true };
+
+    /// <summary>The game-over screen is left for the mode screen, but only once it takes presses: until then the game's end is still being told.</summary>
+    private void LeaveEndedGame()
+    {
+        if (BoardSettled()) LeaveForModeScreen();
     }
 
     private bool CloseAnySheet()
@@ -127,8 +139,14 @@ public partial class PauseMenu : Component
     protected override void Update()
     {
         if (Engine.Keys.Take(Key.Escape)) Escape();
-        // The gamepad's Start: into the pause, and out of it again from wherever in the panel.
-        if (Engine.Keys.Take(Key.Pause)) { if (IsOpen) Resume(); else Open(); }
+        // The gamepad's Start: into the pause, and out of it again from wherever in the panel; at
+        // game over it goes where Esc goes.
+        if (Engine.Keys.Take(Key.Pause))
+        {
+            if (IsOpen) Resume();
+            else if (GameEnded) LeaveEndedGame();
+            else Open();
+        }
         if (!IsOpen) return;
         if (_leaving)
         {

@@ -171,8 +171,9 @@ public sealed partial class GameReview : Component
         if (_closeNext) { _closeNext = false; Close(); }
         TakeAnswer();
         if (IsOpen) ShowProgress();
-        // Esc (and the pad's B) closes the review, as it closes the other sheets, before the pause sees it.
-        if (IsOpen && OnGameOverScreen() && Engine.Keys.Take(Key.Escape)) _closeNext = true;
+        // Esc (and the pad's B) closes the review, as it closes the other sheets, before the pause sees it;
+        // so does the pad's Start, which goes where Esc goes once a game has ended.
+        if (IsOpen && OnGameOverScreen() && (Engine.Keys.Take(Key.Escape) | Engine.Keys.Take(Key.Pause))) _closeNext = true;
         if (Engine.Pointer.Released && OnGameOverScreen() && Cam is not null
             && Physics.Raycast(Cam.ScreenPointToRay(Engine.Pointer.ScreenPosition), out var hit, Physics.DefaultRayLength))
             Press(hit.GameObject!.Name);

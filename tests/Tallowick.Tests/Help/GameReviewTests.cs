@@ -313,13 +313,21 @@ public class GameReviewTests
         Assert.False(Review(game).IsOpen);
         Assert.True(game.Engine.Find("ScoreText2")!.ActiveSelf);
 
-        // Esc closes it too, and does not open the pause on its way.
+        // Esc closes it too, back to the game-over screen: it neither opens the pause nor leaves the screen on its way.
         PressByKeyboard(game, GameReview.OpenButton);
         Assert.True(Review(game).IsOpen);
         game.Host.PressKey(Key.Escape);
         game.Step(3);
         Assert.False(Review(game).IsOpen);
         Assert.False(Tallowick.Input.PauseMenu.INST!.IsOpen);
+        Assert.Equal(TallowickGame.GamePlayScene, game.Engine.ActiveScene!.Name);
+        Assert.True(game.Engine.Find("ScoreText2")!.ActiveSelf);
+        // The pad's Start, which goes where Esc goes at game over, closes it the same way.
+        PressByKeyboard(game, GameReview.OpenButton);
+        game.Host.PressPad(PadButtons.Start);
+        game.Step(3);
+        Assert.False(Review(game).IsOpen);
+        Assert.Equal(TallowickGame.GamePlayScene, game.Engine.ActiveScene!.Name);
     }
 
     /// <summary>A game played move by move as the solver would, judged at the same budget: no move cost anything, and the sheet says so in one line.</summary>

@@ -238,4 +238,49 @@ public class PauseTests
         var saved = game.Settings.GetString("Mode20").Split(',').Select(int.Parse).ToArray();
         Assert.Equal(8, saved[3]);
     }
+
+    [Theory]
+    [InlineData("Esc")]
+    [InlineData("pad B")]
+    [InlineData("pad Start")]
+    public void An_ended_game_never_pauses_and_its_way_back_leads_to_the_mode_screen(string way)
+    {
+        using var game = HeadlessGame.StartInPlay(seed: 3, settings: s => s.SetInt("FTUT", 1));
+        void Back()
+        {
+            switch (way)
+            {
+                case "Esc": game.Host.PressKey(Key.Escape); break;
+                case "pad B": game.Host.PressPad(PadButtons.B); break;
+                default: game.Host.PressPad(PadButtons.Start); break;
+            }
+        }
+        var plays = game.Settings.GetInt("PlayCount");
+        game.SetValues(Boards.NoMoves());
+        game.Step();
+        Assert.True(game.Input.noMovesLeft);
+
+        // While "No Moves Left" shows and the game-over screen comes in, neither the key nor the
+        // window losing its focus pauses, and the screen arrives on time.
+        Back();
+        game.Host.ReportWindow(focused: false, minimised: false);
+        game.Step(2);
+        game.Host.ReportWindow(focused: true, minimised: false);
+        game.Step(2);
+        Assert.False(Pause.IsOpen);
+        Assert.False(game.Engine.GameTimePaused);
+        Assert.True(game.WaitForInput(3));
+        Assert.Equal(TallowickGame.GamePlayScene, game.Engine.ActiveScene!.Name);
+
+        // On the game-over screen it goes back to the mode screen, where Easy starts a new game.
+        Back();
+        game.Step(2);
+        Assert.Equal(TallowickGame.ModeSelectionScene, game.Engine.ActiveScene!.Name);
+        Assert.Equal("", game.Settings.GetString("Mode20"));
+        game.Host.Camera = null;
+        game.Tap("Mode20Btn");
+        Assert.True(game.Host.RunUntil(() => game.Engine.ActiveScene!.Name == TallowickGame.GamePlayScene && game.InputOpen, 10));
+        Assert.False(game.Input.noMovesLeft);
+        Assert.Equal(plays + 1, game.Settings.GetInt("PlayCount"));
+    }
 }
