@@ -173,7 +173,12 @@ public partial class KeyboardFocus : Component
         return _places.Where(f => f.IsTile).OrderByDescending(f => MathF.Round(At(f).Y * 4f)).ThenBy(f => At(f).X).FirstOrDefault();
     }
 
-    /// <summary>The nearest place that lies that way: straight ahead counts more than off to the side.</summary>
+    /// <summary>
+    /// The nearest place that lies that way: straight ahead counts more than off to the side. Up and
+    /// down, a place whose face overlaps this one's across the screen counts as nearly straight
+    /// ahead (so Down from the middle of the board reaches the two wide buttons just under it, not
+    /// the row beyond, whose middle button lines up with it).
+    /// </summary>
     private Focusable? Nearest(Focusable from, Vector2 dir, bool tilesOnly)
     {
         var p = At(from);
@@ -186,11 +191,16 @@ public partial class KeyboardFocus : Component
             var ahead = Vector2.Dot(v, dir);
             if (ahead < 0.05f) continue;
             var aside = MathF.Abs(v.X * dir.Y - v.Y * dir.X);
-            var score = ahead + 2f * aside;
+            var overlaps = dir.X == 0f && aside < HalfWidth(from) + HalfWidth(f);
+            var score = ahead + (overlaps ? 0.1f : 2f) * aside;
             if (score < bestScore) { bestScore = score; best = f; }
         }
         return best;
     }
+
+    /// <summary>Half the width of a place's face.</summary>
+    private static float HalfWidth(Focusable f) =>
+        f.GetComponent<PickShape>() is { } shape ? 0.5f * MathF.Abs(f.GameObject.LossyScale.X * shape.Size.X) : 0f;
 
     private Vector2 ScreenOf(Focusable f) => Cam?.WorldToScreen(f.GameObject.Position) ?? Vector2.Zero;
 

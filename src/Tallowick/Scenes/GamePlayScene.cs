@@ -296,16 +296,18 @@ public static class GamePlayScene
         newBest.SetActive(false);
         var mirror = scoreText2.GameObject.AddComponent<TextMirror>();
         mirror.Source = scoreText; mirror.Target = finalScore;
-        Button("RestartBtn2", scoreText2.GameObject, 0, -1.65f, 0, 4.2f, 0.9f, Mat("PlayAgain", look.Accent), "Play again", look.Panel, 0.38f);
+        // Two rows under the final score, both centred: "Play again" and "Review" side by side (in
+        // that order for the keyboard), then the three modes; the first row's outer edges and its
+        // gap line up with the second's.
+        Button("RestartBtn2", scoreText2.GameObject, PlayAgainX, GameOverFirstRowY, 0, PlayAgainWidth, 0.9f, Mat("PlayAgain", look.Accent), "Play again", look.Panel, 0.38f);
+        var reviewBtn = Button(GameReview.OpenButton, scoreText2.GameObject, ReviewButtonX, GameOverFirstRowY, 0, ReviewButtonWidth, 0.9f, Mat(GameReview.OpenButton, look.Button), GameReview.Caption, look.ButtonText, 0.32f);
         var twoNames = GameModes.All.Select(m => m.GameOverButton).ToArray();
         for (var i = 0; i < GameModes.Count; i++)
         {
-            var two = Button(twoNames[i], scoreText2.GameObject, -2.9f + i * 2.9f, -2.85f, 0, 2.6f, 0.78f, Mat(twoNames[i], Palette.Modes[i].Button), modeCaptions[i], Palette.Modes[i].ButtonText, 0.3f);
+            var two = Button(twoNames[i], scoreText2.GameObject, (i - 1) * GameOverModeStep, -2.85f, 0, GameOverModeWidth, 0.78f, Mat(twoNames[i], Palette.Modes[i].Button), modeCaptions[i], Palette.Modes[i].ButtonText, 0.3f);
             // The daily board is left by the pause panel, never for another mode.
             if (daily.Active) two.SetActive(false);
         }
-        // Beside "Play again", after it in the keyboard's order.
-        var reviewBtn = Button(GameReview.OpenButton, scoreText2.GameObject, ReviewButtonX, -1.65f, 0, ReviewButtonWidth, 0.78f, Mat(GameReview.OpenButton, look.Button), GameReview.Caption, look.ButtonText, 0.3f);
 
         // ---- hand, double-tap sign, help panel ------------------------------------------------------
         // The hand's own depth changes as the game parks it; its picture stays in front of everything.
@@ -403,8 +405,17 @@ public static class GamePlayScene
         Keyboard(cam, look.Accent);
     }
 
-    /// <summary>The "Review" button: its centre across the screen and its width, right of "Play again".</summary>
-    public const float ReviewButtonX = 3.3f, ReviewButtonWidth = 1.9f;
+    /// <summary>The game-over screen's mode buttons: from one centre to the next, and each one's width.</summary>
+    private const float GameOverModeStep = 2.9f, GameOverModeWidth = 2.6f;
+    private const float GameOverRowGap = GameOverModeStep - GameOverModeWidth;
+    private const float GameOverRowHalf = GameOverModeStep + GameOverModeWidth / 2;
+
+    /// <summary>The height of the row of "Play again" and "Review", below the final score's caption.</summary>
+    public const float GameOverFirstRowY = -1.65f;
+
+    /// <summary>"Play again", left of the middle, and "Review", right of it: each one's centre across the screen and its width.</summary>
+    public const float PlayAgainWidth = GameOverRowHalf - GameOverRowGap / 2, ReviewButtonWidth = PlayAgainWidth;
+    public const float PlayAgainX = -(GameOverRowGap + PlayAgainWidth) / 2, ReviewButtonX = -PlayAgainX;
 
     /// <summary>Where the review's sheet lays out its heading, its rows and Back (world heights).</summary>
     // Below the shrunk board, where the final score's caption is, down to the screen's foot. The

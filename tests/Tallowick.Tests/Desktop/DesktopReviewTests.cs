@@ -34,7 +34,7 @@ public sealed class DesktopReviewTests
             {
                 var x = (double.Parse(f[3], CultureInfo.InvariantCulture) - Width / 2.0) / PixelsPerUnit;
                 var y = (Height / 2.0 - double.Parse(f[4], CultureInfo.InvariantCulture)) / PixelsPerUnit;
-                if (Math.Abs(x) < 2.1 && Math.Abs(y + 5.35) < 0.45)
+                if (Math.Abs(x - GamePlayScene.PlayAgainX) < GamePlayScene.PlayAgainWidth / 2 && Math.Abs(y + 5.35) < 0.45)
                     return (string.Join("\n", kept) + "\n", double.Parse(f[0], CultureInfo.InvariantCulture));
             }
             kept.Add(line);
@@ -81,8 +81,8 @@ public sealed class DesktopReviewTests
             float ppu = h / (2 * HalfHeight);
             (byte R, byte G, byte B) Px(float wx, float wy) => png.Pixel((int)(w / 2f + wx * ppu), (int)(h / 2f - wy * ppu));
 
-            // The button, right of "Play again" (whose centre is at -5.35).
-            const float cx = Tallowick.Scenes.GamePlayScene.ReviewButtonX, cy = -5.35f, half = Tallowick.Scenes.GamePlayScene.ReviewButtonWidth / 2;
+            // The button, right of "Play again" in the row whose centre is at -5.35.
+            const float cx = GamePlayScene.ReviewButtonX, cy = -5.35f, half = GamePlayScene.ReviewButtonWidth / 2;
             Assert.True(PngImage.Near(Px(cx - half + 0.08f, cy), ButtonBlue, 30), $"{w}x{h}: no Review button: {Px(cx - half + 0.08f, cy)}");
             float first = float.NaN, last = float.NaN;
             // Dark letters on the face, looked for from just inside its edges: a caption too long for it reaches them.
@@ -135,7 +135,7 @@ public sealed class DesktopReviewTests
             // Three rows, each with its blue "Show" on the right; the final score's gold "Play again" is gone.
             for (var k = 0; k < 3; k++)
                 Assert.True(PngImage.Near(At(list, 2.75f, GamePlayScene.ReviewFirstRowY - GamePlayScene.ReviewRowStep * k), ButtonBlue, 30), $"no Show on row {k}: {At(list, 2.75f, GamePlayScene.ReviewFirstRowY - GamePlayScene.ReviewRowStep * k)}");
-            Assert.False(PngImage.Near(At(list, -1.8f, -5.35f), Gold, 40), "Play again shows through the review");
+            Assert.False(PngImage.Near(At(list, GamePlayScene.PlayAgainX - 1.6f, -5.35f), Gold, 40), "Play again shows through the review");
             Assert.True(PngImage.Near(At(list, -1.2f, GamePlayScene.ReviewBackY), Gold, 30), $"no Back: {At(list, -1.2f, GamePlayScene.ReviewBackY)}");
 
             var shown = Shot("review-show", dir, review + Tap(over + 3.5, "ReviewShowBtn0"), over + 4.6);

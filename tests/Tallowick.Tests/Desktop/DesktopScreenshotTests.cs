@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tallowick.Scenes;
 using static Tallowick.Tests.Desktop.DesktopRunner;
 
 namespace Tallowick.Tests.Desktop;
@@ -309,10 +310,26 @@ public static class DesktopScreenshotTests
             {
                 WriteSettings(dir, NoMoves(), ("FTUT", 1));
                 var (_, png, _) = Screenshot("game-over", dir, PickEasy, 9.5);
-                var playAgain = At(png, 1.5f, -5.35f);
+                const float rowY = -5.35f; // the row of "Play again" and "Review", under the final score
+                var playAgain = At(png, GamePlayScene.PlayAgainX - 1.6f, rowY);
                 Assert.True(PngImage.Near(playAgain, (0xFF, 0xD1, 0x66), 40), $"no Play again button: {playAgain}");
+                var review = At(png, GamePlayScene.ReviewButtonX + 1.6f, rowY); // clear of each caption
+                Assert.True(PngImage.Near(review, (0x4C, 0xC9, 0xF0), 40), $"no Review button: {review}");
                 var background = Background(png);
                 Assert.False(PngImage.Near(At(png, -3.9f, -6.55f), background, 20), "no mode buttons under Play again");
+                // Both rows sit in the middle of the screen: their outer edges lie as far from either side.
+                foreach (var y in new[] { rowY, -6.55f })
+                {
+                    float left = float.NaN, right = float.NaN;
+                    for (var x = -HalfHeight * WindowWidth / WindowHeight; x <= HalfHeight * WindowWidth / WindowHeight; x += 0.01f)
+                        if (!PngImage.Near(At(png, x, y), background, 20))
+                        {
+                            if (float.IsNaN(left)) left = x;
+                            right = x;
+                        }
+                    Assert.False(float.IsNaN(left), $"no buttons at {y}");
+                    Assert.True(MathF.Abs(left + right) < 0.1f, $"the row at {y} runs from {left:0.00} to {right:0.00}, off the middle");
+                }
             });
         }
 
@@ -427,7 +444,7 @@ public static class DesktopScreenshotTests
                 WriteSettings(dir, NoMoves(), ("FTUT", 1), ("Mode20-GOMove", 5), ("Mode20-GOStart", 0));
                 var (_, png, _) = Screenshot("achievement-at-game-over", dir, PickEasy, 7.4);
                 (byte, byte, byte) gold = (0xFF, 0xD1, 0x66);
-                Assert.True(PngImage.Near(At(png, 1.5f, -5.35f), gold, 40), $"no Play again button: {At(png, 1.5f, -5.35f)}");
+                Assert.True(PngImage.Near(At(png, GamePlayScene.PlayAgainX - 1.6f, -5.35f), gold, 40), $"no Play again button: {At(png, GamePlayScene.PlayAgainX - 1.6f, -5.35f)}");
                 var easy = At(png, -3.9f, -6.55f);
                 Assert.True(PngImage.Near(easy, (0x4C, 0xC9, 0xF0), 40), $"the Easy button under Play again is covered: {easy}");
                 var inStrip = 0;

@@ -260,6 +260,30 @@ public class KeyboardTests
     }
 
     [Fact]
+    public void On_the_game_over_screen_the_arrows_walk_its_two_rows_and_Down_from_the_board_reaches_the_first()
+    {
+        using var game = HeadlessGame.StartInPlay(seed: 3, settings: s => s.SetInt("FTUT", 1));
+        game.SetValues(Boards.NoMoves());
+        Assert.True(Tallowick.Tests.Rules.Boards.WaitForGameOverScreen(game));
+        (Key Key, string Focus)[] walk =
+        {
+            (Key.Tab, "RestartBtn2"),
+            (Key.Right, "ReviewBtn"),
+            (Key.Down, "Mode40Btn_two"),
+            (Key.Left, "Mode30Btn_two"),
+            (Key.Up, "RestartBtn2"),     // the middle of the row of two: the first of them
+            (Key.Up, "C_6_0"),
+            (Key.Right, "C_6_1"),
+            (Key.Down, "RestartBtn2"),   // the row just under the board, not the modes' row beyond it
+        };
+        foreach (var (key, focus) in walk)
+        {
+            Press(game, key);
+            Assert.True(focus == Focused, $"{key}: the ring is on {Focused}, not {focus}");
+        }
+    }
+
+    [Fact]
     public void A_whole_game_by_keyboard_alone_from_the_mode_screen_through_game_over_into_the_next_game()
     {
         using var game = AtModeScreen(s => s.SetInt("FTUT", 1), seed: 3);
