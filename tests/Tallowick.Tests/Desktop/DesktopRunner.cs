@@ -140,15 +140,37 @@ internal static class DesktopRunner
         private readonly VirtualScreen? _screen;
         private readonly System.Text.StringBuilder _err = new();
 
+        private readonly Thread _errReader, _outReader;
+
         public Running(ProcessStartInfo psi, VirtualScreen? screen)
         {
             _screen = screen;
             _p = new Process { StartInfo = psi };
-            _p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (_err) _err.Append(e.Data).Append('\n'); };
-            _p.OutputDataReceived += (_, _) => { };
             _p.Start();
-            _p.BeginErrorReadLine();
-            _p.BeginOutputReadLine();
+            // The run's output is read on threads of their own, not the pool's: while many tests
+            // wait on the pool at once its callbacks can come seconds late, and a line the game has
+            // written would look missing.
+            _errReader = Reader(_p.StandardError, line => { lock (_err) _err.Append(line).Append('\n'); });
+            _outReader = Reader(_p.StandardOutput, _ => { });
+        }
+
+        private static Thread Reader(StreamReader from, Action<string> take)
+        {
+            var t = new Thread(() =>
+            {
+                try { for (var line = from.ReadLine(); line is not null; line = from.ReadLine()) take(line); }
+                catch (IOException) { }
+                catch (ObjectDisposedException) { }
+            }) { IsBackground = true, Name = "run output" };
+            t.Start();
+            return t;
+        }
+
+        /// <summary>Waits for the reader threads to take the last of the output after the run ended.</summary>
+        private void DrainOutput()
+        {
+            _errReader.Join(TimeSpan.FromSeconds(10));
+            _outReader.Join(TimeSpan.FromSeconds(10));
         }
 
         public string StdErr { get { lock (_err) return _err.ToString(); } }
@@ -164,7 +186,13 @@ internal static class DesktopRunner
             var sw = Stopwatch.StartNew();
             while (!StdErr.Contains(fragment, StringComparison.Ordinal))
             {
-                if (sw.Elapsed > timeout || _p.HasExited) return StdErr.Contains(fragment, StringComparison.Ordinal);
+                if (_p.HasExited)
+                {
+                    // Once the run has ended its last lines may still be on their way from the pipe.
+                    DrainOutput();
+                    return StdErr.Contains(fragment, StringComparison.Ordinal);
+                }
+                if (sw.Elapsed > timeout) return StdErr.Contains(fragment, StringComparison.Ordinal);
                 Thread.Sleep(50);
             }
             return true;
@@ -174,7 +202,7 @@ internal static class DesktopRunner
         public int? WaitForExit(TimeSpan timeout)
         {
             if (!_p.WaitForExit(timeout)) return null;
-            _p.WaitForExit();
+            DrainOutput();
             return _p.ExitCode;
         }
 

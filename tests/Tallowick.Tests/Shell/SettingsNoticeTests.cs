@@ -100,7 +100,12 @@ public class SettingsNoticeTests
         game.Settings.Flush();
         Assert.Null(NoticeText(game));
 
-        Directory.Delete(data, true);
+        // The game's writers may still be finishing a file in the folder: take it away once they have.
+        for (var tries = 0; ; tries++)
+        {
+            try { Directory.Delete(data, true); break; }
+            catch (IOException) when (tries < 50) { Thread.Sleep(20); }
+        }
         File.WriteAllText(data, "the folder is gone");
         game.Drag(0, 1);
         Assert.True(game.WaitForInput());
