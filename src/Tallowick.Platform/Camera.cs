@@ -63,5 +63,5 @@ public static class Physics
 
     /// <summary>The nearest enabled pick shape of an active object along the ray, up to <paramref name="maxDistance"/>.</summary>
     public static bool Raycast(Ray ray, out RayHit hit, float maxDistance = DefaultRayLength) =>
-        (Engine.Current ?? throw new InvalidOperationException("no engine is running")).Raycast(ray, out hit, maxDistance);
+        Engine.Running.Raycast(ray, out hit, maxDistance);
 }

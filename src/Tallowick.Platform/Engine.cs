@@ -15,6 +15,10 @@ public sealed class Engine : IDisposable
     [Ambient]
     public static Engine? Current => _current;
 
+    /// <summary>The engine that the running code belongs to, for what cannot go on without one.</summary>
+    [Ambient]
+    public static Engine Running => _current ?? throw new InvalidOperationException("no engine is running");
+
     private readonly List<GameObject> _persistentRoots = new();
     private readonly List<GameObject> _keptWhileBuilding = new();
     private readonly PickShapes _picks = new();

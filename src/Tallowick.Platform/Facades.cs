@@ -4,7 +4,7 @@ namespace Tallowick.Platform;
 [Ambient]
 public static class GameClock
 {
-    private static Engine E => Engine.Current ?? throw new InvalidOperationException("no engine is running");
+    private static Engine E => Engine.Running;
     public static double Time => E.Time;
     public static float DeltaTime => E.DeltaTime;
     public static long FrameCount => E.FrameCount;
@@ -15,14 +15,14 @@ public static class GameClock
 public static class AmbientChance
 {
     /// <summary>A random integer in [min, max).</summary>
-    public static int Range(int min, int max) => (Engine.Current ?? throw new InvalidOperationException("no engine is running")).Range(min, max);
+    public static int Range(int min, int max) => Engine.Running.Range(min, max);
 }
 
 /// <summary>Scene loading on the running engine.</summary>
 [Ambient]
 public static class SceneLoader
 {
-    private static Engine E => Engine.Current ?? throw new InvalidOperationException("no engine is running");
+    private static Engine E => Engine.Running;
     public static void Load(int buildIndex) => E.LoadScene(buildIndex);
     public static void Load(string name) => E.LoadScene(name);
     public static void LoadInBackground(string name) => E.LoadSceneInBackground(name);
@@ -34,7 +34,7 @@ public static class SceneLoader
 [Ambient]
 public static class Tweening
 {
-    public static TweenRunner Runner => (Engine.Current ?? throw new InvalidOperationException("no engine is running")).Tweens;
+    public static TweenRunner Runner => Engine.Running.Tweens;
 }
 
 /// <summary>An engine's source of chance, as a component reaches its own.</summary>

@@ -32,7 +32,7 @@ public sealed class GameObject
     /// <summary>An object of the parent's engine, or without a parent of the engine running on this thread (for the tests).</summary>
     [Ambient]
     public GameObject(string name, GameObject? parent = null)
-        : this(parent?.Engine ?? Engine.Current ?? throw new InvalidOperationException("no engine is running"), name, parent) { }
+        : this(parent?.Engine ?? Engine.Running, name, parent) { }
 
     public GameObject(Engine engine, string name, GameObject? parent = null)
     {
@@ -108,7 +108,7 @@ public sealed class GameObject
 
     /// <summary>The first object with this name in the loaded scenes (active objects only unless asked).</summary>
     public static GameObject? Find(string name, bool includeInactive = false) =>
-        (Engine.Current ?? throw new InvalidOperationException("no engine is running")).Find(name, includeInactive);
+        Engine.Running.Find(name, includeInactive);
 
     // ---- activity -----------------------------------------------------------
 

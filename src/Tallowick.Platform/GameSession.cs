@@ -24,7 +24,7 @@ public sealed class GameSession : IDisposable
 
     /// <summary>The session of the engine running on this thread (the one static helpers work on).</summary>
     [Ambient]
-    public static GameSession Current => (Engine.Current ?? throw new InvalidOperationException("no engine is running")).Session;
+    public static GameSession Current => Engine.Running.Session;
 
     /// <summary>This session's <typeparamref name="T"/>, made on first use. Looking up an existing one allocates nothing.</summary>
     public T Get<T>() where T : class, new()

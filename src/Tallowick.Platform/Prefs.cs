@@ -7,7 +7,7 @@ public static class AmbientPrefs
     /// <summary>The game has stored a settled state: see <see cref="SettingsStore.MarkSettled"/>.</summary>
     public static void MarkSettled() => Engine.Current?.Settings.MarkSettled();
     /// <summary>The settings themselves.</summary>
-    public static SettingsStore Store => (Engine.Current ?? throw new InvalidOperationException("no engine is running")).Settings;
+    public static SettingsStore Store => Engine.Running.Settings;
     public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
     public static void SetInt(string key, int value) => Store.SetInt(key, value);
     public static bool HasInt(string key) => Store.HasInt(key);

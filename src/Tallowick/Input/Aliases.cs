@@ -56,6 +56,6 @@ internal sealed partial class FocusState
 public sealed partial class InputGateway
 {
     /// <summary>The gateway of the engine running on this thread.</summary>
-    [Ambient] public InputGateway() : this(Engine.Current ?? throw new InvalidOperationException("no engine is running")) { }
+    [Ambient] public InputGateway() : this(Engine.Running) { }
 }
 

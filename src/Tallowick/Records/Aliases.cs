@@ -10,7 +10,7 @@ namespace Tallowick.Records;
 
 public static partial class PlayRecords
 {
-    [Ambient] public static int Get(RecordKind kind, GameMode mode) => Get(GameSession.Current.Engine, kind, mode);
+    [Ambient] public static int Get(RecordKind kind, GameMode mode) => Get(Engine.Running, kind, mode);
     [Ambient] public static void TakeOverBest() => TakeOverBest(AmbientPrefs.Store);
 }
 
@@ -22,6 +22,6 @@ public sealed partial class HistoryState
 
 public partial class RecordsPanel
 {
-    [Ambient] public static string BestLine(GameMode mode) => BestLine(GameSession.Current.Engine, mode);
+    [Ambient] public static string BestLine(GameMode mode) => BestLine(Engine.Running, mode);
 }
 

@@ -100,7 +100,7 @@ public sealed partial class PlayState
 
 public static partial class PlayerOptions
 {
-    [Ambient] private static PlayerChoices Choices => PlayerChoices.Of(Engine.Current ?? throw new InvalidOperationException("no engine is running"));
+    [Ambient] private static PlayerChoices Choices => PlayerChoices.Of(Engine.Running);
     [Ambient] public static Bindable<int> MusicVolume => Choices.MusicVolume;
     [Ambient] public static Bindable<int> EffectsVolume => Choices.EffectsVolume;
     [Ambient] public static Bindable<bool> ReducedMotion => Choices.ReducedMotion;
