@@ -350,6 +350,7 @@ internal sealed class DesktopApp
         var remembered = window.Remembered;
         var (w, h) = ExpectedWindowSize(window);
         var threads = RasteriserThreads.Ask(w, h);
+        ComposeTable.UseEmpty();
         Raylib.InitWindow(w, h, "Tallowick");
         StartupTimes.Mark("init-window-done");
         if (!Raylib.IsWindowReady()) return false;

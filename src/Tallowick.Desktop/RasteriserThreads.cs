@@ -37,12 +37,10 @@ internal static partial class RasteriserThreads
     public static int? Ask(int width, int height)
     {
         if (!OperatingSystem.IsLinux()) return null;
-        if (Environment.GetEnvironmentVariable(Variable) is not null) return null;
         var cores = Environment.ProcessorCount;
         if (cores <= 1) return null;
         var threads = For(width, height, cores);
-        // The native environment, where the driver reads it (the runtime keeps a copy of its own).
-        return SetEnv(Variable, threads.ToString(System.Globalization.CultureInfo.InvariantCulture), 0) == 0 ? threads : null;
+        return NativeEnvironment.SetUnlessGiven(Variable, threads.ToString(System.Globalization.CultureInfo.InvariantCulture)) ? threads : null;
     }
 
     /// <summary>Once the window is open: says what the software renderer was given.</summary>
@@ -64,8 +62,4 @@ internal static partial class RasteriserThreads
     // The library raylib's window already loaded.
     [DllImport("libGL.so.1", EntryPoint = "glGetString")]
     private static extern nint GlGetString(int name);
-
-    // Marshalled by generated code, compiled ahead of time: this runs just before the window opens.
-    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int SetEnv(string name, string value, int overwrite);
 }
