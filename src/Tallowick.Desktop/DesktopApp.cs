@@ -45,13 +45,12 @@ internal sealed class DesktopApp
         // The loading screen's picture and the sounds take longest to make: begun before anything
         // else, they are ready by the time the window is open. They, the font search and the
         // script are begun from a thread of their own, so that not even the thread pool's start
-        // holds up the window; by the time the sound device and the engine are begun, the pool
-        // is up.
+        // holds up the window; by the time the engine is begun, the pool is up.
         // The data folder and its lock (and the window's place kept there) are found on a thread
         // of their own too, and the knock on the display and the compiling ahead are begun from
         // the other, while this one loads raylib; the window still waits for the lock, so a second
         // copy never shows one. Once the folder is taken and the display answered, the lock's
-        // thread begins the sound device and the engine, so this one goes straight on to the window.
+        // thread begins the engine, so this one goes straight on to the window.
         var folderTaken = new TaskCompletionSource<FolderTaken>();
         var knocked = new TaskCompletionSource<DisplayProbe?>();
         var begun = new TaskCompletionSource<BesideWindow>();
@@ -146,7 +145,7 @@ internal sealed class DesktopApp
         StartupTimes.Mark("init-window");
         var opened = OpenWindow(log, window);
         knock.Dispose();
-        var (audioOpen, launch, fontsReady, tapsWatched) = begun.Task.GetAwaiter().GetResult();
+        var (launch, fontsReady, tapsWatched) = begun.Task.GetAwaiter().GetResult();
         if (!opened)
         {
             // What the launch settled reaches the disk as on any way out.
@@ -158,7 +157,8 @@ internal sealed class DesktopApp
         if (fontFile is null) log.Warning($"no TrueType font found ({noFont}); using raylib's built-in font");
         else if (shippedFont) log.Info($"font {fontFile}");
         else log.Warning($"the game's own font is missing ({noFont}); using the system's {fontFile}");
-        var audio = audioOpen.Result;
+        // Opened once the first frame is shown, and taken by the engine before its second step.
+        var sound = new SoundDevice();
         Engine? engine = null;
         Renderer? renderer = null;
         X11TapWatch? tapWatch = null;
@@ -184,7 +184,7 @@ internal sealed class DesktopApp
             tapWatch = tapsWatched.GetAwaiter().GetResult();
             if (script is null && tapWatch is null) log.Info("no XInput 2 raw events; taps quicker than a frame may be missed");
             var pointer = new PointerInput(engine, script, tapWatch);
-            using var loop = new FrameLoop(_o, engine, renderer, audio, pointer, window, _afterFirstFrame, log, _startedAt, Paced, () => _quit);
+            using var loop = new FrameLoop(_o, engine, renderer, sound, pointer, window, _afterFirstFrame, log, _startedAt, Paced, () => _quit);
             exitCode = loop.Run();
         }
         finally
@@ -200,7 +200,7 @@ internal sealed class DesktopApp
             ShutdownGuard.Arm(CloseLimit, exitCode, log, "closing");
             renderer?.Dispose();
             fonts.Dispose();
-            if (audio is not null && !audio.Close(AudioCloseLimit))
+            if (!sound.Close(AudioCloseLimit))
                 log.Warning("the audio device did not close; leaving it behind");
             tapWatch?.Dispose();
             Raylib.CloseWindow();
@@ -227,19 +227,17 @@ internal sealed class DesktopApp
     }
 
     /// <summary>What is made beside the window while it opens.</summary>
-    private sealed record BesideWindow(Task<RaylibAudio?> AudioOpen, Task<Engine> Launch, Task FontsReady, Task<X11TapWatch?> TapsWatched);
+    private sealed record BesideWindow(Task<Engine> Launch, Task FontsReady, Task<X11TapWatch?> TapsWatched);
 
     /// <summary>
-    /// The sound device, then the engine and its first scene, made beside the window while it
-    /// opens (only the window must be opened on the window's thread): the first scene wakes
-    /// already heard and measured, and the first frame has only itself to draw.
+    /// The engine and its first scene, made beside the window while it opens (only the window must
+    /// be opened on the window's thread): the first scene wakes already measured, and the first
+    /// frame has only itself to draw. The sound device waits for the window (see <see cref="SoundDevice"/>).
     /// </summary>
     private BesideWindow BeginBesideWindow(FolderTaken taken, WindowKeeper window, Task<FontFound> fontSearch, Logger log)
     {
         var seed = _o.Seed ?? Environment.TickCount;
-        var audioOpen = Task.Run(() => RaylibAudio.Open(log));
-        StartupTimes.MarkWhenDone(audioOpen, "audio-open");
-        var launch = Task.Run(() => Launch(taken.Folder, taken.NoSaving, seed, log, audioOpen.Result));
+        var launch = Task.Run(() => Launch(taken.Folder, taken.NoSaving, seed, log));
         // The first scene's font sizes are rasterised beside the window opening too, for the size
         // it is asked to open at; the first frame then only uploads them.
         var (expectWidth, expectHeight) = ExpectedWindowSize(window);
@@ -253,14 +251,14 @@ internal sealed class DesktopApp
         // The watch for quick taps talks to the X server on a connection of its own, so it is
         // begun beside the window too (its round trips kept off the first frame's way).
         var tapsWatched = _o.ScriptFile is null ? Task.Run(X11TapWatch.TryStart) : Task.FromResult<X11TapWatch?>(null);
-        return new BesideWindow(audioOpen, launch, fontsReady, tapsWatched);
+        return new BesideWindow(launch, fontsReady, tapsWatched);
     }
 
     /// <summary>The font the game draws with, and how it was found.</summary>
     private sealed record FontFound(FontCache Fonts, string? File, string? Why, bool Shipped);
 
     /// <summary>The engine with its first scene open, and the scene that one leads to built too.</summary>
-    private Engine Launch(string? folder, string? noSaving, int seed, Logger log, RaylibAudio? audio)
+    private Engine Launch(string? folder, string? noSaving, int seed, Logger log)
     {
         var engine = Tallowick.TallowickGame.Launch(new Tallowick.LaunchOptions
         {
@@ -273,7 +271,6 @@ internal sealed class DesktopApp
             {
                 e.ScreenWidth = GameWidth;
                 e.ScreenHeight = GameHeight;
-                e.Audio = audio;
                 e.Clipboard = new RaylibClipboard();
                 if (_replay is { } game) e.Session.Get<Tallowick.Rules.ReplayWatch>().Pending = game;
             },

@@ -20,7 +20,7 @@ internal sealed class FrameLoop : IDisposable
     private readonly Options _o;
     private readonly Engine _engine;
     private readonly Renderer _renderer;
-    private readonly RaylibAudio? _audio;
+    private readonly SoundDevice _sound;
     private readonly PointerInput _pointer;
     private readonly WindowKeeper _window;
     // Looked for once the first frame is on screen: only a frame drawn in part uses it.
@@ -42,13 +42,13 @@ internal sealed class FrameLoop : IDisposable
     /// <param name="afterFirstFrame">What waits until the first frame is on screen (a line for the log, say).</param>
     /// <param name="paced">Kept to sixty frames a second (see <see cref="FramePacer"/>).</param>
     /// <param name="quitAsked">True once a signal asked the run to end.</param>
-    public FrameLoop(Options options, Engine engine, Renderer renderer, RaylibAudio? audio, PointerInput pointer, WindowKeeper window,
+    public FrameLoop(Options options, Engine engine, Renderer renderer, SoundDevice sound, PointerInput pointer, WindowKeeper window,
         Action? afterFirstFrame, Logger log, long startedAt, bool paced, Func<bool> quitAsked)
     {
         _o = options;
         _engine = engine;
         _renderer = renderer;
-        _audio = audio;
+        _sound = sound;
         _pointer = pointer;
         _window = window;
         _afterFirstFrame = afterFirstFrame;
@@ -99,7 +99,7 @@ internal sealed class FrameLoop : IDisposable
             if (draw) _drawn++;
 
             var collectTicks = _memory.AfterFrame(_engine.ActiveScene, changed, now, _stepped);
-            _measure.LogFrame(_engine, _clock, draw, changed, _renderer, _audio);
+            _measure.LogFrame(_engine, _clock, draw, changed, _renderer, _sound.Audio);
             if (_firstFrame) FirstFrameShown();
             SetIconWhenReady();
             if (shotDue || _measure.BenchmarkFrame(_engine, draw, collectTicks, _renderer)) break;
@@ -123,12 +123,13 @@ internal sealed class FrameLoop : IDisposable
     private double StepGame(in Viewport view)
     {
         _pointer.Sample(view);
+        if (!_firstFrame) _sound.HandTo(_engine);
         var now = _clock.Elapsed.TotalSeconds;
         var dt = _o.FixedStep || _firstFrame ? FixedStep : Math.Clamp((float)(now - _lastStep), 1e-4f, 0.1f);
         _lastStep = now;
         _engine.Step(dt);
         var tAudio = Stopwatch.GetTimestamp();
-        _audio?.Update();
+        _sound.Audio?.Update();
         _measure.Ran("audio", "streams", tAudio);
         _measure.Stepped();
         return now;
@@ -190,6 +191,8 @@ internal sealed class FrameLoop : IDisposable
         Tallowick.Scenes.GameAssets.PrepareInBackground();
         // Its questions to the GL library (and a library load) are kept off the first frame's way.
         _present = SubBufferPresent.TryCreate(_log);
+        // Then the sound device, which the engine takes before its next step.
+        _sound.Open(_log);
         _afterFirstFrame?.Invoke();
     }
 

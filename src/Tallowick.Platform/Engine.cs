@@ -63,6 +63,20 @@ public sealed class Engine : IDisposable
     public IClipboard Clipboard { get; set; } = new MemoryClipboard();
     /// <summary>The audio device, or null when sound is not heard (sources still keep time).</summary>
     public IAudioBackend? Audio { get; set; }
+
+    /// <summary>
+    /// A device that arrives once the scenes are under way becomes <see cref="Audio"/>, and every
+    /// source playing by then (the music, say) starts on it: it is heard from here on, a moment late.
+    /// </summary>
+    public void TakeAudio(IAudioBackend device)
+    {
+        Audio = device;
+        VisitActive(static go =>
+        {
+            foreach (var c in go.Components)
+                if (c is AudioSource { IsPlaying: true } source) source.Engine.Audio?.Play(source);
+        });
+    }
     /// <summary>The window, for the choices the game offers about it (fullscreen); null when there is none.</summary>
     public IWindowControl? Window { get; set; }
     /// <summary>The game's own state for this run: one object per state type, made on first use.</summary>
