@@ -232,7 +232,7 @@ internal sealed class DesktopApp
     /// <summary>
     /// The engine and its first scene, made beside the window while it opens (only the window must
     /// be opened on the window's thread): the first scene wakes already measured, and the first
-    /// frame has only itself to draw. The sound device waits for the window (see <see cref="SoundDevice"/>).
+    /// frame has only itself to draw. The sound device waits for the first frame (see <see cref="SoundDevice"/>).
     /// </summary>
     private BesideWindow BeginBesideWindow(FolderTaken taken, WindowKeeper window, Task<FontFound> fontSearch, Logger log)
     {
