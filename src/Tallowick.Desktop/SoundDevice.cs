@@ -19,12 +19,7 @@ internal sealed class SoundDevice
     public RaylibAudio? Audio { get; private set; }
 
     /// <summary>Begins opening the device on the thread pool.</summary>
-    public void Open(Logger log)
-    {
-        if (_opening is not null) return;
-        _opening = Task.Run(() => RaylibAudio.Open(log));
-        StartupTimes.MarkWhenDone(_opening, "audio-open");
-    }
+    public void Open(Logger log) => _opening ??= Task.Run(() => RaylibAudio.Open(log));
 
     /// <summary>Before a step: the first time, the engine takes the device (waiting for it to open).</summary>
     public void HandTo(Engine engine)
